@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Numerics;
+using Talvorin.World;
+
+namespace Talvorin.Bench;
+
+/// <summary>
+/// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
+/// two seconds from start to the first frame, and no garbage collections in steady play.
+/// Run: dotnet run -c Release --project bench [-- sim|window|all]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "all";
+        if (what is "sim" or "all") SimulationBench.Run();
+        if (what is "window" or "all") WindowBench.Run();
+        return 0;
+    }
+}
+
+internal static class SimulationBench
+{
+    public static void Run()
+    {
+        using var session = GameSession.Open(new SessionOptions { Seed = 1, SimulatedClockStart = new DateTime(2026, 12, 23) });
+        var engine = session.Engine;
+        engine.Start();
+        var input = session.LiveInput;
+
+        // Steer in a wide circle so the body, the path and the camera all work every step.
+        var angle = 0f;
+        void Step()
+        {
+            angle += 0.02f;
+            input.Stick = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            engine.Tick(engine.Time.FixedDeltaTime);
+        }
+
+        for (var i = 0; i < 2000; i++) Step();
+
+        const int steps = 20000;
+        var gcBefore = GC.CollectionCount(0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++) Step();
+        sw.Stop();
+        var perStepMs = sw.Elapsed.TotalMilliseconds / steps;
+        var bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)steps;
+        Report("fixed step of the farm (with its frame)", perStepMs, 20.0, 0.01);
+        Console.WriteLine($"  allocated {bytesPerStep:0.0} bytes per step; gen-0 collections in {steps} steps: {GC.CollectionCount(0) - gcBefore}");
+    }
+
+    public static void Report(string what, double ms, double budgetMs, double target)
+    {
+        var share = ms / budgetMs;
+        var verdict = share <= target ? "within target" : "OVER TARGET";
+        Console.WriteLine($"{what}: {ms * 1000:0.0} µs = {share:P2} of its {budgetMs} ms budget (target {target:P0}): {verdict}");
+    }
+}

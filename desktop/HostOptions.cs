@@ -1,0 +1,34 @@
+namespace Talvorin.Desktop;
+
+/// <summary>How the window host runs.</summary>
+public sealed record HostOptions
+{
+    /// <summary>The player's data folder; F12 screenshots go into its <c>screenshots</c> subfolder.</summary>
+    public required string DataFolder { get; init; }
+
+    public string Title { get; init; } = "Talvorin";
+
+    /// <summary>When set, the host renders <see cref="ScreenshotFrames"/> frames, saves this PNG and exits with 0.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrames { get; init; } = 10;
+
+    /// <summary>When set (and no screenshot is asked for), the host exits with 0 after this many frames: for benchmarks.</summary>
+    public int? FrameLimit { get; init; }
+
+    /// <summary>A message shown on screen for a few seconds after start, e.g. that the save was damaged and set aside.</summary>
+    public string? StartupMessage { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frame-rate cap; 0 runs uncapped (benchmarks). The simulation advances 1/60 s per frame either way.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>4× multisampling of the window.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Starts with the frame-time overlay shown (F3 toggles it).</summary>
+    public bool ShowStats { get; init; }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Talvorin.Platform;
+
+namespace Talvorin.Desktop;
+
+/// <summary>An axis-aligned rectangle in screen pixels (y down).</summary>
+internal readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Position => new(X, Y);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Centre => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+}
+
+/// <summary>Places widgets: reference pixels of a 720-pixel-high screen, scaled with the real height.</summary>
+internal static class WidgetLayout
+{
+    public const float ReferenceHeight = 720f;
+
+    public static float ScreenScale(float screenHeight) => screenHeight / ReferenceHeight;
+
+    /// <summary>
+    /// The widget's rectangle inside its parent's. <paramref name="parentScale"/> is the pixels per reference
+    /// pixel of the parent (screen scale times the parents' local scales); <paramref name="ownScale"/> the
+    /// same including the widget's own local scale, which resizes it about its pivot without moving it.
+    /// </summary>
+    public static ScreenRect Place(Widget widget, in ScreenRect parent, Vector2 parentScale, Vector2 ownScale)
+    {
+        var anchor = parent.Position + widget.Anchor * parent.Size;
+        var pivot = anchor + widget.Offset * parentScale;
+        var size = widget.Size * ownScale;
+        var topLeft = pivot - widget.Pivot * size;
+        return new ScreenRect(topLeft.X, topLeft.Y, MathF.Abs(size.X), MathF.Abs(size.Y));
+    }
+}

@@ -1,0 +1,118 @@
+using System.Reflection;
+using Talvorin.Platform;
+using Talvorin.World;
+
+namespace Talvorin.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game as the command line asks; returns the process exit status.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        GameOptions options;
+        InputRecording? replay = null;
+        Tuning? tuning;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.ShowHelp)
+            {
+                stdout.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            if (options.ShowVersion)
+            {
+                stdout.WriteLine($"talvorin {Version}");
+                return 0;
+            }
+            if (options.ReplayPath != null) replay = InputRecording.Load(options.ReplayPath);
+        }
+        catch (Exception e) when (e is UsageException or RecordingFormatException)
+        {
+            stderr.WriteLine($"talvorin: {e.Message}");
+            stderr.WriteLine();
+            stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        var tuningPath = options.TuningPath ?? Tuning.DefaultPath;
+        try
+        {
+            tuning = Tuning.Load(tuningPath);
+        }
+        catch (TuningException e)
+        {
+            stderr.WriteLine($"talvorin: the tuning file cannot be used: {e.Message}");
+            return 2;
+        }
+
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine("no display: use --headless or xvfb-run");
+            return 1;
+        }
+
+        var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
+        Directory.CreateDirectory(dataDir);
+        using var log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
+        Log.Sink = line => log.WriteLine(line);
+        Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
+
+        var recording = options.RecordPath != null ? new InputRecording { Clock = DateTime.Now } : null;
+        var deterministicClock = options.Headless || replay != null || recording != null;
+        var seed = options.Seed ?? replay?.Seed ?? 1;
+        if (recording != null) recording.Seed = seed;
+        var live = new LiveInput();
+        RecordingInput? recorder = recording != null ? new RecordingInput(live, recording) : null;
+        IInputSource input = replay != null ? new ReplayInput(replay) : recorder ?? (IInputSource)live;
+
+        using var session = GameSession.Open(new SessionOptions
+        {
+            DataDir = dataDir,
+            Seed = seed,
+            TuningPath = tuningPath,
+            Tuning = tuning,
+            SimulatedClockStart = deterministicClock ? replay?.Clock ?? recording?.Clock ?? DateTime.Now : null,
+            Input = input,
+            LiveInput = live,
+        });
+        if (session.StoreNotice != null) Log.Info(session.StoreNotice);
+
+        int status;
+        if (options.Headless)
+        {
+            var steps = options.Steps ?? replay!.TotalSteps;
+            session.Engine.RunFixedSteps(steps);
+            session.Engine.Quit();
+            stdout.WriteLine(session.Summary());
+            status = 0;
+        }
+        else
+        {
+            var host = new WindowHost(session.Engine, replay == null ? live : null, new HostOptions
+            {
+                DataFolder = dataDir,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrames = options.Frames ?? 1,
+                StartupMessage = session.StoreNotice,
+                Title = "Talvorin",
+            });
+            status = host.Run();
+        }
+
+        if (recorder != null && options.RecordPath != null)
+        {
+            recorder.Flush();
+            File.WriteAllText(options.RecordPath, recording!.Write());
+            stdout.WriteLine($"recorded {recording.TotalSteps} steps to {options.RecordPath}");
+        }
+        Log.Info($"talvorin stopped with status {status}");
+        Log.Sink = null;
+        return status;
+    }
+
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Talvorin.Platform;
+using Camera = Talvorin.Platform.Camera;
+using RlColor = Raylib_cs.Color;
+
+namespace Talvorin.Desktop;
+
+/// <summary>What the last frame drew.</summary>
+public readonly record struct RenderCounts(int ShapesDrawn, int ShapesCulled, int Shadows, int Texts, int DrawCalls);
+
+/// <summary>
+/// Draws a scene from its main camera: sky, lit shapes (instanced per mesh), blob shadows, see-through
+/// shapes back to front, then world texts as outlined screen-space labels. Needs a window's GL context.
+/// Steady-state frames allocate nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ModelLocation = 2;
+    private const int ColorLocation = 6;
+    private const int FlagsLocation = 7;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const float ShadowLift = 0.03f;
+    private const float MinTextPixels = 5f;
+
+    /// <summary>Curved shapes narrower than this on screen use their coarse mesh.</summary>
+    private const float CoarseBelowPixels = 48f;
+
+    private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<ScreenText> FarthestTextFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct InstanceData
+    {
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public Vector4 Flags;
+    }
+
+    private readonly record struct TransparentItem(int Mesh, float Depth, InstanceData Data);
+
+    private readonly record struct Run(int Mesh, int Start, int Count);
+
+    private readonly record struct ScreenText(WorldText Text, Vector2 Centre, float Pixels, float Depth);
+
+    private static readonly int Stride = sizeof(InstanceData);
+
+    private readonly SceneCollector _collector = new();
+    private readonly FontAtlas _font;
+    private readonly bool _ownsFont;
+    private readonly Shader _lit;
+    private readonly Shader _shadow;
+    private readonly LitUniforms _litUniforms;
+    private readonly int _shadowViewProj;
+    private readonly List<GpuMesh> _meshes = new();
+    private readonly List<int> _coarseOf = new();
+    private readonly int[] _shapeMesh = new int[Enum.GetValues<Shape>().Length];
+    private readonly List<StructList<InstanceData>> _buckets = new();
+    private readonly Dictionary<int, int> _torusMeshes = new();
+    private readonly StructList<TransparentItem> _transparent = new(64);
+    private readonly StructList<Run> _runs = new(32);
+    private readonly StructList<ScreenText> _screenTexts = new(64);
+    private InstanceData[] _upload = new InstanceData[1024];
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+    private RenderCounts _counts;
+
+    private readonly record struct LitUniforms(int ViewProj, int Sun, int SunColor, int Sky, int Ground, int Eye, int FogColor, int Fog, int Rim);
+
+    public SceneRenderer() : this(null)
+    {
+    }
+
+    internal SceneRenderer(FontAtlas? font)
+    {
+        _ownsFont = font == null;
+        _font = font ?? FontAtlas.Load();
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_shadow)) throw new InvalidOperationException("The world shaders did not compile on this GL driver.");
+        _litUniforms = new LitUniforms(
+            Raylib.GetShaderLocation(_lit, "uViewProj"),
+            Raylib.GetShaderLocation(_lit, "uSunDirection"),
+            Raylib.GetShaderLocation(_lit, "uSunColor"),
+            Raylib.GetShaderLocation(_lit, "uSkyAmbient"),
+            Raylib.GetShaderLocation(_lit, "uGroundAmbient"),
+            Raylib.GetShaderLocation(_lit, "uEye"),
+            Raylib.GetShaderLocation(_lit, "uFogColor"),
+            Raylib.GetShaderLocation(_lit, "uFog"),
+            Raylib.GetShaderLocation(_lit, "uRim"));
+        _shadowViewProj = Raylib.GetShaderLocation(_shadow, "uViewProj");
+        foreach (var shape in Enum.GetValues<Shape>()) _shapeMesh[(int)shape] = AddMesh(shape, 0.2f);
+        _torusMeshes[TorusKey(0.2f)] = _shapeMesh[(int)Shape.Torus];
+        EnsureInstanceCapacity(1024);
+    }
+
+    /// <summary>The light and sky; change freely between frames.</summary>
+    public Lighting Lighting { get; } = new();
+
+    /// <summary>Used when the scene has no active camera.</summary>
+    public Vector3 DefaultEye { get; set; } = new(0, 25, -35);
+
+    public Vector3 DefaultTarget { get; set; } = Vector3.Zero;
+
+    public RenderCounts LastCounts => _counts;
+
+    internal FontAtlas Font => _font;
+
+    /// <summary>The objects of the last rendered frame (widgets included, for the HUD).</summary>
+    internal SceneCollector Collected => _collector;
+
+    internal ViewProjection LastView { get; private set; }
+
+    private static int TorusKey(float thickness) => (int)MathF.Round(Math.Clamp(thickness, 0.01f, 1f) * 100f);
+
+    /// <summary>Uploads a shape's mesh (and its coarse version) and returns the index of the fine one.</summary>
+    private int AddMesh(Shape shape, float thickness)
+    {
+        var fine = Upload(MeshBuilder.Build(shape, thickness));
+        _coarseOf[fine] = MeshBuilder.HasCoarseDetail(shape) ? Upload(MeshBuilder.Build(shape, thickness, coarse: true)) : -1;
+        return fine;
+    }
+
+    private int Upload(MeshData data)
+    {
+        _meshes.Add(new GpuMesh(data));
+        _buckets.Add(new StructList<InstanceData>(64));
+        _coarseOf.Add(-1);
+        return _meshes.Count - 1;
+    }
+
+    private int MeshFor(ShapeRenderer renderer)
+    {
+        if (renderer.Shape != Shape.Torus) return _shapeMesh[(int)renderer.Shape];
+        var key = TorusKey(renderer.Thickness);
+        if (!_torusMeshes.TryGetValue(key, out var index))
+        {
+            index = AddMesh(Shape.Torus, key / 100f);
+            _torusMeshes[key] = index;
+        }
+        return index;
+    }
+
+    /// <summary>The camera the scene is seen from: its first active <see cref="Camera"/>, or the default view.</summary>
+    internal ViewProjection ViewFor(Scene scene, float width, float height)
+    {
+        var aspect = MathF.Max(width, 1f) / MathF.Max(height, 1f);
+        var camera = scene.FindFirst<Camera>();
+        if (camera == null) return ViewProjection.LookAt(DefaultEye, DefaultTarget, 60f, aspect);
+        var t = camera.Transform;
+        return new ViewProjection(t.Position, t.Rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
+    }
+
+    /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>
+    public void Render(Scene scene, int width, int height)
+    {
+        _collector.Collect(scene, width, height);
+        var view = ViewFor(scene, width, height);
+        LastView = view;
+
+        DrawSky(view, width, height);
+        Rlgl.DrawRenderBatchActive();
+
+        var culled = BuildInstances(view, height);
+        var drawCalls = DrawWorld(view);
+        var texts = DrawWorldTexts(view, width, height);
+        _counts = new RenderCounts(_collector.Shapes.Count - culled, culled, _collector.Shadows.Count, texts, drawCalls);
+    }
+
+    private static RlColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255f, 0f, 255f), (byte)Math.Clamp(c.Y * 255f, 0f, 255f), (byte)Math.Clamp(c.Z * 255f, 0f, 255f), (byte)255);
+
+    private void DrawSky(in ViewProjection view, int width, int height)
+    {
+        var horizon = ToColor(Lighting.SkyHorizon);
+        Raylib.ClearBackground(horizon);
+        var row = view.HorizonRow(height);
+        if (row <= 0f) return;
+        var bottom = (int)MathF.Min(row, height);
+        // Spread the gradient over the visible sky, but at least over part of the screen so that a low horizon still shades.
+        var top = ToColor(Vector3.Lerp(Lighting.SkyHorizon, Lighting.SkyTop, Math.Clamp(row / (height * 0.6f), 0.35f, 1f)));
+        Raylib.DrawRectangleGradientV(0, 0, width, bottom, top, horizon);
+    }
+
+    private int BuildInstances(in ViewProjection view, int height)
+    {
+        var pixelsPerUnit = view.PixelsPerUnitAtUnitDepth * height;
+        foreach (var bucket in _buckets) bucket.Clear();
+        _transparent.Clear();
+        var culled = 0;
+        var frustum = view.Frustum;
+        var shapes = _collector.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            ref readonly var item = ref shapes[i];
+            var mesh = MeshFor(item.Renderer);
+            var m = item.World;
+            var scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            var centre = m.Translation;
+            var radius = _meshes[mesh].BoundingRadius * scale;
+            if (!frustum.Intersects(centre, radius))
+            {
+                culled++;
+                continue;
+            }
+            var depth = view.Depth(centre);
+            var coarse = _coarseOf[mesh];
+            if (coarse >= 0 && depth > radius && 2f * radius * pixelsPerUnit < CoarseBelowPixels * depth) mesh = coarse;
+            var material = item.Renderer.Material!;
+            var c = material.Color;
+            var data = new InstanceData
+            {
+                Model = m,
+                Color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f),
+                Flags = new Vector4(material.Unlit ? 0f : 1f, 0, 0, 0),
+            };
+            if (c.A == 255) _buckets[mesh].Add(data);
+            else if (c.A > 0) _transparent.Add(new TransparentItem(mesh, depth, data));
+        }
+        return culled;
+    }
+
+    private void EnsureInstanceCapacity(int count)
+    {
+        if (count > _upload.Length) Array.Resize(ref _upload, Math.Max(count, _upload.Length * 2));
+        if (count <= _instanceCapacity && _instanceBuffer != 0) return;
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceCapacity = Math.Max(_upload.Length, count);
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * Stride, true);
+    }
+
+    private int DrawWorld(in ViewProjection view)
+    {
+        // Lay every instance out in one upload: opaque runs per mesh, then shadows, then see-through ones far to near.
+        _runs.Clear();
+        var total = 0;
+        for (var mesh = 0; mesh < _buckets.Count; mesh++) total += _buckets[mesh].Count;
+        var shadowCount = _collector.Shadows.Count;
+        total += shadowCount + _transparent.Count;
+        EnsureInstanceCapacity(total);
+
+        var n = 0;
+        for (var mesh = 0; mesh < _buckets.Count; mesh++)
+        {
+            var bucket = _buckets[mesh];
+            if (bucket.Count == 0) continue;
+            bucket.AsSpan().CopyTo(_upload.AsSpan(n));
+            _runs.Add(new Run(mesh, n, bucket.Count));
+            n += bucket.Count;
+        }
+        var opaqueRuns = _runs.Count;
+
+        var shadowStart = n;
+        var shadows = _collector.Shadows;
+        var frustum = view.Frustum;
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            ref readonly var s = ref shadows[i];
+            if (!frustum.Intersects(new Vector3(s.Position.X, 0, s.Position.Z), s.Radius)) continue;
+            var lift = MathF.Max(s.Position.Y, 0f);
+            var strength = s.Strength / (1f + lift * 0.12f);
+            var d = s.Radius * 2f;
+            _upload[n++] = new InstanceData
+            {
+                Model = new Matrix4x4(d, 0, 0, 0, 0, 1, 0, 0, 0, 0, d, 0, s.Position.X, ShadowLift, s.Position.Z, 1),
+                Color = new Vector4(0, 0, 0, Math.Clamp(strength, 0f, 1f)),
+            };
+        }
+        var shadowRun = new Run(_shapeMesh[(int)Shape.Plane], shadowStart, n - shadowStart);
+
+        var transparentStart = _runs.Count;
+        if (_transparent.Count > 0)
+        {
+            _transparent.AsSpan().Sort(FarthestFirst);
+            var items = _transparent.AsSpan();
+            var runMesh = -1;
+            var runStart = n;
+            foreach (ref readonly var t in items)
+            {
+                if (t.Mesh != runMesh)
+                {
+                    if (runMesh >= 0) _runs.Add(new Run(runMesh, runStart, n - runStart));
+                    runMesh = t.Mesh;
+                    runStart = n;
+                }
+                _upload[n++] = t.Data;
+            }
+            _runs.Add(new Run(runMesh, runStart, n - runStart));
+        }
+
+        if (n == 0) return 0;
+        fixed (InstanceData* p = _upload) Rlgl.UpdateVertexBuffer(_instanceBuffer, p, n * Stride, 0);
+
+        var drawCalls = 0;
+        var viewProj = Matrix4x4.Transpose(view.ViewProj);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.DisableColorBlend();
+
+        Rlgl.EnableShader(_lit.Id);
+        SetLitUniforms(viewProj, view.Eye);
+        for (var r = 0; r < opaqueRuns; r++) drawCalls += DrawRun(_runs[r]);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        if (shadowRun.Count > 0)
+        {
+            Rlgl.EnableShader(_shadow.Id);
+            Rlgl.SetUniformMatrix(_shadowViewProj, viewProj);
+            drawCalls += DrawRun(shadowRun);
+        }
+        if (_runs.Count > transparentStart)
+        {
+            Rlgl.EnableShader(_lit.Id);
+            for (var r = transparentStart; r < _runs.Count; r++) drawCalls += DrawRun(_runs[r]);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        return drawCalls;
+    }
+
+    private void SetLitUniforms(Matrix4x4 viewProj, Vector3 eye)
+    {
+        var u = _litUniforms;
+        var l = Lighting;
+        Rlgl.SetUniformMatrix(u.ViewProj, viewProj);
+        SetVec3(u.Sun, Vector3.Normalize(l.SunDirection));
+        SetVec3(u.SunColor, l.SunColor);
+        SetVec3(u.Sky, l.SkyAmbient);
+        SetVec3(u.Ground, l.GroundAmbient);
+        SetVec3(u.Eye, eye);
+        SetVec3(u.FogColor, l.SkyHorizon);
+        var fog = new Vector2(l.FogStart, l.FogEnd);
+        Rlgl.SetUniform(u.Fog, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        var rim = l.Rim;
+        Rlgl.SetUniform(u.Rim, &rim, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private int DrawRun(in Run run)
+    {
+        if (run.Count == 0) return 0;
+        var mesh = _meshes[run.Mesh];
+        Rlgl.EnableVertexArray(mesh.VertexArray);
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        var offset = run.Start * Stride;
+        for (uint k = 0; k < 4; k++) Attribute(ModelLocation + k, offset + (int)k * 16);
+        Attribute(ColorLocation, offset + 64);
+        Attribute(FlagsLocation, offset + 80);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, run.Count);
+        return 1;
+
+        static void Attribute(uint location, int byteOffset)
+        {
+            Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, Stride, byteOffset);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+    }
+
+    private int DrawWorldTexts(in ViewProjection view, int width, int height)
+    {
+        _screenTexts.Clear();
+        var texts = _collector.Texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            ref readonly var item = ref texts[i];
+            if (!view.WorldToScreen(item.Position, width, height, out var screen)) continue;
+            var depth = view.Depth(item.Position);
+            var pixels = item.Text.Size * view.PixelsPerUnitAtUnitDepth * height / depth;
+            if (pixels < MinTextPixels) continue;
+            if (screen.X < -width * 0.5f || screen.X > width * 1.5f || screen.Y < -pixels * 4 || screen.Y > height + pixels * 4) continue;
+            _screenTexts.Add(new ScreenText(item.Text, screen, pixels, depth));
+        }
+        if (_screenTexts.Count == 0) return 0;
+        _screenTexts.AsSpan().Sort(FarthestTextFirst);
+        foreach (ref readonly var t in _screenTexts.AsSpan())
+        {
+            var size = _font.Measure(t.Text.Text, t.Pixels);
+            var topLeft = t.Centre - size * 0.5f;
+            _font.DrawOutlined(t.Text.Text, topLeft, t.Pixels, Convert(t.Text.Color), Convert(t.Text.Outline), TextAlignment.Center, size.X);
+        }
+        return _screenTexts.Count;
+    }
+
+    internal static RlColor Convert(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) mesh.Dispose();
+        _meshes.Clear();
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceBuffer = 0;
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_shadow);
+        if (_ownsFont) _font.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Talvorin.Platform.Storage;
+
+namespace Talvorin.Persistence;
+
+/// <summary>
+/// The one front end to the player's preferences. It keeps nothing of its own besides the reference
+/// to the store: every read goes to the store and every write is durable before it returns.
+/// An absent key reads as 0, 0f, the empty text or false, unless the caller passes another default.
+/// </summary>
+public sealed class Saves
+{
+    private const string DateTimeFormat = "o";
+
+    private static Saves? instance;
+    private static IKeyValueStore? _store;
+
+    private Saves()
+    {
+    }
+
+    /// <summary>The single instance, created on first use.</summary>
+    public static Saves Get => instance ??= new Saves();
+
+    /// <summary>
+    /// Sets the store every read and write goes to. The host calls this once at start with the on-disk
+    /// store; until then (and in headless runs) an in-memory store is used. The caller keeps ownership.
+    /// </summary>
+    public static void Use(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        _store = store;
+    }
+
+    private static IKeyValueStore Store => _store ??= new InMemoryKeyValueStore();
+
+    public void AddInt(string key, int value) => Store.SetInt(key, value);
+
+    public void AddFloat(string key, float value) => Store.SetFloat(key, value);
+
+    public void AddString(string key, string value) => Store.SetString(key, value ?? string.Empty);
+
+    /// <summary>Stores the text "1" for true and "0" for false.</summary>
+    public void AddBool(string key, bool value) => Store.SetString(key, value ? "1" : "0");
+
+    /// <summary>Stores a date and time as culture-independent round-trip text.</summary>
+    public void AddDateTime(string key, DateTime value) =>
+        Store.SetString(key, value.ToString(DateTimeFormat, CultureInfo.InvariantCulture));
+
+    public bool HasKey(string key) => Store.HasKey(key);
+
+    public int GetInt(string key) => GetInt(key, 0);
+
+    public int GetInt(string key, int defaultValue) => Store.TryGetInt(key, out int value) ? value : defaultValue;
+
+    public float GetFloat(string key) => GetFloat(key, 0f);
+
+    public float GetFloat(string key, float defaultValue) => Store.TryGetFloat(key, out float value) ? value : defaultValue;
+
+    public string GetString(string key) => GetString(key, string.Empty);
+
+    public string GetString(string key, string defaultValue) => Store.TryGetString(key, out string value) ? value : defaultValue;
+
+    /// <summary>True exactly when the key exists and its text is the integer 1; any other text reads false.</summary>
+    public bool GetBool(string key) =>
+        Store.TryGetString(key, out string text)
+        && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
+        && number == 1;
+
+    /// <summary>Reads a date and time written by <see cref="AddDateTime"/>; false when absent, empty or not in that form.</summary>
+    public bool TryGetDateTime(string key, out DateTime value)
+    {
+        if (Store.TryGetString(key, out string text) && text.Length > 0
+            && DateTime.TryParseExact(text, DateTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out value))
+        {
+            return true;
+        }
+
+        value = default;
+        return false;
+    }
+
+    /// <summary>Removes every key, settings switches and literal keys included: the next launch is a new player's.</summary>
+    public void DeleteSaves() => Store.DeleteAll();
+
+    /// <summary>Removes one key.</summary>
+    public void RemoveCurrentSaves(string key) => Store.DeleteKey(key);
+}

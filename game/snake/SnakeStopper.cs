@@ -1,0 +1,27 @@
+using Talvorin.Guidance;
+using Talvorin.Platform;
+
+namespace Talvorin.Snake;
+
+/// <summary>
+/// The head's trigger: while it overlaps a wall the head is pulled along the wall, the camera widens
+/// and steering goes sluggish until the mover wins its turn speed back.
+/// </summary>
+public sealed class SnakeStopper : Behaviour
+{
+    public const float WallPull = 0.4f;
+    public const float WallFieldOfView = 72f;
+    public const float WallTurnSpeed = 0.2f;
+
+    internal SnakeMover? _snakeMover;
+    internal ScaleCamera? _scaleCamera;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GetComponent<Wall>() == null || _snakeMover == null) return;
+        var head = _snakeMover.Transform;
+        head.Rotation = MathUtil.Nlerp(head.Rotation, other.Transform.Rotation, WallPull);
+        _scaleCamera?.SetScale(WallFieldOfView);
+        _snakeMover.SetTurnSpeed(WallTurnSpeed);
+    }
+}

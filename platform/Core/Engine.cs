@@ -1,0 +1,143 @@
+namespace Talvorin.Platform;
+
+/// <summary>Everything fixed when the engine starts: the seed, the wall clock and how to build the scene.</summary>
+public sealed record EngineOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The wall clock; null runs a simulated clock that starts at <see cref="ClockStart"/> and advances with play.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Start of the simulated clock used when no <see cref="Clock"/> is given; null is now.</summary>
+    public DateTime? ClockStart { get; init; }
+
+    /// <summary>Builds the scene's objects; called at start and at every reload.</summary>
+    public required Action<Scene> BuildScene { get; init; }
+}
+
+/// <summary>
+/// Drives a scene: per frame, the fixed steps that are due (input, fixed hooks, physics, contacts), then
+/// the frame hooks, delayed calls, routines, tweens, late hooks and destroys. Headless and deterministic:
+/// the caller supplies each frame's duration, randomness is seeded and the wall clock is injected.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Action<Scene> _buildScene;
+    private double _accumulator;
+    private bool _reloadRequested;
+
+    public Engine(EngineOptions options)
+    {
+        _buildScene = options.BuildScene;
+        Random = new GameRandom(options.Seed);
+        Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? DateTime.Now, Time);
+        Scene = new Scene(this);
+    }
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; } = new();
+
+    public IClock Clock { get; }
+
+    public Scene Scene { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>How many times the scene has been loaded.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>Raised after each scene load, before its first frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Start()
+    {
+        if (LoadCount > 0) throw new InvalidOperationException("The engine has already started.");
+        Load();
+    }
+
+    /// <summary>Reloads the scene at the end of the current frame (at once when called between frames).</summary>
+    public void RequestReload() => _reloadRequested = true;
+
+    public void Tick(float frameSeconds)
+    {
+        if (LoadCount == 0) Start();
+        if (IsPaused || HasQuit) return;
+        var fixedDt = Time.FixedDeltaTime;
+        _accumulator += frameSeconds;
+        while (_accumulator >= fixedDt - 1e-7)
+        {
+            _accumulator -= fixedDt;
+            RunFixedStep();
+        }
+        var scene = Scene;
+        Time.BeginFrame(frameSeconds);
+        scene.RunPendingStarts();
+        scene.RunFrame();
+        scene.Invoker.Run();
+        scene.Routines.AfterFrame();
+        scene.Tweens.Update(frameSeconds);
+        scene.RunLateFrame();
+        scene.ProcessDestroys();
+        Input.EndFrame();
+        Time.EndFrame();
+        if (_reloadRequested) Reload();
+    }
+
+    private void RunFixedStep()
+    {
+        var scene = Scene;
+        scene.RunPendingStarts();
+        Input.Commit(Time.FixedStepCount);
+        Time.InFixedStep = true;
+        scene.RunFixedStep();
+        scene.Physics.Step(Time.FixedDeltaTime);
+        Time.InFixedStep = false;
+        Input.EndFixedStep();
+        Time.EndFixedStep();
+        scene.Routines.AfterFixedStep();
+    }
+
+    /// <summary>Runs whole frames of <paramref name="frameSeconds"/> until <paramref name="steps"/> more fixed steps have run.</summary>
+    public void RunFixedSteps(long steps, float frameSeconds = 1f / 60f)
+    {
+        if (LoadCount == 0) Start();
+        var target = Time.FixedStepCount + steps;
+        while (Time.FixedStepCount < target && !HasQuit) Tick(frameSeconds);
+    }
+
+    /// <summary>The application lost or regained focus.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || HasQuit) return;
+        IsPaused = paused;
+        Scene.Broadcast(b => b.OnApplicationPause(paused));
+    }
+
+    /// <summary>The application is closing: every running behaviour hears it once.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        Scene.Broadcast(static b => b.OnApplicationQuit());
+        HasQuit = true;
+    }
+
+    private void Reload()
+    {
+        _reloadRequested = false;
+        Scene.Unload();
+        Scene = new Scene(this);
+        Load();
+    }
+
+    private void Load()
+    {
+        LoadCount++;
+        Scene.Build(_buildScene);
+        SceneLoaded?.Invoke(Scene);
+    }
+}

@@ -1,0 +1,39 @@
+namespace Talvorin.Platform;
+
+/// <summary>Simulation time. Inside a fixed step <see cref="DeltaTime"/> is the fixed-step duration.</summary>
+public sealed class GameTime
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    private float _frameDelta;
+
+    public float FixedDeltaTime { get; init; } = DefaultFixedDeltaTime;
+
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>Seconds of play since the engine started, at the current frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds of play counted in fixed steps.</summary>
+    public double FixedTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public long FixedStepCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    internal void BeginFrame(float dt)
+    {
+        _frameDelta = dt;
+        Time += dt;
+    }
+
+    internal void EndFrame() => FrameCount++;
+
+    internal void EndFixedStep()
+    {
+        FixedStepCount++;
+        FixedTime = FixedStepCount * (double)FixedDeltaTime;
+    }
+}

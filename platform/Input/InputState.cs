@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Talvorin.Platform;
+
+/// <summary>Keys the game itself reacts to (the host keeps its own: pause, fullscreen, screenshot).</summary>
+public enum GameKey
+{
+    Tab,
+    Q,
+    Space,
+    Enter,
+}
+
+/// <summary>What the player does during one fixed step: the stick held and the keys pressed.</summary>
+public readonly record struct InputSample(Vector2 Stick, GameKeySet Pressed);
+
+/// <summary>A small set of <see cref="GameKey"/> values.</summary>
+public readonly record struct GameKeySet(uint Bits)
+{
+    public static readonly GameKeySet None = default;
+
+    public bool Contains(GameKey key) => (Bits & (1u << (int)key)) != 0;
+
+    public GameKeySet With(GameKey key) => new(Bits | (1u << (int)key));
+
+    public bool IsEmpty => Bits == 0;
+}
+
+/// <summary>Where input comes from: the window, a recording or a test.</summary>
+public interface IInputSource
+{
+    /// <summary>The input for the fixed step about to run.</summary>
+    InputSample Next(long fixedStep);
+}
+
+/// <summary>
+/// The input the game sees. It changes only at the start of a fixed step, so a run is fully
+/// described by one sample per fixed step: that is what makes recordings replay exactly.
+/// </summary>
+public sealed class InputState
+{
+    private GameKeySet _stepPressed;
+    private GameKeySet _framePressed;
+    private bool _inStep;
+
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Stick values, each in [−1, 1]: x to the right (east), y up the screen (north).</summary>
+    public Vector2 Stick { get; private set; }
+
+    public float Horizontal => Stick.X;
+
+    public float Vertical => Stick.Y;
+
+    /// <summary>True during the fixed step the key was pressed for, and the frame that follows it.</summary>
+    public bool WasPressed(GameKey key) => (_inStep ? _stepPressed : _framePressed).Contains(key);
+
+    /// <summary>Called by the engine before each fixed step.</summary>
+    internal void Commit(long fixedStep)
+    {
+        var sample = Source?.Next(fixedStep) ?? default;
+        var stick = sample.Stick;
+        Stick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
+        _stepPressed = sample.Pressed;
+        _framePressed = new GameKeySet(_framePressed.Bits | sample.Pressed.Bits);
+        _inStep = true;
+    }
+
+    internal void EndFixedStep() => _inStep = false;
+
+    /// <summary>Called by the engine at the end of every frame.</summary>
+    internal void EndFrame() => _framePressed = GameKeySet.None;
+}
+
+/// <summary>Input set directly by the caller (the window host samples into it each frame; tests set it).</summary>
+public sealed class LiveInput : IInputSource
+{
+    private GameKeySet _pending;
+
+    public Vector2 Stick { get; set; }
+
+    public void Press(GameKey key) => _pending = _pending.With(key);
+
+    public InputSample Next(long fixedStep)
+    {
+        var sample = new InputSample(Stick, _pending);
+        _pending = GameKeySet.None;
+        return sample;
+    }
+}

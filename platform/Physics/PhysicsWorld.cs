@@ -1,0 +1,740 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SolverWorld = Jitter2.World;
+
+namespace Talvorin.Platform;
+
+/// <summary>
+/// The scene's physics: rigid bodies, solid contacts, trigger volumes, layers and ray casts.
+/// <para>
+/// Each fixed step, after the behaviours' fixed hooks: bodies and colliders moved by game code are pushed to
+/// the solver (dynamic bodies teleport; kinematic bodies, and static colliders whose transform moved, travel
+/// there during the step so that they push what they meet), the solver advances single-threaded, dynamic
+/// poses are copied back to the transforms, and then the trigger and contact hooks run.
+/// </para>
+/// <para>
+/// Triggers are found by the world itself, not by the solver: every enabled trigger collider is tested
+/// against every other collider (solid or trigger) whose bounds it meets, by an exact convex test of the two
+/// shapes. A pair counts when the layers of the two objects collide in the layer matrix, the colliders are on
+/// different objects, and they do not move with the same rigid body; sleeping bodies and static colliders
+/// count like any other. For such a pair, <c>OnTriggerEnter</c> runs on the step the overlap starts,
+/// <c>OnTriggerStay</c> on every step it lasts (the first included, after the enter) and <c>OnTriggerExit</c>
+/// on the first step it no longer holds, including the step after either collider was disabled, deactivated or
+/// destroyed (the leaving side's behaviours have stopped by then and hear nothing; the other side hears the exit).
+/// Both sides are told, each with the other collider. Solid contacts come from the solver for pairs where at
+/// least one side is a dynamic body, with the same enter / stay / exit rhythm. Each hook goes to the running
+/// behaviours of the collider's object and, when it is another object, of its rigid body's object. Events are
+/// delivered in the order the colliders were first enabled: triggers first, then contacts.
+/// </para>
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    /// <summary>A kinematic move longer than this in one step is a jump, not a push.</summary>
+    public const float TeleportDistance = 2f;
+
+    private const float RayLimit = 1e7f;
+
+    private readonly Scene _scene;
+    private readonly uint[] _layerMatrix = new uint[32];
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    private readonly List<RaycastHit> _rayHits = new();
+    private readonly ContactEvents _events;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPostNearest;
+    private readonly DynamicTree.RayCastFilterPost _rayPostAll;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private SolverWorld? _world;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _nextColliderSerial;
+    private int _nextBodySerial;
+    private int _probeStamp;
+    private bool _structureDirty;
+    private bool _needsCompaction;
+    private bool _needsSort;
+    private uint _rayMask;
+    private bool _rayTriggers;
+    private Vector3 _rayOrigin;
+    private bool _disposed;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        _events = new ContactEvents(this);
+        _rayPre = RayAccepts;
+        _rayPostNearest = static r => r.Lambda > 0f;
+        _rayPostAll = RecordRayHit;
+        _sweepPre = RayAccepts;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world != null) _world.Gravity = value.ToJ();
+        }
+    }
+
+    // ---- layers ----
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> touch (solid contacts and triggers alike). All pairs do at start.</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _layerMatrix[a] |= 1u << b;
+            _layerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMatrix[a] &= ~(1u << b);
+            _layerMatrix[b] &= ~(1u << a);
+        }
+    }
+
+    public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
+    }
+
+    // ---- queries ----
+
+    /// <summary>The nearest collider on a layer of <paramref name="mask"/> along the ray; a collider the ray starts inside is not hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, LayerMask mask, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!PrepareRay(direction, maxDistance, mask, hitTriggers, out var dir)) return false;
+        if (!_world!.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, RayLimit), _rayPre, _rayPostNearest,
+                out var proxy, out var normal, out var lambda)) return false;
+        hit = new RaycastHit(((IColliderProxy)proxy!).Owner, origin + dir * lambda, normal.ToV(), lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, out hit, LayerMask.Everything);
+
+    /// <summary>Every collider along the ray (once each, at its nearest hit), nearest first, into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results, LayerMask mask, bool hitTriggers = false)
+    {
+        results.Clear();
+        if (!PrepareRay(direction, maxDistance, mask, hitTriggers, out var dir)) return 0;
+        _rayHits.Clear();
+        _rayOrigin = origin;
+        _world!.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, RayLimit), _rayPre, _rayPostAll, out _, out _, out _);
+        _rayHits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Serial.CompareTo(b.Collider.Serial));
+        foreach (var h in _rayHits)
+        {
+            var seen = false;
+            foreach (var r in results) seen |= r.Collider == h.Collider;
+            if (!seen) results.Add(h with { Point = origin + dir * h.Distance });
+        }
+        _rayHits.Clear();
+        return results.Count;
+    }
+
+    /// <summary>Sweeps a sphere along the ray and reports the first collider it touches.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, LayerMask mask, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!(radius > 0f) || !PrepareRay(direction, maxDistance, mask, hitTriggers, out var dir)) return false;
+        var position = origin.ToJ();
+        var sweep = dir.ToJ();
+        if (!_world!.DynamicTree.SweepCastSphere(radius, position, sweep, MathF.Min(maxDistance, RayLimit), _sweepPre, null,
+                out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
+        hit = new RaycastHit(((IColliderProxy)proxy!).Owner, pointB.ToV(), -normal.ToV(), lambda);
+        return true;
+    }
+
+    /// <summary>Colliders on a layer of <paramref name="mask"/> that meet the sphere, in enabling order, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, LayerMask mask, bool hitTriggers = false)
+    {
+        results.Clear();
+        if (!(radius > 0f) || !Prepare()) return 0;
+        var probe = new SupportPrimitives.Sphere(radius);
+        var c = center.ToJ();
+        var box = new JBoundingBox(new JVector(center.X - radius, center.Y - radius, center.Z - radius), new JVector(center.X + radius, center.Y + radius, center.Z + radius));
+        _hits.Clear();
+        _world!.DynamicTree.Query(_hits, box);
+        var stamp = ++_probeStamp;
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in _hits)
+        {
+            if (proxy is not IColliderProxy { Owner: var collider } || collider.ProbeStamp == stamp || !Accepts(collider, mask.Bits, hitTriggers)) continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            var orientation = body.Orientation;
+            var position = body.Position;
+            if (!NarrowPhase.Overlap(probe, shape, identity, orientation, c, position)) continue;
+            collider.ProbeStamp = stamp;
+            results.Add(collider);
+        }
+        _hits.Clear();
+        results.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+        return results.Count;
+    }
+
+    private bool PrepareRay(Vector3 direction, float maxDistance, LayerMask mask, bool hitTriggers, out Vector3 dir)
+    {
+        dir = Vector3.Zero;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !Prepare()) return false;
+        dir = direction / length;
+        _rayMask = mask.Bits;
+        _rayTriggers = hitTriggers;
+        return true;
+    }
+
+    private bool Prepare()
+    {
+        if (_world == null || _disposed) return false;
+        Flush(full: false);
+        return true;
+    }
+
+    private bool RayAccepts(IDynamicTreeProxy proxy) => proxy is IColliderProxy p && Accepts(p.Owner, _rayMask, _rayTriggers);
+
+    private bool Accepts(Collider c, uint mask, bool hitTriggers) =>
+        c.World == this && (hitTriggers || !c.IsTrigger) && (mask & (1u << (c.GameObject.Layer & 31))) != 0;
+
+    private bool RecordRayHit(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda > 0f && result.Entity is IColliderProxy p)
+            _rayHits.Add(new RaycastHit(p.Owner, default, result.Normal.ToV(), result.Lambda));
+        return false; // keep looking: every hit is wanted
+    }
+
+    // ---- membership ----
+
+    private SolverWorld Solver
+    {
+        get
+        {
+            if (_world != null) return _world;
+            _world = new SolverWorld { Gravity = _gravity.ToJ(), BroadPhaseFilter = new LayerFilter(this) };
+            return _world;
+        }
+    }
+
+    internal void MarkStructureDirty() => _structureDirty = true;
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c.World == this) return;
+        _ = Solver;
+        c.World = this;
+        if (c.Serial < 0) c.Serial = _nextColliderSerial++;
+        if (!c.Listed)
+        {
+            if (_colliders.Count > 0 && _colliders[^1].Serial > c.Serial) _needsSort = true;
+            _colliders.Add(c);
+            c.Listed = true;
+        }
+        c.ShapeDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        DetachShapes(c);
+        c.World = null;
+        c.DrivenKinematic = false;
+        _needsCompaction = true;
+        _structureDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (_disposed || rb.World == this) return;
+        var world = Solver;
+        rb.World = this;
+        if (rb.Serial < 0) rb.Serial = _nextBodySerial++;
+        if (!rb.Listed)
+        {
+            if (_bodies.Count > 0 && _bodies[^1].Serial > rb.Serial) _needsSort = true;
+            _bodies.Add(rb);
+            rb.Listed = true;
+        }
+        JitterBridge.WorldPose(rb.Transform, out var p, out var r, out _);
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = rb.UseGravity;
+        body.Position = p.ToJ();
+        body.Orientation = r.ToJ();
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
+        body.SetMassInertia(JSymmetricMatrix.Identity * (0.1f * rb.Mass), rb.Mass, false);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        rb.KeepVelocities(Vector3.Zero, Vector3.Zero);
+        rb.Body = body;
+        rb.LocalCenterOfMass = Vector3.Zero;
+        rb.PosePosition = p;
+        rb.PoseRotation = r;
+        rb.ShapesDirty = true;
+        rb.MassDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        foreach (var c in rb.Hosted)
+        {
+            c.Shapes.Clear();
+            c.Host = null;
+            c.ShapeDirty = true;
+        }
+        rb.Hosted.Clear();
+        if (rb.Body != null) _world!.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+        rb.HasMoveTarget = rb.HasTurnTarget = false;
+        _needsCompaction = true;
+        _structureDirty = true;
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.HasMoveTarget = rb.HasTurnTarget = false;
+        rb.MassDirty = true;
+        _structureDirty = true;
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Puts a body where its transform now stands, keeping its velocity.</summary>
+    internal void TeleportBody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        JitterBridge.WorldPose(rb.Transform, out var p, out var r, out _);
+        body.Position = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
+        body.Orientation = r.ToJ();
+        rb.PosePosition = p;
+        rb.PoseRotation = r;
+    }
+
+    // ---- keeping the solver in step with the scene ----
+
+    /// <summary>Builds what was enabled, drops what left, re-homes colliders whose rigid body changed.</summary>
+    private void Flush(bool full)
+    {
+        if (_needsCompaction)
+        {
+            _colliders.RemoveAll(static c => Unlist(c));
+            _bodies.RemoveAll(static b => Unlist(b));
+            _needsCompaction = false;
+        }
+        if (_needsSort)
+        {
+            _colliders.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+            _bodies.Sort(static (a, b) => a.Serial.CompareTo(b.Serial));
+            _needsSort = false;
+        }
+        if (!full && !_structureDirty) return;
+        _structureDirty = false;
+        foreach (var c in _colliders)
+        {
+            if (c.World != this) continue;
+            var host = FindHost(c);
+            if (host != c.Host)
+            {
+                DetachShapes(c);
+                c.Host = host;
+                if (host != null) AddHosted(host, c);
+            }
+            if (host == null)
+            {
+                if (c.ShapeDirty || c.OwnBody == null) BuildOwn(c);
+            }
+            else if (!host.ShapesDirty && (c.ShapeDirty || (full && HostedPoseChanged(c, host))))
+            {
+                host.ShapesDirty = true;
+            }
+        }
+        foreach (var rb in _bodies)
+        {
+            if (rb.World != this) continue;
+            if (rb.ShapesDirty) RebuildBody(rb);
+            else if (rb.MassDirty) UpdateMass(rb);
+        }
+    }
+
+    private static bool Unlist(Collider c)
+    {
+        if (c.World != null) return false;
+        c.Listed = false;
+        return true;
+    }
+
+    private static bool Unlist(Rigidbody b)
+    {
+        if (b.World != null) return false;
+        b.Listed = false;
+        return true;
+    }
+
+    private Rigidbody? FindHost(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            foreach (var component in t.GameObject.ComponentList)
+            {
+                if (component is Rigidbody rb && rb.World == this) return rb;
+            }
+        }
+        return null;
+    }
+
+    private static void AddHosted(Rigidbody host, Collider c)
+    {
+        var i = host.Hosted.Count;
+        while (i > 0 && host.Hosted[i - 1].Serial > c.Serial) i--;
+        host.Hosted.Insert(i, c);
+        host.ShapesDirty = true;
+    }
+
+    private void DetachShapes(Collider c)
+    {
+        if (c.Host is { } host)
+        {
+            if (host.Body != null)
+            {
+                foreach (var s in c.Shapes) host.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            host.Hosted.Remove(c);
+            host.ShapesDirty = true;
+            _structureDirty = true;
+        }
+        else if (c.OwnBody != null)
+        {
+            _world!.Remove(c.OwnBody);
+        }
+        c.OwnBody = null;
+        c.Host = null;
+        c.Shapes.Clear();
+        c.ShapeDirty = true;
+    }
+
+    private void BuildOwn(Collider c)
+    {
+        var kinematic = c.DrivenKinematic;
+        DetachShapes(c);
+        JitterBridge.WorldPose(c.Transform, out var p, out var r, out var s);
+        var body = Solver.CreateRigidBody();
+        _shapeScratch.Clear();
+        c.CreateShapes(Vector3.Zero, Quaternion.Identity, s, _shapeScratch);
+        foreach (var shape in _shapeScratch)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(shape);
+        }
+        _shapeScratch.Clear();
+        body.Tag = c;
+        body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
+        body.Position = p.ToJ();
+        body.Orientation = r.ToJ();
+        c.OwnBody = body;
+        c.DrivenKinematic = kinematic;
+        c.BuiltScale = s;
+        c.TargetPosition = p;
+        c.TargetRotation = r;
+        c.ShapeDirty = false;
+    }
+
+    private static void RelativePose(Collider c, Rigidbody host, out Vector3 offset, out Quaternion turn, out Vector3 scale)
+    {
+        JitterBridge.WorldPose(c.Transform, out var p, out var r, out scale);
+        if (c.GameObject == host.GameObject)
+        {
+            offset = Vector3.Zero;
+            turn = Quaternion.Identity;
+            return;
+        }
+        JitterBridge.WorldPose(host.Transform, out var hp, out var hr, out _);
+        var inverse = Quaternion.Conjugate(hr);
+        offset = Vector3.Transform(p - hp, inverse);
+        turn = Quaternion.Normalize(inverse * r);
+    }
+
+    private static bool HostedPoseChanged(Collider c, Rigidbody host)
+    {
+        RelativePose(c, host, out var offset, out var turn, out var scale);
+        return scale != c.BuiltScale || Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, c.BuiltTurn)) < 1f - 1e-7f;
+    }
+
+    /// <summary>Rebuilds all shapes of a body around its new centre of mass, keeping the object where it stands.</summary>
+    private void RebuildBody(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        for (var i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        var volume = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in rb.Hosted)
+        {
+            c.Shapes.Clear();
+            RelativePose(c, rb, out c.BuiltOffset, out c.BuiltTurn, out c.BuiltScale);
+            if (c.IsTrigger) continue;
+            var v = c.MassSpec(c.BuiltScale, out var centroid);
+            volume += v;
+            weighted += v * (c.BuiltOffset + Vector3.Transform(centroid, c.BuiltTurn));
+        }
+        var com = volume > 0f ? weighted / volume : Vector3.Zero;
+        foreach (var c in rb.Hosted)
+        {
+            _shapeScratch.Clear();
+            c.CreateShapes(c.BuiltOffset - com, c.BuiltTurn, c.BuiltScale, _shapeScratch);
+            foreach (var shape in _shapeScratch)
+            {
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(shape);
+            }
+            c.ShapeDirty = false;
+        }
+        _shapeScratch.Clear();
+        if (com != rb.LocalCenterOfMass)
+        {
+            var rotation = body.Orientation.ToQ();
+            var pivot = body.Position.ToV() - Vector3.Transform(rb.LocalCenterOfMass, rotation);
+            rb.LocalCenterOfMass = com;
+            body.Position = (pivot + Vector3.Transform(com, rotation)).ToJ();
+        }
+        rb.ShapesDirty = false;
+        UpdateMass(rb);
+    }
+
+    private static void UpdateMass(Rigidbody rb)
+    {
+        var inertia = JSymmetricMatrix.Zero;
+        var unitMass = 0f;
+        foreach (var c in rb.Hosted)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.Shapes)
+            {
+                if (s is not ColliderShape shape) continue;
+                shape.CalculateMassInertia(out var i, out _, out var m);
+                inertia += i;
+                unitMass += m;
+            }
+        }
+        inertia = unitMass > 0f ? inertia * (rb.Mass / unitMass) : JSymmetricMatrix.Identity * (0.1f * rb.Mass);
+        rb.Body!.SetMassInertia(inertia, rb.Mass, false);
+        rb.MassDirty = false;
+    }
+
+    // ---- the fixed step ----
+
+    /// <summary>Advances bodies by one fixed step and reports contacts and trigger overlaps.</summary>
+    internal void Step(float dt)
+    {
+        if (_world == null || _disposed || dt <= 0f) return;
+        Flush(full: true);
+        PushBodies(dt);
+        PushStaticColliders(dt);
+        _world.Step(dt, false);
+        PullBodies();
+        _events.CollectContacts(_bodies);
+        SettleKinematics();
+        _events.CollectTriggers(_colliders, _world.DynamicTree);
+        _events.Dispatch();
+    }
+
+    private void PushBodies(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.World != this || rb.Body is not { } body) continue;
+            JitterBridge.WorldPose(rb.Transform, out var p, out var r, out _);
+            if (rb.IsKinematic)
+            {
+                var tp = rb.HasMoveTarget ? rb.MoveTarget : p;
+                var tr = rb.HasTurnTarget ? rb.TurnTarget : r;
+                Drive(body, tp + Vector3.Transform(rb.LocalCenterOfMass, tr), tr, dt);
+                rb.PosePosition = tp;
+                rb.PoseRotation = tr;
+                rb.VelocityBeforeStep = body.Velocity.ToV();
+                continue;
+            }
+            if (p != rb.PosePosition || r != rb.PoseRotation)
+            {
+                body.Position = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
+                body.Orientation = r.ToJ();
+                rb.PosePosition = p;
+                rb.PoseRotation = r;
+            }
+            if (rb.PendingForce != Vector3.Zero)
+            {
+                body.ApplyImpulse((rb.PendingForce * dt).ToJ(), true);
+                rb.PendingForce = Vector3.Zero;
+            }
+            if (rb.PendingTorque != Vector3.Zero)
+            {
+                var change = JVector.Transform((rb.PendingTorque * dt).ToJ(), body.Data.InverseInertiaWorld);
+                body.AngularVelocity += change;
+                body.SetActivationState(true);
+                rb.PendingTorque = Vector3.Zero;
+            }
+            if (body.IsActive)
+            {
+                if (rb.Drag > 0f) body.Velocity *= 1f / (1f + rb.Drag * dt);
+                if (rb.AngularDrag > 0f) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+            }
+            rb.VelocityBeforeStep = body.Velocity.ToV();
+        }
+    }
+
+    private void PushStaticColliders(float dt)
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.World != this || c.Host != null || c.OwnBody is not { } body) continue;
+            JitterBridge.WorldPose(c.Transform, out var p, out var r, out var s);
+            if (s != c.BuiltScale)
+            {
+                BuildOwn(c);
+                continue;
+            }
+            if (p == c.TargetPosition && r == c.TargetRotation)
+            {
+                if (c.DrivenKinematic && (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero))
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
+            c.TargetPosition = p;
+            c.TargetRotation = r;
+            if (c.IsTrigger)
+            {
+                body.Position = p.ToJ();
+                body.Orientation = r.ToJ();
+                continue;
+            }
+            if (!c.DrivenKinematic)
+            {
+                body.MotionType = MotionType.Kinematic;
+                c.DrivenKinematic = true;
+            }
+            Drive(body, p, r, dt);
+        }
+    }
+
+    /// <summary>Sets a kinematic body's velocities so that it reaches the target pose by the end of the step.</summary>
+    private static void Drive(RigidBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        var delta = position - body.Position.ToV();
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = (delta / dt).ToJ();
+        body.AngularVelocity = JitterBridge.AngularVelocity(body.Orientation.ToQ(), rotation, dt).ToJ();
+    }
+
+    private void PullBodies()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.World != this || rb.Body is not { } body) continue;
+            if (rb.IsKinematic)
+            {
+                if (!rb.HasMoveTarget && !rb.HasTurnTarget) continue;
+                rb.Transform.SetPositionAndRotation(rb.PosePosition, rb.PoseRotation);
+                rb.HasMoveTarget = rb.HasTurnTarget = false;
+            }
+            else
+            {
+                if (!body.IsActive) continue;
+                var r = body.Orientation.ToQ();
+                rb.Transform.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.LocalCenterOfMass, r), r);
+            }
+            JitterBridge.WorldPose(rb.Transform, out rb.PosePosition, out rb.PoseRotation, out _);
+        }
+    }
+
+    /// <summary>Puts kinematic bodies exactly on their targets where the solver's integration drifted.</summary>
+    private void SettleKinematics()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.World != this || !rb.IsKinematic || rb.Body is not { } body) continue;
+            Settle(body, rb.PosePosition + Vector3.Transform(rb.LocalCenterOfMass, rb.PoseRotation), rb.PoseRotation);
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.World == this && c.DrivenKinematic && c.OwnBody is { } body) Settle(body, c.TargetPosition, c.TargetRotation);
+        }
+    }
+
+    private static void Settle(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (Vector3.DistanceSquared(body.Position.ToV(), position) > 1e-8f) body.Position = position.ToJ();
+        if (MathF.Abs(Quaternion.Dot(body.Orientation.ToQ(), rotation)) < 1f - 1e-8f) body.Orientation = rotation.ToJ();
+    }
+
+    internal bool IsLive(Collider c) => c.World == this;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var c in _colliders)
+        {
+            c.World = null;
+            c.OwnBody = null;
+            c.Host = null;
+            c.Shapes.Clear();
+            c.Listed = false;
+        }
+        foreach (var rb in _bodies)
+        {
+            rb.World = null;
+            rb.Body = null;
+            rb.Hosted.Clear();
+            rb.Listed = false;
+        }
+        _colliders.Clear();
+        _bodies.Clear();
+        _events.Clear();
+        _world?.Dispose();
+        _world = null;
+    }
+
+    /// <summary>Keeps triggers out of the solver's contacts and applies the layer matrix to solid pairs.</summary>
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            return !ca.IsTrigger && !cb.IsTrigger && owner.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Talvorin.Platform;
+
+/// <summary>The primitive solids every model is built from. Each has unit size and is centred on its object.</summary>
+public enum Shape
+{
+    /// <summary>A 1 × 1 × 1 cube.</summary>
+    Box,
+    /// <summary>A sphere of diameter 1.</summary>
+    Sphere,
+    /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
+    Cylinder,
+    /// <summary>A cone of base diameter 1 and height 1, apex up (+y).</summary>
+    Cone,
+    /// <summary>A capsule of diameter 1 and total height 2 along y.</summary>
+    Capsule,
+    /// <summary>A ring of outer diameter 1 lying in the xz plane, tube thickness set by <see cref="ShapeRenderer.Thickness"/>.</summary>
+    Torus,
+    /// <summary>A flat 1 × 1 square in the xz plane, facing up.</summary>
+    Plane,
+}
+
+/// <summary>Anything drawn with a material.</summary>
+public abstract class Renderer : Component
+{
+    public Material? Material { get; set; }
+
+    /// <summary>Whether the renderer draws at all (its object must be active too).</summary>
+    public bool Visible { get; set; } = true;
+}
+
+/// <summary>Draws one primitive solid with the object's world transform.</summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public Shape Shape { get; set; }
+
+    /// <summary>For tori: the tube's diameter relative to the ring's outer diameter.</summary>
+    public float Thickness { get; set; } = 0.2f;
+}
+
+/// <summary>A soft round shadow on the ground under the object.</summary>
+public sealed class BlobShadow : Component
+{
+    public float Radius { get; set; } = 1f;
+
+    /// <summary>0 (invisible) to 1 (darkest).</summary>
+    public float Strength { get; set; } = 0.35f;
+}
+
+/// <summary>A text drawn in the world at the object's position, facing the camera.</summary>
+public sealed class WorldText : Renderer
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in world units.</summary>
+    public float Size { get; set; } = 1f;
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Outline colour for legibility over any background.</summary>
+    public Rgba Outline { get; set; } = new(0, 0, 0, 160);
+}
+
+/// <summary>The viewpoint the host renders from.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float Near { get; set; } = 0.3f;
+
+    public float Far { get; set; } = 600f;
+
+    public Vector3 Forward => Transform.Forward;
+
+    /// <summary>The scene's main camera: the first active one, or null.</summary>
+    public static Camera? Main(Scene? scene) => scene?.FindFirst<Camera>();
+}

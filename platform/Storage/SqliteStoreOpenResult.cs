@@ -1,0 +1,27 @@
+namespace Talvorin.Platform.Storage;
+
+/// <summary>
+/// What opening the on-disk preferences produced: the usable store, and — when the old file could not
+/// be read — where it was moved and the text to show the player.
+/// </summary>
+public sealed class SqliteStoreOpenResult
+{
+    internal SqliteStoreOpenResult(SqliteKeyValueStore store, string? setAsidePath, string? playerMessage)
+    {
+        Store = store;
+        SetAsidePath = setAsidePath;
+        PlayerMessage = playerMessage;
+    }
+
+    /// <summary>The open store, always usable (fresh when the old one was set aside).</summary>
+    public SqliteKeyValueStore Store { get; }
+
+    /// <summary>True when a damaged file was found, moved aside and replaced by an empty store.</summary>
+    public bool WasSetAside => SetAsidePath is not null;
+
+    /// <summary>Full path the damaged database file was moved to, or null.</summary>
+    public string? SetAsidePath { get; }
+
+    /// <summary>Text for the player explaining that progress was reset, or null when nothing happened.</summary>
+    public string? PlayerMessage { get; }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Talvorin.Platform;
+
+namespace Talvorin.Tests.Engine;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void SceneLoadRunsEveryCreatedHookBeforeAnyEnabledHookAndFirstFramesBeforeTheFirstStep()
+    {
+        var log = new List<string>();
+        var engine = EngineFixture.Start(s =>
+        {
+            s.CreateObject("a").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a"; });
+            s.CreateObject("b").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "b"; });
+        });
+        Assert.Equal(["a:created", "b:created", "a:enabled", "b:enabled"], log);
+
+        log.Clear();
+        engine.Tick(0.02f); // exactly one fixed step, then the frame
+        Assert.Equal(["a:first", "b:first", "a:fixed", "b:fixed", "a:frame", "b:frame"], log);
+    }
+
+    [Fact]
+    public void FixedStepsFollowTheFrameClockAtFiftyPerSecond()
+    {
+        var engine = EngineFixture.Start(_ => { });
+        for (var i = 0; i < 60; i++) engine.Tick(EngineFixture.Frame);
+        Assert.Equal(50, engine.Time.FixedStepCount);
+        Assert.Equal(60, engine.Time.FrameCount);
+        Assert.Equal(1.0, engine.Time.Time, 6);
+    }
+
+    [Fact]
+    public void DeactivatingAndReactivatingAParentDisablesAndReenablesItsChildrenOnce()
+    {
+        var log = new List<string>();
+        GameObject? parent = null;
+        var engine = EngineFixture.Start(s =>
+        {
+            parent = s.CreateObject("parent");
+            parent.CreateChild("child").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "c"; });
+        });
+        engine.Tick(EngineFixture.Frame);
+        log.Clear();
+
+        parent!.SetActive(false);
+        engine.Tick(0.02f);
+        parent.SetActive(true);
+        Assert.Equal(["c:disabled", "c:enabled"], log);
+    }
+
+    [Fact]
+    public void AnObjectFirstActivatedLaterIsCreatedThenAndStartsBeforeItsFirstStep()
+    {
+        var log = new List<string>();
+        GameObject? sleeper = null;
+        var engine = EngineFixture.Start(s =>
+        {
+            sleeper = s.CreateObject("sleeper");
+            sleeper.SetActive(false);
+            sleeper.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "s"; });
+        });
+        engine.Tick(0.02f);
+        Assert.Empty(log);
+
+        sleeper!.SetActive(true);
+        engine.Tick(0.02f);
+        Assert.Equal(["s:created", "s:enabled", "s:first", "s:fixed", "s:frame"], log);
+    }
+
+    [Fact]
+    public void DestroyRunsAtTheEndOfTheFrameAndCanWait()
+    {
+        var log = new List<string>();
+        GameObject? now = null, later = null;
+        var engine = EngineFixture.Start(s =>
+        {
+            now = s.CreateObject("now");
+            now.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "n"; });
+            later = s.CreateObject("later");
+            later.AddComponent<HookRecorder>(r => { r.Log = null; });
+        });
+        engine.Tick(EngineFixture.Frame);
+        log.Clear();
+
+        engine.Scene.Destroy(now!);
+        engine.Scene.Destroy(later!, 0.5f);
+        Assert.False(now!.IsDestroyed);
+        engine.Tick(EngineFixture.Frame);
+        Assert.True(now.IsDestroyed);
+        Assert.Equal(["n:fixed", "n:frame", "n:disabled", "n:destroyed"], log); // after the frame's hooks
+
+        for (var i = 0; i < 28; i++) engine.Tick(EngineFixture.Frame);
+        Assert.False(later!.IsDestroyed);
+        for (var i = 0; i < 3; i++) engine.Tick(EngineFixture.Frame);
+        Assert.True(later.IsDestroyed);
+        Assert.DoesNotContain(later, engine.Scene.Objects);
+    }
+
+    [Fact]
+    public void PauseAndQuitReachEveryRunningBehaviourAndPauseHoldsTheClock()
+    {
+        var log = new List<string>();
+        var engine = EngineFixture.Start(s => s.CreateObject("a").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a"; }));
+        engine.Tick(EngineFixture.Frame);
+        log.Clear();
+
+        engine.SetPaused(true);
+        engine.Tick(1f);
+        engine.SetPaused(false);
+        engine.Quit();
+        Assert.Equal(["a:pause", "a:resume", "a:quit"], log);
+        Assert.Equal(0, engine.Time.FixedStepCount);
+    }
+
+    [Fact]
+    public void ReloadRebuildsEveryObjectFromTheSceneData()
+    {
+        var builds = 0;
+        var log = new List<string>();
+        var engine = EngineFixture.Start(s =>
+        {
+            builds++;
+            s.CreateObject("a").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a" + builds; });
+        });
+        var first = engine.Scene.Find("a")!;
+        first.Transform.Position = new Vector3(5, 0, 0);
+        engine.Tick(EngineFixture.Frame);
+        log.Clear();
+
+        engine.RequestReload();
+        engine.Tick(EngineFixture.Frame);
+        Assert.Equal(2, builds);
+        Assert.True(first.IsDestroyed);
+        var second = engine.Scene.Find("a")!;
+        Assert.NotSame(first, second);
+        Assert.Equal(Vector3.Zero, second.Transform.Position);
+        // The reload waits for the end of the frame, then the old scene goes and the new one wakes.
+        Assert.Equal(["a1:fixed", "a1:frame", "a1:disabled", "a1:destroyed", "a2:created", "a2:enabled"], log);
+    }
+}
+
+public class TransformTests
+{
+    [Fact]
+    public void ReparentingKeepsTheWorldPoseByDefault()
+    {
+        var engine = EngineFixture.Start(_ => { });
+        var parent = engine.Scene.CreateObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = engine.Scene.CreateObject("c");
+        child.Transform.Position = new Vector3(10, 0, 5);
+
+        child.Transform.SetParent(parent.Transform);
+        AssertNear(new Vector3(10, 0, 5), child.Transform.Position);
+        AssertNear(Vector3.One, child.Transform.LossyScale);
+        AssertNear(new Vector3(-2.5f, 0, 0), child.Transform.LocalPosition);
+
+        child.Transform.SetParent(null, worldPositionStays: false);
+        AssertNear(new Vector3(-2.5f, 0, 0), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]     // north
+    [InlineData(90f, 1f, 0f, 0f)]    // a positive turn swings forward toward east
+    [InlineData(180f, 0f, 0f, -1f)]
+    [InlineData(-90f, -1f, 0f, 0f)]
+    public void YawTurnsForwardClockwiseSeenFromAbove(float yaw, float x, float y, float z)
+    {
+        var engine = EngineFixture.Start(_ => { });
+        var o = engine.Scene.CreateObject("o");
+        o.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
+        AssertNear(new Vector3(x, y, z), o.Transform.Forward);
+        AssertNear(new Vector3(x, y, z), Vector3.Transform(Vector3.UnitZ, MathUtil.LookRotation(new Vector3(x, y, z))));
+    }
+
+    [Fact]
+    public void EulerAnglesRoundTrip()
+    {
+        var q = MathUtil.Euler(20, 130, -10);
+        var back = MathUtil.Euler(MathUtil.ToEuler(q));
+        Assert.True(MathUtil.Angle(q, back) < 0.01f);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,279 @@
+using Microsoft.Data.Sqlite;
+using Talvorin.Platform;
+using Talvorin.Platform.Storage;
+
+namespace Talvorin.Tests.Persistence;
+
+[Collection(ProcessWideState.Name)]
+public sealed class SqliteKeyValueStoreTests : IDisposable
+{
+    private static readonly DateTime Clock = new(2026, 12, 23, 3, 45, 1);
+    private const string AsideSuffix = ".damaged-20261223-034501";
+
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _log = [];
+    private readonly Action<string>? _savedSink;
+
+    public SqliteKeyValueStoreTests()
+    {
+        _savedSink = Log.Sink;
+        Log.Sink = _log.Add;
+    }
+
+    private string DbPath => _folder.PathOf("talvorin.db");
+
+    public void Dispose()
+    {
+        Log.Sink = _savedSink;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void OpeningCreatesTheFolderAndAnEmptyStore()
+    {
+        string path = _folder.PathOf("a", "b", "talvorin.db");
+
+        var result = SqliteKeyValueStore.Open(path);
+        using var store = result.Store;
+
+        Assert.True(File.Exists(path));
+        Assert.False(result.WasSetAside);
+        Assert.Null(result.SetAsidePath);
+        Assert.Null(result.PlayerMessage);
+        Assert.False(store.HasKey("wallet_coin"));
+    }
+
+    [Fact]
+    public void ValuesAndDeletionsSurviveReopening()
+    {
+        using (var store = SqliteKeyValueStore.Open(DbPath).Store)
+        {
+            store.SetInt("wallet_coin", 120);
+            store.SetFloat("volume", 0.75f);
+            store.SetString("chest_date", "2026-12-23T03:45:01");
+            store.SetInt("gone", 1);
+            store.DeleteKey("gone");
+        }
+
+        var reopened = SqliteKeyValueStore.Open(DbPath);
+        using (var store = reopened.Store)
+        {
+            Assert.False(reopened.WasSetAside);
+            Assert.True(store.TryGetInt("wallet_coin", out int coins));
+            Assert.Equal(120, coins);
+            Assert.True(store.TryGetFloat("volume", out float volume));
+            Assert.Equal(0.75f, volume);
+            Assert.True(store.TryGetString("chest_date", out string date));
+            Assert.Equal("2026-12-23T03:45:01", date);
+            Assert.False(store.HasKey("gone"));
+            store.DeleteAll();
+        }
+
+        using (var store = SqliteKeyValueStore.Open(DbPath).Store)
+        {
+            Assert.False(store.HasKey("wallet_coin"));
+            Assert.False(store.HasKey("volume"));
+        }
+    }
+
+    [Fact]
+    public void ZeroByteFileBecomesANewStore()
+    {
+        File.WriteAllBytes(DbPath, []);
+
+        var result = SqliteKeyValueStore.Open(DbPath);
+        using var store = result.Store;
+        store.SetInt("k", 1);
+
+        Assert.False(result.WasSetAside);
+        Assert.True(store.HasKey("k"));
+        Assert.Empty(Directory.GetFiles(_folder.Root, "*.damaged-*"));
+    }
+
+    /// <summary>
+    /// A copy of the files taken while the store is open is what the disk holds if the process dies there.
+    /// Tearing bytes off the end of the log stands for a write that was in flight.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(100)]
+    [InlineData(4000)]
+    public void FilesLeftByAKilledProcessOpenWithEveryFinishedWrite(int tornBytes)
+    {
+        const int Writes = 200;
+        string snapshot = _folder.PathOf("snapshot", "talvorin.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(snapshot)!);
+
+        using (var store = SqliteKeyValueStore.Open(DbPath).Store)
+        {
+            for (int n = 0; n < Writes; n++)
+            {
+                store.SetInt("animal_count_" + n, n);
+            }
+
+            Assert.True(File.Exists(DbPath + "-wal"));
+            File.Copy(DbPath, snapshot);
+            byte[] log = File.ReadAllBytes(DbPath + "-wal");
+            File.WriteAllBytes(snapshot + "-wal", log[..^tornBytes]);
+        }
+
+        var result = SqliteKeyValueStore.Open(snapshot);
+        using var recovered = result.Store;
+
+        Assert.False(result.WasSetAside);
+        int lost = tornBytes == 0 ? 0 : 1;
+        for (int n = 0; n < Writes - lost; n++)
+        {
+            Assert.True(recovered.TryGetInt("animal_count_" + n, out int value), $"write {n} was lost");
+            Assert.Equal(n, value);
+        }
+
+        recovered.SetInt("after", 1);
+        Assert.True(recovered.HasKey("after"));
+    }
+
+    public static TheoryData<string> DamagedFiles => ["garbage", "foreign tables", "table of another shape", "truncated", "overwritten pages with log"];
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsSetAsideUntouchedAndANewStoreStarts(string damage)
+    {
+        MakeDamaged(damage);
+        var before = SnapshotOfFiles();
+
+        var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
+        using (var store = result.Store)
+        {
+            string aside = DbPath + AsideSuffix;
+            Assert.True(result.WasSetAside);
+            Assert.Equal(aside, result.SetAsidePath);
+            Assert.Contains(Path.GetFileName(aside), result.PlayerMessage);
+            Assert.Contains(_log, line => line.Contains(aside, StringComparison.Ordinal));
+
+            Assert.Equal(before[""], File.ReadAllBytes(aside));
+            foreach (string suffix in new[] { "-wal", "-shm" })
+            {
+                Assert.Equal(before.ContainsKey(suffix), File.Exists(aside + suffix));
+            }
+
+            if (before.TryGetValue("-wal", out byte[]? log))
+            {
+                Assert.Equal(log, File.ReadAllBytes(aside + "-wal"));
+            }
+
+            Assert.False(store.HasKey("wallet_coin"));
+            store.SetInt("wallet_coin", 15);
+        }
+
+        var reopened = SqliteKeyValueStore.Open(DbPath, () => Clock);
+        using (var store = reopened.Store)
+        {
+            Assert.False(reopened.WasSetAside);
+            Assert.True(store.TryGetInt("wallet_coin", out int coins));
+            Assert.Equal(15, coins);
+        }
+    }
+
+    [Fact]
+    public void SettingAsideNeverOverwritesAnEarlierDamagedFile()
+    {
+        var first = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18 };
+        var second = new byte[] { 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9 };
+        File.WriteAllBytes(DbPath + AsideSuffix + "-2-wal", [42]);
+
+        File.WriteAllBytes(DbPath, first);
+        SqliteKeyValueStore.Open(DbPath, () => Clock).Store.Dispose();
+        File.WriteAllBytes(DbPath, second);
+        var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
+        result.Store.Dispose();
+
+        Assert.Equal(first, File.ReadAllBytes(DbPath + AsideSuffix));
+        Assert.Equal(DbPath + AsideSuffix + "-3", result.SetAsidePath);
+        Assert.Equal(second, File.ReadAllBytes(DbPath + AsideSuffix + "-3"));
+        Assert.Equal([42], File.ReadAllBytes(DbPath + AsideSuffix + "-2-wal"));
+    }
+
+    private void MakeDamaged(string damage)
+    {
+        switch (damage)
+        {
+            case "garbage":
+                var random = new Random(20261223);
+                foreach (string suffix in new[] { "", "-wal", "-shm" })
+                {
+                    var bytes = new byte[8192];
+                    random.NextBytes(bytes);
+                    File.WriteAllBytes(DbPath + suffix, bytes);
+                }
+
+                break;
+            case "foreign tables":
+                RunSql("CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 3);");
+                break;
+            case "table of another shape":
+                RunSql("CREATE TABLE prefs (key TEXT PRIMARY KEY, value TEXT); INSERT INTO prefs VALUES ('wallet_coin', '3');");
+                break;
+            case "truncated":
+                FillStore(300);
+                byte[] whole = File.ReadAllBytes(DbPath);
+                File.WriteAllBytes(DbPath, whole[..(whole.Length / 2)]);
+                break;
+            case "overwritten pages with log":
+                // The crash leaves a log beside a database whose pages were later scribbled over.
+                FillStore(300);
+                string live = _folder.PathOf("live", "talvorin.db");
+                Directory.CreateDirectory(Path.GetDirectoryName(live)!);
+                File.Move(DbPath, live);
+                using (var store = SqliteKeyValueStore.Open(live).Store)
+                {
+                    for (int n = 0; n < 10; n++)
+                    {
+                        store.SetString("text_" + n, "v");
+                    }
+
+                    File.Copy(live, DbPath);
+                    File.Copy(live + "-wal", DbPath + "-wal");
+                }
+
+                byte[] pages = File.ReadAllBytes(DbPath);
+                Array.Fill(pages, (byte)0x55, 4096, pages.Length - 4096);
+                File.WriteAllBytes(DbPath, pages);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
+        }
+    }
+
+    private void FillStore(int count)
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath).Store;
+        for (int n = 0; n < count; n++)
+        {
+            store.SetInt("wallet_coin_" + n, n);
+        }
+    }
+
+    private void RunSql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Contents of the database file and its companions, by suffix ("" for the database itself).</summary>
+    private Dictionary<string, byte[]> SnapshotOfFiles()
+    {
+        var files = new Dictionary<string, byte[]>();
+        foreach (string suffix in new[] { "", "-wal", "-shm" })
+        {
+            if (File.Exists(DbPath + suffix))
+            {
+                files[suffix] = File.ReadAllBytes(DbPath + suffix);
+            }
+        }
+
+        return files;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Talvorin.Platform;
+using Talvorin.World;
+
+namespace Talvorin.Tests.World;
+
+/// <summary>The home farm built from the shipped tuning on an in-memory store, stepped one fixed step at a time.</summary>
+internal sealed class FarmFixture : IDisposable
+{
+    public FarmFixture(int seed = 1, Platform.Storage.IKeyValueStore? store = null)
+    {
+        Session = GameSession.Open(new SessionOptions { Seed = seed, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0) });
+        Session.Engine.Start();
+    }
+
+    public GameSession Session { get; }
+
+    public Platform.Engine Engine => Session.Engine;
+
+    public FarmScene.Built Farm => Session.Farm!;
+
+    public Transform Head => Farm.Head.Transform;
+
+    public LiveInput Input => Session.LiveInput;
+
+    /// <summary>Runs exactly <paramref name="steps"/> fixed steps with the stick held at <paramref name="stick"/>.</summary>
+    public void Steps(int steps, Vector2 stick = default)
+    {
+        Input.Stick = stick;
+        for (var i = 0; i < steps; i++) Engine.Tick(Engine.Time.FixedDeltaTime);
+    }
+
+    public Vector3 Segment(int index) => Farm.Grow.TailList[index].Transform.Position;
+
+    public void Dispose() => Session.Dispose();
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Talvorin.Guidance;
+using Talvorin.Platform;
+using Talvorin.Snake;
+
+namespace Talvorin.World;
+
+/// <summary>The objects of the home farm that every later system hangs on: rig, ground, walls, snake, props.</summary>
+public sealed class FarmScene
+{
+    private readonly Tuning _tuning;
+    private readonly Models _models;
+
+    public FarmScene(Tuning tuning)
+    {
+        _tuning = tuning;
+        _models = new Models(new Palette());
+    }
+
+    /// <summary>What the builder made, for the host and tests to find quickly.</summary>
+    public sealed record Built(
+        Camera Camera,
+        VirtualCamera Rig,
+        CameraTarget CameraTarget,
+        ScaleCamera ScaleCamera,
+        SnakeHead Head,
+        SnakeMover Mover,
+        Grow Grow,
+        TailPosition TailPosition,
+        GameObject SegmentTemplate);
+
+    public Built Build(Scene scene)
+    {
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>(c => c.FieldOfView = _tuning.Camera.FieldOfView);
+        var joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
+
+        BuildGround(scene);
+        BuildWalls(scene);
+        BuildProps(scene);
+
+        var snake = BuildSnake(scene, joystick, out var head, out var mover, out var grow, out var tailPosition, out var template, out var headTarget);
+
+        // Camera rig: the target follows the point above the head; the rig follows the target.
+        var floatCarrier = scene.CreateObject("FieldOfViewCarrier");
+        var rigObject = scene.CreateObject("CameraRig");
+        var rig = rigObject.AddComponent<VirtualCamera>(v =>
+        {
+            v.Camera = camera;
+            v.Offset = _tuning.Camera.Offset;
+            v.Damping = _tuning.Camera.Damping;
+            v.FieldOfView = _tuning.Camera.FieldOfView;
+        });
+        var targetObject = scene.CreateObject("CameraTarget");
+        targetObject.Transform.Position = headTarget.Position;
+        var scaleCamera = targetObject.AddComponent<ScaleCamera>(s =>
+        {
+            s._virtualCamera = rig;
+            s._fieldOfViewOffset = _tuning.Camera.FieldOfView;
+        });
+        var cameraTarget = targetObject.AddComponent<CameraTarget>(t =>
+        {
+            t._snakeHead = head;
+            t._snakeMover = mover;
+            t._virtualCamera = rig;
+            t._cameraHeadTarget = headTarget;
+            t._transformForFloat = floatCarrier.Transform;
+        });
+        rig.Follow = targetObject.Transform;
+        snake.GetComponentInChildren<SnakeStopper>()!._scaleCamera = scaleCamera;
+
+        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template);
+    }
+
+    private void BuildGround(Scene scene)
+    {
+        var farm = _tuning.Farm;
+        var ground = scene.CreateObject("Ground");
+        ground.Layer = Layers.Ground;
+        var tiles = Math.Max(1, (int)MathF.Round(farm.Size / farm.Tile));
+        var tile = farm.Size / tiles;
+        var light = _models.Palette.Get(farm.GrassLight);
+        var dark = _models.Palette.Get(farm.GrassDark);
+        for (var i = 0; i < tiles; i++)
+        {
+            for (var j = 0; j < tiles; j++)
+            {
+                var t = ground.CreateChild("Tile");
+                t.Transform.LocalPosition = new Vector3(-farm.Size / 2 + (i + 0.5f) * tile, 0, -farm.Size / 2 + (j + 0.5f) * tile);
+                t.Transform.LocalScale = new Vector3(tile, 1, tile);
+                var material = (i + j) % 2 == 0 ? light : dark;
+                t.AddComponent<ShapeRenderer>(r =>
+                {
+                    r.Shape = Shape.Plane;
+                    r.Material = material;
+                });
+            }
+        }
+        // A wide apron of plain grass beyond the walls, so the edge of the world is never seen.
+        _models.Part(ground, "Apron", Shape.Plane, farm.GrassDark.Scale(0.92f), new Vector3(0, -0.02f, 0), new Vector3(farm.Size * 4, 1, farm.Size * 4));
+    }
+
+    /// <summary>
+    /// The four walls. Each wall faces into the farm, so a head that runs into it is pulled round to
+    /// slide along the wall and away from it instead of pushing through.
+    /// </summary>
+    private void BuildWalls(Scene scene)
+    {
+        var farm = _tuning.Farm;
+        var walls = scene.CreateObject("Walls");
+        var half = farm.Size / 2 + farm.WallThickness / 2;
+        var length = farm.Size + farm.WallThickness * 2;
+        (Vector3 Centre, Vector3 Inward, string Name)[] sides =
+        [
+            (new Vector3(0, 0, half), -Vector3.UnitZ, "WallNorth"),
+            (new Vector3(half, 0, 0), -Vector3.UnitX, "WallEast"),
+            (new Vector3(0, 0, -half), Vector3.UnitZ, "WallSouth"),
+            (new Vector3(-half, 0, 0), Vector3.UnitX, "WallWest"),
+        ];
+        var material = _models.Palette.Get(farm.WallColor);
+        var cap = _models.Palette.Get(farm.WallColor.Scale(1.15f));
+        foreach (var (centre, inward, name) in sides)
+        {
+            var wall = walls.CreateChild(name);
+            wall.Layer = Layers.Wall;
+            wall.Transform.LocalPosition = centre + Vector3.UnitY * farm.WallHeight / 2;
+            wall.Transform.LocalRotation = MathUtil.LookRotation(inward);
+            wall.Transform.LocalScale = new Vector3(length, farm.WallHeight, farm.WallThickness);
+            wall.AddComponent<Wall>();
+            wall.AddComponent<BoxCollider>();
+            wall.AddComponent<ShapeRenderer>(r =>
+            {
+                r.Shape = Shape.Box;
+                r.Material = material;
+            });
+            var top = wall.CreateChild("Cap");
+            top.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            top.Transform.LocalScale = new Vector3(1f, 0.12f, 1.3f);
+            top.AddComponent<ShapeRenderer>(r =>
+            {
+                r.Shape = Shape.Box;
+                r.Material = cap;
+            });
+        }
+    }
+
+    private void BuildProps(Scene scene)
+    {
+        var farm = _tuning.Farm;
+        var props = scene.CreateObject("Props");
+        var random = new GameRandom(farm.PropSeed);
+        var half = farm.Size / 2;
+        Rgba[] leaves = [new(56, 142, 60), new(67, 160, 71), new(46, 125, 50), new(104, 159, 56)];
+        for (var i = 0; i < farm.TreeCount; i++)
+        {
+            // Trees stand in a belt just inside the walls, leaving the middle free to play in.
+            var along = random.Range(-half + 6, half - 6);
+            var inset = random.Range(4f, 14f);
+            var p = random.Range(0, 4) switch
+            {
+                0 => new Vector3(along, 0, half - inset),
+                1 => new Vector3(half - inset, 0, along),
+                2 => new Vector3(along, 0, -half + inset),
+                _ => new Vector3(-half + inset, 0, along),
+            };
+            _models.Tree(props, "Tree", p, random.Range(5f, 9f), random.Range(0f, 360f), leaves[random.Range(0, leaves.Length)]);
+        }
+        for (var i = 0; i < farm.RockCount; i++)
+        {
+            var p = new Vector3(random.Range(-half + 8, half - 8), 0, random.Range(-half + 8, half - 8));
+            _models.Rock(props, "Rock", p, random.Range(0.8f, 2.2f), random.Range(0f, 360f));
+        }
+        for (var i = 0; i < farm.FlowerCount; i++)
+        {
+            var p = new Vector3(random.Range(-half + 3, half - 3), 0, random.Range(-half + 3, half - 3));
+            _models.GrassTuft(props, "Grass", p, farm.GrassDark.Scale(random.Range(0.75f, 0.95f)), random.Range(0f, 360f));
+        }
+    }
+
+    private GameObject BuildSnake(Scene scene, Joystick joystick, out SnakeHead head, out SnakeMover mover, out Grow grow,
+        out TailPosition tailPosition, out GameObject template, out Transform headTarget)
+    {
+        var t = _tuning.Snake;
+        var root = scene.CreateObject("PlayerSnake");
+        var headObject = root.CreateChild("SnakeHead");
+        headObject.Layer = Layers.SnakeHead;
+        headObject.Transform.LocalPosition = new Vector3(t.Start.X, 0, t.Start.Y);
+        headObject.Transform.LocalRotation = MathUtil.Euler(0, t.StartHeading, 0);
+        head = headObject.AddComponent<SnakeHead>(h => h._isHelper = false);
+        var m = headObject.AddComponent<SnakeMover>(x =>
+        {
+            x._joystick = joystick;
+            x.MoveSpeed = t.MoveSpeed;
+            x.TurnSpeed = t.TurnSpeed;
+        });
+        mover = m;
+        headObject.AddComponent<SnakeStopper>(s => s._snakeMover = m);
+        headObject.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = t.HeadTriggerRadius;
+            c.Center = new Vector3(0, t.SegmentSize * 0.5f, 0);
+        });
+        var headModel = _models.SnakeHead(headObject, t.SegmentSize * 1.1f, t.HeadColor, t.BellyColor);
+        headModel.AddComponent<Wiggle>(w =>
+        {
+            w._snakeMover = m;
+            w._angleStep = t.WiggleAngleStep;
+            w._maxAngle = t.WiggleMaxAngle;
+        });
+        var targetObject = headObject.CreateChild("CameraHeadTarget");
+        targetObject.Transform.LocalPosition = new Vector3(0, _tuning.Camera.HeadTargetHeight, 0);
+        headTarget = targetObject.Transform;
+
+        template = SegmentTemplate(t);
+        var body = root.CreateChild("Body");
+        var segmentTemplate = template;
+        var headBehaviour = head;
+        grow = root.AddComponent<Grow>(g =>
+        {
+            g._tail = segmentTemplate;
+            g._parent = body;
+            g._snakeHead = headBehaviour;
+        });
+        var growBehaviour = grow;
+        tailPosition = root.AddComponent<TailPosition>(p =>
+        {
+            p._snakeHead = headBehaviour;
+            p._snakeMover = m;
+            p._grow = growBehaviour;
+            p.Gap = t.Gap;
+            p._tailSpeed = t.TailSpeed;
+        });
+        root.AddComponent<ReduceTail>(r => r._grow = growBehaviour);
+        return root;
+    }
+
+    private GameObject SegmentTemplate(SnakeTuning t)
+    {
+        var materials = new Material[t.SegmentColors.Count];
+        for (var i = 0; i < materials.Length; i++) materials[i] = _models.Palette.Get(t.SegmentColors[i]);
+        var segment = GameObject.CreateTemplate("Tail");
+        segment.Layer = Layers.SnakeBody;
+        segment.AddComponent<Tail>();
+        var model = _models.SnakeSegment(segment, t.SegmentSize, materials[0]);
+        var bead = model.Transform.Find("Bead")!.GameObject.GetComponent<ShapeRenderer>()!;
+        segment.AddComponent<ChangeTailColor>(c =>
+        {
+            c._tailMesh = bead;
+            c._material = materials;
+        });
+        var collider = segment.CreateChild("BodyCollider");
+        collider.Layer = Layers.SnakeBody;
+        collider.AddComponent<DragonBody>();
+        collider.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = t.SegmentSize * 0.45f;
+            c.Center = new Vector3(0, t.SegmentSize * 0.45f, 0);
+        });
+        return segment;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Talvorin.Platform;
+
+namespace Talvorin.World;
+
+/// <summary>A tuning file that cannot be used: the message names the file and the field.</summary>
+public sealed class TuningException(string message) : Exception(message);
+
+/// <summary>The snake's numbers and looks.</summary>
+public sealed record SnakeTuning(
+    Vector2 Start,
+    float StartHeading,
+    float MoveSpeed,
+    float TurnSpeed,
+    int Gap,
+    float TailSpeed,
+    float WiggleAngleStep,
+    float WiggleMaxAngle,
+    float HeadTriggerRadius,
+    float SegmentSize,
+    Rgba HeadColor,
+    Rgba BellyColor,
+    IReadOnlyList<Rgba> SegmentColors);
+
+/// <summary>The camera rig: where it sits behind the head and how it eases.</summary>
+public sealed record CameraTuning(Vector3 Offset, float Damping, float FieldOfView, float HeadTargetHeight);
+
+/// <summary>The home farm's ground and walls.</summary>
+public sealed record FarmTuning(float Size, float Tile, float WallHeight, float WallThickness, Rgba GrassLight, Rgba GrassDark, Rgba WallColor, int PropSeed, int TreeCount, int RockCount, int FlowerCount);
+
+/// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
+public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm)
+{
+    public const string FileName = "tuning.json";
+
+    /// <summary>The tuning file shipped next to the game.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    public static Tuning Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TuningException($"{path}: cannot be read ({e.Message}).");
+        }
+        return Parse(text, path);
+    }
+
+    public static Tuning Parse(string json, string fileName)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new TuningException($"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        using (doc)
+        {
+            var root = new Reader(fileName, "", doc.RootElement);
+            var snake = root.Object("snake");
+            var camera = root.Object("camera");
+            var farm = root.Object("farm");
+            return new Tuning(
+                new SnakeTuning(
+                    snake.Vector2("start", -1000, 1000),
+                    snake.Float("startHeading", -360, 360),
+                    snake.Float("moveSpeed", 0.1f, 100),
+                    snake.Float("turnSpeed", 0.01f, 1),
+                    snake.Int("gap", 1, 20),
+                    snake.Float("tailSpeed", 1, 50),
+                    snake.Float("wiggleAngleStep", 0, 10),
+                    snake.Float("wiggleMaxAngle", 0, 45),
+                    snake.Float("headTriggerRadius", 0.1f, 5),
+                    snake.Float("segmentSize", 0.2f, 5),
+                    snake.Color("headColor"),
+                    snake.Color("bellyColor"),
+                    snake.Colors("segmentColors", 4)),
+                new CameraTuning(
+                    camera.Vector3("offset", -200, 200),
+                    camera.Float("damping", 0, 5),
+                    camera.Float("fieldOfView", 10, 120),
+                    camera.Float("headTargetHeight", -10, 20)),
+                new FarmTuning(
+                    farm.Float("size", 20, 2000),
+                    farm.Float("tile", 1, 500),
+                    farm.Float("wallHeight", 0.5f, 50),
+                    farm.Float("wallThickness", 0.2f, 20),
+                    farm.Color("grassLight"),
+                    farm.Color("grassDark"),
+                    farm.Color("wallColor"),
+                    farm.Int("propSeed", int.MinValue, int.MaxValue),
+                    farm.Int("treeCount", 0, 500),
+                    farm.Int("rockCount", 0, 500),
+                    farm.Int("flowerCount", 0, 2000)));
+        }
+    }
+
+    /// <summary>Reads fields of one JSON object, naming the field in every complaint.</summary>
+    private readonly struct Reader(string file, string path, JsonElement element)
+    {
+        private string Field(string name) => path.Length == 0 ? name : path + "." + name;
+
+        private TuningException Bad(string name, string what) => new($"{file}: field '{Field(name)}' {what}.");
+
+        private JsonElement Get(string name, JsonValueKind kind, string what)
+        {
+            if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(name, out var value)) throw Bad(name, $"is missing (expected {what})");
+            if (value.ValueKind != kind) throw Bad(name, $"must be {what}, not {Describe(value)}");
+            return value;
+        }
+
+        private static string Describe(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.String => $"the text \"{v.GetString()}\"",
+            JsonValueKind.Number => $"the number {v.GetRawText()}",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+            _ => "null",
+        };
+
+        public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"));
+
+        public float Float(string name, float min, float max)
+        {
+            var v = Get(name, JsonValueKind.Number, $"a number from {Num(min)} to {Num(max)}");
+            var f = v.GetDouble();
+            if (double.IsNaN(f) || f < min || f > max) throw Bad(name, $"must be a number from {Num(min)} to {Num(max)}, not {v.GetRawText()}");
+            return (float)f;
+        }
+
+        public int Int(string name, int min, int max)
+        {
+            var v = Get(name, JsonValueKind.Number, $"a whole number from {min} to {max}");
+            if (!v.TryGetInt32(out var i) || i < min || i > max) throw Bad(name, $"must be a whole number from {min} to {max}, not {v.GetRawText()}");
+            return i;
+        }
+
+        public Rgba Color(string name)
+        {
+            var v = Get(name, JsonValueKind.String, "a colour such as \"#3fa34d\"");
+            return ParseColor(name, v.GetString()!);
+        }
+
+        public IReadOnlyList<Rgba> Colors(string name, int minCount)
+        {
+            var v = Get(name, JsonValueKind.Array, $"a list of at least {minCount} colours");
+            var list = new List<Rgba>();
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String) throw Bad($"{name}[{i}]", $"must be a colour such as \"#3fa34d\", not {Describe(item)}");
+                list.Add(ParseColor($"{name}[{i}]", item.GetString()!));
+                i++;
+            }
+            if (list.Count < minCount) throw Bad(name, $"must list at least {minCount} colours, not {list.Count}");
+            return list;
+        }
+
+        public Vector2 Vector2(string name, float min, float max)
+        {
+            var a = Numbers(name, 2, min, max);
+            return new Vector2(a[0], a[1]);
+        }
+
+        public Vector3 Vector3(string name, float min, float max)
+        {
+            var a = Numbers(name, 3, min, max);
+            return new Vector3(a[0], a[1], a[2]);
+        }
+
+        private float[] Numbers(string name, int count, float min, float max)
+        {
+            var what = $"a list of {count} numbers from {Num(min)} to {Num(max)}";
+            var v = Get(name, JsonValueKind.Array, what);
+            if (v.GetArrayLength() != count) throw Bad(name, $"must be {what}, not a list of {v.GetArrayLength()}");
+            var result = new float[count];
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || item.GetDouble() < min || item.GetDouble() > max) throw Bad($"{name}[{i}]", $"must be a number from {Num(min)} to {Num(max)}, not {Describe(item)}");
+                result[i++] = (float)item.GetDouble();
+            }
+            return result;
+        }
+
+        private Rgba ParseColor(string name, string text)
+        {
+            try
+            {
+                return Rgba.Hex(text);
+            }
+            catch (FormatException)
+            {
+                throw Bad(name, $"must be a colour such as \"#3fa34d\", not \"{text}\"");
+            }
+        }
+
+        private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
+    }
+}
