@@ -150,13 +150,19 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             _renderer!.Render(_engine.Scene, width, height);
             _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition());
-            if (_screenshotWanted) SaveScreenshot();
+            var screenshotBytes = 0L;
+            if (_screenshotWanted)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                SaveScreenshot();
+                screenshotBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             DrawOverlays(width, height);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - screenshotBytes;
             FramesRendered++;
             var done = FrameLimit is { } limit && FramesRendered >= limit;
             var exitCode = 0;
             if (done && ScreenshotMode) exitCode = SaveFinalScreenshot(_options.ScreenshotPath!);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             var presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var frameEnd = Stopwatch.GetTimestamp();

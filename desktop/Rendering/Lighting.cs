@@ -17,7 +17,7 @@ public sealed class Lighting
     public Vector3 GroundAmbient { get; set; } = new(0.42f, 0.40f, 0.38f);
 
     /// <summary>Strength of the bright rim on silhouettes.</summary>
-    public float Rim { get; set; } = 0.18f;
+    public float Rim { get; set; } = 0.12f;
 
     public Vector3 SkyTop { get; set; } = new(0.36f, 0.64f, 0.95f);
 

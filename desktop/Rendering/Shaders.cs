@@ -58,7 +58,7 @@ internal static class Shaders
                 vec3 toEye = normalize(uEye - vWorld);
                 float diffuse = max(dot(n, uSunDirection), 0.0);
                 vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * uRim;
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 4.0) * uRim;
                 color = base * (ambient + uSunColor * diffuse) + vec3(rim);
             }
             float fog = clamp((distance(uEye, vWorld) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);

@@ -114,7 +114,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The point of the shape's centre and the shape's rough volume, for a body's centre of mass.</summary>
-    internal abstract float MassSpec(Vector3 scale, out Vector3 localCentroid);
+    internal abstract float VolumeOf(Vector3 scale, out Vector3 localCentroid);
 
     /// <summary>
     /// Builds solver shapes for this collider. <paramref name="origin"/> and <paramref name="turn"/> place the

@@ -20,7 +20,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override float MassSpec(Vector3 scale, out Vector3 localCentroid)
+    internal override float VolumeOf(Vector3 scale, out Vector3 localCentroid)
     {
         localCentroid = Center * scale;
         var s = _size * AbsScale(scale);
@@ -59,7 +59,7 @@ public sealed class SphereCollider : Collider
         return MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
     }
 
-    internal override float MassSpec(Vector3 scale, out Vector3 localCentroid)
+    internal override float VolumeOf(Vector3 scale, out Vector3 localCentroid)
     {
         localCentroid = Center * scale;
         var r = ScaledRadius(scale);
@@ -111,7 +111,7 @@ public sealed class CapsuleCollider : Collider
         halfSegment = MathF.Max(MathF.Abs(_height) * s.Y * 0.5f - radius, 0f);
     }
 
-    internal override float MassSpec(Vector3 scale, out Vector3 localCentroid)
+    internal override float VolumeOf(Vector3 scale, out Vector3 localCentroid)
     {
         localCentroid = Center * scale;
         Scaled(scale, out var r, out var half);
@@ -174,7 +174,7 @@ public sealed class MeshCollider : Collider
         MarkShapeDirty();
     }
 
-    internal override float MassSpec(Vector3 scale, out Vector3 localCentroid)
+    internal override float VolumeOf(Vector3 scale, out Vector3 localCentroid)
     {
         localCentroid = Vector3.Zero;
         if (!_convex || _vertices.Length == 0) return 0f;

@@ -59,7 +59,6 @@ public sealed class PhysicsWorld : IDisposable
     private bool _needsSort;
     private uint _rayMask;
     private bool _rayTriggers;
-    private Vector3 _rayOrigin;
     private bool _disposed;
 
     internal PhysicsWorld(Scene scene)
@@ -72,6 +71,8 @@ public sealed class PhysicsWorld : IDisposable
         _rayPostAll = RecordRayHit;
         _sweepPre = RayAccepts;
     }
+
+    public Scene Scene => _scene;
 
     public Vector3 Gravity
     {
@@ -131,7 +132,6 @@ public sealed class PhysicsWorld : IDisposable
         results.Clear();
         if (!PrepareRay(direction, maxDistance, mask, hitTriggers, out var dir)) return 0;
         _rayHits.Clear();
-        _rayOrigin = origin;
         _world!.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, RayLimit), _rayPre, _rayPostAll, out _, out _, out _);
         _rayHits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Serial.CompareTo(b.Collider.Serial));
         foreach (var h in _rayHits)
@@ -495,7 +495,7 @@ public sealed class PhysicsWorld : IDisposable
             c.Shapes.Clear();
             RelativePose(c, rb, out c.BuiltOffset, out c.BuiltTurn, out c.BuiltScale);
             if (c.IsTrigger) continue;
-            var v = c.MassSpec(c.BuiltScale, out var centroid);
+            var v = c.VolumeOf(c.BuiltScale, out var centroid);
             volume += v;
             weighted += v * (c.BuiltOffset + Vector3.Transform(centroid, c.BuiltTurn));
         }

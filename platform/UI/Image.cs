@@ -5,6 +5,9 @@ public sealed class Image : Widget
 {
     public Rgba Color { get; set; } = Rgba.White;
 
+    /// <summary>The picture drawn in the image's rectangle, tinted by <see cref="Color"/>; null fills it with the colour.</summary>
+    public Sprite? Sprite { get; set; }
+
     /// <summary>How much of the image shows, 0 to 1 (see <see cref="FillMode"/>).</summary>
     public float FillAmount { get; set; } = 1f;
 

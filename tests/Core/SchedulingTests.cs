@@ -1,7 +1,7 @@
 using System.Collections;
 using Talvorin.Platform;
 
-namespace Talvorin.Tests.Engine;
+namespace Talvorin.Tests.Core;
 
 public class SchedulingTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talvorin.Platform;
 
-namespace Talvorin.Tests.Engine;
+namespace Talvorin.Tests.Core;
 
 /// <summary>Writes the contact hooks it hears into a shared log as "label:hook:other@step".</summary>
 internal sealed class ContactRecorder : Behaviour

@@ -1,6 +1,6 @@
 using Talvorin.Platform;
 
-namespace Talvorin.Tests.Engine;
+namespace Talvorin.Tests.Core;
 
 /// <summary>Builds a small engine around a scene-building action and steps it frame by frame.</summary>
 internal static class EngineFixture

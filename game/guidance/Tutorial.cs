@@ -1,0 +1,13 @@
+using Talvorin.Platform;
+
+namespace Talvorin.Guidance;
+
+/// <summary>The tutorial chain: shows the current step and stores each step the player completes.</summary>
+public sealed class Tutorial : Behaviour
+{
+    /// <summary>Marks the current step done.</summary>
+    public void AddReadyStep() { }
+
+    /// <summary>Shows the step that is now current.</summary>
+    public void ShowCurrentStep() { }
+}

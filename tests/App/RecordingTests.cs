@@ -1,0 +1,115 @@
+using System.Numerics;
+using Talvorin.Platform;
+using Talvorin.Tests.World;
+using Talvorin.World;
+
+namespace Talvorin.Tests.App;
+
+public class RecordingTests
+{
+    [Theory]
+    [InlineData("steps 5 0 1 2", 1, "expected 'steps COUNT X Y'")]
+    [InlineData("# ok\n\nsteps 0 0 1", 3, "at least 1")]
+    [InlineData("steps 5 1.5 0", 1, "from -1 to 1")]
+    [InlineData("key Escape", 1, "expected 'key NAME'")]
+    [InlineData("clock yesterday", 1, "round-trip date-time")]
+    [InlineData("jump", 1, "unknown entry 'jump'")]
+    public void AMalformedLineIsNamedWithItsNumber(string text, int line, string why)
+    {
+        var e = Assert.Throws<RecordingFormatException>(() => InputRecording.Parse(text, "r.txt"));
+        Assert.StartsWith($"r.txt:{line}: ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void WhatIsRecordedReadsBackTheSame()
+    {
+        var live = new LiveInput();
+        var recording = new InputRecording { Seed = 9, Clock = new DateTime(2026, 12, 23, 8, 0, 0) };
+        var recorder = new RecordingInput(live, recording);
+        var sticks = new[] { new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.3333333f, -0.1f), Vector2.Zero };
+        var played = new List<InputSample>();
+        for (var i = 0; i < sticks.Length; i++)
+        {
+            live.Stick = sticks[i];
+            if (i == 2) live.Press(GameKey.Tab);
+            played.Add(recorder.Next(i));
+        }
+        recorder.Flush();
+
+        var back = InputRecording.Parse(recording.Write(), "r.txt");
+        Assert.Equal(9, back.Seed);
+        Assert.Equal(recording.Clock, back.Clock);
+        Assert.Equal(4, back.TotalSteps);
+        var replay = new ReplayInput(back);
+        for (var i = 0; i < played.Count; i++) Assert.Equal(played[i], replay.Next(i));
+        Assert.True(replay.Finished);
+        Assert.Equal(default, replay.Next(9));
+    }
+
+    [Fact]
+    public void AReplayDrivesTheGameExactlyAsTheLiveInputDid()
+    {
+        using var live = new FarmFixture(seed: 3);
+        var recording = new InputRecording();
+        var recorder = new RecordingInput(live.Input, recording);
+        live.Engine.Input.Source = recorder;
+        for (var i = 0; i < 200; i++)
+        {
+            live.Input.Stick = new Vector2(MathF.Sin(i * 0.05f), MathF.Cos(i * 0.03f));
+            live.Engine.Tick(1f / 60f);
+        }
+        recorder.Flush();
+
+        using var replayed = new FarmFixture(seed: 3);
+        replayed.Engine.Input.Source = new ReplayInput(InputRecording.Parse(recording.Write(), "r"));
+        for (var i = 0; i < 200; i++) replayed.Engine.Tick(1f / 60f);
+
+        Assert.Equal(live.Engine.Time.FixedStepCount, replayed.Engine.Time.FixedStepCount);
+        Assert.Equal(live.Head.Position, replayed.Head.Position);
+        Assert.Equal(live.Head.Rotation, replayed.Head.Rotation);
+        for (var i = 0; i < 7; i++) Assert.Equal(live.Segment(i), replayed.Segment(i));
+    }
+}
+
+public class TuningTests
+{
+    private static string Shipped => File.ReadAllText(Tuning.DefaultPath);
+
+    [Fact]
+    public void TheShippedTuningReads()
+    {
+        var tuning = Tuning.Load(Tuning.DefaultPath);
+        Assert.Equal(14f, tuning.Snake.MoveSpeed);
+        Assert.Equal(240f, tuning.Farm.Size);
+    }
+
+    [Theory]
+    [InlineData("\"moveSpeed\": 14", "\"moveSpeed\": \"fast\"", "field 'snake.moveSpeed' must be a number")]
+    [InlineData("\"moveSpeed\": 14", "\"moveSpeed\": 1000", "field 'snake.moveSpeed' must be a number from 0.1 to 100, not 1000")]
+    [InlineData("\"gap\": 4", "\"gap\": 2.5", "field 'snake.gap' must be a whole number")]
+    [InlineData("\"offset\": [0, 19, -19]", "\"offset\": [0, 19]", "field 'camera.offset' must be a list of 3 numbers")]
+    [InlineData("\"grassLight\": \"#8bc34a\"", "\"grassLight\": \"green\"", "field 'farm.grassLight' must be a colour")]
+    [InlineData("\"tile\": 24,", "", "field 'farm.tile' is missing")]
+    [InlineData("\"snake\": {", "\"snakes\": {", "field 'snake' is missing")]
+    public void ABadValueStopsWithAMessageNamingTheFileAndTheField(string from, string to, string message)
+    {
+        Assert.Contains(from, Shipped);
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse(ReplaceFirst(Shipped, from, to), "my-tuning.json"));
+        Assert.StartsWith("my-tuning.json: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void BrokenJsonNamesItsLine()
+    {
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse("{\n\"snake\": {,\n}", "t.json"));
+        Assert.Contains("not valid JSON (line 2)", e.Message);
+    }
+
+    private static string ReplaceFirst(string text, string from, string to)
+    {
+        var i = text.IndexOf(from, StringComparison.Ordinal);
+        return text[..i] + to + text[(i + from.Length)..];
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Talvorin.Desktop;
+
+namespace Talvorin.Tests.Desktop;
+
+public class ProjectionTests
+{
+    private const float Width = 1280, Height = 720;
+
+    private static ViewProjection LookingNorth() =>
+        ViewProjection.LookAt(new Vector3(0, 2, -10), new Vector3(0, 2, 0), 60f, Width / Height);
+
+    [Fact]
+    public void East_is_on_the_right_and_up_is_up_when_looking_north()
+    {
+        var view = LookingNorth();
+        Assert.True(view.WorldToScreen(new Vector3(0, 2, 0), Width, Height, out var ahead));
+        Assert.Equal(Width / 2, ahead.X, 0.01f);
+        Assert.Equal(Height / 2, ahead.Y, 0.01f);
+
+        Assert.True(view.WorldToScreen(new Vector3(3, 2, 0), Width, Height, out var east));
+        Assert.True(view.WorldToScreen(new Vector3(-3, 2, 0), Width, Height, out var west));
+        Assert.True(view.WorldToScreen(new Vector3(0, 5, 0), Width, Height, out var above));
+        Assert.True(east.X > Width / 2);
+        Assert.True(west.X < Width / 2);
+        Assert.True(above.Y < Height / 2);
+    }
+
+    [Fact]
+    public void Points_behind_the_camera_do_not_project()
+    {
+        Assert.False(LookingNorth().WorldToScreen(new Vector3(0, 2, -20), Width, Height, out _));
+    }
+
+    [Fact]
+    public void Turning_toward_east_brings_east_to_the_centre()
+    {
+        var view = ViewProjection.LookAt(Vector3.Zero, new Vector3(10, 0, 0), 60f, Width / Height);
+        Assert.True(view.WorldToScreen(new Vector3(10, 0, 0), Width, Height, out var east));
+        Assert.Equal(Width / 2, east.X, 0.01f);
+        // Facing east, north is on the left.
+        Assert.True(view.WorldToScreen(new Vector3(10, 0, 5), Width, Height, out var north));
+        Assert.True(north.X < Width / 2);
+    }
+
+    [Fact]
+    public void Frustum_keeps_what_touches_the_view_and_drops_the_rest()
+    {
+        var frustum = LookingNorth().Frustum;
+        Assert.True(frustum.Intersects(new Vector3(0, 2, 20), 1f));
+        Assert.False(frustum.Intersects(new Vector3(0, 2, -20), 1f));
+        Assert.False(frustum.Intersects(new Vector3(200, 2, 10), 1f));
+        Assert.False(frustum.Intersects(new Vector3(0, 2, 1000), 1f));
+        // Just outside the left edge, but big enough to reach in.
+        Assert.False(frustum.Intersects(new Vector3(-40, 2, 20), 1f));
+        Assert.True(frustum.Intersects(new Vector3(-40, 2, 20), 20f));
+    }
+
+    [Fact]
+    public void Horizon_is_mid_screen_for_a_level_camera_and_rises_when_looking_down()
+    {
+        Assert.Equal(Height / 2, LookingNorth().HorizonRow(Height), 0.5f);
+        var down = ViewProjection.LookAt(new Vector3(0, 20, -40), Vector3.Zero, 60f, Width / Height);
+        Assert.True(down.HorizonRow(Height) < Height / 2);
+    }
+
+    [Fact]
+    public void A_unit_at_known_depth_covers_the_expected_pixels()
+    {
+        var view = LookingNorth();
+        Assert.True(view.WorldToScreen(new Vector3(0, 2.5f, 10), Width, Height, out var top));
+        Assert.True(view.WorldToScreen(new Vector3(0, 1.5f, 10), Width, Height, out var bottom));
+        Assert.Equal(view.PixelsPerUnitAtUnitDepth * Height / view.Depth(new Vector3(0, 2, 10)), bottom.Y - top.Y, 0.1f);
+    }
+}

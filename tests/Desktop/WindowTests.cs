@@ -1,0 +1,170 @@
+using System.Numerics;
+using Raylib = Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+using Talvorin.Desktop;
+using Talvorin.Platform;
+using Talvorin.Tests.Persistence;
+using RlImage = Raylib_cs.Image;
+
+namespace Talvorin.Tests.Desktop;
+
+/// <summary>A test that opens a real window: skipped where there is no display to open it on.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DisplayCheck.HasDisplay()) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
+    }
+}
+
+public class WindowTests
+{
+    private const int Frames = 30;
+    private static readonly Rgba ButtonColor = new(230, 40, 200);
+
+    private static Material Paint(Rgba color) => new("paint", color);
+
+    private static void BuildScene(Scene s)
+    {
+        var ground = s.CreateObject("ground");
+        ground.Transform.LocalScale = new Vector3(80, 1, 80);
+        ground.AddComponent<ShapeRenderer>(r => { r.Shape = Shape.Plane; r.Material = Paint(new Rgba(110, 190, 80)); });
+
+        void Solid(string name, Shape shape, Vector3 position, Rgba color)
+        {
+            var o = s.CreateObject(name);
+            o.Transform.LocalPosition = position;
+            o.Transform.LocalScale = new Vector3(2);
+            o.AddComponent<ShapeRenderer>(r => { r.Shape = shape; r.Material = Paint(color); });
+            o.AddComponent<BlobShadow>(b => b.Radius = 1.4f);
+        }
+        Solid("east", Shape.Box, new Vector3(6, 1, 10), new Rgba(230, 30, 30));
+        Solid("west", Shape.Sphere, new Vector3(-6, 1, 10), new Rgba(30, 60, 230));
+        Solid("north", Shape.Cylinder, new Vector3(0, 1, 25), new Rgba(250, 210, 40));
+
+        var label = s.CreateObject("label");
+        label.Transform.LocalPosition = new Vector3(0, 4, 10);
+        label.AddComponent<WorldText>(t => t.Text = "+3");
+
+        var camera = s.CreateObject("camera");
+        camera.Transform.LocalPosition = new Vector3(0, 6, -8);
+        camera.Transform.LookAt(new Vector3(0, 1, 10));
+        camera.AddComponent<Camera>();
+
+        s.CreateObject("button").AddComponent<Button>(b =>
+        {
+            b.Anchor = new Vector2(1, 1);
+            b.Pivot = new Vector2(1, 1);
+            b.Offset = new Vector2(-20, -20);
+            b.Size = new Vector2(200, 80);
+            b.Color = ButtonColor;
+            b.Text = "Go";
+        });
+    }
+
+    private sealed class Pixels : IDisposable
+    {
+        private readonly RlImage _image;
+
+        public Pixels(string path) => _image = Raylib.LoadImage(path);
+
+        public int Width => _image.Width;
+
+        public int Height => _image.Height;
+
+        public Color this[int x, int y] => Raylib.GetImageColor(_image, x, y);
+
+        public void Dispose() => Raylib.UnloadImage(_image);
+    }
+
+    private static bool Near(Color c, Rgba target, int tolerance) =>
+        Math.Abs(c.R - target.R) <= tolerance && Math.Abs(c.G - target.G) <= tolerance && Math.Abs(c.B - target.B) <= tolerance;
+
+    [DisplayFact]
+    public void Screenshot_mode_renders_the_scene_with_east_on_the_right()
+    {
+        using var folder = new TempFolder();
+        var shot = folder.PathOf("shot.png");
+        var live = new LiveInput();
+        var engine = new Engine(new EngineOptions { BuildScene = BuildScene });
+        engine.Input.Source = live;
+        var host = new WindowHost(engine, live, new HostOptions
+        {
+            DataFolder = folder.Root,
+            ScreenshotPath = shot,
+            ScreenshotFrames = Frames,
+            Antialiasing = false,
+        });
+
+        Assert.Equal(0, host.Run());
+
+        // One fixed 1/60 s tick per rendered frame, whatever the real frame time was.
+        Assert.Equal(Frames, host.FramesRendered);
+        Assert.Equal(Frames, engine.Time.FrameCount);
+        Assert.Equal(Frames / 60.0, engine.Time.Time, 4);
+        Assert.True(engine.HasQuit);
+        Assert.Equal(0, host.Stats.AverageRenderAllocatedBytes);
+        Assert.Equal(3 + 1, host.Stats.LastCounts.ShapesDrawn);
+
+        Assert.True(File.Exists(shot));
+        using var pixels = new Pixels(shot);
+        Assert.Equal(1280, pixels.Width);
+        Assert.Equal(720, pixels.Height);
+
+        var colours = new HashSet<int>();
+        long redX = 0, redCount = 0, blueX = 0, blueCount = 0;
+        for (var y = 0; y < pixels.Height; y += 3)
+        {
+            for (var x = 0; x < pixels.Width; x += 3)
+            {
+                var c = pixels[x, y];
+                colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | c.B >> 4);
+                if (c.R > 120 && c.G < 70 && c.B < 70)
+                {
+                    redX += x;
+                    redCount++;
+                }
+                if (c.B > 120 && c.R < 80 && c.G < 110)
+                {
+                    blueX += x;
+                    blueCount++;
+                }
+            }
+        }
+        Assert.True(colours.Count > 30, $"only {colours.Count} distinct colours: the picture is nearly blank");
+        Assert.True(redCount > 50, "the box at +x is missing");
+        Assert.True(blueCount > 50, "the sphere at -x is missing");
+        Assert.True(redX / redCount > pixels.Width / 2 + 50, "the box at +x is not right of the centre");
+        Assert.True(blueX / blueCount < pixels.Width / 2 - 50, "the sphere at -x is not left of the centre");
+
+        var sky = pixels[pixels.Width / 2, 2];
+        Assert.True(sky.B > sky.R && sky.B > 200, "the sky is not blue at the top");
+        Assert.True(Near(pixels[1280 - 20 - 185, 720 - 20 - 65], ButtonColor, 30), "the HUD button is not drawn where its layout puts it");
+    }
+
+    [Fact]
+    public void Without_a_display_the_host_refuses_with_status_one()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var error = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Console.SetError(captured);
+            var engine = new Engine(new EngineOptions { BuildScene = BuildScene });
+            var host = new WindowHost(engine, new LiveInput(), new HostOptions { DataFolder = Path.GetTempPath() });
+            Assert.Equal(1, host.Run());
+            Assert.Contains(DisplayCheck.NoDisplayMessage, captured.ToString());
+            Assert.Equal(0, engine.LoadCount);
+        }
+        finally
+        {
+            Console.SetError(error);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
