@@ -52,6 +52,7 @@ public sealed class FarmScene
         });
         var targetObject = scene.CreateObject("CameraTarget");
         targetObject.Transform.Position = headTarget.Position;
+        targetObject.Transform.Interpolate = true;
         var scaleCamera = targetObject.AddComponent<ScaleCamera>(s =>
         {
             s._virtualCamera = rig;
@@ -185,6 +186,7 @@ public sealed class FarmScene
         headObject.Layer = Layers.SnakeHead;
         headObject.Transform.LocalPosition = new Vector3(t.Start.X, 0, t.Start.Y);
         headObject.Transform.LocalRotation = MathUtil.Euler(0, t.StartHeading, 0);
+        headObject.Transform.Interpolate = true;
         head = headObject.AddComponent<SnakeHead>(h => h._isHelper = false);
         var m = headObject.AddComponent<SnakeMover>(x =>
         {
@@ -239,6 +241,7 @@ public sealed class FarmScene
         var materials = new Material[t.SegmentColors.Count];
         for (var i = 0; i < materials.Length; i++) materials[i] = _models.Palette.Get(t.SegmentColors[i]);
         var segment = GameObject.CreateTemplate("Tail");
+        segment.Transform.Interpolate = true;
         segment.Layer = Layers.SnakeBody;
         segment.AddComponent<Tail>();
         var model = _models.SnakeSegment(segment, t.SegmentSize, materials[0]);

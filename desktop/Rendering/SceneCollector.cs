@@ -47,8 +47,11 @@ internal sealed class SceneCollector
     public readonly StructList<TextItem> Texts = new(64);
     public readonly StructList<WidgetItem> Widgets = new(128);
 
+    private float _alpha;
+
     public void Collect(Scene scene, float width, float height)
     {
+        _alpha = scene.Engine.Time.FixedAlpha;
         Shapes.Clear();
         Shadows.Clear();
         Texts.Clear();
@@ -63,12 +66,55 @@ internal sealed class SceneCollector
         }
     }
 
+    /// <summary>Collects a model (a template's tree, or any object's) turned by <paramref name="rotation"/> about the origin, ignoring its activity in a scene.</summary>
+    public void CollectModel(GameObject root, Quaternion rotation)
+    {
+        Shapes.Clear();
+        Shadows.Clear();
+        Texts.Clear();
+        Widgets.Clear();
+        Visit(root, Matrix4x4.CreateFromQuaternion(rotation), default, Vector2.One);
+    }
+
+    /// <summary>A sphere holding every collected shape, given each shape's unit-mesh radius; null when there are none.</summary>
+    public (Vector3 Centre, float Radius)? Bounds(Func<ShapeRenderer, float> meshRadius)
+    {
+        if (Shapes.Count == 0) return null;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < Shapes.Count; i++)
+        {
+            var (centre, radius) = Sphere(Shapes[i], meshRadius);
+            min = Vector3.Min(min, centre - new Vector3(radius));
+            max = Vector3.Max(max, centre + new Vector3(radius));
+        }
+        var middle = (min + max) * 0.5f;
+        var outer = 0f;
+        for (var i = 0; i < Shapes.Count; i++)
+        {
+            var (centre, radius) = Sphere(Shapes[i], meshRadius);
+            outer = MathF.Max(outer, Vector3.Distance(centre, middle) + radius);
+        }
+        return (middle, outer);
+    }
+
+    private static (Vector3 Centre, float Radius) Sphere(in ShapeItem item, Func<ShapeRenderer, float> meshRadius)
+    {
+        return (item.World.Translation, meshRadius(item.Renderer) * MaxAxisScale(item.World));
+    }
+
+    /// <summary>The largest stretch a matrix gives any of its local axes: a bounding radius grows by it.</summary>
+    public static float MaxAxisScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
     private void Visit(GameObject obj, in Matrix4x4 parentWorld, in ScreenRect parentRect, Vector2 parentScale)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var t = obj.Transform;
         var localScale = t.LocalScale;
-        var world = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        var world = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(t.DrawLocalRotation(_alpha)) * Matrix4x4.CreateTranslation(t.DrawLocalPosition(_alpha)) * parentWorld;
         var ownScale = parentScale * new Vector2(localScale.X, localScale.Y);
         var childRect = parentRect;
         var laidOut = false;

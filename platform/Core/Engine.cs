@@ -74,6 +74,7 @@ public sealed class Engine
             _accumulator -= fixedDt;
             RunFixedStep();
         }
+        Time.FixedAlpha = (float)Math.Clamp(_accumulator / fixedDt, 0.0, 1.0);
         var scene = Scene;
         Time.BeginFrame(frameSeconds);
         scene.RunPendingStarts();
@@ -92,10 +93,12 @@ public sealed class Engine
     {
         var scene = Scene;
         scene.RunPendingStarts();
+        scene.BeforeFixedStep();
         Input.Commit(Time.FixedStepCount);
         Time.InFixedStep = true;
         scene.RunFixedStep();
         scene.Physics.Step(Time.FixedDeltaTime);
+        scene.AfterFixedStep();
         Time.InFixedStep = false;
         Input.EndFixedStep();
         Time.EndFixedStep();

@@ -23,6 +23,9 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>How far the frame is between the latest fixed step and the next one, 0 to 1: for drawing motion smoothly.</summary>
+    public float FixedAlpha { get; internal set; }
+
     internal void BeginFrame(float dt)
     {
         _frameDelta = dt;

@@ -30,6 +30,7 @@ public sealed class Scene
     private readonly List<(GameObject Target, double Due)> _destroyLater = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Behaviour> _scratch = new();
+    private readonly List<Transform> _interpolated = new();
     private int _loadDepth;
 
     internal Scene(Engine engine)
@@ -115,6 +116,23 @@ public sealed class Scene
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
             o.GetComponents(results);
         }
+    }
+
+    internal void TrackInterpolated(Transform t)
+    {
+        if (!_interpolated.Contains(t)) _interpolated.Add(t);
+    }
+
+    internal void BeforeFixedStep()
+    {
+        if (_interpolated.Count == 0) return;
+        _interpolated.RemoveAll(static t => t.IsDestroyed || !t.Interpolate);
+        foreach (var t in _interpolated) t.BeforeFixedStep();
+    }
+
+    internal void AfterFixedStep()
+    {
+        foreach (var t in _interpolated) t.AfterFixedStep();
     }
 
     // ---- spawning ----

@@ -38,6 +38,7 @@ internal static class TemplateCopier
         var copy = new GameObject(source.Name, scene) { Layer = source.Layer, Tag = source.Tag };
         if (!source.ActiveSelf) copy.SetActive(false);
         copy.Transform.CopyLocalFrom(source.Transform);
+        copy.Transform.Interpolate = source.Transform.Interpolate;
         if (parent != null) copy.Transform.SetParent(parent, false);
         map[source] = copy;
         map[source.Transform] = copy.Transform;

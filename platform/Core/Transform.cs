@@ -13,6 +13,11 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Smooth drawing of motion that happens in fixed steps: the pose before and after the latest step.
+    private bool _interpolate;
+    private Vector3 _beforeStepPosition, _afterStepPosition;
+    private Quaternion _beforeStepRotation = Quaternion.Identity, _afterStepRotation = Quaternion.Identity;
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => ChildList;
@@ -46,6 +51,52 @@ public sealed class Transform : Component
         get => MathUtil.ToEuler(_localRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
+
+    /// <summary>
+    /// Whether the object is drawn between its poses before and after the latest fixed step, so motion
+    /// made in fixed steps looks smooth at any frame rate. A pose changed outside fixed steps (a tween,
+    /// a frame hook) is drawn as it is.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set
+        {
+            if (_interpolate == value) return;
+            _interpolate = value;
+            BeforeFixedStep();
+            AfterFixedStep();
+            if (value) Scene?.TrackInterpolated(this);
+        }
+    }
+
+    internal void BeforeFixedStep()
+    {
+        _beforeStepPosition = _localPosition;
+        _beforeStepRotation = _localRotation;
+    }
+
+    internal void AfterFixedStep()
+    {
+        _afterStepPosition = _localPosition;
+        _afterStepRotation = _localRotation;
+    }
+
+    private bool DrawsBetweenSteps => _interpolate && _localPosition == _afterStepPosition && _localRotation == _afterStepRotation;
+
+    /// <summary>The local position to draw, <paramref name="alpha"/> of the way from the pose before the latest fixed step.</summary>
+    public Vector3 DrawLocalPosition(float alpha) => DrawsBetweenSteps ? Vector3.Lerp(_beforeStepPosition, _localPosition, alpha) : _localPosition;
+
+    public Quaternion DrawLocalRotation(float alpha) => DrawsBetweenSteps ? Quaternion.Slerp(_beforeStepRotation, _localRotation, alpha) : _localRotation;
+
+    /// <summary>The world position to draw (see <see cref="Interpolate"/>).</summary>
+    public Vector3 DrawPosition(float alpha)
+    {
+        var local = DrawLocalPosition(alpha);
+        return Parent == null ? local : Vector3.Transform(local * Parent.LossyScale, Parent.DrawRotation(alpha)) + Parent.DrawPosition(alpha);
+    }
+
+    public Quaternion DrawRotation(float alpha) => Parent == null ? DrawLocalRotation(alpha) : Parent.DrawRotation(alpha) * DrawLocalRotation(alpha);
 
     /// <summary>The local-to-world matrix (row-vector convention: v * M).</summary>
     public Matrix4x4 LocalToWorld

@@ -28,7 +28,7 @@ public sealed class VirtualCamera : Behaviour
     protected internal override void OnLateFrame()
     {
         if (Camera == null || Follow == null) return;
-        var focus = Follow.Position;
+        var focus = Follow.DrawPosition(Time.FixedAlpha);
         var wanted = focus + Offset;
         var cam = Camera.Transform;
         if (!_placed || Damping <= 0f)

@@ -188,3 +188,31 @@ public class TransformTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+public class InterpolationTests
+{
+    private sealed class Stepper : Behaviour
+    {
+        protected internal override void OnFixedStep() => Transform.LocalPosition += new Vector3(1, 0, 0);
+    }
+
+    [Fact]
+    public void MotionMadeInFixedStepsIsDrawnBetweenTheStepsPoses()
+    {
+        GameObject? mover = null;
+        var engine = EngineFixture.Start(s =>
+        {
+            mover = s.CreateObject("mover");
+            mover.Transform.Interpolate = true;
+            mover.AddComponent<Stepper>();
+        });
+        engine.Tick(0.02f);  // one step: x = 1, nothing left over
+        engine.Tick(0.03f);  // one more step (x = 2) and half a step left over
+        Assert.Equal(0.5f, engine.Time.FixedAlpha, 4);
+        Assert.Equal(1.5f, mover!.Transform.DrawPosition(engine.Time.FixedAlpha).X, 4);
+        Assert.Equal(2f, mover.Transform.Position.X);
+
+        mover.Transform.Position = new Vector3(10, 0, 0); // moved outside a step: drawn where it is
+        Assert.Equal(10f, mover.Transform.DrawPosition(engine.Time.FixedAlpha).X);
+    }
+}
