@@ -96,6 +96,12 @@ public sealed class FarmScene
                 });
             }
         }
+        // The solid ground animals and the farmer stand on: a slab whose top is y = 0.
+        var slab = ground.CreateChild("GroundCollider");
+        slab.Layer = Layers.Ground;
+        slab.Transform.LocalPosition = new Vector3(0, -1f, 0);
+        slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(farm.Size + 40f, 2f, farm.Size + 40f));
+
         // A wide apron of plain grass beyond the walls, so the edge of the world is never seen.
         _models.Part(ground, "Apron", Shape.Plane, farm.GrassDark.Scale(0.92f), new Vector3(0, -0.02f, 0), new Vector3(farm.Size * 4, 1, farm.Size * 4));
     }

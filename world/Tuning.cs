@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Talvorin.Persistence;
 using Talvorin.Platform;
 
 namespace Talvorin.World;
@@ -30,8 +31,11 @@ public sealed record CameraTuning(Vector3 Offset, float Damping, float FieldOfVi
 /// <summary>The home farm's ground and walls.</summary>
 public sealed record FarmTuning(float Size, float Tile, float WallHeight, float WallThickness, Rgba GrassLight, Rgba GrassDark, Rgba WallColor, int PropSeed, int TreeCount, int RockCount, int FlowerCount);
 
+/// <summary>One animal farm: its herd record and what one of its animals sells for.</summary>
+public sealed record AnimalFarmTuning(string Name, AnimalInstatiateData Herd, int ItemCost);
+
 /// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
-public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm)
+public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm, IReadOnlyList<AnimalFarmTuning> AnimalFarms)
 {
     public const string FileName = "tuning.json";
 
@@ -100,7 +104,11 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
                     farm.Int("propSeed", int.MinValue, int.MaxValue),
                     farm.Int("treeCount", 0, 500),
                     farm.Int("rockCount", 0, 500),
-                    farm.Int("flowerCount", 0, 2000)));
+                    farm.Int("flowerCount", 0, 2000)),
+                root.List("animalFarms", 5, 5, (f, _) => new AnimalFarmTuning(
+                    f.Text("name"),
+                    new AnimalInstatiateData(f.Int("startCount", 0, 1000), f.Int("maximumCount", 0, 1000), f.Int("respawnTime", 1, 100000)),
+                    f.Int("itemCost", 0, 1000000))));
         }
     }
 
@@ -129,6 +137,30 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
         };
 
         public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"));
+
+        public string Text(string name)
+        {
+            var v = Get(name, JsonValueKind.String, "a text");
+            return v.GetString()!;
+        }
+
+        /// <summary>A list of objects, each read by <paramref name="read"/> with its index.</summary>
+        public IReadOnlyList<T> List<T>(string name, int minCount, int maxCount, Func<Reader, int, T> read)
+        {
+            var v = Get(name, JsonValueKind.Array, $"a list of {minCount} to {maxCount} objects");
+            var count = v.GetArrayLength();
+            if (count < minCount || count > maxCount) throw Bad(name, minCount == maxCount ? $"must list exactly {minCount} entries, not {count}" : $"must list {minCount} to {maxCount} entries, not {count}");
+            var result = new List<T>(count);
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                var field = $"{name}[{i}]";
+                if (item.ValueKind != JsonValueKind.Object) throw Bad(field, $"must be an object, not {Describe(item)}");
+                result.Add(read(new Reader(file, Field(field), item), i));
+                i++;
+            }
+            return result;
+        }
 
         public float Float(string name, float min, float max)
         {

@@ -113,3 +113,23 @@ public class TuningTests
         return text[..i] + to + text[(i + from.Length)..];
     }
 }
+
+public class FarmTuningTests
+{
+    [Fact]
+    public void TheFiveFarmsCarryTheirHerdRecordsAndPrices()
+    {
+        var farms = Tuning.Load(Tuning.DefaultPath).AnimalFarms;
+        Assert.Equal(["chicken", "duck", "sheep", "pig", "cow"], farms.Select(f => f.Name));
+        Assert.Equal(new Talvorin.Persistence.AnimalInstatiateData(8, 15, 3), farms[0].Herd);
+        Assert.Equal(10, farms[4].ItemCost);
+    }
+
+    [Fact]
+    public void AFarmRecordWithABadFieldIsNamedByItsPlaceInTheList()
+    {
+        var text = File.ReadAllText(Tuning.DefaultPath).Replace("\"respawnTime\": 8", "\"respawnTime\": -8");
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse(text, "t.json"));
+        Assert.Contains("field 'animalFarms[2].respawnTime' must be a whole number from 1", e.Message);
+    }
+}
