@@ -26,8 +26,11 @@ public sealed record HostOptions
     /// <summary>Frame-rate cap; 0 runs uncapped (benchmarks). The simulation advances 1/60 s per frame either way.</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>4× multisampling of the window.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling of the window; null decides by the machine: on, unless OpenGL would run in software
+    /// (no GPU render node), where it would cost about half the frame.
+    /// </summary>
+    public bool? Antialiasing { get; init; }
 
     /// <summary>Starts with the frame-time overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }

@@ -93,7 +93,7 @@ public sealed class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Antialiasing ?? !DisplayCheck.LikelySoftwareRendering()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -108,7 +108,7 @@ public sealed class WindowHost
             Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
             _font = FontAtlas.Load();
             _renderer = new SceneRenderer(_font);
-            _hud = new HudRenderer(_font);
+            _hud = new HudRenderer(_font, _renderer);
             _clock.Start();
             if (!string.IsNullOrEmpty(_options.StartupMessage)) ShowToast(_options.StartupMessage, StartupMessageSeconds);
             Opened?.Invoke(this);

@@ -12,8 +12,13 @@ internal sealed class HudRenderer
     private const int CornerSegments = 6;
 
     private readonly FontAtlas _font;
+    private readonly SceneRenderer _icons;
 
-    public HudRenderer(FontAtlas font) => _font = font;
+    public HudRenderer(FontAtlas font, SceneRenderer icons)
+    {
+        _font = font;
+        _icons = icons;
+    }
 
     /// <summary>The topmost visible button under <paramref name="point"/> (later widgets are on top), or null.</summary>
     public static Button? HitButton(SceneCollector collected, Vector2 point, out ScreenRect rect)
@@ -41,6 +46,9 @@ internal sealed class HudRenderer
             if (!item.Widget.Visible) continue;
             switch (item.Widget)
             {
+                case UiImage { Sprite: { } sprite } image:
+                    DrawSprite(image, sprite, item.Rect);
+                    break;
                 case UiImage image:
                     DrawImage(image, item.Rect, item.TextScale);
                     break;
@@ -84,6 +92,25 @@ internal sealed class HudRenderer
                 DrawPanel(rect, image, color, scale, rect.Height);
                 return;
         }
+    }
+
+    /// <summary>A sprite keeps its square shape, centred in the rectangle; a horizontal fill crops it from the right.</summary>
+    private void DrawSprite(UiImage image, Sprite sprite, in ScreenRect rect)
+    {
+        var color = SceneRenderer.Convert(image.Color);
+        var side = MathF.Min(rect.Width, rect.Height);
+        if (color.A == 0 || side <= 0) return;
+        var fill = image.FillMode == FillMode.Horizontal ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
+        if (fill <= 0f) return;
+        var centre = rect.Centre;
+        if (_icons.IconFor(sprite) is not { } icon)
+        {
+            Raylib.DrawCircleV(centre, side * 0.5f, color);
+            return;
+        }
+        var source = new Rectangle(0, 0, icon.Width * fill, -icon.Height);
+        var target = new Rectangle(centre.X - side * 0.5f, centre.Y - side * 0.5f, side * fill, side);
+        Raylib.DrawTexturePro(icon, source, target, Vector2.Zero, 0f, color);
     }
 
     private static void DrawPanel(in ScreenRect rect, UiImage image, RlColor color, float scale, float fullHeight)

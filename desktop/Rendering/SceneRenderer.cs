@@ -24,6 +24,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const float ShadowLift = 0.03f;
     private const float MinTextPixels = 5f;
+    private const int IconSize = 192;
+    private const float IconFieldOfView = 30f;
+    private const float NoFog = 1e9f;
 
     /// <summary>Curved shapes narrower than this on screen use their coarse mesh.</summary>
     private const float CoarseBelowPixels = 48f;
@@ -39,15 +42,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Vector4 Flags;
     }
 
-    private readonly record struct TransparentItem(int Mesh, float Depth, InstanceData Data);
+    /// <summary>Instances are grouped by bucket: twice the mesh index, plus one for mirrored ones (a negative scale), which wind the other way.</summary>
+    private readonly record struct TransparentItem(int Bucket, float Depth, InstanceData Data);
 
-    private readonly record struct Run(int Mesh, int Start, int Count);
+    private readonly record struct Run(int Bucket, int Start, int Count);
 
     private readonly record struct ScreenText(WorldText Text, Vector2 Centre, float Pixels, float Depth);
 
     private static readonly int Stride = sizeof(InstanceData);
 
     private readonly SceneCollector _collector = new();
+    private readonly SceneCollector _iconCollector = new();
+    private readonly Dictionary<Sprite, RenderTexture2D> _icons = new();
     private readonly FontAtlas _font;
     private readonly bool _ownsFont;
     private readonly Shader _lit;
@@ -66,6 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private RenderCounts _counts;
+    private readonly Func<ShapeRenderer, float> _meshRadius;
 
     private readonly record struct LitUniforms(int ViewProj, int Sun, int SunColor, int Sky, int Ground, int Eye, int FogColor, int Fog, int Rim);
 
@@ -94,6 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var shape in Enum.GetValues<Shape>()) _shapeMesh[(int)shape] = AddMesh(shape, 0.2f);
         _torusMeshes[TorusKey(0.2f)] = _shapeMesh[(int)Shape.Torus];
         EnsureInstanceCapacity(1024);
+        _meshRadius = MeshRadius;
     }
 
     /// <summary>The light and sky; change freely between frames.</summary>
@@ -126,7 +134,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int Upload(MeshData data)
     {
         _meshes.Add(new GpuMesh(data));
-        _buckets.Add(new StructList<InstanceData>(64));
+        _buckets.Add(new StructList<InstanceData>(256));
+        _buckets.Add(new StructList<InstanceData>(16));
         _coarseOf.Add(-1);
         return _meshes.Count - 1;
     }
@@ -163,10 +172,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawSky(view, width, height);
         Rlgl.DrawRenderBatchActive();
 
-        var culled = BuildInstances(view, height);
-        var drawCalls = DrawWorld(view);
+        var culled = BuildInstances(_collector, view, height);
+        var drawCalls = DrawWorld(_collector, view, fog: true);
         var texts = DrawWorldTexts(view, width, height);
         _counts = new RenderCounts(_collector.Shapes.Count - culled, culled, _collector.Shadows.Count, texts, drawCalls);
+    }
+
+    /// <summary>
+    /// The icon of a sprite: its model rendered once, turned by the sprite's yaw and seen from the front and a
+    /// little above, on a transparent square (drawn upside down, as render textures are). Null for sprites without a model.
+    /// </summary>
+    internal Texture2D? IconFor(Sprite sprite)
+    {
+        if (sprite.Model == null) return null;
+        if (_icons.TryGetValue(sprite, out var cached)) return cached.Texture;
+
+        _iconCollector.CollectModel(sprite.Model, MathUtil.Euler(0, sprite.Yaw, 0));
+        var target = Raylib.LoadRenderTexture(IconSize, IconSize);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        if (_iconCollector.Bounds(_meshRadius) is ({ } centre, > 0f and var radius))
+        {
+            var distance = radius / MathF.Sin(IconFieldOfView * 0.5f * MathF.PI / 180f) * 1.05f;
+            var eye = centre + Vector3.Normalize(new Vector3(0, 0.45f, 1f)) * distance;
+            var view = ViewProjection.LookAt(eye, centre, IconFieldOfView, 1f, MathF.Max(distance - radius * 2f, 0.01f), distance + radius * 2f);
+            BuildInstances(_iconCollector, view, IconSize);
+            DrawWorld(_iconCollector, view, fog: false, shadows: false);
+        }
+        Raylib.EndTextureMode();
+        Raylib.GenTextureMipmaps(ref target.Texture);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
+        _icons[sprite] = target;
+        return target.Texture;
     }
 
     private static RlColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255f, 0f, 255f), (byte)Math.Clamp(c.Y * 255f, 0f, 255f), (byte)Math.Clamp(c.Z * 255f, 0f, 255f), (byte)255);
@@ -183,23 +220,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, bottom, top, horizon);
     }
 
-    private int BuildInstances(in ViewProjection view, int height)
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    private float MeshRadius(ShapeRenderer renderer) => _meshes[MeshFor(renderer)].BoundingRadius;
+
+    private int BuildInstances(SceneCollector collected, in ViewProjection view, int height)
     {
         var pixelsPerUnit = view.PixelsPerUnitAtUnitDepth * height;
         foreach (var bucket in _buckets) bucket.Clear();
         _transparent.Clear();
         var culled = 0;
         var frustum = view.Frustum;
-        var shapes = _collector.Shapes;
+        var shapes = collected.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
             ref readonly var item = ref shapes[i];
             var mesh = MeshFor(item.Renderer);
             var m = item.World;
-            var scale = MathF.Sqrt(MathF.Max(MathF.Max(
-                m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-                m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-                m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            var scale = SceneCollector.MaxAxisScale(m);
             var centre = m.Translation;
             var radius = _meshes[mesh].BoundingRadius * scale;
             if (!frustum.Intersects(centre, radius))
@@ -218,8 +257,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f),
                 Flags = new Vector4(material.Unlit ? 0f : 1f, 0, 0, 0),
             };
-            if (c.A == 255) _buckets[mesh].Add(data);
-            else if (c.A > 0) _transparent.Add(new TransparentItem(mesh, depth, data));
+            var bucket = mesh * 2 + (Determinant3(m) < 0f ? 1 : 0);
+            if (c.A == 255) _buckets[bucket].Add(data);
+            else if (c.A > 0) _transparent.Add(new TransparentItem(bucket, depth, data));
         }
         return culled;
     }
@@ -233,33 +273,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * Stride, true);
     }
 
-    private int DrawWorld(in ViewProjection view)
+    private int DrawWorld(SceneCollector collected, in ViewProjection view, bool fog, bool shadows = true)
     {
         // Lay every instance out in one upload: opaque runs per mesh, then shadows, then see-through ones far to near.
         _runs.Clear();
         var total = 0;
-        for (var mesh = 0; mesh < _buckets.Count; mesh++) total += _buckets[mesh].Count;
-        var shadowCount = _collector.Shadows.Count;
+        for (var b = 0; b < _buckets.Count; b++) total += _buckets[b].Count;
+        var shadowCount = shadows ? collected.Shadows.Count : 0;
         total += shadowCount + _transparent.Count;
         EnsureInstanceCapacity(total);
 
         var n = 0;
-        for (var mesh = 0; mesh < _buckets.Count; mesh++)
+        for (var b = 0; b < _buckets.Count; b++)
         {
-            var bucket = _buckets[mesh];
+            var bucket = _buckets[b];
             if (bucket.Count == 0) continue;
             bucket.AsSpan().CopyTo(_upload.AsSpan(n));
-            _runs.Add(new Run(mesh, n, bucket.Count));
+            _runs.Add(new Run(b, n, bucket.Count));
             n += bucket.Count;
         }
         var opaqueRuns = _runs.Count;
 
         var shadowStart = n;
-        var shadows = _collector.Shadows;
+        var blobs = collected.Shadows;
         var frustum = view.Frustum;
-        for (var i = 0; i < shadows.Count; i++)
+        for (var i = 0; i < shadowCount; i++)
         {
-            ref readonly var s = ref shadows[i];
+            ref readonly var s = ref blobs[i];
             if (!frustum.Intersects(new Vector3(s.Position.X, 0, s.Position.Z), s.Radius)) continue;
             var lift = MathF.Max(s.Position.Y, 0f);
             var strength = s.Strength / (1f + lift * 0.12f);
@@ -270,26 +310,26 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Color = new Vector4(0, 0, 0, Math.Clamp(strength, 0f, 1f)),
             };
         }
-        var shadowRun = new Run(_shapeMesh[(int)Shape.Plane], shadowStart, n - shadowStart);
+        var shadowRun = new Run(_shapeMesh[(int)Shape.Plane] * 2, shadowStart, n - shadowStart);
 
         var transparentStart = _runs.Count;
         if (_transparent.Count > 0)
         {
             _transparent.AsSpan().Sort(FarthestFirst);
             var items = _transparent.AsSpan();
-            var runMesh = -1;
+            var runBucket = -1;
             var runStart = n;
             foreach (ref readonly var t in items)
             {
-                if (t.Mesh != runMesh)
+                if (t.Bucket != runBucket)
                 {
-                    if (runMesh >= 0) _runs.Add(new Run(runMesh, runStart, n - runStart));
-                    runMesh = t.Mesh;
+                    if (runBucket >= 0) _runs.Add(new Run(runBucket, runStart, n - runStart));
+                    runBucket = t.Bucket;
                     runStart = n;
                 }
                 _upload[n++] = t.Data;
             }
-            _runs.Add(new Run(runMesh, runStart, n - runStart));
+            _runs.Add(new Run(runBucket, runStart, n - runStart));
         }
 
         if (n == 0) return 0;
@@ -304,7 +344,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
 
         Rlgl.EnableShader(_lit.Id);
-        SetLitUniforms(viewProj, view.Eye);
+        SetLitUniforms(viewProj, view.Eye, fog);
         for (var r = 0; r < opaqueRuns; r++) drawCalls += DrawRun(_runs[r]);
 
         Rlgl.EnableColorBlend();
@@ -331,7 +371,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return drawCalls;
     }
 
-    private void SetLitUniforms(Matrix4x4 viewProj, Vector3 eye)
+    private void SetLitUniforms(Matrix4x4 viewProj, Vector3 eye, bool withFog)
     {
         var u = _litUniforms;
         var l = Lighting;
@@ -342,7 +382,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(u.Ground, l.GroundAmbient);
         SetVec3(u.Eye, eye);
         SetVec3(u.FogColor, l.SkyHorizon);
-        var fog = new Vector2(l.FogStart, l.FogEnd);
+        var fog = withFog ? new Vector2(l.FogStart, l.FogEnd) : new Vector2(NoFog, NoFog * 2f);
         Rlgl.SetUniform(u.Fog, &fog, (int)ShaderUniformDataType.Vec2, 1);
         var rim = l.Rim;
         Rlgl.SetUniform(u.Rim, &rim, (int)ShaderUniformDataType.Float, 1);
@@ -353,7 +393,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int DrawRun(in Run run)
     {
         if (run.Count == 0) return 0;
-        var mesh = _meshes[run.Mesh];
+        var mesh = _meshes[run.Bucket >> 1];
+        var mirrored = (run.Bucket & 1) != 0;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
         Rlgl.EnableVertexArray(mesh.VertexArray);
         Rlgl.EnableVertexBuffer(_instanceBuffer);
         var offset = run.Start * Stride;
@@ -361,6 +403,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Attribute(ColorLocation, offset + 64);
         Attribute(FlagsLocation, offset + 80);
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, run.Count);
+        if (mirrored) Rlgl.SetCullFace(CullFront);
         return 1;
 
         static void Attribute(uint location, int byteOffset)
@@ -400,6 +443,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var icon in _icons.Values) Raylib.UnloadRenderTexture(icon);
+        _icons.Clear();
         foreach (var mesh in _meshes) mesh.Dispose();
         _meshes.Clear();
         if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);

@@ -21,6 +21,9 @@ public class WindowTests
 {
     private const int Frames = 30;
     private static readonly Rgba ButtonColor = new(230, 40, 200);
+    private static readonly Rgba IconColor = new(150, 60, 230);
+    private static readonly Rgba CoinColor = new(255, 220, 0);
+    private static readonly Rgba MatColor = new(0, 200, 200);
 
     private static Material Paint(Rgba color) => new("paint", color);
 
@@ -42,6 +45,12 @@ public class WindowTests
         Solid("west", Shape.Sphere, new Vector3(-6, 1, 10), new Rgba(30, 60, 230));
         Solid("north", Shape.Cylinder, new Vector3(0, 1, 25), new Rgba(250, 210, 40));
 
+        // A mirrored part (negative scale) winds its triangles the other way and must still show its outside.
+        var mat = s.CreateObject("mirrored mat");
+        mat.Transform.LocalPosition = new Vector3(0, 0.02f, 3);
+        mat.Transform.LocalScale = new Vector3(-4, 1, 4);
+        mat.AddComponent<ShapeRenderer>(r => { r.Shape = Shape.Plane; r.Material = Paint(MatColor); });
+
         var label = s.CreateObject("label");
         label.Transform.LocalPosition = new Vector3(0, 4, 10);
         label.AddComponent<WorldText>(t => t.Text = "+3");
@@ -50,6 +59,28 @@ public class WindowTests
         camera.Transform.LocalPosition = new Vector3(0, 6, -8);
         camera.Transform.LookAt(new Vector3(0, 1, 10));
         camera.AddComponent<Camera>();
+
+        var gem = GameObject.CreateTemplate("gem");
+        gem.AddComponent<ShapeRenderer>(r => { r.Shape = Shape.Box; r.Material = Paint(IconColor); });
+        gem.CreateChild("top").AddComponent<ShapeRenderer>(r => { r.Shape = Shape.Cone; r.Material = Paint(IconColor); });
+        gem.Transform.Find("top")!.LocalPosition = new Vector3(0, 1, 0);
+        s.CreateObject("icon").AddComponent<Image>(i =>
+        {
+            i.Anchor = Vector2.Zero;
+            i.Pivot = Vector2.Zero;
+            i.Offset = new Vector2(20, 20);
+            i.Size = new Vector2(100, 100);
+            i.Sprite = new Sprite("gem", gem);
+        });
+        s.CreateObject("coin").AddComponent<Image>(i =>
+        {
+            i.Anchor = Vector2.Zero;
+            i.Pivot = Vector2.Zero;
+            i.Offset = new Vector2(140, 20);
+            i.Size = new Vector2(60, 60);
+            i.Color = CoinColor;
+            i.Sprite = new Sprite("coin");
+        });
 
         s.CreateObject("button").AddComponent<Button>(b =>
         {
@@ -104,7 +135,7 @@ public class WindowTests
         Assert.Equal(Frames / 60.0, engine.Time.Time, 4);
         Assert.True(engine.HasQuit);
         Assert.Equal(0, host.Stats.AverageRenderAllocatedBytes);
-        Assert.Equal(3 + 1, host.Stats.LastCounts.ShapesDrawn);
+        Assert.Equal(5, host.Stats.LastCounts.ShapesDrawn); // ground, mat and three solids: icon models are not part of the scene
 
         Assert.True(File.Exists(shot));
         using var pixels = new Pixels(shot);
@@ -112,7 +143,7 @@ public class WindowTests
         Assert.Equal(720, pixels.Height);
 
         var colours = new HashSet<int>();
-        long redX = 0, redCount = 0, blueX = 0, blueCount = 0;
+        long redX = 0, redCount = 0, blueX = 0, blueCount = 0, matCount = 0;
         for (var y = 0; y < pixels.Height; y += 3)
         {
             for (var x = 0; x < pixels.Width; x += 3)
@@ -124,6 +155,7 @@ public class WindowTests
                     redX += x;
                     redCount++;
                 }
+                if (c.R < 60 && c.G > 130 && c.B > 130) matCount++;
                 if (c.B > 120 && c.R < 80 && c.G < 110)
                 {
                     blueX += x;
@@ -134,12 +166,20 @@ public class WindowTests
         Assert.True(colours.Count > 30, $"only {colours.Count} distinct colours: the picture is nearly blank");
         Assert.True(redCount > 50, "the box at +x is missing");
         Assert.True(blueCount > 50, "the sphere at -x is missing");
+        Assert.True(matCount > 200, "the mirrored part is culled as if seen from behind");
         Assert.True(redX / redCount > pixels.Width / 2 + 50, "the box at +x is not right of the centre");
         Assert.True(blueX / blueCount < pixels.Width / 2 - 50, "the sphere at -x is not left of the centre");
 
         var sky = pixels[pixels.Width / 2, 2];
         Assert.True(sky.B > sky.R && sky.B > 200, "the sky is not blue at the top");
         Assert.True(Near(pixels[1280 - 20 - 185, 720 - 20 - 65], ButtonColor, 30), "the HUD button is not drawn where its layout puts it");
+
+        var icon = pixels[70, 70];
+        Assert.True(icon.B > 120 && icon.R > 60 && icon.G < 90, $"the icon's model is not drawn in its image (found {icon.R},{icon.G},{icon.B})");
+        var iconCorner = pixels[22, 22];
+        Assert.True(iconCorner.B > iconCorner.R + 30 && iconCorner.G > 150, "the icon is not transparent around its model");
+        Assert.True(Near(pixels[170, 50], CoinColor, 12), "a sprite without a model is not drawn as a disc of its colour");
+        Assert.False(Near(pixels[142, 22], CoinColor, 40), "the disc fills its corners");
     }
 
     [Fact]
