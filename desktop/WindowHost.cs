@@ -242,7 +242,7 @@ public sealed class WindowHost
             if (_heldButton != null)
             {
                 var under = HudRenderer.HitButton(_renderer!.Collected, pointer, out _);
-                if (ReferenceEquals(under, _heldButton) && _live != null) _heldButton.Click();
+                if (ReferenceEquals(under, _heldButton) && _live != null) _live.Tap(_heldButton);
                 _heldButton = null;
             }
             if (_menuOpen && _heldChoice != MenuChoice.None && MenuHit(pointer, width, height) == _heldChoice) Choose(_heldChoice);

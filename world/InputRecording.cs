@@ -17,6 +17,7 @@ public sealed class RecordingFormatException(string message) : Exception(message
 /// clock 2026-12-23T09:30:00.0000000         (optional: the wall clock at the start)
 /// steps 120 0 1                             (120 fixed steps with the stick held at x 0, y 1)
 /// key Tab                                   (Tab pressed at the next fixed step)
+/// click HUD/AvatarButton                    (that on-screen button tapped at the next fixed step)
 /// </code>
 /// The same recording, seed, clock and store give the same game, windowed or headless.
 /// </summary>
@@ -27,6 +28,8 @@ public sealed class InputRecording
     public sealed record Hold(int Steps, Vector2 Stick) : Entry;
 
     public sealed record Press(GameKey Key) : Entry;
+
+    public sealed record Tap(string ButtonPath) : Entry;
 
     public List<Entry> Entries { get; } = new();
 
@@ -87,6 +90,11 @@ public sealed class InputRecording
                         throw Bad($"expected 'key NAME' with NAME one of {string.Join(", ", Enum.GetNames<GameKey>())}");
                     recording.Entries.Add(new Press(key));
                     break;
+                case "click":
+                    var path = line["click".Length..].Trim();
+                    if (path.Length == 0) throw Bad("expected 'click' and the button's path");
+                    recording.Entries.Add(new Tap(path));
+                    break;
                 case "seed":
                     if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) throw Bad("expected 'seed NUMBER'");
                     recording.Seed = seed;
@@ -96,7 +104,7 @@ public sealed class InputRecording
                     recording.Clock = clock;
                     break;
                 default:
-                    throw Bad($"unknown entry '{parts[0]}' (expected steps, key, seed or clock)");
+                    throw Bad($"unknown entry '{parts[0]}' (expected steps, key, click, seed or clock)");
             }
         }
         return recording;
@@ -122,6 +130,9 @@ public sealed class InputRecording
                 case Press p:
                     sb.Append("key ").Append(p.Key).Append('\n');
                     break;
+                case Tap t:
+                    sb.Append("click ").Append(t.ButtonPath).Append('\n');
+                    break;
             }
         }
         return sb.ToString();
@@ -142,12 +153,17 @@ public sealed class ReplayInput : IInputSource
     public InputSample Next(long fixedStep)
     {
         var pressed = GameKeySet.None;
+        string? click = null;
         while (_index < _entries.Count)
         {
             switch (_entries[_index])
             {
                 case InputRecording.Press p:
                     pressed = pressed.With(p.Key);
+                    _index++;
+                    continue;
+                case InputRecording.Tap t:
+                    click = t.ButtonPath;
                     _index++;
                     continue;
                 case InputRecording.Hold h:
@@ -157,10 +173,10 @@ public sealed class ReplayInput : IInputSource
                         _usedOfHold = 0;
                         _index++;
                     }
-                    return new InputSample(h.Stick, pressed);
+                    return new InputSample(h.Stick, pressed, click);
             }
         }
-        return new InputSample(Vector2.Zero, pressed);
+        return new InputSample(Vector2.Zero, pressed, click);
     }
 }
 
@@ -175,13 +191,14 @@ public sealed class RecordingInput(IInputSource inner, InputRecording recording)
     public InputSample Next(long fixedStep)
     {
         var sample = inner.Next(fixedStep);
-        if (!sample.Pressed.IsEmpty)
+        if (!sample.Pressed.IsEmpty || sample.Click != null)
         {
             Flush();
             foreach (var key in Enum.GetValues<GameKey>())
             {
                 if (sample.Pressed.Contains(key)) Recording.Entries.Add(new InputRecording.Press(key));
             }
+            if (sample.Click != null) Recording.Entries.Add(new InputRecording.Tap(sample.Click));
         }
         if (_held > 0 && sample.Stick != _stick) Flush();
         _stick = sample.Stick;

@@ -95,6 +95,7 @@ public sealed class Engine
         scene.RunPendingStarts();
         scene.BeforeFixedStep();
         Input.Commit(Time.FixedStepCount);
+        if (Input.Click is { } path) scene.FindByPath(path)?.GetComponent<Button>()?.Click();
         Time.InFixedStep = true;
         scene.RunFixedStep();
         scene.Physics.Step(Time.FixedDeltaTime);

@@ -98,6 +98,27 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The object's names from its root down, joined by '/': how recordings name a button.</summary>
+    public static string PathOf(GameObject obj) =>
+        obj.Transform.Parent == null ? obj.Name : PathOf(obj.Transform.Parent.GameObject) + "/" + obj.Name;
+
+    /// <summary>The live object at a path made by <see cref="PathOf"/>, or null.</summary>
+    public GameObject? FindByPath(string path)
+    {
+        var names = path.Split('/');
+        Transform? current = null;
+        foreach (var o in _objects)
+        {
+            if (o.Transform.Parent == null && o.Name == names[0] && !o.IsDestroyed)
+            {
+                current = o.Transform;
+                break;
+            }
+        }
+        for (var i = 1; i < names.Length && current != null; i++) current = current.Find(names[i]);
+        return current?.GameObject;
+    }
+
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         foreach (var o in _objects)

@@ -11,8 +11,11 @@ public enum GameKey
     Enter,
 }
 
-/// <summary>What the player does during one fixed step: the stick held and the keys pressed.</summary>
-public readonly record struct InputSample(Vector2 Stick, GameKeySet Pressed);
+/// <summary>
+/// What the player does during one fixed step: the stick held, the keys pressed and the on-screen
+/// button tapped (by its object's path in the scene, see <see cref="Scene.FindByPath"/>), if any.
+/// </summary>
+public readonly record struct InputSample(Vector2 Stick, GameKeySet Pressed, string? Click = null);
 
 /// <summary>A small set of <see cref="GameKey"/> values.</summary>
 public readonly record struct GameKeySet(uint Bits)
@@ -55,10 +58,14 @@ public sealed class InputState
     /// <summary>True during the fixed step the key was pressed for, and the frame that follows it.</summary>
     public bool WasPressed(GameKey key) => (_inStep ? _stepPressed : _framePressed).Contains(key);
 
+    /// <summary>The path of the button tapped for this fixed step, or null.</summary>
+    public string? Click { get; private set; }
+
     /// <summary>Called by the engine before each fixed step.</summary>
     internal void Commit(long fixedStep)
     {
         var sample = Source?.Next(fixedStep) ?? default;
+        Click = sample.Click;
         var stick = sample.Stick;
         Stick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
         _stepPressed = sample.Pressed;
@@ -75,15 +82,19 @@ public sealed class InputState
 /// <summary>Input set directly by the caller (the window host samples into it each frame; tests set it).</summary>
 public sealed class LiveInput : IInputSource
 {
+    private readonly Queue<string> _clicks = new();
     private GameKeySet _pending;
 
     public Vector2 Stick { get; set; }
 
     public void Press(GameKey key) => _pending = _pending.With(key);
 
+    /// <summary>A tap on an on-screen button; taps reach the game one per fixed step, in order.</summary>
+    public void Tap(Button button) => _clicks.Enqueue(Scene.PathOf(button.GameObject));
+
     public InputSample Next(long fixedStep)
     {
-        var sample = new InputSample(Stick, _pending);
+        var sample = new InputSample(Stick, _pending, _clicks.Count > 0 ? _clicks.Dequeue() : null);
         _pending = GameKeySet.None;
         return sample;
     }

@@ -133,3 +133,39 @@ public class FarmTuningTests
         Assert.Contains("field 'animalFarms[2].respawnTime' must be a whole number from 1", e.Message);
     }
 }
+
+public class ButtonTapTests
+{
+    [Fact]
+    public void ATapReachesItsButtonAtTheNextFixedStepAndReplaysFromTheRecording()
+    {
+        var clicks = 0;
+        Button? button = null;
+        var live = new LiveInput();
+        var recording = new InputRecording();
+        var engine = new Platform.Engine(new EngineOptions
+        {
+            BuildScene = s =>
+            {
+                var hud = s.CreateObject("HUD");
+                button = hud.CreateChild("Go").AddComponent<Button>();
+                button.Clicked += () => clicks++;
+            },
+        });
+        engine.Input.Source = new RecordingInput(live, recording);
+        engine.Start();
+
+        live.Tap(button!);
+        Assert.Equal(0, clicks);
+        engine.Tick(0.02f);
+        Assert.Equal(1, clicks);
+        engine.Tick(0.02f);
+        ((RecordingInput)engine.Input.Source).Flush();
+        Assert.Contains("click HUD/Go\n", recording.Write());
+
+        var replayed = InputRecording.Parse(recording.Write(), "r");
+        engine.Input.Source = new ReplayInput(replayed);
+        engine.Tick(0.02f);
+        Assert.Equal(2, clicks);
+    }
+}
