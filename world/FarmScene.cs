@@ -1,4 +1,8 @@
 using System.Numerics;
+using Talvorin.Carrying;
+using Talvorin.Farmer;
+using Talvorin.Farms;
+using Talvorin.Persistence;
 using Talvorin.Guidance;
 using Talvorin.Platform;
 using Talvorin.Snake;
@@ -27,7 +31,13 @@ public sealed class FarmScene
         SnakeMover Mover,
         Grow Grow,
         TailPosition TailPosition,
-        GameObject SegmentTemplate);
+        GameObject SegmentTemplate,
+        FarmerRig Farmer,
+        AvatarSwitch AvatarSwitch,
+        IReadOnlyList<AnimalFarm> AnimalFarms,
+        SnakeSlotsPool Tower,
+        SnakeSlotsPool FarmerTower,
+        SlotsPoolUI TowerHud);
 
     public Built Build(Scene scene)
     {
@@ -69,7 +79,43 @@ public sealed class FarmScene
         rig.Follow = targetObject.Transform;
         snake.GetComponentInChildren<SnakeStopper>()!._scaleCamera = scaleCamera;
 
-        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template);
+        var farms = new FarmsBuilder(_models).Build(scene, head, null, null, _tuning.AnimalFarms);
+        var templatesByKind = TemplatesByKind(farms);
+
+        // What the snake catches rides in a tower on its back, listed on the HUD.
+        var icons = new Sprite?[templatesByKind.Length];
+        for (var kind = 0; kind < icons.Length; kind++)
+        {
+            if (templatesByKind[kind] is { } model) icons[kind] = new Sprite(((WalletCurrencyType)kind).ToString(), model);
+        }
+        var hud = CarryingBuilder.BuildHud(scene, icons, null);
+        var tower = CarryingBuilder.BuildTower(head.Transform, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, hud);
+        CarryingBuilder.AddKillHead(head.GameObject, tower, null, _tuning.Carrying.CatchRadius);
+
+        // Items carried into a trip come back around where the snake arrives.
+        var arrival = scene.CreateObject("ArrivalPoint");
+        arrival.Transform.Position = new Vector3(_tuning.Snake.Start.X, 0, _tuning.Snake.Start.Y + 6f);
+        CarryingBuilder.BuildItemsSpawner(scene, arrival.Transform, templatesByKind);
+
+        // The farmer waits, put away, until the player switches avatars; he carries in his hands.
+        var farmer = FarmerBuilder.Build(scene, _models, _tuning.Farmer, joystick, scaleCamera);
+        var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, null);
+        FarmerBuilder.AttachTower(farmer, farmerTower);
+        CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
+        var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);
+
+        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud);
+    }
+
+    /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>
+    private static GameObject?[] TemplatesByKind(IReadOnlyList<AnimalFarm> farms)
+    {
+        var templates = new GameObject?[Enum.GetValues<WalletCurrencyType>().Length];
+        foreach (var farm in farms)
+        {
+            if (farm._animal is { } animal) templates[(int)animal.WalletCurrencyType] = animal.GameObject;
+        }
+        return templates;
     }
 
     private void BuildGround(Scene scene)

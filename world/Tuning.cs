@@ -34,8 +34,11 @@ public sealed record FarmTuning(float Size, float Tile, float WallHeight, float 
 /// <summary>One animal farm: its herd record and what one of its animals sells for.</summary>
 public sealed record AnimalFarmTuning(string Name, AnimalInstatiateData Herd, int ItemCost);
 
+/// <summary>The carried towers: slots per tower, the sway's lag and the catching trigger's reach.</summary>
+public sealed record CarryingTuning(int Slots, float SwayDelay, float CatchRadius);
+
 /// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
-public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm, IReadOnlyList<AnimalFarmTuning> AnimalFarms)
+public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm, FarmerTuning Farmer, CarryingTuning Carrying, IReadOnlyList<AnimalFarmTuning> AnimalFarms)
 {
     public const string FileName = "tuning.json";
 
@@ -73,6 +76,8 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
             var snake = root.Object("snake");
             var camera = root.Object("camera");
             var farm = root.Object("farm");
+            var farmer = root.Object("farmer");
+            var carrying = root.Object("carrying");
             return new Tuning(
                 new SnakeTuning(
                     snake.Vector2("start", -1000, 1000),
@@ -105,6 +110,15 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
                     farm.Int("treeCount", 0, 500),
                     farm.Int("rockCount", 0, 500),
                     farm.Int("flowerCount", 0, 2000)),
+                new FarmerTuning(
+                    farmer.Vector3("position", -1000, 1000),
+                    farmer.Float("speed", 0.1f, 100),
+                    farmer.Float("idleSeconds", 0.1f, 600),
+                    farmer.Float("headTargetHeight", -10, 20)),
+                new CarryingTuning(
+                    carrying.Int("slots", 1, 13),
+                    carrying.Float("swayDelay", 0, 1),
+                    carrying.Float("catchRadius", 0.1f, 10)),
                 root.List("animalFarms", 5, 5, (f, _) => new AnimalFarmTuning(
                     f.Text("name"),
                     new AnimalInstatiateData(f.Int("startCount", 0, 1000), f.Int("maximumCount", 0, 1000), f.Int("respawnTime", 1, 100000)),

@@ -1,15 +1,66 @@
+using System.Globalization;
+
 namespace Talvorin.Monetisation;
 
-/// <summary>The analytics front end: the events the game reports, with their fixed ids.</summary>
+/// <summary>Progression statuses of the analytics service, with its numeric values.</summary>
+public enum ProgressionStatus
+{
+    Undefined = 0,
+    Start = 1,
+    Complete = 2,
+    Fail = 3,
+    Tutor = 4,
+    Target = 5,
+}
+
+public enum AnalyticsEventKind
+{
+    Progression,
+    Design,
+}
+
+/// <summary>One event sent to the analytics service.</summary>
+public readonly record struct AnalyticsEvent(AnalyticsEventKind Kind, string Id, ProgressionStatus Status = ProgressionStatus.Undefined)
+{
+    public override string ToString() =>
+        Kind == AnalyticsEventKind.Progression ? $"progression {Status} {Id}" : $"design {Id}";
+}
+
+/// <summary>
+/// The analytics front end: turns game moments into events with fixed ids. It lives for the whole process,
+/// across scene loads. The latest events are kept for diagnostics and tests; each also goes to <see cref="Sink"/>.
+/// </summary>
 public sealed class GAInstance
 {
+    /// <summary>How many of the latest events are kept.</summary>
+    public const int RecentCapacity = 256;
+
     private static GAInstance? _instance;
+
+    private readonly Queue<AnalyticsEvent> _recent = new();
 
     public static GAInstance Get => _instance ??= new GAInstance();
 
-    /// <summary>Where events go; the host may point it at a log. Tests read it.</summary>
+    /// <summary>Where events go as text lines; the host may point it at a log.</summary>
     public Action<string>? Sink { get; set; }
 
-    /// <summary>The coin total, reported in coarse steps.</summary>
-    public void MoneyEvent(int step) => Sink?.Invoke($"money:{step}");
+    /// <summary>The latest events, oldest first.</summary>
+    public IReadOnlyCollection<AnalyticsEvent> Recent => _recent;
+
+    public void ClearRecent() => _recent.Clear();
+
+    /// <summary>The coin total in coarse steps: a tutor progression event and a design event, both "Total_money_{step}".</summary>
+    public void MoneyEvent(int value)
+    {
+        var id = "Total_money_" + value.ToString(CultureInfo.InvariantCulture);
+        Send(new AnalyticsEvent(AnalyticsEventKind.Progression, id, ProgressionStatus.Tutor));
+        Send(new AnalyticsEvent(AnalyticsEventKind.Design, id));
+    }
+
+    private void Send(AnalyticsEvent e)
+    {
+        if (_recent.Count == RecentCapacity) _recent.Dequeue();
+        _recent.Enqueue(e);
+        Sink?.Invoke(e.ToString());
+    }
 }

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+
+namespace Talvorin.Carrying;
+
+/// <summary>
+/// Brings back what the snake carried into a trip: on the farm's first frame the items recorded by the
+/// tower before travelling lie around the spawn point, ready to be caught again.
+/// </summary>
+public sealed class ItemsSpawner : Behaviour
+{
+    /// <summary>Kinds brought back: every kind up to cows.</summary>
+    public const int RestoredKinds = (int)WalletCurrencyType.Cow + 1;
+
+    /// <summary>How fast restored produce ripens, seconds.</summary>
+    public const float RipenSeconds = 0.1f;
+
+    public const float SpreadX = 10f;
+    public const float SpreadZ = 10f;
+
+    /// <summary>Item templates indexed by kind.</summary>
+    internal List<GameObject?> _items = new();
+    internal Transform? _spawnPoint;
+
+    protected override void OnFirstFrame()
+    {
+        if (_spawnPoint != null && Saves.Get.GetInt(Keys.CurrentLocationNumber) == 0) Spawn(_spawnPoint);
+    }
+
+    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record.</summary>
+    public void Spawn(Transform point)
+    {
+        for (var kind = 0; kind < RestoredKinds; kind++)
+        {
+            var template = kind < _items.Count ? _items[kind] : null;
+            if (template == null) continue;
+            var key = Keys.With(Keys.SlotsPoolItem, kind);
+            for (var left = Saves.Get.GetInt(key); left > 0; left--)
+            {
+                SpawnOne(template, point.Position);
+                Saves.Get.AddInt(key, Saves.Get.GetInt(key) - 1);
+            }
+        }
+    }
+
+    private void SpawnOne(GameObject template, Vector3 around)
+    {
+        var offset = new Vector3(Random.Range(0f, SpreadX), 0f, Random.Range(-SpreadZ, SpreadZ));
+        var item = Instantiate(template, around + offset, Quaternion.Identity).GetComponent<Item>();
+        item?.DieAction?.MarkOutsideHerd();
+        if (item is not IGrowingItem produce) return;
+        produce.SetGrowTime(RipenSeconds);
+        item.GrowUp();
+    }
+}

@@ -1,0 +1,28 @@
+using Talvorin.Platform;
+
+namespace Talvorin.Carrying;
+
+/// <summary>One place in a carried tower: holds at most one item and pulses its marker on a level-up.</summary>
+public sealed class SnakeSlot : Behaviour
+{
+    /// <summary>The marker's scale at the height of the level-up pulse.</summary>
+    public const float PulseScale = 0.02f;
+    public const float PulseSeconds = 1.5f;
+
+    internal Transform? _model;
+
+    private Item? _currentItem;
+
+    public Item? CurrentItem => _currentItem;
+
+    public void SetCurrentItem(Item item) => _currentItem = item;
+
+    public void ClearCurrentItem() => _currentItem = null;
+
+    /// <summary>Swells the marker and lets it shrink back, after <paramref name="delay"/> s.</summary>
+    public void ShowOnUpgrade(float delay)
+    {
+        _model?.ScaleTo(PulseScale, PulseSeconds).SetDelay(delay).SetLoops(2, LoopType.Yoyo);
+        Log.Info("UPGRSLOT");
+    }
+}

@@ -1,0 +1,20 @@
+using Talvorin.Platform;
+
+namespace Talvorin.Farmer;
+
+/// <summary>A reduced animation driver for a stickman that only walks and carries.</summary>
+public sealed class FarmerAnimator : Behaviour
+{
+    internal HandRig? _rigBuilder;
+    internal Animator? _animator;
+    internal Transform[] _hand = [];
+
+    public void MovingAnimation(float speed) => _animator?.SetFloat(StickmanAnimation.SpeedParameter, speed);
+
+    /// <summary>Switches the carrying pose; letting go returns the hand bones to rest.</summary>
+    public void SomethingInHands(bool value)
+    {
+        if (_rigBuilder != null) _rigBuilder.Enabled = value;
+        if (!value) HandRig.RestHands(_hand);
+    }
+}

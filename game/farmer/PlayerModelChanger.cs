@@ -1,0 +1,43 @@
+using Talvorin.Carrying;
+using Talvorin.Platform;
+
+namespace Talvorin.Farmer;
+
+/// <summary>A development aid: the key Q dresses the farmer in his next model.</summary>
+public sealed class PlayerModelChanger : Behaviour
+{
+    internal List<GameObject> _models = new();
+    internal List<StickmanAnimation> _animators = new();
+    internal FarmerMover? _farmerMover;
+    internal PlayerIdleAction? _playerIdleAction;
+    internal PlayerFisherman? _playerFisherman;
+    internal SnakeSlotsPool? _snakeSlotsPool;
+    private int _currentModelNumber;
+    private int _prevModelNumber = 1;
+
+    public int CurrentModelNumber => _currentModelNumber;
+
+    protected override void OnFrame()
+    {
+        if (Input.WasPressed(GameKey.Q)) ChangeModel();
+    }
+
+    private void ChangeModel()
+    {
+        // With a single model there is nothing to change to: swapping it for itself would hide it.
+        if (_models.Count < 2) return;
+        _prevModelNumber = _currentModelNumber;
+        _currentModelNumber = (_currentModelNumber + 1) % _models.Count;
+        _models[_currentModelNumber].SetActive(true);
+        _models[_prevModelNumber].SetActive(false);
+        HandOver(_animators[_currentModelNumber]);
+    }
+
+    private void HandOver(StickmanAnimation animation)
+    {
+        _farmerMover?.SetAnimator(animation);
+        _playerIdleAction?.SetAnimator(animation);
+        _playerFisherman?.SetAnimator(animation);
+        _snakeSlotsPool?.SetAnimator(animation);
+    }
+}

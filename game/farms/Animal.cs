@@ -1,0 +1,24 @@
+using Talvorin.Carrying;
+using Talvorin.Markets;
+
+namespace Talvorin.Farms;
+
+/// <summary>A farm animal: a catchable item that helpers can go for until it is caught, when it stops running.</summary>
+public sealed class Animal : Item
+{
+    internal AnimalMover? _mover;
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        HelperTargetsPool.Instance?.AddFarmItem(this);
+    }
+
+    public override void TryToTake()
+    {
+        base.TryToTake();
+        if (_collider != null) _collider.Enabled = false;
+        _mover?.StopMove();
+        HelperTargetsPool.Instance?.RemoveFarmItem(this);
+    }
+}

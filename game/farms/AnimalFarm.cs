@@ -1,0 +1,109 @@
+using System.Numerics;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Settings;
+using Talvorin.Snake;
+
+namespace Talvorin.Farms;
+
+/// <summary>
+/// A farm's spawner. When the farm first comes alive in a load it puts its stored herd into the pen (or
+/// its start herd, the first time ever), and every fixed step it works the refill timer: one more animal
+/// each time the timer passes the respawn time, until the stored count reaches the maximum.
+/// </summary>
+public sealed class AnimalFarm : Behaviour
+{
+    /// <summary>The stored farm state of a bought, populated farm.</summary>
+    public const int BoughtState = 2;
+
+    /// <summary>Spawn offsets along each axis are whole units from here ...</summary>
+    public const int SpawnOffsetMin = -9;
+
+    /// <summary>... up to, but not including, this.</summary>
+    public const int SpawnOffsetMaxExclusive = 9;
+
+    internal int _id;
+    internal Sounds? _sounds;
+    internal Vibration? _vibration;
+    internal SnakeHead? _snakeHead;
+    internal Animal? _animal;
+    internal Transform? _parent;
+    internal AnimalInstatiateData? _animalInstantiateData;
+
+    private float _time;
+    private bool _populated;
+
+    /// <summary>Seconds gathered towards the next refill; starts at 0 with every load.</summary>
+    public float CurrentTime => _time;
+
+    public int Id => _id;
+
+    /// <summary>Whether farm <paramref name="id"/> is stored as bought.</summary>
+    public static bool IsBought(int id) => Saves.Get.GetInt(Keys.With(Keys.FarmSold, id)) == BoughtState;
+
+    private string CountKey => Keys.With(Keys.AnimalCount, _id);
+
+    protected override void OnEnabled()
+    {
+        // Once per load: a farm switched off and on again keeps the herd it already has.
+        if (_populated) return;
+        _populated = true;
+        if (IsBought(_id))
+        {
+            InstatiateAnimals(Saves.Get.GetInt(CountKey));
+            return;
+        }
+        InstantiateFirstTime();
+        Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_animalInstantiateData == null) return;
+        AddTime(_animalInstantiateData.MaximumCount);
+        TryToSpawn(_animalInstantiateData.RespawnTime);
+    }
+
+    /// <summary>Puts <paramref name="howmuch"/> animals into the pen without touching the stored count.</summary>
+    public void InstatiateAnimals(int howmuch)
+    {
+        if (_animal == null || _parent == null) return;
+        for (var i = 0; i < howmuch; i++) Spawn(_animal.GameObject, _parent);
+    }
+
+    /// <summary>Stocks the farm with its start herd and counts it into the store.</summary>
+    public void InstantiateFirstTime()
+    {
+        if (_animalInstantiateData == null) return;
+        var start = _animalInstantiateData.StartCount;
+        InstatiateAnimals(start);
+        Saves.Get.AddInt(CountKey, Saves.Get.GetInt(CountKey) + start);
+    }
+
+    private void AddTime(int maximumCount)
+    {
+        if (Saves.Get.GetInt(CountKey) < maximumCount) _time += Time.FixedDeltaTime;
+    }
+
+    private void TryToSpawn(int respawnTime)
+    {
+        if (_time <= respawnTime) return;
+        _time = 0f;
+        InstatiateAnimals(1);
+        Saves.Get.AddInt(CountKey, Saves.Get.GetInt(CountKey) + 1);
+    }
+
+    private void Spawn(GameObject template, Transform parent)
+    {
+        var dx = Random.Range(SpawnOffsetMin, SpawnOffsetMaxExclusive);
+        var dz = Random.Range(SpawnOffsetMin, SpawnOffsetMaxExclusive);
+        var position = parent.Position + dx * Vector3.UnitX + dz * Vector3.UnitZ;
+        var copy = Instantiate(template, position, Quaternion.Identity, parent);
+        var mover = copy.GetComponent<AnimalMover>();
+        if (mover != null) mover._snakeHead = _snakeHead;
+        var dieAction = copy.GetComponent<AnimalFarmDieAction>();
+        if (dieAction == null) return;
+        dieAction._sounds = _sounds;
+        dieAction._vibration = _vibration;
+    }
+}

@@ -1,0 +1,66 @@
+using Talvorin.Platform;
+
+namespace Talvorin.Farms;
+
+/// <summary>
+/// The animal's running look, played from its animator's "Run" and "Idle" triggers: the legs swing in
+/// pairs and the body bobs, in step with how fast the rigid body goes; idling eases them back to rest.
+/// </summary>
+public sealed class AnimalGait : Behaviour
+{
+    public const string RunTrigger = nameof(AnimalStateMachine.State.Run);
+    public const string IdleTrigger = nameof(AnimalStateMachine.State.Idle);
+
+    /// <summary>How fast the gait fades in and out, in full swings per second.</summary>
+    private const float BlendRate = 6f;
+
+    internal Animator? _animator;
+    internal Rigidbody? _rigidbody;
+    internal Transform? _body;
+    internal List<Transform> _legs = new();
+    internal float _swingDegrees = 35f;
+    internal float _bobHeight = 0.1f;
+    internal float _stridesPerUnit = 0.6f;
+
+    private bool _running;
+    private float _weight;
+    private float _phase;
+    private float _bodyRestHeight;
+
+    public bool IsRunning => _running;
+
+    protected override void OnFirstFrame()
+    {
+        if (_body != null) _bodyRestHeight = _body.LocalPosition.Y;
+    }
+
+    protected override void OnFrame()
+    {
+        ReadTriggers();
+        var dt = Time.DeltaTime;
+        _weight = MathUtil.MoveTowards(_weight, _running ? 1f : 0f, BlendRate * dt);
+        _phase = (_phase + Speed() * _stridesPerUnit * MathF.Tau * dt) % MathF.Tau;
+        Pose(MathF.Sin(_phase) * _weight);
+    }
+
+    private void ReadTriggers()
+    {
+        if (_animator == null) return;
+        if (_animator.ConsumeTrigger(RunTrigger)) _running = true;
+        if (_animator.ConsumeTrigger(IdleTrigger)) _running = false;
+    }
+
+    private float Speed() =>
+        _rigidbody == null || _rigidbody.IsKinematic ? 0f : MathUtil.Flat(_rigidbody.Velocity).Length();
+
+    private void Pose(float swing)
+    {
+        for (var i = 0; i < _legs.Count; i++)
+        {
+            // Diagonal pairs move together: legs 0 and 3 against 1 and 2.
+            var side = i is 0 or 3 ? 1f : -1f;
+            _legs[i].LocalRotation = MathUtil.Euler(side * swing * _swingDegrees, 0f, 0f);
+        }
+        if (_body != null) _body.LocalPosition = _body.LocalPosition with { Y = _bodyRestHeight + MathF.Abs(swing) * _bobHeight };
+    }
+}

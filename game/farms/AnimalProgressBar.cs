@@ -1,0 +1,20 @@
+using Talvorin.Persistence;
+using Talvorin.Platform;
+
+namespace Talvorin.Farms;
+
+/// <summary>Fills a farm's bar with how far its refill timer has come towards the next animal.</summary>
+public sealed class AnimalProgressBar : Behaviour
+{
+    internal Image? _progressImage;
+    internal AnimalFarm? _animalFarm;
+    internal AnimalInstatiateData? _animalInstantiateData;
+
+    protected override void OnFixedStep() => SetProgress();
+
+    public void SetProgress()
+    {
+        if (_progressImage == null || _animalFarm == null || _animalInstantiateData == null) return;
+        _progressImage.FillAmount = _animalFarm.CurrentTime / _animalInstantiateData.RespawnTime;
+    }
+}

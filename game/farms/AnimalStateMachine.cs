@@ -1,0 +1,25 @@
+using Talvorin.Platform;
+
+namespace Talvorin.Farms;
+
+/// <summary>Whether an animal idles or runs, told to its animator through the trigger named like the state.</summary>
+public sealed class AnimalStateMachine : Behaviour
+{
+    public enum State
+    {
+        Idle = 0,
+        Run = 1,
+    }
+
+    public State state = State.Idle;
+
+    internal Animator? _animator;
+
+    /// <summary>Sets the trigger of <paramref name="newState"/> and keeps it; a value that is not a <see cref="State"/> changes nothing.</summary>
+    public void SetState(object newState)
+    {
+        if (newState is not State next) return;
+        _animator?.SetTrigger(next.ToString());
+        state = next;
+    }
+}

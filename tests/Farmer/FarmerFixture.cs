@@ -1,0 +1,92 @@
+using System.Numerics;
+using Talvorin.Guidance;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Platform.Storage;
+using Talvorin.World;
+
+namespace Talvorin.Tests.Farmer;
+
+/// <summary>
+/// The farmer on a flat ground with a stick, a camera scaler and a camera target, beside a stand-in snake,
+/// stepped one fixed step (and one frame) at a time. The farmer is in play unless the switch is wanted.
+/// </summary>
+internal sealed class FarmerFixture
+{
+    public const float Step = 0.02f;
+
+    public FarmerFixture(Vector3? start = null, bool withSwitch = false)
+    {
+        Saves.Use(new InMemoryKeyValueStore());
+        var shipped = Tuning.Load(Tuning.DefaultPath).Farmer;
+        var tuning = shipped with { Position = start ?? shipped.Position };
+        Engine = new Platform.Engine(new EngineOptions
+        {
+            Seed = 1,
+            ClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
+            BuildScene = s => Build(s, tuning, withSwitch),
+        });
+        Engine.Input.Source = Input;
+        Engine.Start();
+        Engine.Tick(Step);
+    }
+
+    public Platform.Engine Engine { get; }
+
+    public LiveInput Input { get; } = new();
+
+    public FarmerRig Farmer { get; private set; } = null!;
+
+    public ScaleCamera ScaleCamera { get; private set; } = null!;
+
+    public CameraTarget CameraTarget { get; private set; } = null!;
+
+    public GameObject Snake { get; private set; } = null!;
+
+    public Transform SnakeHeadTarget { get; private set; } = null!;
+
+    public Talvorin.Farmer.AvatarSwitch? Switch { get; private set; }
+
+    public Transform Body => Farmer.Root.Transform;
+
+    public Rigidbody Rigidbody => Farmer.Root.GetComponent<Rigidbody>()!;
+
+    public Animator Animator => Farmer.Animation.GetComponent<Animator>()!;
+
+    /// <summary>Runs <paramref name="steps"/> fixed steps, each with its frame, with the stick held at <paramref name="stick"/>.</summary>
+    public void Steps(int steps, Vector2 stick = default)
+    {
+        Input.Stick = stick;
+        for (var i = 0; i < steps; i++) Engine.Tick(Step);
+    }
+
+    /// <summary>Presses a key for the next step.</summary>
+    public void Press(GameKey key)
+    {
+        Input.Press(key);
+        Steps(1, Input.Stick);
+    }
+
+    private void Build(Scene scene, FarmerTuning tuning, bool withSwitch)
+    {
+        var ground = scene.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 1f, 400f));
+
+        var joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
+        var rig = scene.CreateObject("CameraRig").AddComponent<VirtualCamera>();
+        var target = scene.CreateObject("CameraTarget");
+        ScaleCamera = target.AddComponent<ScaleCamera>(s => s._virtualCamera = rig);
+        CameraTarget = target.AddComponent<CameraTarget>(t => t._virtualCamera = rig);
+        Farmer = FarmerBuilder.Build(scene, new Models(new Palette()), tuning, joystick, ScaleCamera);
+
+        Snake = scene.CreateObject("Snake");
+        Snake.Transform.Position = new Vector3(0f, 0f, -30f);
+        SnakeHeadTarget = Snake.CreateChild("HeadTarget").Transform;
+        SnakeHeadTarget.LocalPosition = Vector3.UnitY;
+        CameraTarget._cameraHeadTarget = SnakeHeadTarget;
+
+        if (withSwitch) Switch = FarmerBuilder.BuildSwitch(scene, Snake, SnakeHeadTarget, Farmer, CameraTarget);
+        else Farmer.Root.SetActive(true);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Talvorin.Farms;
+using Talvorin.Platform;
+using Talvorin.World;
+
+namespace Talvorin.Tests.Farms;
+
+public class SkeletonTests
+{
+    private static readonly Vector3 Spot = new(4, 0, -3);
+
+    /// <summary>A chicken standing on solid ground at <see cref="Spot"/>, killed between two frames.</summary>
+    private static (Platform.Engine Engine, AnimalFarmDieAction Animal) KilledChicken()
+    {
+        var engine = FarmTestScene.Start(scene =>
+        {
+            FarmTestScene.Registry(scene);
+            FarmsBuilder.AddGroundCollider(scene);
+        });
+        var template = FarmTestScene.Builder().AnimalTemplate(0, 1);
+        var animal = engine.Scene.Instantiate(template.GameObject, Spot, Quaternion.Identity).GetComponent<AnimalFarmDieAction>()!;
+        engine.Step();
+        animal.Die();
+        return (engine, animal);
+    }
+
+    private static SkeletonDestroyer? Skeleton(Platform.Engine engine) => engine.Scene.FindFirst<SkeletonDestroyer>();
+
+    [Fact]
+    public void ADyingAnimalLeavesASkeletonWhereItStoodAndIsGoneAfterFourTenthsOfASecond()
+    {
+        var (engine, animal) = KilledChicken();
+
+        var skeleton = Skeleton(engine)!;
+        Assert.NotNull(skeleton);
+        Assert.True(Vector3.Distance(animal.Transform.Position, skeleton.Transform.Position) < 1e-3f);
+        Assert.Equal(Quaternion.Identity, skeleton.Transform.Rotation);
+        Assert.Null(skeleton.Transform.Parent);
+
+        engine.Step(19);
+        Assert.False(animal.IsDestroyed);
+        engine.Step(2);
+        Assert.True(animal.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheBonesBurstApartFromBelowTheSkeleton()
+    {
+        var (engine, _) = KilledChicken();
+        var skeleton = Skeleton(engine)!;
+        var bones = new List<SkeletonBone>();
+        skeleton.GameObject.GetComponentsInChildren(bones);
+        float Spread() => bones.Average(b => Vector3.Distance(b.Transform.Position, skeleton.Transform.Position));
+        var before = Spread();
+
+        engine.Step(10);
+
+        Assert.Equal(9, bones.Count);
+        Assert.True(Spread() > before + 0.5f, $"spread {before} → {Spread()}");
+        Assert.All(bones, b => Assert.True(b.Transform.Position.Y > -0.05f, $"{b.Name} fell through the ground: {b.Transform.Position}"));
+    }
+
+    [Fact]
+    public void TheBurstVolumeLastsThreeStepsAndTheSkeletonTwoHundred()
+    {
+        var (engine, _) = KilledChicken();
+        var skeleton = Skeleton(engine)!;
+        var blast = skeleton.GetComponentInChildren<SkeletonExplosion>()!;
+
+        engine.Step(3);
+        Assert.False(blast.IsDestroyed);
+        engine.Step();
+        Assert.True(blast.IsDestroyed);
+
+        engine.Step(195);
+        Assert.False(skeleton.IsDestroyed);
+        engine.Step();
+        Assert.True(skeleton.IsDestroyed);
+        Assert.Null(Skeleton(engine));
+    }
+}

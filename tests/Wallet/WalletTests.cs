@@ -1,0 +1,271 @@
+using Talvorin.Monetisation;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Tests.Settings;
+
+namespace Talvorin.Tests.Wallet;
+
+public class WalletTests
+{
+    private const int StepsPastShakeCooldown = 13; // 0.26 s
+
+    private static SettingsFixture Game(Action<Saves>? storedBefore = null)
+    {
+        GAInstance.Get.ClearRecent();
+        return new SettingsFixture(storedBefore);
+    }
+
+    private static Persistence.Wallet WalletOf(SettingsFixture game) => game.Rig.Wallet;
+
+    private static string CoinLabel(SettingsFixture game) => WalletOf(game)._coinText!.Text;
+
+    private static bool Shaking(SettingsFixture game, GameObject? panel) => game.Scene.Tweens.IsTweening(panel!);
+
+    [Fact]
+    public void ANewPlayersCoinLabelShows0()
+    {
+        var game = Game();
+        Assert.Equal("0", CoinLabel(game));
+    }
+
+    [Fact]
+    public void TheCoinLabelShowsTheStoredBalanceWhenTheSceneLoads()
+    {
+        var game = Game(saves => saves.AddInt(Keys.WalletCoin, 1234));
+        Assert.Equal("1234", CoinLabel(game));
+    }
+
+    [Fact]
+    public void Spending30Of100CoinsLeaves70AndReportsTheTotalInTheStepOf50()
+    {
+        var game = Game(saves =>
+        {
+            saves.AddInt(Keys.WalletCoin, 100);
+            saves.AddInt(Keys.WalletTotalCoin, 100);
+        });
+
+        WalletOf(game).ChangeCoinCount(-30);
+
+        Assert.Equal(70, Saves.Get.GetInt(Keys.WalletCoin));
+        Assert.Equal(70, Saves.Get.GetInt(Keys.WalletTotalCoin));
+        Assert.Equal("70", CoinLabel(game));
+        Assert.Equal(
+            [
+                new AnalyticsEvent(AnalyticsEventKind.Progression, "Total_money_50", ProgressionStatus.Tutor),
+                new AnalyticsEvent(AnalyticsEventKind.Design, "Total_money_50"),
+            ],
+            GAInstance.Get.Recent);
+    }
+
+    [Fact]
+    public void EveryCoinChangeIsReportedEvenWhenTheStepStaysTheSame()
+    {
+        var game = Game();
+        WalletOf(game).ChangeCoinCount(10);
+        WalletOf(game).ChangeCoinCount(10);
+        Assert.Equal(4, GAInstance.Get.Recent.Count);
+        Assert.All(GAInstance.Get.Recent, e => Assert.Equal("Total_money_0", e.Id));
+    }
+
+    [Fact]
+    public void OverspendingIsNotRefusedAndTheLabelShowsTheNegativeBalance()
+    {
+        var game = Game(saves => saves.AddInt(Keys.WalletCoin, 10));
+        WalletOf(game).ChangeCoinCount(-30);
+        Assert.Equal(-20, Saves.Get.GetInt(Keys.WalletCoin));
+        Assert.Equal("-20", CoinLabel(game));
+    }
+
+    [Fact]
+    public void ABalanceAtTheTopOfTheIntegerRangeStaysThereInsteadOfWrappingNegative()
+    {
+        var game = Game(saves => saves.AddInt(Keys.WalletCoin, int.MaxValue - 5));
+        WalletOf(game).ChangeCoinCount(10);
+        Assert.Equal(int.MaxValue, Saves.Get.GetInt(Keys.WalletCoin));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(-100, 0)]
+    [InlineData(0, 0)]
+    [InlineData(49, 0)]
+    [InlineData(50, 50)]
+    [InlineData(99, 50)]
+    [InlineData(100, 100)]
+    [InlineData(199, 100)]
+    [InlineData(200, 200)]
+    [InlineData(299, 200)]
+    [InlineData(300, 300)]
+    [InlineData(399, 300)]
+    [InlineData(400, 400)]
+    [InlineData(499, 400)]
+    [InlineData(500, 500)]
+    [InlineData(749, 500)]
+    [InlineData(750, 750)]
+    [InlineData(999, 750)]
+    [InlineData(1000, 1000)]
+    [InlineData(1499, 1000)]
+    [InlineData(1500, 1500)]
+    [InlineData(2499, 1500)]
+    [InlineData(2500, 2500)]
+    [InlineData(4999, 2500)]
+    [InlineData(5000, 5000)]
+    [InlineData(9999, 5000)]
+    [InlineData(10000, 10000)]
+    [InlineData(int.MaxValue, 10000)]
+    public void TheCoinTotalIsReportedInCoarseSteps(int total, int step)
+    {
+        Assert.Equal(step, Persistence.Wallet.MoneyStep(total));
+    }
+
+    [Fact]
+    public void TwoCoinChangesATenthOfASecondApartShakeThePanelOnce()
+    {
+        var game = Game();
+        var panel = WalletOf(game)._coinPanel;
+        game.Engine.RunFixedSteps(StepsPastShakeCooldown);
+
+        WalletOf(game).ChangeCoinCount(5);
+        Assert.True(Shaking(game, panel));
+        Assert.Equal(1, game.Scene.Tweens.ActiveCount);
+
+        game.Engine.RunFixedSteps(5);
+        WalletOf(game).ChangeCoinCount(5);
+        Assert.Equal(1, game.Scene.Tweens.ActiveCount);
+
+        game.Engine.RunFixedSteps(StepsPastShakeCooldown);
+        Assert.False(Shaking(game, panel));
+        WalletOf(game).ChangeCoinCount(5);
+        Assert.True(Shaking(game, panel));
+    }
+
+    [Fact]
+    public void NoPanelShakesInTheFirstQuarterSecondAfterLoading()
+    {
+        var game = Game();
+        WalletOf(game).ChangeCoinCount(5);
+        Assert.Equal(0, game.Scene.Tweens.ActiveCount);
+        Assert.Equal(5, Saves.Get.GetInt(Keys.WalletCoin));
+    }
+
+    [Fact]
+    public void APurchaseChargingSeveralBalancesInOneStepShakesOnlyTheFirstPanel()
+    {
+        var game = Game();
+        var wallet = WalletOf(game);
+        game.Engine.RunFixedSteps(StepsPastShakeCooldown);
+
+        wallet.ChangeCoinCount(-10);
+        wallet.ChangeChickenCount(-3);
+        wallet.ChangeCowCount(-1);
+
+        Assert.True(Shaking(game, wallet._coinPanel));
+        Assert.False(Shaking(game, wallet._chickenPanel));
+        Assert.False(Shaking(game, wallet._cowPanel));
+        Assert.Equal(-3, Saves.Get.GetInt(Keys.WalletChicken));
+        Assert.Equal(-1, Saves.Get.GetInt(Keys.WalletCow));
+    }
+
+    [Fact]
+    public void AShakeStartsFromTheRestingScaleAndSettlesBackOnIt()
+    {
+        var game = Game();
+        var panel = WalletOf(game)._coinPanel!.Transform;
+        panel.LocalScale = new System.Numerics.Vector3(1.3f);
+        game.Engine.RunFixedSteps(StepsPastShakeCooldown);
+
+        WalletOf(game).ChangeCoinCount(1);
+        game.Seconds(Persistence.Wallet.ShakeSeconds + 0.05f);
+        Assert.Equal(System.Numerics.Vector3.One, panel.LocalScale);
+    }
+
+    public static TheoryData<string, string, string> StockKinds => new()
+    {
+        { nameof(Persistence.Wallet.ChangeDuckCount), Keys.WalletDuck, nameof(Persistence.Wallet._duckPanel) },
+        { nameof(Persistence.Wallet.ChangeSheepCount), Keys.WalletSheep, nameof(Persistence.Wallet._sheepPanel) },
+        { nameof(Persistence.Wallet.ChangePigCount), Keys.WalletPig, nameof(Persistence.Wallet._pigPanel) },
+        { nameof(Persistence.Wallet.ChangeCowCount), Keys.WalletCow, nameof(Persistence.Wallet._cowPanel) },
+        { nameof(Persistence.Wallet.ChangeChickenCount), Keys.WalletChicken, nameof(Persistence.Wallet._chickenPanel) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StockKinds))]
+    public void AStockChangeAddsToItsBalanceAndShakesItsPanelButLeavesCoinsAlone(string operation, string key, string panelField)
+    {
+        var game = Game(saves =>
+        {
+            saves.AddInt(key, 4);
+            saves.AddInt(Keys.WalletCoin, 7);
+        });
+        var wallet = WalletOf(game);
+        game.Engine.RunFixedSteps(StepsPastShakeCooldown);
+
+        typeof(Persistence.Wallet).GetMethod(operation)!.Invoke(wallet, [3]);
+
+        Assert.Equal(7, Saves.Get.GetInt(key));
+        Assert.Equal(7, Saves.Get.GetInt(Keys.WalletCoin));
+        Assert.Equal("7", CoinLabel(game));
+        var panel = (GameObject)typeof(Persistence.Wallet).GetField(panelField, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(wallet)!;
+        Assert.True(Shaking(game, panel));
+        Assert.Empty(GAInstance.Get.Recent);
+    }
+
+    [Theory]
+    [InlineData(4, 0, 3, 5)]
+    [InlineData(4, 2, 1, 5)]
+    [InlineData(4, 0, 2, 4)]
+    [InlineData(4, 5, -3, 4)]
+    [InlineData(0, 0, 3, 0)]
+    [InlineData(3, 0, 3, 3)]
+    [InlineData(5, 0, 3, 5)]
+    public void MoreThanTwoChickensInStockCompleteTutorialStep4Only(int step, int chickens, int change, int stepAfter)
+    {
+        var game = Game(saves =>
+        {
+            saves.AddInt(Keys.TutorStep, step);
+            saves.AddInt(Keys.WalletChicken, chickens);
+        });
+        WalletOf(game).ChangeChickenCount(change);
+        Assert.Equal(stepAfter, Saves.Get.GetInt(Keys.TutorStep));
+    }
+
+    [Theory]
+    [InlineData(WalletCurrencyType.Flower1, "wallet_flower1", "_flower1Panel")]
+    [InlineData(WalletCurrencyType.Flower2, "wallet_flower2", "_flower2Panel")]
+    public void GardenProduceHasABalanceAndAPanel(WalletCurrencyType kind, string key, string panelField)
+    {
+        var game = Game();
+        var wallet = WalletOf(game);
+        game.Engine.RunFixedSteps(StepsPastShakeCooldown);
+
+        wallet.ChangeCount(kind, 4);
+        wallet.ChangeCount(kind, -1);
+
+        Assert.Equal(3, Saves.Get.GetInt(key));
+        var panel = (GameObject)typeof(Persistence.Wallet).GetField(panelField, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(wallet)!;
+        Assert.True(Shaking(game, panel));
+    }
+
+    [Theory]
+    [InlineData(WalletCurrencyType.Coin)]
+    [InlineData(WalletCurrencyType.Flower3)]
+    [InlineData(WalletCurrencyType.Fruit1)]
+    [InlineData(WalletCurrencyType.Chicken)]
+    [InlineData(WalletCurrencyType.Fish2)]
+    public void OtherKindsHaveNoBalanceToChange(WalletCurrencyType kind)
+    {
+        var game = Game(saves => saves.AddInt(Keys.WalletCoin, 9));
+        game.Engine.RunFixedSteps(StepsPastShakeCooldown);
+        var keysBefore = Snapshot();
+
+        WalletOf(game).ChangeCount(kind, 5);
+
+        Assert.Equal(keysBefore, Snapshot());
+        Assert.Equal("9", CoinLabel(game));
+        Assert.Equal(0, game.Scene.Tweens.ActiveCount);
+    }
+
+    private static int[] Snapshot() =>
+        [.. new[] { Keys.WalletCoin, Keys.WalletTotalCoin, Keys.WalletChicken, Keys.WalletDuck, Keys.WalletSheep, Keys.WalletPig, Keys.WalletCow, Keys.WalletFlower1, Keys.WalletFlower2 }
+            .Select(k => Saves.Get.GetInt(k))];
+}
