@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Talvorin.Persistence;
+using Talvorin.Platform.Storage;
 using Talvorin.World;
 
 namespace Talvorin.Bench;
@@ -24,7 +26,23 @@ internal static class SimulationBench
 {
     public static void Run()
     {
-        using var session = GameSession.Open(new SessionOptions { Seed = 1, SimulatedClockStart = new DateTime(2026, 12, 23) });
+        Measure("fixed step of a new player's farm (with its frame)", fullHerds: false);
+        Measure("fixed step of the farm with all five herds at their maximum (with its frame)", fullHerds: true, target: 0.02);
+    }
+
+    private static void Measure(string what, bool fullHerds, double target = 0.01)
+    {
+        var store = new InMemoryKeyValueStore();
+        if (fullHerds)
+        {
+            var tuning = Tuning.Load(Tuning.DefaultPath);
+            for (var id = 0; id < tuning.AnimalFarms.Count; id++)
+            {
+                store.SetInt(Keys.With(Keys.FarmSold, id), 2);
+                store.SetInt(Keys.With(Keys.AnimalCount, id), tuning.AnimalFarms[id].Herd.MaximumCount);
+            }
+        }
+        using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23) });
         var engine = session.Engine;
         engine.Start();
         var input = session.LiveInput;
@@ -48,7 +66,7 @@ internal static class SimulationBench
         sw.Stop();
         var perStepMs = sw.Elapsed.TotalMilliseconds / steps;
         var bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)steps;
-        Report("fixed step of the farm (with its frame)", perStepMs, 20.0, 0.01);
+        Report(what, perStepMs, 20.0, target);
         Console.WriteLine($"  allocated {bytesPerStep:0.0} bytes per step; gen-0 collections in {steps} steps: {GC.CollectionCount(0) - gcBefore}");
     }
 

@@ -47,7 +47,10 @@ public static class Keys
 
     /// <summary>The key of one instance: <paramref name="baseKey"/> followed by <paramref name="number"/> in decimal (farm_sold_ + 3 → farm_sold_3).</summary>
     public static string With(string baseKey, int number) =>
-        baseKey + number.ToString(CultureInfo.InvariantCulture);
+        Composed.GetOrAdd((baseKey, number), static k => k.Base + k.Number.ToString(CultureInfo.InvariantCulture));
+
+    // Keys are read every fixed step by timers and counters: each composed text is made once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Base, int Number), string> Composed = new();
 
     /// <summary>
     /// The key of one cost line of a circle portal: the base, then portal id × 10 in decimal, then the
