@@ -41,6 +41,7 @@ public sealed class FarmScene
 
     public Built Build(Scene scene)
     {
+        Layers.Configure(scene.Physics);
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>(c => c.FieldOfView = _tuning.Camera.FieldOfView);
         var joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
 

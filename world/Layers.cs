@@ -1,3 +1,5 @@
+using Talvorin.Platform;
+
 namespace Talvorin.World;
 
 /// <summary>The physics layers the world's colliders sit on.</summary>
@@ -9,4 +11,17 @@ public static class Layers
     public const int SnakeHead = 10;
     public const int SnakeBody = 11;
     public const int Prop = 12;
+
+    /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other.</summary>
+    public static void Configure(PhysicsWorld physics)
+    {
+        physics.SetLayersCollide(SnakeHead, Ground, false);
+        physics.SetLayersCollide(SnakeHead, SnakeHead, false);
+        physics.SetLayersCollide(SnakeHead, SnakeBody, false);
+        physics.SetLayersCollide(SnakeHead, Prop, false);
+        physics.SetLayersCollide(SnakeBody, Ground, false);
+        physics.SetLayersCollide(SnakeBody, Wall, false);
+        physics.SetLayersCollide(SnakeBody, SnakeBody, false);
+        physics.SetLayersCollide(SnakeBody, Prop, false);
+    }
 }
