@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Talvorin.Platform;
+using Talvorin.Settings;
 using RlColor = Raylib_cs.Color;
 
 namespace Talvorin.Desktop;
@@ -31,6 +32,8 @@ public sealed class WindowHost
 
     private readonly Engine _engine;
     private readonly LiveInput? _live;
+    private AudioPlayer? _audio;
+    private int _appliedFps = -1;
     private readonly HostOptions _options;
     private readonly DesktopInput _input = new();
     private readonly Stopwatch _clock = new();
@@ -109,6 +112,7 @@ public sealed class WindowHost
             _font = FontAtlas.Load();
             _renderer = new SceneRenderer(_font);
             _hud = new HudRenderer(_font, _renderer);
+            _audio = new AudioPlayer();
             _clock.Start();
             if (!string.IsNullOrEmpty(_options.StartupMessage)) ShowToast(_options.StartupMessage, StartupMessageSeconds);
             Opened?.Invoke(this);
@@ -116,6 +120,8 @@ public sealed class WindowHost
         }
         finally
         {
+            _audio?.Dispose();
+            _audio = null;
             _renderer?.Dispose();
             _font?.Dispose();
             _renderer = null;
@@ -124,6 +130,15 @@ public sealed class WindowHost
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Follows the game's frame-rate setting, unless the host runs uncapped (benchmarks).</summary>
+    private void ApplyFrameRateCap()
+    {
+        var wanted = FrameRateCap.TargetFrameRate;
+        if (_options.TargetFps <= 0 || wanted <= 0 || wanted == _appliedFps) return;
+        _appliedFps = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
 
     private int Loop()
     {
@@ -143,6 +158,8 @@ public sealed class WindowHost
 
             var tickStart = Stopwatch.GetTimestamp();
             if (!_menuOpen) _engine.Tick(FrameSeconds);
+            _audio!.Update(_engine.Scene); // every frame, paused or not, so music keeps streaming
+            ApplyFrameRateCap();
             var renderStart = Stopwatch.GetTimestamp();
             if (_engine.HasQuit) return Finish(0);
 

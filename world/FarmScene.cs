@@ -5,6 +5,7 @@ using Talvorin.Farms;
 using Talvorin.Persistence;
 using Talvorin.Guidance;
 using Talvorin.Platform;
+using Talvorin.Settings;
 using Talvorin.Snake;
 
 namespace Talvorin.World;
@@ -37,7 +38,8 @@ public sealed class FarmScene
         IReadOnlyList<AnimalFarm> AnimalFarms,
         SnakeSlotsPool Tower,
         SnakeSlotsPool FarmerTower,
-        SlotsPoolUI TowerHud);
+        SlotsPoolUI TowerHud,
+        SettingsRig Feedback);
 
     public Built Build(Scene scene)
     {
@@ -80,15 +82,14 @@ public sealed class FarmScene
         rig.Follow = targetObject.Transform;
         snake.GetComponentInChildren<SnakeStopper>()!._scaleCamera = scaleCamera;
 
-        var farms = new FarmsBuilder(_models).Build(scene, head, null, null, _tuning.AnimalFarms);
+        // Sounds, music and the pulse on every catch; the wallet and the settings menu on the HUD.
+        var icons = Icons.Build(_models);
+        var feedback = SettingsBuilder.Build(scene, icons, _tuning.Settings);
+
+        var farms = new FarmsBuilder(_models).Build(scene, head, feedback.Sounds, feedback.Vibration, _tuning.AnimalFarms);
         var templatesByKind = TemplatesByKind(farms);
 
         // What the snake catches rides in a tower on its back, listed on the HUD.
-        var icons = new Sprite?[templatesByKind.Length];
-        for (var kind = 0; kind < icons.Length; kind++)
-        {
-            if (templatesByKind[kind] is { } model) icons[kind] = new Sprite(((WalletCurrencyType)kind).ToString(), model);
-        }
         var hud = CarryingBuilder.BuildHud(scene, icons, null);
         var tower = CarryingBuilder.BuildTower(head.Transform, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, hud);
         CarryingBuilder.AddKillHead(head.GameObject, tower, null, _tuning.Carrying.CatchRadius);
@@ -96,7 +97,9 @@ public sealed class FarmScene
         // Items carried into a trip come back around where the snake arrives.
         var arrival = scene.CreateObject("ArrivalPoint");
         arrival.Transform.Position = new Vector3(_tuning.Snake.Start.X, 0, _tuning.Snake.Start.Y + 6f);
-        CarryingBuilder.BuildItemsSpawner(scene, arrival.Transform, templatesByKind);
+        var restorer = CarryingBuilder.BuildItemsSpawner(scene, arrival.Transform, templatesByKind);
+        restorer._sounds = feedback.Sounds;
+        restorer._vibration = feedback.Vibration;
 
         // The farmer waits, put away, until the player switches avatars; he carries in his hands.
         var farmer = FarmerBuilder.Build(scene, _models, _tuning.Farmer, joystick, scaleCamera);
@@ -105,7 +108,7 @@ public sealed class FarmScene
         CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
         var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);
 
-        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud);
+        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback);
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

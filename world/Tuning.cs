@@ -38,7 +38,7 @@ public sealed record AnimalFarmTuning(string Name, AnimalInstatiateData Herd, in
 public sealed record CarryingTuning(int Slots, float SwayDelay, float CatchRadius);
 
 /// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
-public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm, FarmerTuning Farmer, CarryingTuning Carrying, IReadOnlyList<AnimalFarmTuning> AnimalFarms)
+public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm, FarmerTuning Farmer, CarryingTuning Carrying, SettingsTuning Settings, IReadOnlyList<AnimalFarmTuning> AnimalFarms)
 {
     public const string FileName = "tuning.json";
 
@@ -78,6 +78,7 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
             var farm = root.Object("farm");
             var farmer = root.Object("farmer");
             var carrying = root.Object("carrying");
+            var settings = root.Object("settings");
             return new Tuning(
                 new SnakeTuning(
                     snake.Vector2("start", -1000, 1000),
@@ -119,6 +120,10 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
                     carrying.Int("slots", 1, 13),
                     carrying.Float("swayDelay", 0, 1),
                     carrying.Float("catchRadius", 0.1f, 10)),
+                new SettingsTuning(
+                    settings.Float("effectsVolume", 0, 1),
+                    settings.Float("musicVolume", 0, 1),
+                    settings.WebAddress("privacyPolicyAddress")),
                 root.List("animalFarms", 5, 5, (f, _) => new AnimalFarmTuning(
                     f.Text("name"),
                     new AnimalInstatiateData(f.Int("startCount", 0, 1000), f.Int("maximumCount", 0, 1000), f.Int("respawnTime", 1, 100000)),
@@ -151,6 +156,15 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
         };
 
         public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"));
+
+        /// <summary>An absolute http or https address.</summary>
+        public string WebAddress(string name)
+        {
+            var text = Text(name);
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+                throw Bad(name, $"must be an http or https address, not \"{text}\"");
+            return text;
+        }
 
         public string Text(string name)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.Settings;
 
 namespace Talvorin.Carrying;
 
@@ -22,6 +23,8 @@ public sealed class ItemsSpawner : Behaviour
     /// <summary>Item templates indexed by kind.</summary>
     internal List<GameObject?> _items = new();
     internal Transform? _spawnPoint;
+    internal Sounds? _sounds;
+    internal Vibration? _vibration;
 
     protected override void OnFirstFrame()
     {
@@ -48,7 +51,12 @@ public sealed class ItemsSpawner : Behaviour
     {
         var offset = new Vector3(Random.Range(0f, SpreadX), 0f, Random.Range(-SpreadZ, SpreadZ));
         var item = Instantiate(template, around + offset, Quaternion.Identity).GetComponent<Item>();
-        item?.DieAction?.MarkOutsideHerd();
+        if (item?.DieAction is { } dieAction)
+        {
+            dieAction.MarkOutsideHerd();
+            if (_sounds != null) dieAction.SetSounds(_sounds);
+            if (_vibration != null) dieAction.SetVibration(_vibration);
+        }
         if (item is not IGrowingItem produce) return;
         produce.SetGrowTime(RipenSeconds);
         item.GrowUp();

@@ -5,21 +5,17 @@ using Talvorin.Platform;
 namespace Talvorin.Settings;
 
 /// <summary>
-/// One short haptic pulse, while the "Vibro" switch is on. A desktop has no motor, so the pulse shows as a
-/// quick, slight shake of the main camera: a shake tween moves a carrier's local position, and that offset
-/// is laid on the camera after the camera rig has placed it for the frame, then taken off again before the
-/// next frame's work, so the rig never follows the shake.
+/// One short haptic pulse, while the "Vibro" switch is on. A phone would pulse its motor (amplitude 0.25,
+/// frequency 0.66, 0.2 s); a desktop has none, so the pulse shows as a quick, slight shake of the main
+/// camera instead: a shake tween moves a carrier's local position, and that offset is laid on the camera
+/// after the camera rig has placed it for the frame, then taken off again before the next frame's work, so
+/// the rig never follows the shake.
 /// </summary>
 public sealed class Vibration : Behaviour
 {
-    /// <summary>The pulse a phone's motor would play: amplitude, frequency and seconds.</summary>
-    public const float Amplitude = 0.25f;
-    public const float Frequency = 0.66f;
-    public const float PulseSeconds = 0.2f;
-
-    /// <summary>The camera shake that stands in for it: seconds, world units, swings.</summary>
+    /// <summary>The camera shake: seconds, world units (the pulse's amplitude) and swings.</summary>
     public const float ShakeSeconds = 0.1f;
-    public const float ShakeStrength = Amplitude;
+    public const float ShakeStrength = 0.25f;
     public const int ShakeVibrato = 40;
 
     private Transform? _carrier;

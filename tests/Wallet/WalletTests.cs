@@ -1,7 +1,9 @@
+using System.Numerics;
 using Talvorin.Monetisation;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Tests.Settings;
+using GameWallet = Talvorin.Persistence.Wallet;
 
 namespace Talvorin.Tests.Wallet;
 
@@ -15,7 +17,7 @@ public class WalletTests
         return new SettingsFixture(storedBefore);
     }
 
-    private static Persistence.Wallet WalletOf(SettingsFixture game) => game.Rig.Wallet;
+    private static GameWallet WalletOf(SettingsFixture game) => game.Rig.Wallet;
 
     private static string CoinLabel(SettingsFixture game) => WalletOf(game)._coinText!.Text;
 
@@ -115,7 +117,7 @@ public class WalletTests
     [InlineData(int.MaxValue, 10000)]
     public void TheCoinTotalIsReportedInCoarseSteps(int total, int step)
     {
-        Assert.Equal(step, Persistence.Wallet.MoneyStep(total));
+        Assert.Equal(step, GameWallet.MoneyStep(total));
     }
 
     [Fact]
@@ -171,26 +173,26 @@ public class WalletTests
     {
         var game = Game();
         var panel = WalletOf(game)._coinPanel!.Transform;
-        panel.LocalScale = new System.Numerics.Vector3(1.3f);
+        panel.LocalScale = new Vector3(1.3f);
         game.Engine.RunFixedSteps(StepsPastShakeCooldown);
 
         WalletOf(game).ChangeCoinCount(1);
-        game.Seconds(Persistence.Wallet.ShakeSeconds + 0.05f);
-        Assert.Equal(System.Numerics.Vector3.One, panel.LocalScale);
+        game.Seconds(GameWallet.ShakeSeconds + 0.05f);
+        Assert.Equal(Vector3.One, panel.LocalScale);
     }
 
     public static TheoryData<string, string, string> StockKinds => new()
     {
-        { nameof(Persistence.Wallet.ChangeDuckCount), Keys.WalletDuck, nameof(Persistence.Wallet._duckPanel) },
-        { nameof(Persistence.Wallet.ChangeSheepCount), Keys.WalletSheep, nameof(Persistence.Wallet._sheepPanel) },
-        { nameof(Persistence.Wallet.ChangePigCount), Keys.WalletPig, nameof(Persistence.Wallet._pigPanel) },
-        { nameof(Persistence.Wallet.ChangeCowCount), Keys.WalletCow, nameof(Persistence.Wallet._cowPanel) },
-        { nameof(Persistence.Wallet.ChangeChickenCount), Keys.WalletChicken, nameof(Persistence.Wallet._chickenPanel) },
+        { nameof(GameWallet.ChangeDuckCount), Keys.WalletDuck, "DuckPanel" },
+        { nameof(GameWallet.ChangeSheepCount), Keys.WalletSheep, "SheepPanel" },
+        { nameof(GameWallet.ChangePigCount), Keys.WalletPig, "PigPanel" },
+        { nameof(GameWallet.ChangeCowCount), Keys.WalletCow, "CowPanel" },
+        { nameof(GameWallet.ChangeChickenCount), Keys.WalletChicken, "ChickenPanel" },
     };
 
     [Theory]
     [MemberData(nameof(StockKinds))]
-    public void AStockChangeAddsToItsBalanceAndShakesItsPanelButLeavesCoinsAlone(string operation, string key, string panelField)
+    public void AStockChangeAddsToItsBalanceAndShakesItsPanelButLeavesCoinsAlone(string operation, string key, string panel)
     {
         var game = Game(saves =>
         {
@@ -200,13 +202,12 @@ public class WalletTests
         var wallet = WalletOf(game);
         game.Engine.RunFixedSteps(StepsPastShakeCooldown);
 
-        typeof(Persistence.Wallet).GetMethod(operation)!.Invoke(wallet, [3]);
+        typeof(GameWallet).GetMethod(operation)!.Invoke(wallet, [3]);
 
         Assert.Equal(7, Saves.Get.GetInt(key));
         Assert.Equal(7, Saves.Get.GetInt(Keys.WalletCoin));
         Assert.Equal("7", CoinLabel(game));
-        var panel = (GameObject)typeof(Persistence.Wallet).GetField(panelField, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(wallet)!;
-        Assert.True(Shaking(game, panel));
+        Assert.True(Shaking(game, game.Object(panel)));
         Assert.Empty(GAInstance.Get.Recent);
     }
 
@@ -230,9 +231,9 @@ public class WalletTests
     }
 
     [Theory]
-    [InlineData(WalletCurrencyType.Flower1, "wallet_flower1", "_flower1Panel")]
-    [InlineData(WalletCurrencyType.Flower2, "wallet_flower2", "_flower2Panel")]
-    public void GardenProduceHasABalanceAndAPanel(WalletCurrencyType kind, string key, string panelField)
+    [InlineData(WalletCurrencyType.Flower1, "wallet_flower1", "Flower1Panel")]
+    [InlineData(WalletCurrencyType.Flower2, "wallet_flower2", "Flower2Panel")]
+    public void GardenProduceHasABalanceAndAPanel(WalletCurrencyType kind, string key, string panel)
     {
         var game = Game();
         var wallet = WalletOf(game);
@@ -242,8 +243,7 @@ public class WalletTests
         wallet.ChangeCount(kind, -1);
 
         Assert.Equal(3, Saves.Get.GetInt(key));
-        var panel = (GameObject)typeof(Persistence.Wallet).GetField(panelField, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(wallet)!;
-        Assert.True(Shaking(game, panel));
+        Assert.True(Shaking(game, game.Object(panel)));
     }
 
     [Theory]

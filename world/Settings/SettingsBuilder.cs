@@ -20,7 +20,7 @@ public sealed record SettingsRig(Sounds Sounds, Music Music, Vibration Vibration
 /// </summary>
 public static class SettingsBuilder
 {
-    /// <param name="scene">The scene being built; call after the main camera exists, so the vibration's shake lands after the camera rig's move.</param>
+    /// <param name="scene">The scene being built; call after the camera rig is built, so the vibration's camera shake is laid on after the rig has placed the camera.</param>
     /// <param name="iconsByKind">HUD icons indexed by <see cref="WalletCurrencyType"/>; a missing or null icon shows a flat disc.</param>
     /// <param name="tuning">Volumes and the privacy-policy address.</param>
     /// <param name="tutorArrow">The tutorial arrow the wallet tells when the chicken step is done.</param>
