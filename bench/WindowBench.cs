@@ -59,6 +59,7 @@ internal static class WindowBench
                 DataFolder = dir.FullName,
                 FrameLimit = frames,
                 TargetFps = capped ? 60 : 0,
+                Sound = false,
             });
             var gcBefore = GC.CollectionCount(0);
             host.Run();

@@ -32,6 +32,10 @@ public sealed record HostOptions
     /// </summary>
     public bool? Antialiasing { get; init; }
 
+    /// <summary>Whether to open the sound device. Benchmarks under Xvfb leave it off: a null sound device drains
+    /// instantly, so music streaming there costs far more than on real hardware.</summary>
+    public bool Sound { get; init; } = true;
+
     /// <summary>Starts with the frame-time overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 }

@@ -54,6 +54,7 @@ public static class Program
             return 1;
         }
 
+        if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
         Directory.CreateDirectory(dataDir);
         using var log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };

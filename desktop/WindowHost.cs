@@ -112,7 +112,7 @@ public sealed class WindowHost
             _font = FontAtlas.Load();
             _renderer = new SceneRenderer(_font);
             _hud = new HudRenderer(_font, _renderer);
-            _audio = new AudioPlayer();
+            if (_options.Sound) _audio = new AudioPlayer();
             _clock.Start();
             if (!string.IsNullOrEmpty(_options.StartupMessage)) ShowToast(_options.StartupMessage, StartupMessageSeconds);
             Opened?.Invoke(this);
@@ -158,7 +158,7 @@ public sealed class WindowHost
 
             var tickStart = Stopwatch.GetTimestamp();
             if (!_menuOpen) _engine.Tick(FrameSeconds);
-            _audio!.Update(_engine.Scene); // every frame, paused or not, so music keeps streaming
+            _audio?.Update(_engine.Scene); // every frame, paused or not, so music keeps streaming
             ApplyFrameRateCap();
             var renderStart = Stopwatch.GetTimestamp();
             if (_engine.HasQuit) return Finish(0);

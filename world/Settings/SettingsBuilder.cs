@@ -20,6 +20,12 @@ public sealed record SettingsRig(Sounds Sounds, Music Music, Vibration Vibration
 /// </summary>
 public static class SettingsBuilder
 {
+    /// <summary>Makes every clip on worker threads, so the first scene load does not wait for the synthesiser.</summary>
+    public static Task WarmUp() => Task.Run(() => Parallel.Invoke(
+        () => _ = EffectSounds.Clip(default),
+        () => _ = MusicTracks.FarmMusic,
+        () => _ = MusicTracks.CavemanMusic));
+
     /// <param name="scene">The scene being built; call after the camera rig is built, so the vibration's camera shake is laid on after the rig has placed the camera.</param>
     /// <param name="iconsByKind">HUD icons indexed by <see cref="WalletCurrencyType"/>; a missing or null icon shows a flat disc.</param>
     /// <param name="tuning">Volumes and the privacy-policy address.</param>
