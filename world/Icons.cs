@@ -31,8 +31,8 @@ public static class Icons
     {
         var root = GameObject.CreateTemplate("CoinIcon");
         var gold = new Rgba(255, 193, 7);
-        models.Part(root, "Disc", Shape.Cylinder, gold, Vector3.Zero, new Vector3(1f, 0.18f, 1f), new Vector3(90f, 0f, 0f));
-        models.Part(root, "Face", Shape.Cylinder, gold.Scale(1.12f), new Vector3(0f, 0f, -0.05f), new Vector3(0.7f, 0.12f, 0.7f), new Vector3(90f, 0f, 0f));
+        models.Part(root, "Disc", Shape.Cylinder, gold, Vector3.Zero, new Vector3(1f, 0.18f, 1f), new Vector3(60f, 0f, 0f));
+        models.Part(root, "Face", Shape.Cylinder, gold.Scale(1.12f), new Vector3(0f, 0f, -0.05f), new Vector3(0.7f, 0.12f, 0.7f), new Vector3(60f, 0f, 0f));
         return root;
     }
 }

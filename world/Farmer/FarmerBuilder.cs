@@ -112,9 +112,9 @@ public static class FarmerBuilder
         var obj = scene.CreateObject("AvatarSwitch");
         var button = obj.AddComponent<Button>(b =>
         {
-            b.Anchor = new Vector2(1f, 1f);
-            b.Pivot = new Vector2(1f, 1f);
-            b.Offset = new Vector2(-24f, -24f);
+            b.Anchor = new Vector2(0f, 1f);
+            b.Pivot = new Vector2(0f, 1f);
+            b.Offset = new Vector2(24f, -60f);
             b.Size = new Vector2(200f, 72f);
             b.Color = new Rgba(255, 152, 0);
         });
