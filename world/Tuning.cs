@@ -37,8 +37,27 @@ public sealed record AnimalFarmTuning(string Name, AnimalInstatiateData Herd, in
 /// <summary>The carried towers: slots per tower, the sway's lag and the catching trigger's reach.</summary>
 public sealed record CarryingTuning(int Slots, float SwayDelay, float CatchRadius);
 
+/// <summary>One arena: its crowd record and the coins one crushed human pays.</summary>
+public sealed record ArenaTuning(string Name, HumanInstatiateData Crowd, int CoinsPerHuman, ArenaPriceData Price);
+
+/// <summary>The prices and timers of purchases and rewards, one record per farm, arena, level and chest level.</summary>
+public sealed record PriceTuning(
+    IReadOnlyList<FarmPriceData> Farms,
+    IReadOnlyList<SnakeUpgradeLevelPriceData> SnakeLevels,
+    IReadOnlyList<ChestAwardData> ChestAwards,
+    IReadOnlyList<MinuteForChestData> ChestMinutes);
+
 /// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
-public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning Farm, FarmerTuning Farmer, CarryingTuning Carrying, SettingsTuning Settings, IReadOnlyList<AnimalFarmTuning> AnimalFarms)
+public sealed record Tuning(
+    SnakeTuning Snake,
+    CameraTuning Camera,
+    FarmTuning Farm,
+    FarmerTuning Farmer,
+    CarryingTuning Carrying,
+    SettingsTuning Settings,
+    IReadOnlyList<AnimalFarmTuning> AnimalFarms,
+    IReadOnlyList<ArenaTuning> Arenas,
+    PriceTuning Prices)
 {
     public const string FileName = "tuning.json";
 
@@ -127,7 +146,29 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
                 root.List("animalFarms", 5, 5, (f, _) => new AnimalFarmTuning(
                     f.Text("name"),
                     new AnimalInstatiateData(f.Int("startCount", 0, 1000), f.Int("maximumCount", 0, 1000), f.Int("respawnTime", 1, 100000)),
-                    f.Int("itemCost", 0, 1000000))));
+                    f.Int("itemCost", 0, 1000000))),
+                root.List("arenas", 5, 5, (a, _) =>
+                {
+                    var price = a.Object("price");
+                    return new ArenaTuning(
+                        a.Text("name"),
+                        new HumanInstatiateData(a.Int("startCount", 0, 1000), a.Int("maximumCount", 0, 1000), a.Int("respawnTime", 1, 100000)),
+                        a.Int("coinsPerHuman", 0, 1000000),
+                        new ArenaPriceData(price.Amount("coin"), price.Amount("chicken"), price.Amount("duck"), price.Amount("sheep"), price.Amount("pig"), price.Amount("cow")));
+                }),
+                new PriceTuning(
+                    root.List("farmPrices", 5, 5, (p, _) => new FarmPriceData(p.Amount("coin"), p.Amount("chicken"), p.Amount("duck"), p.Amount("sheep"), p.Amount("pig"), p.Amount("cow"))),
+                    root.List("snakeLevelPrices", 1, 100, (p, _) => new SnakeUpgradeLevelPriceData(p.Amount("coin"), p.Amount("chicken"), p.Amount("duck"), p.Amount("sheep"), p.Amount("pig"), p.Amount("cow"))),
+                    root.List("chestLevels", 1, 100, (c, _) => new ChestAwardData
+                    {
+                        Coin = c.Amount("coin"),
+                        Chicken = c.Amount("chicken"),
+                        Duck = c.Amount("duck"),
+                        Sheep = c.Amount("sheep"),
+                        Pig = c.Amount("pig"),
+                        Cow = c.Amount("cow"),
+                    }),
+                    root.List("chestLevels", 1, 100, (c, _) => new MinuteForChestData { MinuteForChest = c.Int("minutes", 0, 100000) })));
         }
     }
 
@@ -156,6 +197,9 @@ public sealed record Tuning(SnakeTuning Snake, CameraTuning Camera, FarmTuning F
         };
 
         public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"));
+
+        /// <summary>A whole amount of a resource; a kind left out costs or pays nothing.</summary>
+        public int Amount(string name) => element.TryGetProperty(name, out _) ? Int(name, 0, 100000000) : 0;
 
         /// <summary>An absolute http or https address.</summary>
         public string WebAddress(string name)

@@ -169,3 +169,30 @@ public class ButtonTapTests
         Assert.Equal(2, clicks);
     }
 }
+
+public class PriceTuningTests
+{
+    [Fact]
+    public void TheRecordsOfArenasPricesAndTheChestReadFromTheTuningFile()
+    {
+        var tuning = Tuning.Load(Tuning.DefaultPath);
+        Assert.Equal(new Talvorin.Persistence.HumanInstatiateData(12, 20, 4), tuning.Arenas[0].Crowd);
+        Assert.Equal(new Talvorin.Persistence.ArenaPriceData(300, 3, 0, 0, 0, 0), tuning.Arenas[2].Price);
+        Assert.Equal(new Talvorin.Persistence.FarmPriceData(0, 0, 0, 0, 0, 0), tuning.Prices.Farms[0]);
+        Assert.Equal(10, tuning.Prices.SnakeLevels.Count);
+        Assert.Equal(1600, tuning.Prices.SnakeLevels[^1].Coin);
+        Assert.Equal([2, 5, 10, 20, 30], tuning.Prices.ChestMinutes.Select(m => m.MinuteForChest));
+        Assert.Equal(2, tuning.Prices.ChestAwards[1].Chicken);
+    }
+
+    [Theory]
+    [InlineData("{ \"coin\": 100 }", "{ \"coin\": \"lots\" }", "field 'arenas[1].price.coin' must be a whole number")]
+    [InlineData("{ \"minutes\": 2, \"coin\": 30 }", "{ \"coin\": 30 }", "field 'chestLevels[0].minutes' is missing")]
+    public void ABadPriceIsNamedWithItsPath(string from, string to, string message)
+    {
+        var text = File.ReadAllText(Tuning.DefaultPath);
+        var i = text.IndexOf(from, StringComparison.Ordinal);
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse(text[..i] + to + text[(i + from.Length)..], "t.json"));
+        Assert.Contains(message, e.Message);
+    }
+}
