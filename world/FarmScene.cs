@@ -89,8 +89,9 @@ public sealed class FarmScene
         var farms = new FarmsBuilder(_models).Build(scene, head, feedback.Sounds, feedback.Vibration, _tuning.AnimalFarms);
         var templatesByKind = TemplatesByKind(farms);
 
-        // What the snake catches rides in a tower on its back, listed on the HUD.
+        // What the snake catches rides in a tower on its back, listed on the HUD while the snake is out.
         var hud = CarryingBuilder.BuildHud(scene, icons, null);
+        hud.Transform.SetParent(snake.Transform, false);
         var tower = CarryingBuilder.BuildTower(head.Transform, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, hud);
         CarryingBuilder.AddKillHead(head.GameObject, tower, null, _tuning.Carrying.CatchRadius);
 
@@ -103,7 +104,9 @@ public sealed class FarmScene
 
         // The farmer waits, put away, until the player switches avatars; he carries in his hands.
         var farmer = FarmerBuilder.Build(scene, _models, _tuning.Farmer, joystick, scaleCamera);
-        var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, null);
+        var farmerHud = CarryingBuilder.BuildHud(scene, icons, null);
+        farmerHud.Transform.SetParent(farmer.Root.Transform, false);
+        var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, farmerHud);
         FarmerBuilder.AttachTower(farmer, farmerTower);
         CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
         var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);

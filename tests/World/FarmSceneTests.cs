@@ -1,0 +1,85 @@
+using System.Numerics;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Platform.Storage;
+
+namespace Talvorin.Tests.World;
+
+/// <summary>The home farm as a player meets it: the pieces built by the world working together.</summary>
+public class FarmSceneTests
+{
+    private static readonly Vector3 ChickenPen = new(-45, 0, -40);
+
+    /// <summary>Steers the snake's head straight at a point for up to <paramref name="steps"/> fixed steps.</summary>
+    private static void SteerTo(FarmFixture farm, Vector3 point, int steps)
+    {
+        for (var i = 0; i < steps && Vector3.DistanceSquared(MathUtil.Flat(farm.Head.Position), point) > 4f; i++)
+        {
+            var d = Vector3.Normalize(point - MathUtil.Flat(farm.Head.Position));
+            farm.Steps(1, new Vector2(d.X, d.Z));
+        }
+    }
+
+    [Fact]
+    public void ANewPlayersSnakeCatchesChickensIntoItsTowerAndTheHudCountsThem()
+    {
+        using var farm = new FarmFixture();
+        farm.Steps(1);
+        var herd = Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 0));
+        Assert.Equal(8, herd);
+
+        // Chase the nearest free chicken until three are caught.
+        SteerTo(farm, ChickenPen, 200);
+        var herdParent = farm.Farm.AnimalFarms[0]._parent!;
+        for (var i = 0; i < 600 && farm.Farm.Tower.Slots.Count(s => s.CurrentItem != null) < 3; i++)
+        {
+            Transform? nearest = null;
+            foreach (var child in herdParent.Children)
+            {
+                if (nearest == null || Vector3.DistanceSquared(child.Position, farm.Head.Position) < Vector3.DistanceSquared(nearest.Position, farm.Head.Position)) nearest = child;
+            }
+            if (nearest == null) break;
+            var d = MathUtil.Flat(nearest.Position - farm.Head.Position);
+            if (d.LengthSquared() > 1e-6f) d = Vector3.Normalize(d);
+            farm.Steps(1, new Vector2(d.X, d.Z));
+        }
+
+        var caught = farm.Farm.Tower.Slots.Count(s => s.CurrentItem != null);
+        Assert.True(caught > 0, "the snake caught nothing in the chicken pen");
+        Assert.Equal(5, farm.Farm.Tower.Slots.Count);
+        Assert.Equal(WalletCurrencyType.Chicken, farm.Farm.Tower.Slots[0].CurrentItem!.WalletCurrencyType);
+        Assert.True(Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 0)) <= herd - caught + 1, "the herd count follows the catches (one may have been refilled)");
+        Assert.Equal($"{caught}/3", farm.Farm.TowerHud.Rows[0].GetComponentInChildren<Label>()!.Text);
+    }
+
+    [Fact]
+    public void StoredHerdsComeBackWhenTheGameStartsAgain()
+    {
+        var store = new InMemoryKeyValueStore();
+        using (var first = new FarmFixture(store: store))
+        {
+            first.Steps(1);
+            Assert.Equal(2, store.TryGetInt(Keys.With(Keys.FarmSold, 4), out var sold) ? sold : 0);
+        }
+        store.SetInt(Keys.With(Keys.AnimalCount, 4), 2);
+
+        using var second = new FarmFixture(store: store);
+        second.Steps(1);
+        Assert.Equal(2, second.Farm.AnimalFarms[4]._parent!.ChildCount);
+    }
+
+    [Fact]
+    public void TheHudFollowsTheAvatarThatIsOut()
+    {
+        using var farm = new FarmFixture();
+        farm.Steps(1);
+        Assert.True(farm.Farm.TowerHud.GameObject.ActiveInHierarchy);
+
+        farm.Input.Press(GameKey.Tab);
+        farm.Steps(1);
+        Assert.True(farm.Farm.AvatarSwitch.IsFarmer);
+        Assert.False(farm.Farm.TowerHud.GameObject.ActiveInHierarchy);
+        Assert.True(farm.Farm.Farmer.Root.ActiveInHierarchy);
+        Assert.False(farm.Head.GameObject.ActiveInHierarchy);
+    }
+}
