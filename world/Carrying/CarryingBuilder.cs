@@ -48,7 +48,12 @@ public static class CarryingBuilder
             c.Radius = TowerTriggerRadius;
         });
         var slots = new List<SnakeSlot>(slotCount);
-        for (var i = 0; i < slotCount; i++) slots.Add(Slot(models, tower, i));
+        for (var i = 0; i < slotCount; i++)
+        {
+            var slot = Slot(models, tower, i);
+            slot.Transform.Interpolate = true; // the sway moves slots in fixed steps
+            slots.Add(slot);
+        }
         return tower.AddComponent<SnakeSlotsPool>(p =>
         {
             p._slots = slots;

@@ -45,6 +45,7 @@ public static class FarmerBuilder
     public static FarmerRig Build(Scene scene, Models models, FarmerTuning tuning, Joystick joystick, ScaleCamera scaleCamera)
     {
         var root = scene.CreateObject("Farmer");
+        root.Transform.Interpolate = true; // walked by physics in fixed steps
         root.Transform.Position = tuning.Position;
         var body = root.AddComponent<Rigidbody>(r => r.FreezeRotation = true);
         root.AddComponent<CapsuleCollider>(c =>

@@ -131,6 +131,7 @@ public sealed class FarmsBuilder
     {
         var kind = Kinds[id];
         var root = GameObject.CreateTemplate(kind.Name);
+        root.Transform.Interpolate = true; // moved by physics in fixed steps
         var body = root.AddComponent<Rigidbody>(r =>
         {
             r.Mass = kind.Mass;
