@@ -26,13 +26,18 @@ public static class Icons
         return icons;
     }
 
-    /// <summary>A gold coin standing on its edge, facing the viewer.</summary>
+    /// <summary>A gold coin facing the viewer: a darker rim round a bright face, glowing rather than lit.</summary>
     private static GameObject Coin(Models models)
     {
         var root = GameObject.CreateTemplate("CoinIcon");
-        var gold = new Rgba(255, 193, 7);
-        models.Part(root, "Disc", Shape.Cylinder, gold, Vector3.Zero, new Vector3(1f, 0.18f, 1f), new Vector3(60f, 0f, 0f));
-        models.Part(root, "Face", Shape.Cylinder, gold.Scale(1.12f), new Vector3(0f, 0f, -0.05f), new Vector3(0.7f, 0.12f, 0.7f), new Vector3(60f, 0f, 0f));
+        Glow(models.Part(root, "Rim", Shape.Cylinder, new Rgba(230, 150, 0), Vector3.Zero, new Vector3(1f, 0.18f, 1f), new Vector3(90f, 0f, 0f)));
+        Glow(models.Part(root, "Face", Shape.Cylinder, new Rgba(255, 213, 79), new Vector3(0f, 0f, -0.06f), new Vector3(0.72f, 0.12f, 0.72f), new Vector3(90f, 0f, 0f)));
         return root;
+    }
+
+    private static void Glow(GameObject part)
+    {
+        var renderer = part.GetComponent<ShapeRenderer>()!;
+        renderer.Material = new Material(part.Name + "Glow", renderer.Material!.Color) { Unlit = true };
     }
 }
