@@ -38,11 +38,7 @@ public sealed class FarmerMover : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (_rigidbody == null) return;
-        // The avatar's body is kept awake: a body woken from sleep misses its ground contact for a step,
-        // and that step's fall would read as movement and end the bored pose the moment it turns him.
-        _rigidbody.WakeUp();
-        if (!_canMove) return;
+        if (_rigidbody == null || !_canMove) return;
         var stick = new Vector3(_joystick?.Horizontal ?? 0f, 0f, _joystick?.Vertical ?? 0f);
         _rigidbody.Velocity = new Vector3(stick.X * _speed, _rigidbody.Velocity.Y, stick.Z * _speed);
         if (stick.LengthSquared() >= 1e-10f) TurnToward(stick);

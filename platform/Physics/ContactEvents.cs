@@ -100,18 +100,8 @@ internal sealed class ContactEvents(PhysicsWorld owner)
         pair.ForB!.ContactList.Add(new ContactPoint(point, normal * -signA));
     }
 
-    private static Collider? OwnerOf(RigidBody b1, RigidBody b2, ulong shapeId)
-    {
-        foreach (var s in b1.Shapes)
-        {
-            if (s.ShapeId == shapeId) return (s as IColliderProxy)?.Owner;
-        }
-        foreach (var s in b2.Shapes)
-        {
-            if (s.ShapeId == shapeId) return (s as IColliderProxy)?.Owner;
-        }
-        return null;
-    }
+    private static Collider? OwnerOf(RigidBody b1, RigidBody b2, ulong shapeId) =>
+        ((b1.ShapeWithId(shapeId) ?? b2.ShapeWithId(shapeId)) as IColliderProxy)?.Owner;
 
     private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.OwnBody;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Talvorin.Platform;
@@ -37,6 +38,16 @@ internal static class JitterBridge
     public static JMatrix ToMatrix(this Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
 
     public static Bounds ToBounds(this JBoundingBox box) => Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
+
+    /// <summary>The shape of <paramref name="body"/> that the solver knows by <paramref name="shapeId"/>, if it is one of the body's.</summary>
+    public static RigidBodyShape? ShapeWithId(this RigidBody body, ulong shapeId)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            if (shape.ShapeId == shapeId) return shape;
+        }
+        return null;
+    }
 
     /// <summary>World position, rotation and lossy scale of a transform in one walk up its parents.</summary>
     public static void WorldPose(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale)

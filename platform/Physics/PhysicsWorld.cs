@@ -306,7 +306,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Body = null;
         rb.World = null;
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
-        rb.HasMoveTarget = rb.HasTurnTarget = false;
+        rb.HasMoveTarget = rb.HasTurnTarget = rb.PlacedAsleep = false;
         _needsCompaction = true;
         _structureDirty = true;
     }
@@ -328,10 +328,21 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (rb.Body is not { } body) return;
         JitterBridge.WorldPose(rb.Transform, out var p, out var r, out _);
+        Place(rb, body, p, r);
+    }
+
+    /// <summary>
+    /// Moves a dynamic body's solver pose to the object pose <paramref name="p"/>, <paramref name="r"/>. The solver
+    /// forgets the body's contact points when it is placed; a sleeping body is marked to have them found again
+    /// before the next step (see <see cref="PlacedSleeperContacts"/>).
+    /// </summary>
+    private static void Place(Rigidbody rb, RigidBody body, Vector3 p, Quaternion r)
+    {
         body.Position = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
         body.Orientation = r.ToJ();
         rb.PosePosition = p;
         rb.PoseRotation = r;
+        rb.PlacedAsleep |= !body.IsActive;
     }
 
     // ---- keeping the solver in step with the scene ----
@@ -552,6 +563,7 @@ public sealed class PhysicsWorld : IDisposable
         Flush(full: true);
         PushBodies(dt);
         PushStaticColliders(dt);
+        RedetectPlacedSleepers();
         _world.Step(dt, false);
         PullBodies();
         _events.CollectContacts(_bodies);
@@ -576,13 +588,7 @@ public sealed class PhysicsWorld : IDisposable
                 rb.VelocityBeforeStep = body.Velocity.ToV();
                 continue;
             }
-            if (p != rb.PosePosition || r != rb.PoseRotation)
-            {
-                body.Position = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
-                body.Orientation = r.ToJ();
-                rb.PosePosition = p;
-                rb.PoseRotation = r;
-            }
+            if (p != rb.PosePosition || r != rb.PoseRotation) Place(rb, body, p, r);
             if (rb.PendingForce != Vector3.Zero)
             {
                 body.ApplyImpulse((rb.PendingForce * dt).ToJ(), true);
@@ -638,6 +644,17 @@ public sealed class PhysicsWorld : IDisposable
                 c.DrivenKinematic = true;
             }
             Drive(body, p, r, dt);
+        }
+    }
+
+    /// <summary>Gives sleeping bodies placed since the last step their contact points back, once every pose of the step is set.</summary>
+    private void RedetectPlacedSleepers()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.PlacedAsleep) continue;
+            rb.PlacedAsleep = false;
+            if (rb.World == this && rb.Body is { IsActive: false } body) PlacedSleeperContacts.Redetect(_world!, body);
         }
     }
 

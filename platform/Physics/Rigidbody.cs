@@ -40,6 +40,7 @@ public sealed class Rigidbody : Component
     internal bool HasTurnTarget;
     internal Quaternion TurnTarget = Quaternion.Identity;
     internal Vector3 VelocityBeforeStep;
+    internal bool PlacedAsleep;
 
     public float Mass
     {
@@ -252,7 +253,7 @@ public sealed class Rigidbody : Component
         ShapesDirty = true;
         MassDirty = true;
         PendingForce = PendingTorque = Vector3.Zero;
-        HasMoveTarget = HasTurnTarget = false;
+        HasMoveTarget = HasTurnTarget = PlacedAsleep = false;
     }
 
     /// <summary>The velocities kept while the body is outside the simulation, handed to it when it enters.</summary>

@@ -247,6 +247,79 @@ public class PhysicsTests
         Assert.True(Vector3.Dot(groundLog.EnterNormals[0], -Vector3.UnitY) > 0.99f);
     }
 
+    /// <summary>A body of <paramref name="shape"/> standing on a wide ground box, left to fall asleep there.</summary>
+    private static (Platform.Engine Engine, Rigidbody Body) Sleeper(string shape, List<string> log)
+    {
+        GameObject? body = null;
+        var engine = EngineFixture.Start(s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(20f, 1f, 20f));
+            body = s.CreateObject(shape);
+            if (shape == "capsule") body.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
+            else body.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1f, 0.5f, 1f); c.Center = new Vector3(0, 0.25f, 0); });
+            body.AddComponent<Rigidbody>(r => r.FreezeRotation = shape == "capsule");
+            Record(body, log);
+        });
+        var rb = body!.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 300 && !rb.IsSleeping; i++) engine.RunFixedSteps(1);
+        Assert.True(rb.IsSleeping);
+        return (engine, rb);
+    }
+
+    private static void Wake(Rigidbody rb, string how)
+    {
+        switch (how)
+        {
+            case "velocity":
+                rb.Velocity = new Vector3(1f, 0, 0);
+                break;
+            case "MovePosition":
+                rb.MovePosition(rb.Transform.Position + new Vector3(0.1f, 0, 0.05f));
+                break;
+            case "turning":
+                rb.Transform.Rotation = MathUtil.Euler(0, 30f, 0) * rb.Transform.Rotation;
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("capsule", "velocity")]
+    [InlineData("capsule", "MovePosition")]
+    [InlineData("capsule", "turning")]
+    [InlineData("box", "velocity")]
+    [InlineData("box", "MovePosition")]
+    [InlineData("box", "turning")]
+    public void ASleepingBodyWokenByGameCodeKeepsStandingOnItsGround(string shape, string how)
+    {
+        var log = new List<string>();
+        var (engine, rb) = Sleeper(shape, log);
+        var resting = rb.Transform.Position.Y;
+
+        Wake(rb, how);
+        for (var i = 0; i < 10; i++)
+        {
+            engine.RunFixedSteps(1);
+            Assert.False(rb.IsSleeping);
+            Assert.InRange(rb.Velocity.Y, -0.01f, 0.01f);
+            Assert.True(rb.Transform.Position.Y > resting - 1e-3f, $"step {i}: {rb.Transform.Position.Y} sank below {resting}");
+        }
+        Assert.DoesNotContain(log, l => l.Contains(":part:ground"));
+    }
+
+    [Fact]
+    public void ASleepingBodyLiftedClearOfItsGroundFallsBack()
+    {
+        var (engine, rb) = Sleeper("box", new List<string>());
+        var resting = rb.Transform.Position.Y;
+
+        rb.MovePosition(rb.Transform.Position + new Vector3(0, 1f, 0));
+        engine.RunFixedSteps(1);
+        Assert.True(rb.Velocity.Y < -0.1f);
+
+        engine.RunFixedSteps(60);
+        Assert.InRange(rb.Transform.Position.Y, resting - 0.01f, resting + 0.01f);
+    }
+
     public static TheoryData<ForceMode, float> ForceModes => new()
     {
         { ForceMode.Force, 0.1f },          // 10 N on 2 kg over one 0.02 s step
