@@ -55,10 +55,17 @@ public static class Program
         }
 
         if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
-        var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        Directory.CreateDirectory(dataDir);
-        using var log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
-        Log.Sink = line => log.WriteLine(line);
+        // A headless run keeps its progress in memory unless it is given a data folder: a benchmark or a
+        // bug report must never touch the player's own game.
+        var dataDir = options.DataDir ?? (options.Headless ? null : CommandLine.DefaultDataDir());
+        StreamWriter? log = null;
+        if (dataDir != null)
+        {
+            Directory.CreateDirectory(dataDir);
+            log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
+            Log.Sink = log.WriteLine;
+        }
+        using var closeLog = log;
         Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
 
         var recording = options.RecordPath != null ? new InputRecording { Clock = DateTime.Now } : null;
@@ -75,7 +82,7 @@ public static class Program
             Seed = seed,
             TuningPath = tuningPath,
             Tuning = tuning,
-            SimulatedClockStart = deterministicClock ? replay?.Clock ?? recording?.Clock ?? DateTime.Now : null,
+            SimulatedClockStart = deterministicClock ? replay?.Clock ?? recording?.Clock ?? (dataDir == null ? HeadlessClockStart : DateTime.Now) : null,
             Input = input,
             LiveInput = live,
         });
@@ -94,7 +101,7 @@ public static class Program
         {
             var host = new WindowHost(session.Engine, replay == null ? live : null, new HostOptions
             {
-                DataFolder = dataDir,
+                DataFolder = dataDir!,
                 ScreenshotPath = options.ScreenshotPath,
                 ScreenshotFrames = options.Frames ?? 1,
                 StartupMessage = session.StoreNotice,
@@ -113,6 +120,9 @@ public static class Program
         Log.Sink = null;
         return status;
     }
+
+    /// <summary>The wall clock a headless run without progress starts at, so the same seed gives the same run.</summary>
+    public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";

@@ -4,6 +4,7 @@ using Talvorin.Farmer;
 using Talvorin.Farms;
 using Talvorin.Persistence;
 using Talvorin.Guidance;
+using Talvorin.Markets;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
@@ -15,6 +16,9 @@ public sealed class FarmScene
 {
     private readonly Tuning _tuning;
     private readonly Models _models;
+
+    // Made once for the whole session: the host draws each sprite's picture once and keeps it.
+    private Sprite?[]? _icons;
 
     public FarmScene(Tuning tuning)
     {
@@ -83,9 +87,11 @@ public sealed class FarmScene
         snake.GetComponentInChildren<SnakeStopper>()!._scaleCamera = scaleCamera;
 
         // Sounds, music and the pulse on every catch; the wallet and the settings menu on the HUD.
-        var icons = Icons.Build(_models);
+        var icons = _icons ??= Icons.Build(_models);
         var feedback = SettingsBuilder.Build(scene, icons, _tuning.Settings);
 
+        // The registry of things helpers can go for comes before the farms, whose animals sign up in it.
+        scene.CreateObject("HelperTargetsPool").AddComponent<HelperTargetsPool>();
         var farms = new FarmsBuilder(_models).Build(scene, head, feedback.Sounds, feedback.Vibration, _tuning.AnimalFarms);
         var templatesByKind = TemplatesByKind(farms);
 

@@ -87,12 +87,13 @@ public sealed class GameSession : IDisposable
 
         var live = options.LiveInput ?? new LiveInput();
         GameSession? session = null;
+        var farmScene = new FarmScene(tuning);
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             Clock = options.Clock ?? (options.SimulatedClockStart == null ? new SystemClock() : null),
             ClockStart = options.SimulatedClockStart,
-            BuildScene = scene => session!.Farm = new FarmScene(tuning).Build(scene),
+            BuildScene = scene => session!.Farm = farmScene.Build(scene),
         });
         engine.Input.Source = options.Input ?? live;
         session = new GameSession(engine, tuning, store, notice, live);

@@ -23,6 +23,7 @@ public class Item : Behaviour
     protected Collider? _collider;
 
     private Transform? _currentTarget;
+    private Vector3? _modelScale; // the model's own size, before any take shrank it
     private bool _toMarket;
     private bool _isUnloaded;
     private bool _withDie;
@@ -59,7 +60,10 @@ public class Item : Behaviour
     {
         if (!_isCutted) return;
         _dieAction?.Take();
-        if (_model != null) _model.ScaleTo(_model.LocalScale * _scaleCoeff, TakeScaleSeconds);
+        if (_model == null) return;
+        _model.KillTweens(complete: true); // a pop-in still playing settles first
+        _modelScale ??= _model.LocalScale;
+        _model.ScaleTo(_modelScale.Value * _scaleCoeff, TakeScaleSeconds);
     }
 
     public virtual void GrowUp() { }

@@ -51,7 +51,11 @@ public sealed class SnakeSlotsPool : Behaviour
     /// <summary>Usable slots at a bought snake level: 5 for a new player, one more per level, 13 from level 8.</summary>
     public static int SlotCountForLevel(int level) => Math.Clamp(level, 0, 8) + 5;
 
-    protected override void OnEnabled() => UpdateSlots();
+    protected override void OnEnabled()
+    {
+        UpdateSlots();
+        CheckEmptyForAnimation(); // a carrier coming back out holds what it held
+    }
 
     protected override void OnFixedStep()
     {

@@ -11,7 +11,8 @@ public sealed class Animal : Item
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        HelperTargetsPool.Instance?.AddFarmItem(this);
+        // A caught animal is enabled again when its carrier comes back out: it stays off the list.
+        if (_mover is not { CanMove: false }) HelperTargetsPool.Instance?.AddFarmItem(this);
     }
 
     public override void TryToTake()

@@ -35,7 +35,7 @@ public sealed class AnimalMover : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (_canMove && _snakeHead != null && IsNear(_snakeHead.Transform.Position)) RunAwayFrom(_snakeHead.Transform.Position);
+        if (_canMove && _snakeHead != null && _snakeHead.IsActiveAndEnabled && IsNear(_snakeHead.Transform.Position)) RunAwayFrom(_snakeHead.Transform.Position);
         else Stay();
     }
 

@@ -15,11 +15,14 @@ public sealed class AnimalStateMachine : Behaviour
 
     internal Animator? _animator;
 
+    /// <summary>The animator trigger of each state: the state's own name.</summary>
+    private static readonly string[] StateNames = Enum.GetNames<State>();
+
     /// <summary>Sets the trigger of <paramref name="newState"/> and keeps it; a value that is not a <see cref="State"/> changes nothing.</summary>
     public void SetState(object newState)
     {
         if (newState is not State next) return;
-        _animator?.SetTrigger(next.ToString());
+        _animator?.SetTrigger(StateNames[(int)next]);
         state = next;
     }
 }

@@ -7,6 +7,9 @@ public sealed class ScaleCamera : Behaviour
 {
     public const float StepDegrees = 0.15f;
 
+    /// <summary>The field of view of ordinary play.</summary>
+    public const float NormalFieldOfView = 60f;
+
     internal VirtualCamera? _virtualCamera;
     internal float _fieldOfViewOffset = 60f;
 

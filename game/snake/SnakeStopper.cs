@@ -24,4 +24,10 @@ public sealed class SnakeStopper : Behaviour
         _scaleCamera?.SetScale(WallFieldOfView);
         _snakeMover.SetTurnSpeed(WallTurnSpeed);
     }
+
+    /// <summary>Clear of the wall, the view closes in again.</summary>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<Wall>() != null) _scaleCamera?.SetScale(ScaleCamera.NormalFieldOfView);
+    }
 }

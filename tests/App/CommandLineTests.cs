@@ -114,6 +114,24 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void AHeadlessRunWithoutADataFolderLeavesThePlayersProgressAlone()
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir);
+            var first = Run("--headless", "--steps", "30");
+            Assert.Equal(0, first.Status);
+            Assert.False(Directory.Exists(Path.Combine(_dir, "talvorin")));
+            Assert.Equal(first.Out, Run("--headless", "--steps", "30").Out); // and the same seed gives the same run
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+
+    [Fact]
     public void ARecordedGameReplaysExactlyHeadless()
     {
         var recording = Path.Combine(_dir, "run.txt");

@@ -41,6 +41,25 @@ public class CatchingTests
     }
 
     [Fact]
+    public void AnItemDroppedAndCaughtAgainShrinksToTheSameSizeOnlyOnce()
+    {
+        var world = WithCatcher();
+        var item = world.Item(Chicken, Ahead, 0.5f);
+        var size = item._model!.LocalScale;
+        world.FixedSteps(1);
+        world.Seconds(0.5f);
+
+        world.Tower.DropItems(null);
+        world.Seconds(1.5f);
+        item.Transform.Position = Ahead; // walked into again
+        world.FixedSteps(2);
+        world.Seconds(0.5f);
+
+        Assert.Equal(2, item.Takes);
+        Assert.Equal(size * 0.5f, item._model.LocalScale);
+    }
+
+    [Fact]
     public void ATakenAnimalsFarmCountsOneFewer()
     {
         var world = WithCatcher(new CarrySetup { Stored = { ["animal_count_2"] = 5 } });

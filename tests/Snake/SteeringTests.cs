@@ -76,6 +76,7 @@ public class SteeringTests
 
         farm.Steps(10, -North); // away from the wall the mover has its full turn speed again
         Assert.True(farm.Farm.Mover.TurnSpeed >= 1f);
+        Assert.Equal(60f, farm.Farm.ScaleCamera.Wanted); // and the view closes in again
     }
 
     [Fact]

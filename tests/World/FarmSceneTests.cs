@@ -69,6 +69,47 @@ public class FarmSceneTests
     }
 
     [Fact]
+    public void WhileTheSnakeIsPutAwayTheAnimalsStopFleeingItAndWhatItCarriesStaysOffTheHelpersList()
+    {
+        using var farm = new FarmFixture();
+        farm.Steps(1);
+        var herd = farm.Farm.AnimalFarms[0]._parent!;
+        var chicken = herd.GetChild(0).GetComponent<Talvorin.Farms.Animal>()!;
+        farm.Head.Position = MathUtil.Flat(chicken.Transform.Position);
+        farm.Steps(2);
+        Assert.Same(chicken, farm.Farm.Tower.Slots[0].CurrentItem);
+
+        var near = herd.GetChild(0).GetComponent<Talvorin.Farms.AnimalStateMachine>()!;
+        farm.Input.Press(GameKey.Tab);
+        farm.Steps(60);
+        Assert.Equal(Talvorin.Farms.AnimalStateMachine.State.Idle, near.state);
+
+        farm.Input.Press(GameKey.Tab); // the snake comes back out with its chicken
+        farm.Steps(1);
+        Assert.DoesNotContain(chicken, Talvorin.Markets.HelperTargetsPool.Instance!.FarmItems);
+    }
+
+    [Fact]
+    public void TheFarmerComingBackWithATowerFullHoldsItStill()
+    {
+        using var farm = new FarmFixture();
+        farm.Input.Press(GameKey.Tab);
+        farm.Steps(1);
+        var herd = farm.Farm.AnimalFarms[0]._parent!;
+        var chicken = herd.GetChild(0);
+        farm.Farm.Farmer.Root.Transform.Position = chicken.Position + new Vector3(0, 0, -1);
+        farm.Steps(3);
+        Assert.NotNull(farm.Farm.FarmerTower.Slots[0].CurrentItem);
+
+        farm.Input.Press(GameKey.Tab);
+        farm.Steps(1);
+        farm.Input.Press(GameKey.Tab);
+        farm.Steps(1);
+        Assert.True(farm.Farm.Farmer.Animation.IsItemsInHands);
+        Assert.True(farm.Farm.Farmer.Animation.RigBld!.Enabled);
+    }
+
+    [Fact]
     public void TheHudFollowsTheAvatarThatIsOut()
     {
         using var farm = new FarmFixture();

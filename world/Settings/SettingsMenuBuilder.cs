@@ -103,6 +103,9 @@ internal static class SettingsMenuBuilder
         button.Color = color;
     }
 
+    // Icons are drawn once per sprite by the host, so every scene load shares the same one.
+    private static readonly Lazy<Sprite> GearSprite = new(() => new Sprite("Gear", GearModel()) { Yaw = 0f });
+
     /// <summary>The gear-like settings button: a gear icon with the caption "Settings" under it.</summary>
     private static GameObject GearButton(GameObject menu)
     {
@@ -112,7 +115,7 @@ internal static class SettingsMenuBuilder
         {
             i.Anchor = new Vector2(0.5f, 0.4f);
             i.Size = new Vector2(64f);
-            i.Sprite = new Sprite("Gear", GearModel()) { Yaw = 0f };
+            i.Sprite = GearSprite.Value;
         });
         obj.CreateChild("Caption").AddComponent<Label>(l =>
         {
