@@ -48,6 +48,8 @@ public sealed class WindowHost
     private MenuChoice _heldChoice;
     private string? _toast;
     private double _toastShown, _toastUntil;
+    private string? _toastWrapped;
+    private int _toastWrapWidth = -1;
     private bool _screenshotWanted;
     private bool _strayScreenshotExpected;
     private int _strayScreenshotCounter;
@@ -317,8 +319,31 @@ public sealed class WindowHost
     private void ShowToast(string text, float seconds)
     {
         _toast = text;
+        _toastWrapWidth = -1;
         _toastShown = Now;
         _toastUntil = Now + seconds;
+    }
+
+    /// <summary>Breaks a message into lines no wider than <paramref name="maxWidth"/>, between words.</summary>
+    private static string Wrap(FontAtlas font, string text, float size, float maxWidth)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.Measure(candidate, size).X > maxWidth)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+        lines.Add(line);
+        return string.Join('\n', lines);
     }
 
     private void DrawOverlays(int width, int height)
@@ -361,11 +386,16 @@ public sealed class WindowHost
             {
                 var fade = (float)Math.Clamp(Math.Min((_toastUntil - now) / 0.4, (now - _toastShown) / 0.15), 0, 1);
                 var size = 26 * s;
-                var text = font.Measure(_toast, size);
+                if (_toastWrapWidth != width)
+                {
+                    _toastWrapped = Wrap(font, _toast, size, width * 0.85f);
+                    _toastWrapWidth = width;
+                }
+                var text = font.Measure(_toastWrapped!, size);
                 var box = new Vector2(text.X + 48 * s, text.Y + 26 * s);
                 var topLeft = new Vector2((width - box.X) * 0.5f, height - 120 * s - box.Y);
                 Raylib.DrawRectangleRounded(new Rectangle(topLeft, box), 0.5f, 8, new RlColor((byte)20, (byte)28, (byte)42, (byte)(215 * fade)));
-                font.Draw(_toast, topLeft + new Vector2(0, 13 * s), size, new RlColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), TextAlignment.Center, box.X);
+                font.Draw(_toastWrapped!, topLeft + new Vector2(0, 13 * s), size, new RlColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), TextAlignment.Center, box.X);
             }
         }
 
