@@ -24,7 +24,5 @@ public sealed class SimulatedClock : IClock
         _time = time;
     }
 
-    public TimeSpan Offset { get; set; }
-
-    public DateTime Now => _start + TimeSpan.FromSeconds(_time.Time) + Offset;
+    public DateTime Now => _start + TimeSpan.FromSeconds(_time.Time);
 }

@@ -60,13 +60,6 @@ public sealed class GameRandom
     /// <summary>A number in the closed range [0, 1].</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;
 
-    public Vector2 InsideUnitCircle()
-    {
-        var angle = Range(0f, MathF.PI * 2f);
-        var r = MathF.Sqrt(Value);
-        return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
-    }
-
     public Vector3 OnUnitSphere()
     {
         var z = Range(-1f, 1f);

@@ -153,18 +153,11 @@ public sealed class Transform : Component
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
-
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
-
-    /// <summary>Turns about an axis given in the object's own frame.</summary>
-    public void RotateLocal(Vector3 axis, float degrees) => LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathUtil.Deg2Rad * degrees);
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
