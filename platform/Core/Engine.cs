@@ -60,7 +60,7 @@ public sealed class Engine
         Load();
     }
 
-    /// <summary>Reloads the scene at the end of the current frame (at once when called between frames).</summary>
+    /// <summary>Reloads the scene at the end of the current frame, or of the next one when called between frames.</summary>
     public void RequestReload() => _reloadRequested = true;
 
     public void Tick(float frameSeconds)
@@ -111,7 +111,7 @@ public sealed class Engine
     {
         if (LoadCount == 0) Start();
         var target = Time.FixedStepCount + steps;
-        while (Time.FixedStepCount < target && !HasQuit) Tick(frameSeconds);
+        while (Time.FixedStepCount < target && !HasQuit && !IsPaused) Tick(frameSeconds);
     }
 
     /// <summary>The application lost or regained focus.</summary>

@@ -26,13 +26,21 @@ public sealed class GameTime
     /// <summary>How far the frame is between the latest fixed step and the next one, 0 to 1: for drawing motion smoothly.</summary>
     public float FixedAlpha { get; internal set; }
 
+    /// <summary>Between the frame's start and end (its hooks, delayed calls, routines, tweens).</summary>
+    internal bool InFramePhase { get; private set; }
+
     internal void BeginFrame(float dt)
     {
         _frameDelta = dt;
         Time += dt;
+        InFramePhase = true;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        InFramePhase = false;
+        FrameCount++;
+    }
 
     internal void EndFixedStep()
     {

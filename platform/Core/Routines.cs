@@ -23,6 +23,7 @@ public sealed class Routine
     internal double WakeAt;
     internal bool WaitsForFixedStep;
     internal Routine? WaitsFor;
+    internal long NotBeforeFrame;
 
     internal Routine(Behaviour owner) => Owner = owner;
 
@@ -96,7 +97,7 @@ public sealed class Routines
                 r.WaitsFor = null;
             }
             if (r.WaitsForFixedStep != fixedStep) continue;
-            if (!fixedStep && r.WakeAt > _time.Time + 1e-9) continue;
+            if (!fixedStep && (r.WakeAt > _time.Time + 1e-9 || r.NotBeforeFrame > _time.FrameCount)) continue;
             Advance(r);
         }
         _running.RemoveAll(static r => r.IsDone);
@@ -106,6 +107,7 @@ public sealed class Routines
     {
         r.WaitsForFixedStep = false;
         r.WakeAt = 0;
+        r.NotBeforeFrame = 0;
         while (r.Frames.Count > 0)
         {
             var top = r.Frames.Peek();
@@ -117,6 +119,8 @@ public sealed class Routines
             switch (top.Current)
             {
                 case null:
+                    // The next frame: the one after this, when the routine yields during a frame.
+                    r.NotBeforeFrame = _time.FrameCount + (_time.InFramePhase ? 1 : 0);
                     return;
                 case WaitSeconds w:
                     r.WakeAt = _time.Time + w.Seconds;

@@ -192,8 +192,15 @@ public sealed class Scene
     {
         if (target is Transform) throw new InvalidOperationException("A transform goes only with its object.");
         if (target.IsDestroyed) return;
-        if (target is Behaviour b) Leave(b);
-        else target.EngineDeactivate();
+        if (target is Behaviour b)
+        {
+            Leave(b);
+            if (b.WasCreated) b.OnDestroyed();
+        }
+        else
+        {
+            target.EngineDeactivate();
+        }
         target.IsDestroyed = true;
         target.GameObject.ComponentList.Remove(target);
         if (target is Behaviour gone) Forget(gone);
@@ -266,7 +273,8 @@ public sealed class Scene
     /// <summary>An object (and its active children) became active: created hooks first, then enabled hooks.</summary>
     private void Wake(GameObject root)
     {
-        if (!root.ActiveInHierarchy) return;
+        // During a scene build the whole batch wakes together once it is in place.
+        if (_loadDepth > 0 || !root.ActiveInHierarchy) return;
         var list = new List<Component>();
         CollectActive(root, list);
         foreach (var c in list)
@@ -279,7 +287,7 @@ public sealed class Scene
         }
         foreach (var c in list)
         {
-            if (c is not Behaviour && !c.IsDestroyed) c.EngineActivate();
+            if (c is not Behaviour && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) c.EngineActivate();
         }
         foreach (var c in list)
         {
@@ -435,8 +443,8 @@ public sealed class Scene
 
     internal void Broadcast(Action<Behaviour> hook)
     {
-        Snapshot(_behaviours);
-        var copy = _iteration.ToArray();
+        // A copy of its own: a hook may pause or quit from inside another hook's loop.
+        var copy = _behaviours.ToArray();
         foreach (var b in copy)
         {
             if (b.IsRunning && !b.IsDestroyed) hook(b);

@@ -12,7 +12,8 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     {
         var h = hex.TrimStart('#');
         if (h.Length != 6 && h.Length != 8) throw new FormatException($"'{hex}' is not a colour: use #rrggbb or #rrggbbaa.");
-        var v = Convert.ToUInt32(h, 16);
+        if (!uint.TryParse(h, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"'{hex}' is not a colour: use #rrggbb or #rrggbbaa.");
         return h.Length == 6
             ? new Rgba((byte)(v >> 16), (byte)(v >> 8), (byte)v)
             : new Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);

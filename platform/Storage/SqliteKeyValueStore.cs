@@ -34,14 +34,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteParameter _upsertInt;
     private readonly SqliteParameter _upsertReal;
     private readonly SqliteParameter _upsertText;
-    private readonly SqliteCommand _select;
-    private readonly SqliteParameter _selectKey;
-    private readonly SqliteCommand _exists;
-    private readonly SqliteParameter _existsKey;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private bool _disposed;
+
+    // Every row, read once at open and kept in step with each committed write: the game reads keys
+    // every frame, and a query per read would cost time and garbage.
+    private readonly Dictionary<string, Row> _rows = new(StringComparer.Ordinal);
+
+    private readonly record struct Row(int Kind, long? Int, string? Text);
 
     private SqliteKeyValueStore(SqliteConnection connection, string path)
     {
@@ -60,15 +62,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _upsertText = AddParameter(_upsert, "$text", SqliteType.Text);
         _upsert.Prepare();
 
-        _select = Prepare($"SELECT kind, int_value, real_value, text_value FROM {TableName} WHERE key = $key", out _selectKey, "$key");
-        _select.Prepare();
-        _exists = Prepare($"SELECT 1 FROM {TableName} WHERE key = $key", out _existsKey, "$key");
-        _exists.Prepare();
         _delete = Prepare($"DELETE FROM {TableName} WHERE key = $key", out _deleteKey, "$key");
         _delete.Prepare();
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = $"DELETE FROM {TableName}";
         _deleteAll.Prepare();
+        LoadRows();
+    }
+
+    private void LoadRows()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = $"SELECT key, kind, int_value, text_value FROM {TableName}";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
+            _rows[reader.GetString(0)] = new Row(
+                (int)reader.GetInt64(1),
+                reader.IsDBNull(2) ? null : reader.GetInt64(2),
+                reader.IsDBNull(3) ? null : reader.GetString(3));
+        }
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -115,23 +129,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public bool HasKey(string key)
     {
         ThrowIfDisposed();
-        _existsKey.Value = Key(key);
-        return _exists.ExecuteScalar() is not null;
+        return _rows.ContainsKey(Key(key));
     }
 
     public bool TryGetInt(string key, out int value)
     {
-        using (var row = Select(key, KindInt))
+        if (Find(key, KindInt) is { Int: { } stored } && stored is >= int.MinValue and <= int.MaxValue)
         {
-            if (row is not null && !row.IsDBNull(1))
-            {
-                long stored = row.GetInt64(1);
-                if (stored is >= int.MinValue and <= int.MaxValue)
-                {
-                    value = (int)stored;
-                    return true;
-                }
-            }
+            value = (int)stored;
+            return true;
         }
 
         value = 0;
@@ -140,13 +146,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public bool TryGetFloat(string key, out float value)
     {
-        using (var row = Select(key, KindFloat))
+        if (Find(key, KindFloat) is { Int: { } bits })
         {
-            if (row is not null && !row.IsDBNull(1))
-            {
-                value = BitConverter.Int32BitsToSingle(unchecked((int)row.GetInt64(1)));
-                return true;
-            }
+            value = BitConverter.Int32BitsToSingle(unchecked((int)bits));
+            return true;
         }
 
         value = 0f;
@@ -155,13 +158,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public bool TryGetString(string key, out string value)
     {
-        using (var row = Select(key, KindText))
+        if (Find(key, KindText) is { } row)
         {
-            if (row is not null)
-            {
-                value = row.IsDBNull(3) ? string.Empty : row.GetString(3);
-                return true;
-            }
+            value = row.Text ?? string.Empty;
+            return true;
         }
 
         value = string.Empty;
@@ -182,12 +182,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ThrowIfDisposed();
         _deleteKey.Value = Key(key);
         _delete.ExecuteNonQuery();
+        _rows.Remove(key);
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         _deleteAll.ExecuteNonQuery();
+        _rows.Clear();
     }
 
     public void Dispose()
@@ -199,8 +201,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
         _disposed = true;
         _upsert.Dispose();
-        _select.Dispose();
-        _exists.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
         _connection.Dispose();
@@ -215,21 +215,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _upsertReal.Value = realValue;
         _upsertText.Value = textValue;
         _upsert.ExecuteNonQuery();
+        _rows[key] = new Row(kind, intValue is DBNull ? null : Convert.ToInt64(intValue, CultureInfo.InvariantCulture), textValue as string);
     }
 
-    /// <summary>The reader positioned on the key's row when the key holds a value of <paramref name="kind"/>, else null.</summary>
-    private SqliteDataReader? Select(string key, int kind)
+    /// <summary>The key's row when the key holds a value of <paramref name="kind"/>, else null.</summary>
+    private Row? Find(string key, int kind)
     {
         ThrowIfDisposed();
-        _selectKey.Value = Key(key);
-        var reader = _select.ExecuteReader();
-        if (reader.Read() && !reader.IsDBNull(0) && reader.GetInt64(0) == kind)
-        {
-            return reader;
-        }
-
-        reader.Dispose();
-        return null;
+        return _rows.TryGetValue(Key(key), out var row) && row.Kind == kind ? row : null;
     }
 
     private SqliteCommand Prepare(string sql, out SqliteParameter keyParameter, string keyName)
@@ -364,7 +357,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (present.Count > 0)
         {
             var missing = Columns.Where(c => !present.Contains(c)).ToList();
-            return missing.Count == 0 ? null : $"table {TableName} lacks column(s) {string.Join(", ", missing)}";
+            if (missing.Count > 0) return $"table {TableName} lacks column(s) {string.Join(", ", missing)}";
+            // A view, or a table whose key is not its primary key, is not a store of ours.
+            var isTable = Convert.ToInt64(Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{TableName}'"), CultureInfo.InvariantCulture) == 1;
+            var keyed = Convert.ToInt64(Scalar(connection, $"SELECT pk FROM pragma_table_info('{TableName}') WHERE name = 'key'") ?? 0L, CultureInfo.InvariantCulture) == 1;
+            return isTable && keyed ? null : $"{TableName} is not a table keyed by its key column";
         }
 
         long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture);

@@ -132,7 +132,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.True(recovered.HasKey("after"));
     }
 
-    public static TheoryData<string> DamagedFiles => ["garbage", "foreign tables", "table of another shape", "truncated", "overwritten pages with log"];
+    public static TheoryData<string> DamagedFiles => ["garbage", "foreign tables", "table of another shape", "view in the table's place", "table keyed by nothing", "truncated", "overwritten pages with log"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -212,6 +212,12 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 break;
             case "table of another shape":
                 RunSql("CREATE TABLE prefs (key TEXT PRIMARY KEY, value TEXT); INSERT INTO prefs VALUES ('wallet_coin', '3');");
+                break;
+            case "view in the table's place":
+                RunSql("CREATE TABLE other (a); CREATE VIEW prefs AS SELECT 'k' AS key, 0 AS kind, 1 AS int_value, NULL AS real_value, NULL AS text_value FROM other;");
+                break;
+            case "table keyed by nothing":
+                RunSql("CREATE TABLE prefs (key TEXT, kind INTEGER, int_value INTEGER, real_value REAL, text_value TEXT); INSERT INTO prefs VALUES ('wallet_coin', 0, 3, NULL, NULL);");
                 break;
             case "truncated":
                 FillStore(300);
