@@ -13,7 +13,7 @@ public static class Program
     {
         GameOptions options;
         InputRecording? replay = null;
-        Tuning? tuning;
+        Tuning tuning;
         try
         {
             options = CommandLine.Parse(args);
@@ -54,18 +54,41 @@ public static class Program
             return 1;
         }
 
-        if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
-        // A headless run keeps its progress in memory unless it is given a data folder: a benchmark or a
-        // bug report must never touch the player's own game.
-        var dataDir = options.DataDir ?? (options.Headless ? null : CommandLine.DefaultDataDir());
-        StreamWriter? log = null;
-        if (dataDir != null)
+        foreach (var (option, file) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath) })
         {
-            Directory.CreateDirectory(dataDir);
-            log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
-            Log.Sink = log.WriteLine;
+            var folder = file == null ? null : Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder != null && !Directory.Exists(folder))
+            {
+                stderr.WriteLine($"talvorin: {option}: the folder {folder} does not exist.");
+                stderr.WriteLine();
+                stderr.WriteLine(CommandLine.Usage);
+                return 2;
+            }
         }
-        using var closeLog = log;
+
+        if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
+        try
+        {
+            return Play(options, replay, tuning, tuningPath, stdout);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            stderr.WriteLine($"talvorin: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.Sink = null;
+        }
+    }
+
+    private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, TextWriter stdout)
+    {
+        // Progress lives in the player's data folder only for real play: a headless run, a replay or a
+        // screenshot keeps it in memory unless it is given a folder, so it never touches the player's game.
+        var ownsNoProgress = options.Headless || replay != null || options.ScreenshotPath != null;
+        var dataDir = options.DataDir ?? (ownsNoProgress ? null : CommandLine.DefaultDataDir());
+        using var log = OpenLog(dataDir);
         Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
 
         var recording = options.RecordPath != null ? new InputRecording { Clock = DateTime.Now } : null;
@@ -89,36 +112,51 @@ public static class Program
         if (session.StoreNotice != null) Log.Info(session.StoreNotice);
 
         int status;
-        if (options.Headless)
+        try
         {
-            var steps = options.Steps ?? replay!.TotalSteps;
-            session.Engine.RunFixedSteps(steps);
-            session.Engine.Quit();
-            stdout.WriteLine(session.Summary());
-            status = 0;
-        }
-        else
-        {
-            var host = new WindowHost(session.Engine, replay == null ? live : null, new HostOptions
+            if (options.Headless)
             {
-                DataFolder = dataDir!,
-                ScreenshotPath = options.ScreenshotPath,
-                ScreenshotFrames = options.Frames ?? 1,
-                StartupMessage = session.StoreNotice,
-                Title = "Talvorin",
-            });
-            status = host.Run();
+                var steps = options.Steps ?? replay!.TotalSteps;
+                session.Engine.RunFixedSteps(steps);
+                session.Engine.Quit();
+                stdout.WriteLine(session.Summary());
+                status = 0;
+            }
+            else
+            {
+                var host = new WindowHost(session.Engine, replay == null ? live : null, new HostOptions
+                {
+                    DataFolder = dataDir ?? Path.Combine(Path.GetTempPath(), "talvorin"),
+                    ScreenshotPath = options.ScreenshotPath,
+                    ScreenshotFrames = options.Frames ?? 1,
+                    StartupMessage = session.StoreNotice,
+                    Title = "Talvorin",
+                });
+                status = host.Run();
+            }
         }
-
-        if (recorder != null && options.RecordPath != null)
+        finally
         {
-            recorder.Flush();
-            File.WriteAllText(options.RecordPath, recording!.Write());
-            stdout.WriteLine($"recorded {recording.TotalSteps} steps to {options.RecordPath}");
+            // Whatever happened, what was played so far is written down.
+            if (recorder != null && options.RecordPath != null)
+            {
+                recorder.Flush();
+                File.WriteAllText(options.RecordPath, recording!.Write());
+                stdout.WriteLine($"recorded {recording.TotalSteps} steps to {options.RecordPath}");
+            }
         }
         Log.Info($"talvorin stopped with status {status}");
-        Log.Sink = null;
         return status;
+    }
+
+    /// <summary>The log in the data folder, or none when progress is kept in memory.</summary>
+    private static StreamWriter? OpenLog(string? dataDir)
+    {
+        if (dataDir == null) return null;
+        Directory.CreateDirectory(dataDir);
+        var log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
+        Log.Sink = log.WriteLine;
+        return log;
     }
 
     /// <summary>The wall clock a headless run without progress starts at, so the same seed gives the same run.</summary>

@@ -39,13 +39,13 @@ public sealed class GameSession : IDisposable
 {
     public const string StoreFileName = "progress.db";
 
-    private readonly IKeyValueStore _store;
+    private readonly IKeyValueStore? _ownStore; // opened here, closed here; a store handed in stays its owner's
 
-    private GameSession(Engine engine, Tuning tuning, IKeyValueStore store, string? storeNotice, LiveInput live)
+    private GameSession(Engine engine, Tuning tuning, IKeyValueStore store, bool ownsStore, string? storeNotice, LiveInput live)
     {
         Engine = engine;
         Tuning = tuning;
-        _store = store;
+        _ownStore = ownsStore ? store : null;
         StoreNotice = storeNotice;
         LiveInput = live;
     }
@@ -96,7 +96,7 @@ public sealed class GameSession : IDisposable
             BuildScene = scene => session!.Farm = farmScene.Build(scene),
         });
         engine.Input.Source = options.Input ?? live;
-        session = new GameSession(engine, tuning, store, notice, live);
+        session = new GameSession(engine, tuning, store, options.Store == null, notice, live);
         return session;
     }
 
@@ -115,6 +115,6 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        _store.Dispose();
+        _ownStore?.Dispose();
     }
 }

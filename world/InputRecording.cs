@@ -100,8 +100,10 @@ public sealed class InputRecording
                     recording.Seed = seed;
                     break;
                 case "clock":
-                    if (parts.Length != 2 || !DateTime.TryParseExact(parts[1], "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var clock)) throw Bad("expected 'clock' and a round-trip date-time such as 2026-12-23T09:30:00.0000000");
-                    recording.Clock = clock;
+                    if (parts.Length != 2 || !DateTimeOffset.TryParseExact(parts[1], RoundTripForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock))
+                        throw Bad("expected 'clock' and a round-trip date-time such as 2026-12-23T09:30:00.0000000");
+                    // The wall-clock time as it was where it was recorded, whatever the time zone here.
+                    recording.Clock = DateTime.SpecifyKind(clock.DateTime, DateTimeKind.Local);
                     break;
                 default:
                     throw Bad($"unknown entry '{parts[0]}' (expected steps, key, click, seed or clock)");
@@ -109,6 +111,8 @@ public sealed class InputRecording
         }
         return recording;
     }
+
+    private static readonly string[] RoundTripForms = ["yyyy-MM-ddTHH:mm:ss.FFFFFFFK", "yyyy-MM-ddTHH:mm:ss.FFFFFFF"];
 
     private static float? Axis(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= -1f and <= 1f ? v : null;
@@ -145,15 +149,17 @@ public sealed class ReplayInput : IInputSource
     private readonly List<InputRecording.Entry> _entries;
     private int _index;
     private int _usedOfHold;
+    private readonly Queue<string> _taps = new();
+
+    private string? NextTap() => _taps.Count > 0 ? _taps.Dequeue() : null;
 
     public ReplayInput(InputRecording recording) => _entries = recording.Entries;
 
-    public bool Finished => _index >= _entries.Count;
+    public bool Finished => _index >= _entries.Count && _taps.Count == 0;
 
     public InputSample Next(long fixedStep)
     {
         var pressed = GameKeySet.None;
-        string? click = null;
         while (_index < _entries.Count)
         {
             switch (_entries[_index])
@@ -163,7 +169,7 @@ public sealed class ReplayInput : IInputSource
                     _index++;
                     continue;
                 case InputRecording.Tap t:
-                    click = t.ButtonPath;
+                    _taps.Enqueue(t.ButtonPath); // taps reach the game one per step, as they do live
                     _index++;
                     continue;
                 case InputRecording.Hold h:
@@ -173,10 +179,10 @@ public sealed class ReplayInput : IInputSource
                         _usedOfHold = 0;
                         _index++;
                     }
-                    return new InputSample(h.Stick, pressed, click);
+                    return new InputSample(h.Stick, pressed, NextTap());
             }
         }
-        return new InputSample(Vector2.Zero, pressed, click);
+        return new InputSample(Vector2.Zero, pressed, NextTap());
     }
 }
 

@@ -97,6 +97,25 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void ARecordingOrScreenshotIntoAMissingFolderIsRefusedBeforeTheGameStarts()
+    {
+        var (status, _, err) = Run("--headless", "--steps", "5", "--record", Path.Combine(_dir, "nowhere", "r.txt"));
+        Assert.Equal(2, status);
+        Assert.Contains("--record: the folder", err);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeUsedIsReportedNotThrown()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var (status, _, err) = Run("--headless", "--steps", "5", "--data-dir", file);
+        Assert.Equal(1, status);
+        Assert.StartsWith("talvorin: ", err);
+    }
+
+    [Fact]
     public void HelpAndVersionPrintAndExitCleanly()
     {
         Assert.Contains("--replay FILE", Run("--help").Out);

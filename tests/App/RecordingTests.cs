@@ -22,6 +22,16 @@ public class RecordingTests
     }
 
     [Fact]
+    public void TapsInARowReachTheGameOnePerStepAndTheClockKeepsItsWallTime()
+    {
+        var recording = InputRecording.Parse("clock 2026-12-23T10:00:00.0000000+05:00\nclick HUD/A\nclick HUD/B\nsteps 3 0 0\n", "r");
+        Assert.Equal(new DateTime(2026, 12, 23, 10, 0, 0), recording.Clock);
+        var replay = new ReplayInput(recording);
+        Assert.Equal(["HUD/A", "HUD/B", null], Enumerable.Range(0, 3).Select(i => replay.Next(i).Click));
+        Assert.True(replay.Finished);
+    }
+
+    [Fact]
     public void WhatIsRecordedReadsBackTheSame()
     {
         var live = new LiveInput();
