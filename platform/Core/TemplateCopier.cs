@@ -7,8 +7,9 @@ namespace Talvorin.Platform;
 /// <summary>
 /// Copies a template's object tree into a scene. Every component is copied field by field; a field
 /// that refers to an object or component inside the template is pointed at its copy, lists and arrays
-/// of such references are copied with their elements remapped, other lists are copied, events are
-/// cleared, and everything else (materials, meshes, tuning records) is shared as an asset.
+/// of such references are copied with their elements remapped, other lists, sets, dictionaries and
+/// queues are copied, events are cleared, and everything else (materials, meshes, tuning records) is
+/// shared as an asset.
 /// </summary>
 internal static class TemplateCopier
 {
@@ -18,7 +19,11 @@ internal static class TemplateCopier
         List,
         Array,
         Delegate,
+        Collection,
     }
+
+    // Per-instance state kept in these is copied, never shared between a template and its copies.
+    private static readonly Type[] CopiedCollections = [typeof(HashSet<>), typeof(Dictionary<,>), typeof(Queue<>)];
 
     private static readonly ConcurrentDictionary<Type, (FieldInfo Field, FieldKind Kind)[]> FieldCache = new();
 
@@ -76,6 +81,9 @@ internal static class TemplateCopier
                     foreach (var item in list) newList.Add(item != null && map.TryGetValue(item, out var m) ? m : item);
                     field.SetValue(target, newList);
                     break;
+                case FieldKind.Collection:
+                    field.SetValue(target, Activator.CreateInstance(value.GetType(), value));
+                    break;
                 case FieldKind.Array:
                     var array = (Array)value;
                     var needs = false;
@@ -107,6 +115,7 @@ internal static class TemplateCopier
                 if (typeof(Delegate).IsAssignableFrom(ft)) result.Add((f, FieldKind.Delegate));
                 else if (typeof(Component).IsAssignableFrom(ft) || ft == typeof(GameObject)) result.Add((f, FieldKind.Reference));
                 else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) result.Add((f, FieldKind.List));
+                else if (ft.IsGenericType && Array.IndexOf(CopiedCollections, ft.GetGenericTypeDefinition()) >= 0) result.Add((f, FieldKind.Collection));
                 else if (ft.IsArray && !ft.GetElementType()!.IsValueType) result.Add((f, FieldKind.Array));
                 else if (ft.IsInterface || ft == typeof(object)) result.Add((f, FieldKind.Reference));
             }

@@ -22,6 +22,22 @@ public class TemplateTests
     }
 
     [Fact]
+    public void CopiesOfATemplateKeepAnimatorParametersOfTheirOwn()
+    {
+        var template = GameObject.CreateTemplate("animal");
+        template.AddComponent<Animator>().SetFloat("Speed", 1f);
+        var engine = EngineFixture.Start(_ => { });
+        var a = engine.Scene.Instantiate(template).GetComponent<Animator>()!;
+        var b = engine.Scene.Instantiate(template).GetComponent<Animator>()!;
+
+        a.SetTrigger("Run");
+        a.SetFloat("Speed", 5f);
+        Assert.False(b.IsTriggerSet("Run"));
+        Assert.Equal(1f, b.GetFloat("Speed"));
+        Assert.Equal(1f, template.GetComponent<Animator>()!.GetFloat("Speed"));
+    }
+
+    [Fact]
     public void ACopyPointsAtItsOwnPartsSharesAssetsAndStartsFresh()
     {
         var material = new Material("skin", Rgba.White);
