@@ -110,6 +110,25 @@ public class FarmSceneTests
     }
 
     [Fact]
+    public void ReloadingTheSceneRebuildsTheFarmFromWhatIsStored()
+    {
+        using var farm = new FarmFixture();
+        farm.Steps(1);
+        var firstFarm = farm.Farm;
+        Saves.Get.AddInt(Keys.With(Keys.AnimalCount, 1), 4);
+
+        farm.Engine.RequestReload();
+        farm.Steps(2);
+
+        Assert.NotSame(firstFarm, farm.Farm);
+        Assert.True(firstFarm.Head.IsDestroyed);
+        Assert.Equal(4, farm.Farm.AnimalFarms[1]._parent!.ChildCount);
+        Assert.Equal(7, farm.Farm.Grow.TailList.Count);
+        Assert.Equal(farm.Engine.Scene, Talvorin.Markets.HelperTargetsPool.Instance!.Scene);
+        Assert.True(firstFarm.TowerHud.IsDestroyed);
+    }
+
+    [Fact]
     public void TheHudFollowsTheAvatarThatIsOut()
     {
         using var farm = new FarmFixture();
