@@ -28,11 +28,21 @@ internal static class SimulationBench
     {
         Measure("fixed step of a new player's farm (with its frame)", fullHerds: false);
         Measure("fixed step of the farm with all five herds at their maximum (with its frame)", fullHerds: true, target: 0.02);
+        var folder = Directory.CreateTempSubdirectory("talvorin-bench-");
+        try
+        {
+            using var onDisk = SqliteKeyValueStore.Open(Path.Combine(folder.FullName, "progress.db")).Store;
+            Measure("the same with progress in the SQLite store on disk", fullHerds: true, target: 0.02, onDisk);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
-    private static void Measure(string what, bool fullHerds, double target = 0.01)
+    private static void Measure(string what, bool fullHerds, double target = 0.01, IKeyValueStore? backing = null)
     {
-        var store = new InMemoryKeyValueStore();
+        var store = backing ?? new InMemoryKeyValueStore();
         if (fullHerds)
         {
             var tuning = Tuning.Load(Tuning.DefaultPath);
