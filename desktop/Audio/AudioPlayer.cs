@@ -6,7 +6,8 @@ namespace Talvorin.Desktop;
 /// <summary>
 /// Plays the scene's sound sources on the sound device. Each frame it takes every active source's latest
 /// request (play or stop), keeps playing voices at their source's volume and pitch, feeds looping streams,
-/// and stops the voices of sources that have left the scene. A new scene (a reload) starts from silence.
+/// and stops the voices of sources that have left the scene. A new scene (a reload) starts from silence,
+/// with the clips it shares with the last one still loaded.
 /// Without a sound device it logs once and does nothing.
 /// </summary>
 public sealed class AudioPlayer : IDisposable
@@ -30,7 +31,7 @@ public sealed class AudioPlayer : IDisposable
         if (!_ready) return;
         if (!ReferenceEquals(scene, _scene))
         {
-            UnloadAll();
+            StopAllVoices(); // the clips stay loaded: a new scene plays the same ones
             _scene = scene;
         }
         var queue = AudioQueue.Of(scene);
@@ -105,7 +106,7 @@ public sealed class AudioPlayer : IDisposable
         }
     }
 
-    private void UnloadAll()
+    private void StopAllVoices()
     {
         foreach (var voice in _voices.Values)
         {
@@ -113,6 +114,11 @@ public sealed class AudioPlayer : IDisposable
             voice.Dispose();
         }
         _voices.Clear();
+    }
+
+    private void UnloadAll()
+    {
+        StopAllVoices();
         foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
         _sounds.Clear();
         _scene = null;
