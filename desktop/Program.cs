@@ -27,6 +27,8 @@ public static class Program
                 stdout.WriteLine($"talvorin {Version}");
                 return 0;
             }
+            RequireFolderOf("--record", options.RecordPath);
+            RequireFolderOf("--screenshot", options.ScreenshotPath);
             if (options.ReplayPath != null) replay = InputRecording.Load(options.ReplayPath);
         }
         catch (Exception e) when (e is UsageException or RecordingFormatException)
@@ -54,18 +56,6 @@ public static class Program
             return 1;
         }
 
-        foreach (var (option, file) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath) })
-        {
-            var folder = file == null ? null : Path.GetDirectoryName(Path.GetFullPath(file));
-            if (folder != null && !Directory.Exists(folder))
-            {
-                stderr.WriteLine($"talvorin: {option}: the folder {folder} does not exist.");
-                stderr.WriteLine();
-                stderr.WriteLine(CommandLine.Usage);
-                return 2;
-            }
-        }
-
         if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
         try
         {
@@ -80,6 +70,13 @@ public static class Program
         {
             Log.Sink = null;
         }
+    }
+
+    /// <summary>A file the run will write must have a folder to go into, checked before anything starts.</summary>
+    private static void RequireFolderOf(string option, string? file)
+    {
+        var folder = file == null ? null : Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder != null && !Directory.Exists(folder)) throw new UsageException($"{option}: the folder {folder} does not exist.");
     }
 
     private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, TextWriter stdout)

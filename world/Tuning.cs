@@ -149,27 +149,36 @@ public sealed record Tuning(
                     f.Int("itemCost", 0, 1000000))),
                 root.List("arenas", 5, 5, (a, _) =>
                 {
-                    var price = a.Object("price");
+                    var (coin, chicken, duck, sheep, pig, cow) = a.Object("price").Resources();
                     return new ArenaTuning(
                         a.Text("name"),
                         new HumanInstatiateData(a.Int("startCount", 0, 1000), a.Int("maximumCount", 0, 1000), a.Int("respawnTime", 1, 100000)),
                         a.Int("coinsPerHuman", 0, 1000000),
-                        new ArenaPriceData(price.Amount("coin"), price.Amount("chicken"), price.Amount("duck"), price.Amount("sheep"), price.Amount("pig"), price.Amount("cow")));
+                        new ArenaPriceData(coin, chicken, duck, sheep, pig, cow));
                 }),
-                new PriceTuning(
-                    root.List("farmPrices", 5, 5, (p, _) => new FarmPriceData(p.Amount("coin"), p.Amount("chicken"), p.Amount("duck"), p.Amount("sheep"), p.Amount("pig"), p.Amount("cow"))),
-                    root.List("snakeLevelPrices", 1, 100, (p, _) => new SnakeUpgradeLevelPriceData(p.Amount("coin"), p.Amount("chicken"), p.Amount("duck"), p.Amount("sheep"), p.Amount("pig"), p.Amount("cow"))),
-                    root.List("chestLevels", 1, 100, (c, _) => new ChestAwardData
-                    {
-                        Coin = c.Amount("coin"),
-                        Chicken = c.Amount("chicken"),
-                        Duck = c.Amount("duck"),
-                        Sheep = c.Amount("sheep"),
-                        Pig = c.Amount("pig"),
-                        Cow = c.Amount("cow"),
-                    }),
-                    root.List("chestLevels", 1, 100, (c, _) => new MinuteForChestData { MinuteForChest = c.Int("minutes", 0, 100000) })));
+                ReadPrices(root));
         }
+    }
+
+    private static PriceTuning ReadPrices(Reader root)
+    {
+        var farms = root.List("farmPrices", 5, 5, (p, _) =>
+        {
+            var (coin, chicken, duck, sheep, pig, cow) = p.Resources();
+            return new FarmPriceData(coin, chicken, duck, sheep, pig, cow);
+        });
+        var levels = root.List("snakeLevelPrices", 1, 100, (p, _) =>
+        {
+            var (coin, chicken, duck, sheep, pig, cow) = p.Resources();
+            return new SnakeUpgradeLevelPriceData(coin, chicken, duck, sheep, pig, cow);
+        });
+        var chest = root.List("chestLevels", 1, 100, (c, _) =>
+        {
+            var (coin, chicken, duck, sheep, pig, cow) = c.Resources();
+            var award = new ChestAwardData { Coin = coin, Chicken = chicken, Duck = duck, Sheep = sheep, Pig = pig, Cow = cow };
+            return (Award: award, Minutes: new MinuteForChestData { MinuteForChest = c.Int("minutes", 0, 100000) });
+        });
+        return new PriceTuning(farms, levels, chest.Select(l => l.Award).ToList(), chest.Select(l => l.Minutes).ToList());
     }
 
     /// <summary>Reads fields of one JSON object, naming the field in every complaint.</summary>
@@ -200,6 +209,10 @@ public sealed record Tuning(
 
         /// <summary>A whole amount of a resource; a kind left out costs or pays nothing.</summary>
         public int Amount(string name) => element.TryGetProperty(name, out _) ? Int(name, 0, 100000000) : 0;
+
+        /// <summary>The coins and stock animals of a price or an award.</summary>
+        public (int Coin, int Chicken, int Duck, int Sheep, int Pig, int Cow) Resources() =>
+            (Amount("coin"), Amount("chicken"), Amount("duck"), Amount("sheep"), Amount("pig"), Amount("cow"));
 
         /// <summary>An absolute http or https address.</summary>
         public string WebAddress(string name)
