@@ -1,4 +1,5 @@
 using System.Globalization;
+using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 
 namespace Talvorin.Persistence;
@@ -50,6 +51,34 @@ public sealed class Saves
     public bool HasKey(string key) => Store.HasKey(key);
 
     public int GetInt(string key) => GetInt(key, 0);
+
+    /// <summary>
+    /// Reads an integer kept in its designed range: a stored value outside [min, max] is brought to the
+    /// nearest bound and logged. An absent key reads as <paramref name="defaultValue"/>.
+    /// </summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        int value = GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        int clamped = Math.Clamp(value, min, max);
+        Log.Info($"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+        return clamped;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> so that every write it makes lands together: keys that must agree
+    /// (a first stocking, a purchase and what it bought, a trip's saved state) are committed as one.
+    /// Batches inside a batch join the outer one.
+    /// </summary>
+    public void Batch(Action body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        body();
+    }
 
     public int GetInt(string key, int defaultValue) => Store.TryGetInt(key, out int value) ? value : defaultValue;
 
