@@ -17,6 +17,7 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public int? Frames { get; init; }
     public string? TuningPath { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
 }
@@ -35,6 +36,8 @@ public static class CommandLine
           --screenshot FILE --frames N
                                render N frames, save a PNG to FILE and exit
           --tuning FILE        read the world's tuning from FILE instead of the shipped one
+          --window WxH         open the window at this size, such as 800x600 (default: 1280x720,
+                               shrunk to fit the screen)
           --help               show this help
           --version            show the version
 
@@ -64,6 +67,10 @@ public static class CommandLine
                 case "--screenshot": o = o with { ScreenshotPath = NonEmpty(arg, Value()) }; break;
                 case "--frames": o = o with { Frames = Int(arg, Value(), 1) }; break;
                 case "--tuning": o = o with { TuningPath = NonEmpty(arg, Value()) }; break;
+                case "--window":
+                    var size = Value();
+                    o = o with { WindowSize = Desktop.WindowSize.Parse(size) ?? throw new UsageException($"--window needs WIDTHxHEIGHT of at least {Desktop.WindowSize.MinWidth}x{Desktop.WindowSize.MinHeight}, such as 1280x720, not '{size}'.") };
+                    break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 case "--version": o = o with { ShowVersion = true }; break;
                 default: throw new UsageException($"Unknown option '{arg}'.");
@@ -75,6 +82,7 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; leave out --headless.");
         if ((o.ScreenshotPath == null) != (o.Frames == null)) throw new UsageException("--screenshot and --frames go together.");
         if (o.RecordPath != null && o.ReplayPath != null) throw new UsageException("--record and --replay cannot be used together.");
+        if (o.Headless && o.WindowSize != null) throw new UsageException("--window needs a window; leave out --headless.");
         return o;
     }
 

@@ -1,3 +1,5 @@
+using Talvorin.World;
+
 namespace Talvorin.Desktop;
 
 /// <summary>How the window host runs.</summary>
@@ -23,7 +25,16 @@ public sealed record HostOptions
 
     public int Height { get; init; } = 720;
 
-    /// <summary>Frame-rate cap; 0 runs uncapped (benchmarks). The simulation advances 1/60 s per frame either way.</summary>
+    /// <summary>Shrinks the window (keeping its shape) to at most 90% of the monitor it opens on.</summary>
+    public bool FitToScreen { get; init; }
+
+    /// <summary>
+    /// What each frame advances the game; null: the real frame time, clamped (a screenshot run: 1/60 s per
+    /// frame, so its picture does not depend on the machine).
+    /// </summary>
+    public IFrameTimes? FrameTimes { get; init; }
+
+    /// <summary>Frame-rate cap; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Talvorin.Platform;
+using Talvorin.Settings;
 using Talvorin.World;
 
 namespace Talvorin.Desktop;
@@ -57,9 +58,21 @@ public static class Program
         }
 
         if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
+        // A replay or a headless run never opens anything outside the game (a recorded tap on the privacy link is logged).
+        SystemBrowser.OpensPages = !options.Headless && replay == null;
         try
         {
             return Play(options, replay, tuning, tuningPath, stdout);
+        }
+        catch (Exception e) when (e is UsageException or RecordingFormatException)
+        {
+            stderr.WriteLine($"talvorin: {e.Message}");
+            if (e is UsageException)
+            {
+                stderr.WriteLine();
+                stderr.WriteLine(CommandLine.Usage);
+            }
+            return 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -69,6 +82,7 @@ public static class Program
         finally
         {
             Log.Sink = null;
+            SystemBrowser.OpensPages = true;
         }
     }
 
@@ -85,6 +99,7 @@ public static class Program
         // screenshot keeps it in memory unless it is given a folder, so it never touches the player's game.
         var ownsNoProgress = options.Headless || replay != null || options.ScreenshotPath != null;
         var dataDir = options.DataDir ?? (ownsNoProgress ? null : CommandLine.DefaultDataDir());
+        if (options.RecordPath != null) RecordTarget.Check(options.RecordPath, [dataDir, CommandLine.DefaultDataDir()], tuningPath);
         using var log = OpenLog(dataDir);
         Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
 
@@ -94,7 +109,8 @@ public static class Program
         if (recording != null) recording.Seed = seed;
         var live = new LiveInput();
         RecordingInput? recorder = recording != null ? new RecordingInput(live, recording) : null;
-        IInputSource input = replay != null ? new ReplayInput(replay) : recorder ?? (IInputSource)live;
+        var replayInput = replay != null ? new ReplayInput(replay) : null;
+        IInputSource input = replayInput ?? recorder ?? (IInputSource)live;
 
         using var session = GameSession.Open(new SessionOptions
         {
@@ -107,14 +123,15 @@ public static class Program
             LiveInput = live,
         });
         if (session.StoreNotice != null) Log.Info(session.StoreNotice);
+        if (replayInput != null) replayInput.ButtonExists = path => session.Engine.Scene.FindByPath(path)?.GetComponent<Button>() != null;
 
         int status;
         try
         {
             if (options.Headless)
             {
-                var steps = options.Steps ?? replay!.TotalSteps;
-                session.Engine.RunFixedSteps(steps);
+                if (replay != null) RecordedFrameTimes.RunHeadless(session.Engine, replay, options.Steps);
+                else session.Engine.RunFixedSteps(options.Steps!.Value);
                 session.Engine.Quit();
                 stdout.WriteLine(session.Summary());
                 status = 0;
@@ -128,6 +145,10 @@ public static class Program
                     ScreenshotFrames = options.Frames ?? 1,
                     StartupMessage = session.StoreNotice,
                     Title = "Talvorin",
+                    Width = options.WindowSize?.Width ?? 1280,
+                    Height = options.WindowSize?.Height ?? 720,
+                    FitToScreen = options.WindowSize == null,
+                    FrameTimes = WindowFrameTimes(options, replay, recording),
                 });
                 status = host.Run();
             }
@@ -138,20 +159,41 @@ public static class Program
             if (recorder != null && options.RecordPath != null)
             {
                 recorder.Flush();
-                File.WriteAllText(options.RecordPath, recording!.Write());
-                stdout.WriteLine($"recorded {recording.TotalSteps} steps to {options.RecordPath}");
+                if (File.Exists(options.RecordPath) && !InputFile.IsRegularFile(options.RecordPath))
+                {
+                    stdout.WriteLine($"not recorded: {options.RecordPath} is no longer a regular file");
+                }
+                else
+                {
+                    File.WriteAllText(options.RecordPath, recording!.Write());
+                    stdout.WriteLine($"recorded {recording.TotalSteps} steps in {recording.TotalFrames} frames to {options.RecordPath}");
+                }
             }
         }
         Log.Info($"talvorin stopped with status {status}");
         return status;
     }
 
+    /// <summary>
+    /// What each window frame advances: a replay plays its recorded frame times (then real time, or 1/60 s
+    /// in a screenshot run); a screenshot run 1/60 s a frame; play the real time, written into the recording
+    /// when there is one.
+    /// </summary>
+    private static IFrameTimes WindowFrameTimes(GameOptions options, InputRecording? replay, InputRecording? recording)
+    {
+        IFrameTimes own = options.ScreenshotPath != null ? new FixedFrameTimes(FixedFrameTimes.Default) : new RealFrameTimes();
+        if (replay != null) return new RecordedFrameTimes(replay, own);
+        return recording != null ? new RecordingFrameTimes(own, recording) : own;
+    }
+
+    public const string LogFileName = "talvorin.log";
+
     /// <summary>The log in the data folder, or none when progress is kept in memory.</summary>
     private static StreamWriter? OpenLog(string? dataDir)
     {
         if (dataDir == null) return null;
         Directory.CreateDirectory(dataDir);
-        var log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
+        var log = new StreamWriter(Path.Combine(dataDir, LogFileName), append: true) { AutoFlush = true };
         Log.Sink = log.WriteLine;
         return log;
     }

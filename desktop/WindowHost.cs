@@ -1,61 +1,44 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Talvorin.Platform;
 using Talvorin.Settings;
-using RlColor = Raylib_cs.Color;
+using Talvorin.World;
 
 namespace Talvorin.Desktop;
 
 /// <summary>
-/// Runs the engine in a desktop window: one <c>Engine.Tick(1/60 s)</c> per rendered frame whatever the
-/// real frame time, so a run replays identically in a window or headless. The host samples the pointer,
-/// keys and gamepad into the <see cref="LiveInput"/> it was given (the engine reads whatever source the
-/// caller installed, e.g. a recorder wrapped around that LiveInput); with no LiveInput (a replay) it feeds
-/// nothing and ignores taps on the game's buttons, keeping only its own keys: Esc pause menu, F11
-/// fullscreen, F12 screenshot, F3 frame times, and closing the window.
+/// Runs the engine in a desktop window. Each frame the game advances by what <see cref="HostOptions.FrameTimes"/>
+/// makes of the real time since the previous frame (by default the real time, clamped so a stall does not
+/// run a burst of fixed steps). The host samples the pointer, keys and gamepad into the <see cref="LiveInput"/>
+/// it was given (the engine reads whatever source the caller installed, e.g. a recorder wrapped around that
+/// LiveInput); with no LiveInput (a replay) it feeds nothing and ignores taps on the game's buttons, keeping
+/// only its own keys: Esc pause menu, F11 fullscreen, F12 screenshot, F3 frame times, and closing the window.
 /// </summary>
 public sealed class WindowHost
 {
-    public const float FrameSeconds = 1f / 60f;
-
     private const float StartupMessageSeconds = 8f;
     private const float ToastSeconds = 2.2f;
 
-    private enum MenuChoice
-    {
-        None,
-        Resume,
-        Quit,
-    }
-
     private readonly Engine _engine;
     private readonly LiveInput? _live;
-    private AudioPlayer? _audio;
-    private int _appliedFps = -1;
     private readonly HostOptions _options;
+    private readonly IFrameTimes _frameTimes;
     private readonly DesktopInput _input = new();
     private readonly Stopwatch _clock = new();
+    private readonly PauseMenu _menu = new();
+    private readonly Messages _messages = new();
+    private readonly StatsOverlay _stats;
+    private readonly Screenshots _screenshots;
+    private AudioPlayer? _audio;
+    private int _appliedFps = -1;
     private SceneRenderer? _renderer;
     private HudRenderer? _hud;
     private FontAtlas? _font;
     private bool _ran;
-    private bool _menuOpen;
     private bool _focused = true;
     private bool _quitChosen;
     private Button? _heldButton;
-    private MenuChoice _heldChoice;
-    private string? _toast;
-    private double _toastShown, _toastUntil;
-    private string? _toastWrapped;
-    private int _toastWrapWidth = -1;
-    private bool _screenshotWanted;
-    private bool _strayScreenshotExpected;
-    private int _strayScreenshotCounter;
-    private bool _showStats;
-    private string _statsText = "";
-    private double _statsUpdated = double.NegativeInfinity;
 
     /// <param name="engine">The game's engine, started or not (the first tick starts it).</param>
     /// <param name="liveInput">Where the host writes the player's input each frame; null when the engine plays a recording.</param>
@@ -65,7 +48,9 @@ public sealed class WindowHost
         _engine = engine;
         _live = liveInput;
         _options = options;
-        _showStats = options.ShowStats;
+        _frameTimes = options.FrameTimes ?? (options.ScreenshotPath != null ? new FixedFrameTimes(FixedFrameTimes.Default) : new RealFrameTimes());
+        _stats = new StatsOverlay(options.ShowStats);
+        _screenshots = new Screenshots(options.DataFolder);
     }
 
     /// <summary>Timings of the frames run so far.</summary>
@@ -73,7 +58,7 @@ public sealed class WindowHost
 
     public long FramesRendered { get; private set; }
 
-    public bool IsMenuOpen => _menuOpen;
+    public bool IsMenuOpen => _menu.IsOpen;
 
     /// <summary>The renderer, once the window is open (its <see cref="SceneRenderer.Lighting"/> can be tuned).</summary>
     public SceneRenderer? Renderer => _renderer;
@@ -81,9 +66,20 @@ public sealed class WindowHost
     /// <summary>Called once the window and renderer exist, before the first frame.</summary>
     public event Action<WindowHost>? Opened;
 
+    /// <summary>Called after each frame is drawn, before it is shown (tests read the layout here).</summary>
+    public event Action<WindowHost>? FrameDrawn;
+
+    /// <summary>Where the host's message box lay in the latest frame (empty when none is shown).</summary>
+    internal ScreenRect MessageRect => _messages.LastRect;
+
+    internal SceneCollector? Collected => _renderer?.Collected;
+
     private bool ScreenshotMode => _options.ScreenshotPath != null;
 
     private int? FrameLimit => ScreenshotMode ? Math.Max(1, _options.ScreenshotFrames) : _options.FrameLimit;
+
+    /// <summary>Shows a short message near the bottom of the window.</summary>
+    public void ShowMessage(string text, float seconds = ToastSeconds) => _messages.Show(text, seconds, Now);
 
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public int Run()
@@ -108,7 +104,8 @@ public sealed class WindowHost
         }
         try
         {
-            Raylib.SetWindowMinSize(480, 270);
+            Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+            if (_options.FitToScreen) FitToScreen();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
             _font = FontAtlas.Load();
@@ -116,7 +113,7 @@ public sealed class WindowHost
             _hud = new HudRenderer(_font, _renderer);
             if (_options.Sound) _audio = new AudioPlayer();
             _clock.Start();
-            if (!string.IsNullOrEmpty(_options.StartupMessage)) ShowToast(_options.StartupMessage, StartupMessageSeconds);
+            if (!string.IsNullOrEmpty(_options.StartupMessage)) ShowMessage(_options.StartupMessage, StartupMessageSeconds);
             Opened?.Invoke(this);
             return Loop();
         }
@@ -129,6 +126,17 @@ public sealed class WindowHost
             _renderer = null;
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Shrinks the window to fit the monitor it opened on and centres it there.</summary>
+    private void FitToScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var fitted = WindowSize.Fit(_options.Width, _options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted.Width == Raylib.GetScreenWidth() && fitted.Height == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (Raylib.GetMonitorWidth(monitor) - fitted.Width) / 2, (int)origin.Y + (Raylib.GetMonitorHeight(monitor) - fitted.Height) / 2);
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
@@ -145,9 +153,12 @@ public sealed class WindowHost
     private int Loop()
     {
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
+        var previousStart = 0L;
         while (true)
         {
             var frameStart = Stopwatch.GetTimestamp();
+            var realSeconds = previousStart == 0 ? FixedFrameTimes.Default : (frameStart - previousStart) / (double)Stopwatch.Frequency;
+            previousStart = frameStart;
             if (Raylib.WindowShouldClose() || _engine.HasQuit) return Finish(0);
 
             UpdateFocus();
@@ -159,7 +170,8 @@ public sealed class WindowHost
             FeedInput(height);
 
             var tickStart = Stopwatch.GetTimestamp();
-            if (!_menuOpen) _engine.Tick(FrameSeconds);
+            // Only frames the game really runs take a frame time, so a recording holds exactly what was played.
+            if (!_menu.IsOpen && !_engine.IsPaused && !_engine.HasQuit) _engine.Tick(_frameTimes.Next(realSeconds));
             _audio?.Update(_engine.Scene); // every frame, paused or not, so music keeps streaming
             ApplyFrameRateCap();
             var renderStart = Stopwatch.GetTimestamp();
@@ -170,22 +182,23 @@ public sealed class WindowHost
             _renderer!.Render(_engine.Scene, width, height);
             _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition());
             var screenshotBytes = 0L;
-            if (_screenshotWanted)
+            if (_screenshots.Wanted)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                SaveScreenshot();
+                ShowMessage(_screenshots.SaveRequested());
                 screenshotBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             }
             DrawOverlays(width, height);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - screenshotBytes;
             FramesRendered++;
+            FrameDrawn?.Invoke(this);
             var done = FrameLimit is { } limit && FramesRendered >= limit;
             var exitCode = 0;
-            if (done && ScreenshotMode) exitCode = SaveFinalScreenshot(_options.ScreenshotPath!);
+            if (done && ScreenshotMode) exitCode = Screenshots.SaveFinal(_options.ScreenshotPath!, Console.Error);
             var presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var frameEnd = Stopwatch.GetTimestamp();
-            RemoveStrayScreenshot();
+            _screenshots.RemoveStray();
 
             Stats.LastCounts = _renderer.LastCounts;
             Stats.Add((frameEnd - frameStart) * ticksToMs, (renderStart - tickStart) * ticksToMs, (presentStart - renderStart) * ticksToMs, (frameEnd - presentStart) * ticksToMs, allocated);
@@ -215,28 +228,21 @@ public sealed class WindowHost
     {
         _input.Drag.Release();
         _heldButton = null;
-        _heldChoice = MenuChoice.None;
+        _menu.LetGo();
         if (_live != null) _live.Stick = Vector2.Zero;
     }
 
     private void HandleHostKeys()
     {
-        if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menuOpen);
+        if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            _screenshotWanted = true;
-            // The windowing library saves its own capture on F12 (a GIF recording with Ctrl); that file is tidied away.
-            _strayScreenshotExpected = !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl);
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Toggle();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshots.Request(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
     }
 
     private void SetMenuOpen(bool open)
     {
-        if (_menuOpen == open) return;
-        _menuOpen = open;
-        LetGo();
+        if (_menu.SetOpen(open)) LetGo();
     }
 
     private void HandlePointer(int width, int height)
@@ -244,9 +250,9 @@ public sealed class WindowHost
         var pointer = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            if (_menuOpen)
+            if (_menu.IsOpen)
             {
-                _heldChoice = MenuHit(pointer, width, height);
+                _menu.Press(pointer, width, height);
             }
             else
             {
@@ -264,8 +270,18 @@ public sealed class WindowHost
                 if (ReferenceEquals(under, _heldButton) && _live != null) _live.Tap(_heldButton);
                 _heldButton = null;
             }
-            if (_menuOpen && _heldChoice != MenuChoice.None && MenuHit(pointer, width, height) == _heldChoice) Choose(_heldChoice);
-            _heldChoice = MenuChoice.None;
+            if (_menu.IsOpen)
+            {
+                switch (_menu.Release(pointer, width, height))
+                {
+                    case PauseMenu.Choice.Resume:
+                        SetMenuOpen(false);
+                        break;
+                    case PauseMenu.Choice.Quit:
+                        _quitChosen = true;
+                        break;
+                }
+            }
             _input.Drag.Release();
         }
     }
@@ -273,7 +289,7 @@ public sealed class WindowHost
     private void FeedInput(int height)
     {
         if (_live == null) return;
-        if (_menuOpen || !_focused)
+        if (_menu.IsOpen || !_focused)
         {
             _live.Stick = Vector2.Zero;
             return;
@@ -282,201 +298,14 @@ public sealed class WindowHost
         DesktopInput.ReadKeys(_live);
     }
 
-    // ---- pause menu ----
-
-    private static float Scale(int height) => WidgetLayout.ScreenScale(height);
-
-    private static ScreenRect MenuPanel(int width, int height)
-    {
-        var s = Scale(height);
-        var size = new Vector2(440, 360) * s;
-        return new ScreenRect((width - size.X) * 0.5f, (height - size.Y) * 0.5f, size.X, size.Y);
-    }
-
-    private static ScreenRect MenuButton(int width, int height, int row)
-    {
-        var s = Scale(height);
-        var panel = MenuPanel(width, height);
-        var size = new Vector2(300, 76) * s;
-        return new ScreenRect(panel.X + (panel.Width - size.X) * 0.5f, panel.Y + (132 + row * 100) * s, size.X, size.Y);
-    }
-
-    private static MenuChoice MenuHit(Vector2 pointer, int width, int height)
-    {
-        if (MenuButton(width, height, 0).Contains(pointer)) return MenuChoice.Resume;
-        if (MenuButton(width, height, 1).Contains(pointer)) return MenuChoice.Quit;
-        return MenuChoice.None;
-    }
-
-    private void Choose(MenuChoice choice)
-    {
-        if (choice == MenuChoice.Resume) SetMenuOpen(false);
-        else if (choice == MenuChoice.Quit) _quitChosen = true;
-    }
-
     // ---- overlays ----
-
-    private void ShowToast(string text, float seconds)
-    {
-        _toast = text;
-        _toastWrapWidth = -1;
-        _toastShown = Now;
-        _toastUntil = Now + seconds;
-    }
-
-    /// <summary>Breaks a message into lines no wider than <paramref name="maxWidth"/>, between words.</summary>
-    private static string Wrap(FontAtlas font, string text, float size, float maxWidth)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.Measure(candidate, size).X > maxWidth)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = candidate;
-            }
-        }
-        lines.Add(line);
-        return string.Join('\n', lines);
-    }
 
     private void DrawOverlays(int width, int height)
     {
-        var s = Scale(height);
         var font = _font!;
-        if (_input.Drag.Held && _live != null && !_menuOpen)
-        {
-            var radius = FloatingStick.RadiusFor(height);
-            var origin = _input.Drag.Origin;
-            Raylib.DrawCircleV(origin, radius, new RlColor(255, 255, 255, 45));
-            Raylib.DrawRing(origin, radius - 3 * s, radius + 1 * s, 0, 360, 48, new RlColor(255, 255, 255, 160));
-            var knob = _input.Drag.Knob(radius);
-            Raylib.DrawCircleV(knob, radius * 0.44f, new RlColor(40, 60, 90, 70));
-            Raylib.DrawCircleV(knob, radius * 0.40f, new RlColor(255, 255, 255, 210));
-        }
-
-        if (_menuOpen)
-        {
-            Raylib.DrawRectangle(0, 0, width, height, new RlColor(12, 22, 40, 150));
-            var panel = MenuPanel(width, height);
-            Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y + 6 * s, panel.Width, panel.Height), 0.12f, 8, new RlColor(20, 30, 50, 90));
-            Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y, panel.Width, panel.Height), 0.12f, 8, new RlColor(250, 251, 253, 245));
-            font.Draw("Paused", new Vector2(panel.X, panel.Y + 40 * s), 58 * s, new RlColor(40, 52, 74, 255), TextAlignment.Center, panel.Width);
-            var pointer = Raylib.GetMousePosition();
-            var resume = MenuButton(width, height, 0);
-            var quit = MenuButton(width, height, 1);
-            HudRenderer.DrawButton(font, resume, "Resume", 32 * s, new Rgba(76, 175, 80), Rgba.White, true, _heldChoice == MenuChoice.Resume && resume.Contains(pointer), s);
-            HudRenderer.DrawButton(font, quit, "Quit", 32 * s, new Rgba(229, 83, 70), Rgba.White, true, _heldChoice == MenuChoice.Quit && quit.Contains(pointer), s);
-        }
-
-        if (_toast != null)
-        {
-            var now = Now;
-            if (now >= _toastUntil)
-            {
-                _toast = null;
-            }
-            else
-            {
-                var fade = (float)Math.Clamp(Math.Min((_toastUntil - now) / 0.4, (now - _toastShown) / 0.15), 0, 1);
-                var size = 26 * s;
-                if (_toastWrapWidth != width)
-                {
-                    _toastWrapped = Wrap(font, _toast, size, width * 0.85f);
-                    _toastWrapWidth = width;
-                }
-                var text = font.Measure(_toastWrapped!, size);
-                var box = new Vector2(text.X + 48 * s, text.Y + 26 * s);
-                var topLeft = new Vector2((width - box.X) * 0.5f, height - 120 * s - box.Y);
-                Raylib.DrawRectangleRounded(new Rectangle(topLeft, box), 0.5f, 8, new RlColor((byte)20, (byte)28, (byte)42, (byte)(215 * fade)));
-                font.Draw(_toastWrapped!, topLeft + new Vector2(0, 13 * s), size, new RlColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), TextAlignment.Center, box.X);
-            }
-        }
-
-        if (_showStats)
-        {
-            if (Now - _statsUpdated > 0.25)
-            {
-                _statsUpdated = Now;
-                var c = _renderer!.LastCounts;
-                _statsText = string.Format(CultureInfo.InvariantCulture, "{0} fps  {1:F1} ms  tick {2:F1}  render {3:F1}  present {4:F1}\n{5} shapes  {6} culled  {7} draws",
-                    Raylib.GetFPS(), Stats.AverageFrameMs, Stats.AverageTickMs, Stats.AverageRenderMs, Stats.AveragePresentMs, c.ShapesDrawn, c.ShapesCulled, c.DrawCalls);
-            }
-            var size = 18 * s;
-            var measured = font.Measure(_statsText, size);
-            Raylib.DrawRectangle((int)(8 * s), (int)(8 * s), (int)(measured.X + 16 * s), (int)(measured.Y + 12 * s), new RlColor(0, 0, 0, 140));
-            font.Draw(_statsText, new Vector2(16 * s, 14 * s), size, RlColor.White);
-        }
-    }
-
-    // ---- screenshots ----
-
-    private static unsafe bool Capture(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            return Raylib.ExportImage(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>F12: the game's view (world and HUD, not the host's overlays) into the data folder.</summary>
-    private void SaveScreenshot()
-    {
-        _screenshotWanted = false;
-        var name = "talvorin-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-        var path = Path.Combine(_options.DataFolder, "screenshots", name);
-        bool saved;
-        try
-        {
-            saved = Capture(path);
-        }
-        catch (IOException)
-        {
-            saved = false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            saved = false;
-        }
-        ShowToast(saved ? "Screenshot saved" : "Screenshot could not be saved", ToastSeconds);
-    }
-
-    private static int SaveFinalScreenshot(string path)
-    {
-        if (Capture(path)) return 0;
-        Console.Error.WriteLine($"could not save the screenshot to {path}");
-        return 2;
-    }
-
-    private void RemoveStrayScreenshot()
-    {
-        if (!_strayScreenshotExpected) return;
-        _strayScreenshotExpected = false;
-        var stray = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{_strayScreenshotCounter:000}.png");
-        _strayScreenshotCounter++;
-        try
-        {
-            if (File.Exists(stray) && DateTime.Now - File.GetLastWriteTime(stray) < TimeSpan.FromSeconds(5)) File.Delete(stray);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        if (_live != null && !_menu.IsOpen) StickOverlay.Draw(_input.Drag, width, height);
+        _menu.Draw(font, width, height, Raylib.GetMousePosition());
+        _messages.Draw(font, width, height, Now);
+        _stats.Draw(font, Stats, _renderer!.LastCounts, width, height, Now);
     }
 }

@@ -18,8 +18,10 @@ public sealed class RecordingFormatException(string message) : Exception(message
 /// steps 120 0 1                             (120 fixed steps with the stick held at x 0, y 1)
 /// key Tab                                   (Tab pressed at the next fixed step)
 /// click HUD/AvatarButton                    (that on-screen button tapped at the next fixed step)
+/// frames 16667x3 17012 33001                (what the next frames advanced, in microseconds; x3: three frames)
 /// </code>
-/// The same recording, seed, clock and store give the same game, windowed or headless.
+/// The same recording, seed, clock and store give the same game, windowed or headless: the fixed steps'
+/// input and the frames' times are two streams, each played in its own order.
 /// </summary>
 public sealed class InputRecording
 {
@@ -29,11 +31,26 @@ public sealed class InputRecording
 
     public sealed record Press(GameKey Key) : Entry;
 
-    public sealed record Tap(string ButtonPath) : Entry;
+    /// <summary>A tap on the button at <paramref name="ButtonPath"/>; <paramref name="Line"/> is its line in the file it was read from (0: made here).</summary>
+    public sealed record Tap(string ButtonPath, int Line = 0) : Entry;
+
+    /// <summary><paramref name="Count"/> frames in a row that each advanced <paramref name="Microseconds"/>.</summary>
+    public sealed record Frames(int Microseconds, int Count) : Entry;
+
+    /// <summary>The largest recording read: a bigger file is refused rather than read into memory.</summary>
+    public const long MaxFileBytes = InputFile.DefaultMaxBytes;
+
+    /// <summary>The longest line a recording may have.</summary>
+    public const int MaxLineLength = 4096;
+
+    private const int FramesPerLine = 12;
 
     public List<Entry> Entries { get; } = new();
 
     public int? Seed { get; set; }
+
+    /// <summary>The file (or name) the recording was read from, for messages; null when it was made here.</summary>
+    public string? Name { get; private set; }
 
     public DateTime? Clock { get; set; }
 
@@ -51,23 +68,49 @@ public sealed class InputRecording
         }
     }
 
+    /// <summary>Frames the recording holds the time of.</summary>
+    public long TotalFrames
+    {
+        get
+        {
+            long n = 0;
+            foreach (var e in Entries)
+            {
+                if (e is Frames f) n += f.Count;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Writes down that a frame advanced <paramref name="microseconds"/>; a run of equal frames takes one entry.</summary>
+    public void AddFrame(int microseconds)
+    {
+        if (microseconds is < 0 or > FrameTime.MaxMicroseconds) throw new ArgumentOutOfRangeException(nameof(microseconds));
+        if (Entries.Count > 0 && Entries[^1] is Frames last && last.Microseconds == microseconds && last.Count < int.MaxValue)
+        {
+            Entries[^1] = last with { Count = last.Count + 1 };
+            return;
+        }
+        Entries.Add(new Frames(microseconds, 1));
+    }
+
     public static InputRecording Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadText(path, MaxFileBytes, MaxLineLength);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
-            throw new RecordingFormatException($"{path}: cannot be read ({e.Message})");
+            throw new RecordingFormatException(e.Message);
         }
         return Parse(text, path);
     }
 
     public static InputRecording Parse(string text, string name)
     {
-        var recording = new InputRecording();
+        var recording = new InputRecording { Name = name };
         var lineNumber = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -93,7 +136,15 @@ public sealed class InputRecording
                 case "click":
                     var path = line["click".Length..].Trim();
                     if (path.Length == 0) throw Bad("expected 'click' and the button's path");
-                    recording.Entries.Add(new Tap(path));
+                    recording.Entries.Add(new Tap(path, lineNumber));
+                    break;
+                case "frames":
+                    if (parts.Length < 2) throw Bad("expected 'frames' and one or more frame times in microseconds, such as 16667 or 16667x3");
+                    for (var i = 1; i < parts.Length; i++)
+                    {
+                        var run = FrameRun(parts[i]) ?? throw Bad($"'{parts[i]}' is not a frame time: a whole number of microseconds from 0 to {FrameTime.MaxMicroseconds}, optionally followed by x and a count");
+                        recording.Entries.Add(run);
+                    }
                     break;
                 case "seed":
                     if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) throw Bad("expected 'seed NUMBER'");
@@ -106,7 +157,7 @@ public sealed class InputRecording
                     recording.Clock = DateTime.SpecifyKind(clock.DateTime, DateTimeKind.Local);
                     break;
                 default:
-                    throw Bad($"unknown entry '{parts[0]}' (expected steps, key, click, seed or clock)");
+                    throw Bad($"unknown entry '{parts[0]}' (expected steps, key, click, frames, seed or clock)");
             }
         }
         return recording;
@@ -117,19 +168,48 @@ public sealed class InputRecording
     private static float? Axis(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= -1f and <= 1f ? v : null;
 
+    private static Frames? FrameRun(string text)
+    {
+        var times = text.IndexOf('x');
+        var count = 1;
+        if (times >= 0 && !int.TryParse(text.AsSpan(times + 1), NumberStyles.None, CultureInfo.InvariantCulture, out count)) return null;
+        var us = times >= 0 ? text.AsSpan(0, times) : text.AsSpan();
+        if (!int.TryParse(us, NumberStyles.None, CultureInfo.InvariantCulture, out var microseconds)) return null;
+        if (microseconds > FrameTime.MaxMicroseconds || count < 1) return null;
+        return new Frames(microseconds, count);
+    }
+
+    /// <summary>A stick axis as written: shortest round-trip digits, and never "-0".</summary>
+    private static string AxisText(float v) => (v + 0f).ToString("R", CultureInfo.InvariantCulture);
+
     public string Write()
     {
-        var sb = new StringBuilder("# Talvorin input recording: one line per run of fixed steps with the stick held, or a key press\n");
+        var sb = new StringBuilder("# Talvorin input recording: runs of fixed steps with the stick held, key presses, taps and frame times\n");
         if (Seed is { } seed) sb.Append("seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         if (Clock is { } clock) sb.Append("clock ").Append(clock.ToString("o", CultureInfo.InvariantCulture)).Append('\n');
+        var framesOnLine = 0;
         foreach (var e in Entries)
         {
+            if (e is not Frames && framesOnLine > 0)
+            {
+                sb.Append('\n');
+                framesOnLine = 0;
+            }
             switch (e)
             {
+                case Frames f:
+                    sb.Append(framesOnLine == 0 ? "frames" : "").Append(' ').Append(f.Microseconds.ToString(CultureInfo.InvariantCulture));
+                    if (f.Count > 1) sb.Append('x').Append(f.Count.ToString(CultureInfo.InvariantCulture));
+                    if (++framesOnLine == FramesPerLine)
+                    {
+                        sb.Append('\n');
+                        framesOnLine = 0;
+                    }
+                    break;
                 case Hold h:
                     sb.Append("steps ").Append(h.Steps.ToString(CultureInfo.InvariantCulture)).Append(' ')
-                        .Append(h.Stick.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
-                        .Append(h.Stick.Y.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+                        .Append(AxisText(h.Stick.X)).Append(' ')
+                        .Append(AxisText(h.Stick.Y)).Append('\n');
                     break;
                 case Press p:
                     sb.Append("key ").Append(p.Key).Append('\n');
@@ -139,6 +219,7 @@ public sealed class InputRecording
                     break;
             }
         }
+        if (framesOnLine > 0) sb.Append('\n');
         return sb.ToString();
     }
 }
@@ -149,13 +230,41 @@ public sealed class ReplayInput : IInputSource
     private readonly List<InputRecording.Entry> _entries;
     private int _index;
     private int _usedOfHold;
-    private readonly Queue<string> _taps = new();
+    private readonly Queue<InputRecording.Tap> _taps = new();
+    private readonly string _name;
 
-    private string? NextTap() => _taps.Count > 0 ? _taps.Dequeue() : null;
+    public ReplayInput(InputRecording recording)
+    {
+        _entries = recording.Entries;
+        _name = recording.Name ?? "the recording";
+    }
 
-    public ReplayInput(InputRecording recording) => _entries = recording.Entries;
+    /// <summary>
+    /// Whether the scene has a button at a path, asked when a recorded tap is played: a tap on no button is
+    /// an error naming the recording's line, not a tap that silently does nothing. Null plays every tap.
+    /// </summary>
+    public Func<string, bool>? ButtonExists { get; set; }
 
-    public bool Finished => _index >= _entries.Count && _taps.Count == 0;
+    private string? NextTap()
+    {
+        if (_taps.Count == 0) return null;
+        var tap = _taps.Dequeue();
+        if (ButtonExists != null && !ButtonExists(tap.ButtonPath))
+        {
+            var where = tap.Line > 0 ? $"{_name}:{tap.Line}" : _name;
+            throw new RecordingFormatException($"{where}: there is no button '{tap.ButtonPath}' to tap at this point of the game: \"click {tap.ButtonPath}\"");
+        }
+        return tap.ButtonPath;
+    }
+
+    public bool Finished
+    {
+        get
+        {
+            while (_index < _entries.Count && _entries[_index] is InputRecording.Frames) _index++;
+            return _index >= _entries.Count && _taps.Count == 0;
+        }
+    }
 
     public InputSample Next(long fixedStep)
     {
@@ -169,8 +278,11 @@ public sealed class ReplayInput : IInputSource
                     _index++;
                     continue;
                 case InputRecording.Tap t:
-                    _taps.Enqueue(t.ButtonPath); // taps reach the game one per step, as they do live
+                    _taps.Enqueue(t); // taps reach the game one per step, as they do live
                     _index++;
+                    continue;
+                case InputRecording.Frames:
+                    _index++; // frame times are played by the frame clock, not here
                     continue;
                 case InputRecording.Hold h:
                     _usedOfHold++;
@@ -197,6 +309,8 @@ public sealed class RecordingInput(IInputSource inner, InputRecording recording)
     public InputSample Next(long fixedStep)
     {
         var sample = inner.Next(fixedStep);
+        // -0 and 0 steer alike but read differently after a round trip through text; the game sees what is written.
+        sample = sample with { Stick = new Vector2(sample.Stick.X + 0f, sample.Stick.Y + 0f) };
         if (!sample.Pressed.IsEmpty || sample.Click != null)
         {
             Flush();

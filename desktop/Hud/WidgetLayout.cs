@@ -13,12 +13,19 @@ internal readonly record struct ScreenRect(float X, float Y, float Width, float 
     public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
 }
 
-/// <summary>Places widgets: reference pixels of a 720-pixel-high screen, scaled with the real height.</summary>
+/// <summary>
+/// Places widgets: reference pixels of a 720-pixel-high screen, scaled with the real height, and shrunk
+/// further on a narrow window (portrait, or nearly square) so the HUD's widest row still fits across it.
+/// </summary>
 internal static class WidgetLayout
 {
     public const float ReferenceHeight = 720f;
 
-    public static float ScreenScale(float screenHeight) => screenHeight / ReferenceHeight;
+    /// <summary>The narrowest width, in reference pixels, the HUD's top row fits into without overlapping.</summary>
+    public const float ReferenceMinWidth = 1160f;
+
+    public static float ScreenScale(float screenWidth, float screenHeight) =>
+        MathF.Max(0f, MathF.Min(screenHeight / ReferenceHeight, screenWidth / ReferenceMinWidth));
 
     /// <summary>
     /// The widget's rectangle inside its parent's. <paramref name="parentScale"/> is the pixels per reference

@@ -57,7 +57,7 @@ internal sealed class SceneCollector
         Texts.Clear();
         Widgets.Clear();
         var screen = new ScreenRect(0, 0, width, height);
-        var scale = WidgetLayout.ScreenScale(height);
+        var scale = WidgetLayout.ScreenScale(width, height);
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
         {

@@ -41,7 +41,7 @@ public sealed class SlotUI : Behaviour
         _currentCount++;
         SetLabel(string.Format(CultureInfo.InvariantCulture, "{0}/3", _currentCount));
         if (_currentCount != TutorTarget) return;
-        Log.Info("TUTOR SLOT READY");
+        Log.Diagnostic("TUTOR SLOT READY");
         _tutorial?.AddReadyStep();
         _tutorial?.ShowCurrentStep();
     }

@@ -23,6 +23,6 @@ public sealed class SnakeSlot : Behaviour
     public void ShowOnUpgrade(float delay)
     {
         _model?.ScaleTo(PulseScale, PulseSeconds).SetDelay(delay).SetLoops(2, LoopType.Yoyo);
-        Log.Info("UPGRSLOT");
+        Log.Diagnostic("UPGRSLOT");
     }
 }

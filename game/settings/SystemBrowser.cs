@@ -26,12 +26,23 @@ public static class SystemBrowser
         return true;
     }
 
+    /// <summary>
+    /// Whether pages are really opened. A replay or a headless run turns this off: what it would open is
+    /// logged instead, so a recording can never start anything outside the game.
+    /// </summary>
+    public static bool OpensPages { get; set; } = true;
+
     /// <summary>Opens <paramref name="address"/> if it is a web address; anything else is logged and refused.</summary>
     public static void Open(string? address)
     {
         if (!IsWebAddress(address, out var uri))
         {
             Log.Info($"not opening \"{address}\": only http and https addresses are opened");
+            return;
+        }
+        if (!OpensPages)
+        {
+            Log.Info($"not opening {uri.AbsoluteUri}: pages are not opened in a replay or a headless run");
             return;
         }
         try

@@ -128,14 +128,23 @@ internal class CatchableItem : Item
     public void StartGrowing() => _isCutted = false;
 }
 
-/// <summary>Collects the diagnostic lines written while it is open.</summary>
+/// <summary>Collects the log and development lines written while it is open.</summary>
 internal sealed class LogCapture : IDisposable
 {
     private readonly Action<string>? _previous = Log.Sink;
+    private readonly Action<string>? _previousDiagnostic = Log.DiagnosticSink;
 
-    public LogCapture() => Log.Sink = Lines.Add;
+    public LogCapture()
+    {
+        Log.Sink = Lines.Add;
+        Log.DiagnosticSink = Lines.Add;
+    }
 
     public List<string> Lines { get; } = new();
 
-    public void Dispose() => Log.Sink = _previous;
+    public void Dispose()
+    {
+        Log.Sink = _previous;
+        Log.DiagnosticSink = _previousDiagnostic;
+    }
 }
