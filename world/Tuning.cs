@@ -64,16 +64,25 @@ public sealed record Tuning(
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
+    /// <summary>The largest tuning file read.</summary>
+    public const long MaxFileBytes = InputFile.DefaultMaxBytes;
+
+    /// <summary>The longest line a tuning file may have.</summary>
+    public const int MaxLineLength = 65536;
+
+    /// <summary>The most ground tiles the farm is laid with (64 a side): each is an object of the scene.</summary>
+    public const int MaxGroundTiles = 64 * 64;
+
     public static Tuning Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadText(path, MaxFileBytes, MaxLineLength);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
-            throw new TuningException($"{path}: cannot be read ({e.Message}).");
+            throw new TuningException(e.Message + ".");
         }
         return Parse(text, path);
     }
@@ -98,7 +107,7 @@ public sealed record Tuning(
             var farmer = root.Object("farmer");
             var carrying = root.Object("carrying");
             var settings = root.Object("settings");
-            return new Tuning(
+            var tuning = new Tuning(
                 new SnakeTuning(
                     snake.Vector2("start", -1000, 1000),
                     snake.Float("startHeading", -360, 360),
@@ -157,6 +166,22 @@ public sealed record Tuning(
                         new ArenaPriceData(coin, chicken, duck, sheep, pig, cow));
                 }),
                 ReadPrices(root));
+            CheckCombinations(tuning, fileName);
+            return tuning;
+        }
+    }
+
+    /// <summary>Values each in range that together would build far more of the world than it can hold.</summary>
+    private static void CheckCombinations(Tuning tuning, string fileName)
+    {
+        var farm = tuning.Farm;
+        var perSide = Math.Max(1.0, Math.Round(farm.Size / (double)farm.Tile));
+        if (perSide * perSide > MaxGroundTiles)
+        {
+            var side = (int)Math.Sqrt(MaxGroundTiles);
+            throw new TuningException(string.Format(CultureInfo.InvariantCulture,
+                "{0}: fields 'farm.size' ({1}) and 'farm.tile' ({2}) together lay {3} ground tiles ({4} a side); at most {5} ({6} a side): make 'farm.tile' at least 'farm.size' / {6}.",
+                fileName, farm.Size, farm.Tile, perSide * perSide, perSide, MaxGroundTiles, side));
         }
     }
 

@@ -50,6 +50,7 @@ public class CommandLineTests
     }
 }
 
+[Collection(Talvorin.Tests.Persistence.ProcessWideState.Name)]
 public class ProgramTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "talvorin-cli-" + Guid.NewGuid().ToString("N"));

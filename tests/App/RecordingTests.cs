@@ -14,6 +14,11 @@ public class RecordingTests
     [InlineData("key Escape", 1, "expected 'key NAME'")]
     [InlineData("clock yesterday", 1, "round-trip date-time")]
     [InlineData("jump", 1, "unknown entry 'jump'")]
+    [InlineData("frames", 1, "expected 'frames'")]
+    [InlineData("steps 1 0 0\nframes 16667 100001", 2, "'100001' is not a frame time")]
+    [InlineData("frames 16667x0", 1, "'16667x0' is not a frame time")]
+    [InlineData("frames 16.6", 1, "is not a frame time")]
+    [InlineData("frames -5", 1, "is not a frame time")]
     public void AMalformedLineIsNamedWithItsNumber(string text, int line, string why)
     {
         var e = Assert.Throws<RecordingFormatException>(() => InputRecording.Parse(text, "r.txt"));
@@ -55,6 +60,29 @@ public class RecordingTests
         for (var i = 0; i < played.Count; i++) Assert.Equal(played[i], replay.Next(i));
         Assert.True(replay.Finished);
         Assert.Equal(default, replay.Next(9));
+    }
+
+    [Fact]
+    public void FrameTimesRoundTripInRunsAndTheStickNeverReadsMinusZero()
+    {
+        var recording = new InputRecording();
+        int[] frames = [16667, 16667, 16667, 17001, 0, 100000, .. Enumerable.Repeat(9, 30)];
+        for (var i = 0; i < 20; i++) recording.AddFrame(20 + i); // more than one line of them
+        foreach (var f in frames) recording.AddFrame(f);
+        var live = new LiveInput { Stick = new Vector2(-0f, -0.5f) };
+        var recorder = new RecordingInput(live, recording);
+        Assert.Equal(new Vector2(0f, -0.5f), recorder.Next(0).Stick); // the game plays what is written down
+        Assert.False(float.IsNegative(recorder.Next(1).Stick.X));
+        recorder.Flush();
+
+        var text = recording.Write();
+        Assert.DoesNotContain("-0 ", text);
+        Assert.Contains(" 16667x3 17001 0 100000\nframes 9x30\n", text); // twelve runs a line
+        Assert.All(text.Split('\n'), line => Assert.True(line.Length < 200, line));
+        var back = InputRecording.Parse(text, "r");
+        Assert.Equal(recording.Entries, back.Entries);
+        Assert.Equal(20 + frames.Length, back.TotalFrames);
+        Assert.Equal(2, back.TotalSteps);
     }
 
     [Fact]
@@ -108,6 +136,18 @@ public class TuningTests
         var e = Assert.Throws<TuningException>(() => Tuning.Parse(ReplaceFirst(Shipped, from, to), "my-tuning.json"));
         Assert.StartsWith("my-tuning.json: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void ValuesInRangeThatTogetherBuildTooMuchAreRefusedNamingTheFields()
+    {
+        var huge = ReplaceFirst(ReplaceFirst(Shipped, "\"size\": 240", "\"size\": 2000"), "\"tile\": 24,", "\"tile\": 1,");
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse(huge, "t.json"));
+        Assert.Contains("'farm.size'", e.Message);
+        Assert.Contains("'farm.tile'", e.Message);
+        Assert.Contains("4000000 ground tiles", e.Message);
+        // A big farm with big enough tiles is fine.
+        Tuning.Parse(ReplaceFirst(huge, "\"tile\": 1,", "\"tile\": 40,"), "t.json");
     }
 
     [Fact]

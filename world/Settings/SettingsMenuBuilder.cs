@@ -6,8 +6,9 @@ namespace Talvorin.World;
 
 /// <summary>
 /// The settings menu in the top-right corner: the gear button and, stacked behind it until it is tapped,
-/// the vibration, sound and music switches (each "off" button over its "on" button) and the retry button;
-/// the loading screen the retry button raises; and a small privacy-policy link in the bottom-left corner.
+/// the vibration, sound and music switches (each "off" button over its "on" button, and each saying ON or
+/// OFF as well as showing it by colour) and the retry button, with a small privacy-policy link under it
+/// while the menu is open; and the loading screen the retry button raises.
 /// </summary>
 internal static class SettingsMenuBuilder
 {
@@ -43,7 +44,9 @@ internal static class SettingsMenuBuilder
                 b._music = music;
             },
             b => b._music = music);
-        var retry = Bind<RetryButton>(MenuButton(menu, "RetryButton", "Retry", RetryColor), b => b.ReloadLevel, b => b._loadingScreen = loadingScreen);
+        var retryObject = MenuButton(menu, "RetryButton", "Retry", RetryColor);
+        var retry = Bind<RetryButton>(retryObject, b => b.ReloadLevel, b => b._loadingScreen = loadingScreen);
+        var privacy = PrivacyLink(retryObject, privacyPolicyAddress);
 
         var settings = GearButton(menu);
         var settingsButton = settings.AddComponent<SettingsButton>(s =>
@@ -57,8 +60,9 @@ internal static class SettingsMenuBuilder
             s._retryButton = retry;
             s._debugPanel = debugPanel;
         });
-        settings.GetComponent<Button>()!.Clicked += settingsButton.MoveButtons;
-        PrivacyLink(scene, privacyPolicyAddress);
+        var gear = settings.GetComponent<Button>()!;
+        gear.Clicked += settingsButton.MoveButtons;
+        gear.Clicked += () => privacy.SetActive(settingsButton.IsOpen); // after the menu has turned
         return settingsButton;
     }
 
@@ -71,8 +75,8 @@ internal static class SettingsMenuBuilder
         where TOn : Behaviour, new()
         where TOff : Behaviour, new()
     {
-        var onObject = MenuButton(menu, text + "OnButton", text, OnColor);
-        var offObject = MenuButton(menu, text + "OffButton", text, OffColor);
+        var onObject = MenuButton(menu, text + "OnButton", text + "\nON", OnColor);
+        var offObject = MenuButton(menu, text + "OffButton", text + "\nOFF", OffColor);
         offObject.SetActive(false);
         var off = Bind(offObject, offTap, configureOff);
         var on = Bind<TOn>(onObject, onTap, b => link(b, offObject));
@@ -167,19 +171,22 @@ internal static class SettingsMenuBuilder
         return screen;
     }
 
-    private static void PrivacyLink(Scene scene, string address)
+    /// <summary>The privacy-policy link just under the retry button, moving with it; shown while the menu is open.</summary>
+    private static GameObject PrivacyLink(GameObject retryButton, string address)
     {
-        var link = scene.CreateObject("PrivacyLink");
+        var link = retryButton.CreateChild("PrivacyLink");
         var shower = link.AddComponent<PPShower>(p => p._privacyPolicyAddress = address);
         link.AddComponent<Button>(b =>
         {
-            b.Anchor = new Vector2(0f, 1f);
-            b.Pivot = new Vector2(0f, 1f);
-            b.Offset = new Vector2(12f, -12f);
-            b.Size = new Vector2(110f, 36f);
+            b.Anchor = new Vector2(0.5f, 1f);
+            b.Pivot = new Vector2(0.5f, 0f);
+            b.Offset = new Vector2(0f, 6f);
+            b.Size = new Vector2(ButtonSize.X, 34f);
             b.Text = "Privacy";
             b.FontSize = 18f;
-            b.Color = new Rgba(0, 0, 0, 90);
+            b.Color = new Rgba(38, 50, 56, 200);
         }).Clicked += shower.ShowPolicy;
+        link.SetActive(false);
+        return link;
     }
 }

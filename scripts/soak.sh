@@ -1,0 +1,79 @@
+#!/usr/bin/env bash
+# Plays the game in a real window (under Xvfb when there is no display) for a while, steering in circles
+# and pressing Retry every so often (a full scene reload), and prints the process's memory over time.
+#
+#   scripts/soak.sh [MINUTES] [RELOAD_SECONDS] [SAMPLE_SECONDS]
+#
+# Defaults: 10 minutes, a reload every 20 s, a sample every 30 s. Progress is kept in a fresh folder
+# under /tmp, never in your own data folder. The build is the Release one (built if missing).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+minutes="${1:-10}"
+reload_seconds="${2:-20}"
+sample_seconds="${3:-30}"
+steps_per_second=50   # fixed steps of 0.02 s
+
+dotnet build desktop -c Release -v q -nologo >/dev/null
+game="desktop/bin/Release/net10.0/talvorin.dll"
+
+work="$(mktemp -d /tmp/talvorin-soak.XXXXXX)"
+pid=""; game_pid=""
+stop() {
+  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
+  [ -n "$pid" ] && { kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true; }
+  rm -rf "$work"
+}
+trap stop EXIT
+
+# The recorded input: steer round, open the settings, press Retry; again and again for the whole run.
+recording="$work/soak.txt"
+rounds=$(( minutes * 60 / reload_seconds + 1 ))
+per_round=$(( reload_seconds * steps_per_second ))
+{
+  echo "# soak: steer in circles, reload every ${reload_seconds} s"
+  echo "seed 1"
+  for ((r = 0; r < rounds; r++)); do
+    quarter=$(( per_round / 4 ))
+    echo "steps $quarter 0 1"
+    echo "steps $quarter 1 0"
+    echo "steps $quarter 0 -1"
+    echo "steps $(( quarter - 10 )) -1 0"
+    echo "click SettingsMenu/SettingsButton"
+    echo "steps 5 0 0"
+    echo "click SettingsMenu/RetryButton"
+    echo "steps 5 0 0"
+  done
+} > "$recording"
+
+runner=()
+if [ -z "${DISPLAY:-}" ]; then
+  command -v xvfb-run >/dev/null || { echo "no display and no xvfb-run" >&2; exit 1; }
+  runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+fi
+
+"${runner[@]}" dotnet "$game" --replay "$recording" --data-dir "$work/data" --window 1280x720 >"$work/out.txt" 2>&1 &
+pid=$!
+
+# xvfb-run starts the game as a child: follow the game's own process.
+for _ in $(seq 1 100); do
+  game_pid="$(pgrep -f "^dotnet $game --replay $recording" | head -1 || true)"
+  [ -n "$game_pid" ] && break
+  sleep 0.2
+done
+[ -n "$game_pid" ] || { echo "the game did not start:" >&2; cat "$work/out.txt" >&2; exit 1; }
+
+echo "minute  rss_mb"
+end=$(( $(date +%s) + minutes * 60 ))
+start=$(date +%s)
+while [ "$(date +%s)" -lt "$end" ] && kill -0 "$game_pid" 2>/dev/null; do
+  rss_kb=$(awk '/^VmRSS:/ {print $2}' "/proc/$game_pid/status" 2>/dev/null || echo 0)
+  printf '%6.1f  %6.1f\n' "$(echo "($(date +%s) - $start) / 60" | bc -l)" "$(echo "$rss_kb / 1024" | bc -l)"
+  sleep "$sample_seconds"
+done
+if ! kill -0 "$game_pid" 2>/dev/null; then
+  echo "the game ended early:" >&2
+  cat "$work/out.txt" >&2
+  exit 1
+fi
+echo "done: a reload every $reload_seconds s for $minutes minutes"
