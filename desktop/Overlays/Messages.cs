@@ -5,9 +5,15 @@ using RlColor = Raylib_cs.Color;
 
 namespace Talvorin.Desktop;
 
-/// <summary>One short message at a time near the bottom of the window, fading in and out.</summary>
+/// <summary>
+/// One short message at a time near the bottom of the window, fading in and out. It keeps between the
+/// HUD's side columns (the avatar button on the left, the settings stack on the right), wrapping to fit.
+/// </summary>
 internal sealed class Messages
 {
+    /// <summary>Reference pixels kept free on each side for the HUD's columns.</summary>
+    private const float SideColumn = 240f;
+
     private const float FadeIn = 0.15f;
     private const float FadeOut = 0.4f;
 
@@ -66,13 +72,14 @@ internal sealed class Messages
         var s = WidgetLayout.ScreenScale(width, height);
         var fade = (float)Math.Clamp(Math.Min((_until - now) / FadeOut, (now - _shown) / FadeIn), 0, 1);
         var size = 26 * s;
+        var maxBox = MathF.Max(width * 0.4f, width - 2 * SideColumn * s);
         if (_wrapWidth != width)
         {
-            _wrapped = WrapFor(font, size, _text, width * 0.85f);
+            _wrapped = WrapFor(font, size, _text, maxBox - 48 * s);
             _wrapWidth = width;
         }
         var text = font.Measure(_wrapped!, size);
-        var box = new Vector2(text.X + 48 * s, text.Y + 26 * s);
+        var box = new Vector2(MathF.Min(text.X + 48 * s, maxBox), text.Y + 26 * s);
         var topLeft = new Vector2((width - box.X) * 0.5f, height - 120 * s - box.Y);
         LastRect = new ScreenRect(topLeft.X, topLeft.Y, box.X, box.Y);
         Raylib.DrawRectangleRounded(new Rectangle(topLeft, box), 0.5f, 8, new RlColor((byte)20, (byte)28, (byte)42, (byte)(215 * fade)));

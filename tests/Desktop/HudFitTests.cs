@@ -1,0 +1,139 @@
+using Talvorin.Desktop;
+using Talvorin.Platform;
+using Talvorin.Tests.Persistence;
+using Talvorin.World;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Talvorin.Tests.Desktop;
+
+/// <summary>A theory that opens a real window: skipped where there is no display to open it on.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayCheck.HasDisplay()) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
+    }
+}
+
+[Collection(ProcessWideState.Name)]
+public class HudFitTests
+{
+    private const int Frames = 40;
+
+    private readonly record struct Element(string Name, GameObject? Owner, ScreenRect Rect);
+
+    /// <summary>
+    /// What the player sees as separate pieces of the HUD: the outermost visible widgets, and any widget that
+    /// reaches outside the one it belongs to (a link hanging under a button); plus the host's message box.
+    /// </summary>
+    private static List<Element> Elements(SceneCollector collected, ScreenRect message)
+    {
+        var rects = new Dictionary<GameObject, ScreenRect>();
+        foreach (var item in collected.Widgets.AsSpan())
+        {
+            if (item.Widget.Visible && item.Rect.Width > 0 && item.Rect.Height > 0) rects.TryAdd(item.Widget.GameObject, item.Rect);
+        }
+        var elements = new List<Element>();
+        foreach (var (obj, rect) in rects)
+        {
+            ScreenRect? owner = null;
+            for (var p = obj.Transform.Parent; p != null && owner == null; p = p.Parent)
+            {
+                if (rects.TryGetValue(p.GameObject, out var r)) owner = r;
+            }
+            if (owner is not { } o || !Inside(rect, o, 0.5f)) elements.Add(new Element(Scene.PathOf(obj), obj, rect));
+        }
+        if (message.Width > 0) elements.Add(new Element("message", null, message));
+        return elements;
+    }
+
+    private static bool Inside(ScreenRect inner, ScreenRect outer, float slack) =>
+        inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.X + inner.Width <= outer.X + outer.Width + slack && inner.Y + inner.Height <= outer.Y + outer.Height + slack;
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static bool IsAncestor(GameObject? ancestor, GameObject? of)
+    {
+        if (ancestor == null || of == null) return false;
+        for (var p = of.Transform.Parent; p != null; p = p.Parent)
+        {
+            if (p.GameObject == ancestor) return true;
+        }
+        return false;
+    }
+
+    [DisplayTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(540, 960)]
+    public void TheHudFitsTheWindowWithNothingOverlapping(int width, int height)
+    {
+        using var folder = new TempFolder();
+        var shot = folder.PathOf($"hud-{width}x{height}.png");
+        // The settings menu opened at the first step: every button is out by the last frame.
+        var replay = new ReplayInput(InputRecording.Parse("click SettingsMenu/SettingsButton\nsteps 60 0 0\n", "open-settings"));
+        using var session = GameSession.Open(new SessionOptions { Seed = 1, SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0), Input = replay });
+        var host = new WindowHost(session.Engine, null, new HostOptions
+        {
+            DataFolder = folder.Root,
+            ScreenshotPath = shot,
+            ScreenshotFrames = Frames,
+            Width = width,
+            Height = height,
+            Antialiasing = false,
+            Sound = false,
+            StartupMessage = "Your saved progress could not be read and was set aside. A new game has started.",
+        });
+        List<Element>? elements = null;
+        host.FrameDrawn += h =>
+        {
+            if (h.FramesRendered == Frames) elements = Elements(h.Collected!, h.MessageRect);
+        };
+
+        Assert.Equal(0, host.Run());
+
+        using (var image = new PngSize(shot)) Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.NotNull(elements);
+        var names = elements.Select(e => e.Name).ToList();
+        foreach (var expected in new[] { "SettingsMenu/SettingsButton", "SettingsMenu/VibroOnButton", "SettingsMenu/SoundOnButton", "SettingsMenu/MusicOnButton", "SettingsMenu/RetryButton", "SettingsMenu/RetryButton/PrivacyLink", "AvatarSwitch", "WalletHud/CoinPanel", "PlayerSnake/SlotsPoolUI/CountText", "message" })
+        {
+            Assert.True(names.Contains(expected), $"{expected} is not among {string.Join(", ", names)}");
+        }
+        var window = new ScreenRect(0, 0, width, height);
+        foreach (var e in elements) Assert.True(Inside(e.Rect, window, 0.5f), $"{e.Name} at {e.Rect} is not inside the {width}x{height} window");
+        for (var i = 0; i < elements.Count; i++)
+        {
+            for (var j = i + 1; j < elements.Count; j++)
+            {
+                var (a, b) = (elements[i], elements[j]);
+                if (IsAncestor(a.Owner, b.Owner) || IsAncestor(b.Owner, a.Owner)) continue;
+                Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect} in a {width}x{height} window");
+            }
+        }
+    }
+
+    private sealed class PngSize : IDisposable
+    {
+        private readonly Raylib_cs.Image _image;
+
+        public PngSize(string path) => _image = Raylib.LoadImage(path);
+
+        public int Width => _image.Width;
+
+        public int Height => _image.Height;
+
+        public void Dispose() => Raylib.UnloadImage(_image);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1280, 720, 1280, 720, 1152, 648)]
+    [InlineData(1280, 720, 1024, 768, 921, 518)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    [InlineData(1280, 720, 400, 300, 400, 270)] // never below the smallest window, never above the screen
+    public void TheWindowOpensAtMostNineTenthsOfTheScreenKeepingItsShape(int width, int height, int monitorWidth, int monitorHeight, int expectedWidth, int expectedHeight)
+    {
+        Assert.Equal((expectedWidth, expectedHeight), WindowSize.Fit(width, height, monitorWidth, monitorHeight));
+    }
+}
