@@ -3,6 +3,7 @@ using Talvorin.Settings;
 
 namespace Talvorin.Tests.Settings;
 
+[Collection(Talvorin.Tests.Persistence.ProcessWideState.Name)]
 public class PrivacyPolicyTests
 {
     [Theory]
@@ -57,6 +58,7 @@ public class PrivacyPolicyTests
         {
             var game = new SettingsFixture();
             game.Object("PrivacyLink").GetComponent<PPShower>()!._privacyPolicyAddress = "file:///etc/passwd";
+            game.Tap("SettingsButton"); // the link shows with the settings menu
             game.Tap("PrivacyLink");
         }
         finally
@@ -64,6 +66,19 @@ public class PrivacyPolicyTests
             Log.Sink = previous;
         }
         Assert.Contains(lines, l => l.Contains("file:///etc/passwd") && l.Contains("only http and https"));
+    }
+
+    [Fact]
+    public void ThePrivacyLinkShowsOnlyWhileTheSettingsMenuIsOpen()
+    {
+        var game = new SettingsFixture();
+        var link = game.Object("PrivacyLink");
+        Assert.False(link.ActiveInHierarchy);
+        game.Tap("SettingsButton");
+        Assert.True(link.ActiveInHierarchy);
+        Assert.Equal("RetryButton", link.Transform.Parent!.GameObject.Name); // it moves out and back with the retry button
+        game.Tap("SettingsButton");
+        Assert.False(link.ActiveInHierarchy);
     }
 
     [Fact]

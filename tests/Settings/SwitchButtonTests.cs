@@ -26,6 +26,18 @@ public class SwitchButtonTests
     }
 
     [Theory]
+    [MemberData(nameof(SwitchName))]
+    public void EachSwitchSaysOnOrOffBesidesItsColour(string name)
+    {
+        var game = new SettingsFixture();
+        var on = game.Object(name + "OnButton").GetComponent<Button>()!;
+        var off = game.Object(name + "OffButton").GetComponent<Button>()!;
+        Assert.Equal(name + "\nON", on.Text);
+        Assert.Equal(name + "\nOFF", off.Text);
+        Assert.NotEqual(on.Color, off.Color);
+    }
+
+    [Theory]
     [MemberData(nameof(Switch))]
     public void TappingOnThenOffStoresTheSwitchAndShowsTheRightButton(string key, string name)
     {
