@@ -158,7 +158,8 @@ internal static class SettingsMenuBuilder
         var screen = scene.CreateObject("LoadingScreen");
         screen.AddComponent<Image>(i =>
         {
-            i.Size = new Vector2(4000f, 720f);
+            // Far larger than any window in reference pixels, so it covers a portrait window as well as a wide one.
+            i.Size = new Vector2(10000f, 10000f);
             i.Color = new Rgba(46, 84, 52);
         });
         screen.CreateChild("Caption").AddComponent<Label>(l =>
