@@ -3,6 +3,7 @@ using Talvorin.Farms;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
+using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Farms;
 
@@ -43,7 +44,7 @@ public class FarmSoundTests
     {
         var volumes = new List<(Vector3, TestSounds)>();
         Transform? visitor = null;
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             visitor = visitorIsAHead ? FarmTestScene.Head(scene, FarmTestScene.FarAway).Transform : Ball(scene);
             for (var i = 0; i < count; i++)
@@ -62,7 +63,7 @@ public class FarmSoundTests
         }, saves =>
         {
             if (state is { } s) saves.AddInt(Keys.With(Keys.FarmSold, (int)kind), s);
-        });
+        }).Engine;
         return new Pens(engine, volumes, visitor!);
     }
 
