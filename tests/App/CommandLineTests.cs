@@ -1,6 +1,5 @@
 using Talvorin.Desktop;
 using Talvorin.Tests.Persistence;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.App;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 using Talvorin.Tests.World;
 using Talvorin.World;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Core;
 

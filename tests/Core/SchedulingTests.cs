@@ -1,6 +1,5 @@
 using System.Collections;
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Core;
 

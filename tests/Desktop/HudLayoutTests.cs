@@ -1,7 +1,6 @@
 using System.Numerics;
 using Talvorin.Desktop;
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Desktop;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Farmer;

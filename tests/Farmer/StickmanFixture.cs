@@ -1,5 +1,4 @@
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Farmer;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Talvorin.Farmer;
 using Talvorin.Platform;
 using Talvorin.World;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Farmer;
 

@@ -4,7 +4,6 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.World;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Farms;
 

@@ -3,7 +3,6 @@ using Talvorin.Farms;
 using Talvorin.Markets;
 using Talvorin.Platform;
 using Talvorin.Snake;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Farms;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Talvorin.Farms;
 using Talvorin.Platform;
 using Talvorin.Settings;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Farms;
 

@@ -3,7 +3,6 @@ using Talvorin.Farms;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
-using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Farms;
 

@@ -4,7 +4,6 @@ using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Snake;
-using Talvorin.Tests.Support;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Farms;

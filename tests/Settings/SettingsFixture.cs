@@ -1,7 +1,6 @@
 using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Settings;

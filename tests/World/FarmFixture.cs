@@ -1,6 +1,5 @@
 using System.Numerics;
 using Talvorin.Platform;
-using Talvorin.Tests.Support;
 using Talvorin.World;
 
 namespace Talvorin.Tests.World;
