@@ -28,8 +28,10 @@ runner=()
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   if command -v xvfb-run >/dev/null 2>&1; then
     runner=(xvfb-run -a -s "-screen 0 1280x720x24")
-    if [ "$ci" = true ] && ! "${runner[@]}" true >/dev/null 2>&1; then
-      summary_fail "Xvfb could not start: the real-window tests cannot run under CI."
+    if ! "${runner[@]}" true >/dev/null 2>&1; then
+      [ "$ci" = true ] && summary_fail "Xvfb could not start: the real-window tests cannot run under CI."
+      echo "Xvfb could not start: the real-window tests are skipped." >&2
+      runner=()
     fi
   elif [ "$ci" = true ]; then
     summary_fail "No display and no xvfb-run: the real-window tests cannot run under CI."
