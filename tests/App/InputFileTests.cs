@@ -15,10 +15,12 @@ public class InputFileTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
-    private static (int Status, string Out, string Err) Run(params string[] args)
+    /// <summary>Runs the game on the test tuning, unless the arguments name a tuning file of their own.</summary>
+    private (int Status, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
+        if (!args.Contains("--tuning")) args = [.. args, "--tuning", TestTuning.WriteTo(_folder.PathOf("tuning"))];
         var status = Program.Run(args, stdout, stderr);
         return (status, stdout.ToString(), stderr.ToString());
     }
@@ -93,12 +95,11 @@ public class InputFileTests : IDisposable
     {
         Assert.Contains("not a regular file", Run("--headless", "--steps", "5", "--record", "/dev/null").Err);
         Assert.Contains("is a folder", Run("--headless", "--steps", "5", "--record", _folder.Root).Err);
-        var tuning = _folder.PathOf("tuning.json");
-        File.Copy(Tuning.DefaultPath, tuning);
+        var tuning = TestTuning.WriteTo(_folder.PathOf("mine"));
         var (status, _, err) = Run("--headless", "--steps", "5", "--tuning", tuning, "--record", tuning);
         Assert.Equal(2, status);
         Assert.Contains("is the tuning file", err);
-        Assert.Equal(File.ReadAllText(Tuning.DefaultPath), File.ReadAllText(tuning));
+        Assert.Equal(TestTuning.Json, File.ReadAllText(tuning));
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public class RealTimeTests
             DataDir = folder.PathOf("live"),
             Seed = 4,
             SimulatedClockStart = Start,
+            Tuning = TestTuning.Value,
             Input = new RecordingInput(live, recording),
             LiveInput = live,
         }))
@@ -72,7 +73,7 @@ public class RealTimeTests
         File.WriteAllText(file, recording.Write());
         Assert.Equal(420, InputRecording.Load(file).TotalFrames);
         var stdout = new StringWriter();
-        var status = Program.Run(["--headless", "--replay", file, "--data-dir", folder.PathOf("replay")], stdout, new StringWriter());
+        var status = Program.Run(["--headless", "--replay", file, "--data-dir", folder.PathOf("replay"), "--tuning", TestTuning.WriteTo(folder.PathOf("tuning"))], stdout, new StringWriter());
 
         Assert.Equal(0, status);
         Assert.Equal(liveSummary, stdout.ToString().Trim());

@@ -138,13 +138,13 @@ public class TuningTests
     [Fact]
     public void ValuesInRangeThatTogetherBuildTooMuchAreRefusedNamingTheFields()
     {
-        var huge = ReplaceFirst(ReplaceFirst(Shipped, "\"size\": 240", "\"size\": 2000"), "\"tile\": 24,", "\"tile\": 1,");
+        var huge = TestTuning.Replace("\"size\": 240,\n    \"tile\": 24,", "\"size\": 2000,\n    \"tile\": 1,");
         var e = Assert.Throws<TuningException>(() => Tuning.Parse(huge, "t.json"));
         Assert.Contains("'farm.size'", e.Message);
         Assert.Contains("'farm.tile'", e.Message);
         Assert.Contains("4000000 ground tiles", e.Message);
         // A big farm with big enough tiles is fine.
-        Tuning.Parse(ReplaceFirst(huge, "\"tile\": 1,", "\"tile\": 40,"), "t.json");
+        Tuning.Parse(huge.Replace("\"tile\": 1,", "\"tile\": 40,"), "t.json");
     }
 
     [Fact]

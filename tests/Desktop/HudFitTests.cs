@@ -73,7 +73,7 @@ public class HudFitTests
         var shot = folder.PathOf($"hud-{width}x{height}.png");
         // The settings menu opened at the first step: every button is out by the last frame.
         var replay = new ReplayInput(InputRecording.Parse("click SettingsMenu/SettingsButton\nsteps 60 0 0\n", "open-settings"));
-        using var session = GameSession.Open(new SessionOptions { Seed = 1, SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0), Input = replay });
+        using var session = GameSession.Open(new SessionOptions { Seed = 1, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
         var host = new WindowHost(session.Engine, null, new HostOptions
         {
             DataFolder = folder.Root,
