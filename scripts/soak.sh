@@ -26,19 +26,25 @@ stop() {
 }
 trap stop EXIT
 
-# The recorded input: steer round, open the settings, press Retry; again and again for the whole run.
+# The recorded input: steer about (the same wandering every run), switch to the farmer and back now and
+# then, open the settings and press Retry; again and again for the whole run.
 recording="$work/soak.txt"
 rounds=$(( minutes * 60 / reload_seconds + 1 ))
 per_round=$(( reload_seconds * steps_per_second ))
+sticks=("0 1" "0.7 0.7" "1 0" "0.7 -0.7" "0 -1" "-0.7 -0.7" "-1 0" "-0.7 0.7")
+RANDOM=7
 {
-  echo "# soak: steer in circles, reload every ${reload_seconds} s"
+  echo "# soak: wander about, reload every ${reload_seconds} s"
   echo "seed 1"
   for ((r = 0; r < rounds; r++)); do
-    quarter=$(( per_round / 4 ))
-    echo "steps $quarter 0 1"
-    echo "steps $quarter 1 0"
-    echo "steps $quarter 0 -1"
-    echo "steps $(( quarter - 10 )) -1 0"
+    left=$(( per_round - 10 ))
+    while [ "$left" -gt 0 ]; do
+      run=$(( 25 + RANDOM % 100 ))
+      [ "$run" -gt "$left" ] && run=$left
+      echo "steps $run ${sticks[RANDOM % 8]}"
+      left=$(( left - run ))
+    done
+    if [ $(( r % 3 )) -eq 2 ]; then echo "key Tab"; echo "steps 50 0 1"; echo "key Tab"; fi
     echo "click SettingsMenu/SettingsButton"
     echo "steps 5 0 0"
     echo "click SettingsMenu/RetryButton"

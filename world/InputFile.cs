@@ -38,7 +38,7 @@ public static class InputFile
             // A file never holds more characters than bytes: reading one more than its size tells whether it grew.
             var buffer = new char[info.Length + 1];
             var read = reader.ReadBlock(buffer, 0, buffer.Length);
-            if (read == buffer.Length) throw new InputFileException($"{path}: changed while it was read");
+            if (read == buffer.Length) throw new InputFileException($"{path}: holds more than its size says (it grew while it was read, or it is not a plain file)");
             text = new string(buffer, 0, read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
