@@ -30,6 +30,7 @@ public sealed class WindowHost
     private readonly Messages _messages = new();
     private readonly StatsOverlay _stats;
     private readonly Screenshots _screenshots;
+    private readonly MemoryReport _memory = MemoryReport.FromEnvironment();
     private AudioPlayer? _audio;
     private int _appliedFps = -1;
     private SceneRenderer? _renderer;
@@ -199,6 +200,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             var frameEnd = Stopwatch.GetTimestamp();
             _screenshots.RemoveStray();
+            _memory.Update(Now, _engine.LoadCount, FramesRendered);
 
             Stats.LastCounts = _renderer.LastCounts;
             Stats.Add((frameEnd - frameStart) * ticksToMs, (renderStart - tickStart) * ticksToMs, (presentStart - renderStart) * ticksToMs, (frameEnd - presentStart) * ticksToMs, allocated);

@@ -15,9 +15,10 @@ sample_seconds="${3:-30}"
 steps_per_second=50   # fixed steps of 0.02 s
 
 dotnet build desktop -c Release -v q -nologo >/dev/null
-game="desktop/bin/Release/net10.0/talvorin.dll"
-
 work="$(mktemp -d /tmp/talvorin-soak.XXXXXX)"
+# A copy of the build, so rebuilding while the soak runs does not change the game under it.
+cp -r desktop/bin/Release/net10.0 "$work/game"
+game="$work/game/talvorin.dll"
 pid=""; game_pid=""
 stop() {
   [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
@@ -58,7 +59,7 @@ if [ -z "${DISPLAY:-}" ]; then
   runner=(xvfb-run -a -s "-screen 0 1280x720x24")
 fi
 
-"${runner[@]}" dotnet "$game" --replay "$recording" --data-dir "$work/data" --window 1280x720 >"$work/out.txt" 2>&1 &
+TALVORIN_MEMORY_REPORT="$work/memory.txt" "${runner[@]}" dotnet "$game" --replay "$recording" --data-dir "$work/data" --window 1280x720 >"$work/out.txt" 2>&1 &
 pid=$!
 
 # xvfb-run starts the game as a child: follow the game's own process.
@@ -69,12 +70,13 @@ for _ in $(seq 1 100); do
 done
 [ -n "$game_pid" ] || { echo "the game did not start:" >&2; cat "$work/out.txt" >&2; exit 1; }
 
-echo "minute  rss_mb"
+echo "minute  rss_mb  (the game's own view: managed heap, GC heap, scene loads)"
 end=$(( $(date +%s) + minutes * 60 ))
 start=$(date +%s)
 while [ "$(date +%s)" -lt "$end" ] && kill -0 "$game_pid" 2>/dev/null; do
   rss_kb=$(awk '/^VmRSS:/ {print $2}' "/proc/$game_pid/status" 2>/dev/null || echo 0)
-  printf '%6.1f  %6.1f\n' "$(echo "($(date +%s) - $start) / 60" | bc -l)" "$(echo "$rss_kb / 1024" | bc -l)"
+  own="$(tail -1 "$work/memory.txt" 2>/dev/null | sed -E 's/.*managed ([0-9.]+) MB  gc heap ([0-9.]+) MB  loads ([0-9]+).*/managed \1 MB, gc heap \2 MB, \3 loads/')"
+  printf '%6.1f  %6.1f  %s\n' "$(echo "($(date +%s) - $start) / 60" | bc -l)" "$(echo "$rss_kb / 1024" | bc -l)" "$own"
   sleep "$sample_seconds"
 done
 if ! kill -0 "$game_pid" 2>/dev/null; then
