@@ -75,7 +75,7 @@ end=$(( $(date +%s) + minutes * 60 ))
 start=$(date +%s)
 while [ "$(date +%s)" -lt "$end" ] && kill -0 "$game_pid" 2>/dev/null; do
   rss_kb=$(awk '/^VmRSS:/ {print $2}' "/proc/$game_pid/status" 2>/dev/null || echo 0)
-  own="$(tail -1 "$work/memory.txt" 2>/dev/null | sed -E 's/.*managed ([0-9.]+) MB  gc heap ([0-9.]+) MB  loads ([0-9]+).*/managed \1 MB, gc heap \2 MB, \3 loads/')"
+  own="$(tail -1 "$work/memory.txt" 2>/dev/null | sed -E 's/.*managed ([0-9.]+) MB  gc heap ([0-9.]+) MB  loads ([0-9]+).*/managed \1 MB, gc heap \2 MB, \3 loads/' || true)"
   printf '%6.1f  %6.1f  %s\n' "$(echo "($(date +%s) - $start) / 60" | bc -l)" "$(echo "$rss_kb / 1024" | bc -l)" "$own"
   sleep "$sample_seconds"
 done
