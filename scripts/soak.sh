@@ -56,10 +56,10 @@ RANDOM=7
 runner=()
 if [ -z "${DISPLAY:-}" ]; then
   command -v xvfb-run >/dev/null || { echo "no display and no xvfb-run" >&2; exit 1; }
-  runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+  runner=(xvfb-run -a -s "-screen 0 1920x1080x24")
 fi
 
-TALVORIN_MEMORY_REPORT="$work/memory.txt" "${runner[@]}" dotnet "$game" --replay "$recording" --data-dir "$work/data" --window 1280x720 >"$work/out.txt" 2>&1 &
+TALVORIN_MEMORY_REPORT="$work/memory.txt" "${runner[@]}" dotnet "$game" --replay "$recording" --data-dir "$work/data" >"$work/out.txt" 2>&1 &
 pid=$!
 
 # xvfb-run starts the game as a child: follow the game's own process.
