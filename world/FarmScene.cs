@@ -324,6 +324,7 @@ public sealed class FarmScene
             c.Radius = t.SegmentSize * 0.45f;
             c.Center = new Vector3(0, t.SegmentSize * 0.45f, 0);
         });
+        CrushCollider.Add(segment, t.SegmentSize);
         return segment;
     }
 }

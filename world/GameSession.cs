@@ -63,6 +63,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The farm objects of the latest scene load.</summary>
     public FarmScene.Built? Farm { get; private set; }
 
+    /// <summary>The locations of the latest scene load.</summary>
+    public WorldScene.Built? World { get; private set; }
+
     /// <summary>Reads the tuning, opens the store and builds the engine. Throws <see cref="TuningException"/> before touching the store.</summary>
     public static GameSession Open(SessionOptions options)
     {
@@ -87,13 +90,18 @@ public sealed class GameSession : IDisposable
 
         var live = options.LiveInput ?? new LiveInput();
         GameSession? session = null;
-        var farmScene = new FarmScene(tuning);
+        var worldScene = new WorldScene(tuning);
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             Clock = options.Clock ?? (options.SimulatedClockStart == null ? new SystemClock() : null),
             ClockStart = options.SimulatedClockStart,
-            BuildScene = scene => session!.Farm = farmScene.Build(scene),
+            BuildScene = scene =>
+            {
+                var world = worldScene.Build(scene);
+                session!.World = world;
+                session.Farm = world.Farm;
+            },
         });
         engine.Input.Source = options.Input ?? live;
         session = new GameSession(engine, tuning, store, options.Store == null, notice, live);
