@@ -16,7 +16,7 @@ internal sealed class ArenaFixture : IDisposable
         Store = new InMemoryKeyValueStore();
         Store.SetInt(Keys.CurrentLocationNumber, location);
         stored?.Invoke(Store);
-        Session = GameSession.Open(new SessionOptions { Seed = 3, Store = Store, SimulatedClockStart = Start, Tuning = tuning });
+        Session = GameSession.Open(new SessionOptions { Seed = 3, Store = Store, SimulatedClockStart = Start, Tuning = tuning ?? Support.TestTuning.Value });
         Session.Engine.Start();
     }
 
