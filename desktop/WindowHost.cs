@@ -66,7 +66,10 @@ public sealed class WindowHost
         _live = liveInput;
         _options = options;
         _showStats = options.ShowStats;
+        _curtain = new LoadingCurtain(engine);
     }
+
+    private readonly LoadingCurtain _curtain;
 
     /// <summary>Timings of the frames run so far.</summary>
     public FrameStats Stats { get; } = new();
@@ -350,6 +353,7 @@ public sealed class WindowHost
     {
         var s = Scale(height);
         var font = _font!;
+        _curtain.Draw(font, width, height, s);
         if (_input.Drag.Held && _live != null && !_menuOpen)
         {
             var radius = FloatingStick.RadiusFor(height);

@@ -11,8 +11,8 @@ namespace Talvorin.Carrying;
 /// </summary>
 public sealed class ItemsSpawner : Behaviour
 {
-    /// <summary>Kinds brought back: every kind up to cows.</summary>
-    public const int RestoredKinds = (int)WalletCurrencyType.Cow + 1;
+    /// <summary>Kinds brought back: every kind a tower can carry, fish included.</summary>
+    public const int RestoredKinds = (int)WalletCurrencyType.Fish2 + 1;
 
     /// <summary>How fast restored produce ripens, seconds.</summary>
     public const float RipenSeconds = 0.1f;

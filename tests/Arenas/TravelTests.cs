@@ -75,3 +75,34 @@ public class TravelTests
         Assert.Equal(0f, gate.PercentFill);
     }
 }
+
+/// <summary>What the snake carried into a trip comes back around the gate it returns by.</summary>
+public class TripItemsTests
+{
+    [Fact]
+    public void EveryRecordedKindFishIncludedLiesAroundTheGateOnTheWayBack()
+    {
+        using var game = new ArenaFixture(0, s =>
+        {
+            s.SetInt(Keys.PrevLocationNumber, 2);
+            s.SetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Chicken), 2);
+            s.SetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Fish2), 1);
+        });
+        var spawner = game.Engine.Scene.FindFirst<Talvorin.Carrying.ItemsSpawner>()!;
+        var fish = GameObject.CreateTemplate("GoldFish");
+        fish.AddComponent<Talvorin.Carrying.Item>(i => i._walletCurrencyType = WalletCurrencyType.Fish2);
+        while (spawner._items.Count <= (int)WalletCurrencyType.Fish2) spawner._items.Add(null);
+        spawner._items[(int)WalletCurrencyType.Fish2] = fish;
+        spawner.Spawn(spawner._spawnPoint!);
+        game.Steps(1);
+
+        var items = new List<Talvorin.Carrying.Item>();
+        game.Engine.Scene.FindAll(items);
+        var gate = FarmArenaRow.GatePosition(1);
+        var near = items.Where(i => Vector3.Distance(MathUtil.Flat(i.Transform.Position), gate) < 25f).ToList();
+        Assert.Equal(2, near.Count(i => i.WalletCurrencyType == WalletCurrencyType.Chicken));
+        Assert.Equal(1, near.Count(i => i.WalletCurrencyType == WalletCurrencyType.Fish2));
+        Assert.Equal(0, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Fish2)));
+        Assert.True(Vector3.Distance(game.Head.Position, FarmArenaRow.ArrivalPosition(1)) < 1f);
+    }
+}

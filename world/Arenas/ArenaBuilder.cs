@@ -27,7 +27,7 @@ internal sealed class ArenaBuilder(Models models)
 
     public static Vector3 ExitPosition(float fieldSize) => new(0, 0, -fieldSize * 0.5f + 9f);
 
-    public static Vector3 SnakeStart(float fieldSize) => ExitPosition(fieldSize) + new Vector3(0, 0, 9f);
+    public static Vector3 SnakeStart(float fieldSize) => ExitPosition(fieldSize) + new Vector3(0, 0, 16f);
 
     public ArenaBuilt Build(Scene scene, GameObject root, int era, ArenaTuning arena, ArenaPlayTuning play, SnakeHead head, SnakeMover mover,
         SnakeBulletPointPools aimPoints, SettingsRig feedback, WeaponBag bag, SnakeSlotsPool? tower)
