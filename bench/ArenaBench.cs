@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Talvorin.Arenas;
+using Talvorin.Desktop;
+using Talvorin.Platform;
 using Talvorin.Persistence;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
@@ -83,6 +85,44 @@ internal static class ArenaBench
             burst.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         Report("ticks while ten ragdolls burst and clear within one second", burst, 16.7, 1.0);
+        Window(tuning);
+    }
+
+    /// <summary>The Caveman arena at its maximum crowd in a real window, capped at 60 frames per second.</summary>
+    private static void Window(Tuning tuning)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.WriteLine("arena window: no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
+        try
+        {
+            var store = new InMemoryKeyValueStore();
+            store.SetInt(Keys.CurrentLocationNumber, 1);
+            store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
+            using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
+            session.Engine.Input.Source = new CircleInput();
+            var host = new WindowHost(session.Engine, null, new HostOptions { DataFolder = dir.FullName, FrameLimit = 600, TargetFps = 60, Sound = false });
+            host.Run();
+            var s = host.Stats;
+            var ratio = s.AverageFps / 60.0;
+            Console.WriteLine($"Caveman arena at its maximum crowd, capped at 60: {s.AverageFps:0.0} frames per second ({ratio:P1} of 60) over {s.Frames} frames at 1280x720, worst frame {s.MaxFrameMs:0.0} ms: {(s.AverageFps >= 59 ? "within target" : "BELOW TARGET")}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private sealed class CircleInput : IInputSource
+    {
+        public InputSample Next(long fixedStep)
+        {
+            var a = fixedStep * 0.03f;
+            return new InputSample(new Vector2(MathF.Cos(a), MathF.Sin(a)), GameKeySet.None);
+        }
     }
 
     private static void Report(string what, List<double> ms, double budgetMs, double target)
