@@ -250,12 +250,13 @@ internal sealed class CrowdBuilder(HumanModels humans)
         var cloth = humans.Cloth(era, 0);
         var parts = new List<Transform>();
         var colliders = new List<Collider>();
-        var torso = Piece(root, "Torso", cloth, Shape.Box, new Vector3(0, 1.2f, 0), new Vector3(0.55f, 0.8f, 0.4f), 20f, parts, colliders);
-        Piece(root, "Head", new Rgba(241, 194, 150), Shape.Sphere, new Vector3(0, 1.95f, 0), new Vector3(0.48f), 3f, parts, colliders, burst: true);
+        const float k = HumanModels.ModelScale;
+        var torso = Piece(root, "Torso", cloth, Shape.Box, new Vector3(0, 1.2f, 0) * k, new Vector3(0.55f, 0.8f, 0.4f) * k, 8f, parts, colliders);
+        Piece(root, "Head", new Rgba(241, 194, 150), Shape.Sphere, new Vector3(0, 1.95f, 0) * k, new Vector3(0.48f) * k, 0.2f, parts, colliders, burst: true);
         foreach (var side in new[] { -1f, 1f })
         {
-            Piece(root, "Arm", cloth.Scale(0.85f), Shape.Box, new Vector3(side * 0.45f, 1.25f, 0), new Vector3(0.16f, 0.6f, 0.16f), 1f, parts, colliders, burst: true);
-            Piece(root, "Leg", cloth.Scale(0.7f), Shape.Box, new Vector3(side * 0.16f, 0.45f, 0), new Vector3(0.18f, 0.85f, 0.18f), 1f, parts, colliders, burst: true);
+            Piece(root, "Arm", cloth.Scale(0.85f), Shape.Box, new Vector3(side * 0.45f, 1.25f, 0) * k, new Vector3(0.16f, 0.6f, 0.16f) * k, 0.1f, parts, colliders, burst: true);
+            Piece(root, "Leg", cloth.Scale(0.7f), Shape.Box, new Vector3(side * 0.16f, 0.45f, 0) * k, new Vector3(0.18f, 0.85f, 0.18f) * k, 0.1f, parts, colliders, burst: true);
         }
         var coin = CoinLabel(era + 1);
         root.AddComponent<Ragdoll>(r =>

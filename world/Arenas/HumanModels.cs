@@ -26,6 +26,9 @@ public sealed class HumanModels(Models models)
         [(new(240, 240, 240), new(255, 112, 67)), (new(224, 232, 240), new(41, 182, 246)), (new(236, 239, 241), new(171, 71, 188))],
     ];
 
+    /// <summary>Figures are drawn a little larger than their round collider, so every era reads at a glance.</summary>
+    public const float ModelScale = 1.3f;
+
     public Models Models { get; } = models;
 
     public static int VariantCount(int era) => Looks[era].Length;
@@ -38,6 +41,7 @@ public sealed class HumanModels(Models models)
         var skin = Skins[(variant + era) % Skins.Length];
         var m = Models;
         var model = parent.CreateChild("Body" + variant);
+        model.Transform.LocalScale = new Vector3(ModelScale);
         var animator = model.AddComponent<Animator>();
         var body = model.CreateChild("Torso");
         body.Transform.LocalPosition = new Vector3(0, 0.95f, 0);

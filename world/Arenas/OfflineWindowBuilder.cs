@@ -39,15 +39,15 @@ internal static class OfflineWindowBuilder
             var offset = new Vector2(-135 + column * 270, -110 + line * 62);
             row.AddComponent<Label>(l =>
             {
-                l.Offset = offset + new Vector2(-30, 0);
-                l.Size = new Vector2(170, 44);
+                l.Offset = offset + new Vector2(-35, 0);
+                l.Size = new Vector2(160, 44);
                 l.FontSize = 26;
                 l.Alignment = TextAlignment.Left;
                 l.Text = Rows[i];
             });
-            labels[i] = row.CreateChild("Count").AddComponent<Label>(l =>
+            labels[i] = window.CreateChild(Rows[i] + "Count").AddComponent<Label>(l =>
             {
-                l.Offset = offset + new Vector2(90, 0);
+                l.Offset = offset + new Vector2(85, 0);
                 l.Size = new Vector2(70, 44);
                 l.FontSize = 30;
                 l.Color = new Rgba(129, 199, 132);

@@ -35,7 +35,7 @@ internal static class WeaponBuilder
             {
                 im.Anchor = new Vector2(0f, 0f);
                 im.Pivot = new Vector2(0f, 0f);
-                im.Offset = new Vector2(16, 90 + i * 58);
+                im.Offset = new Vector2(16, 196 + i * 58);
                 im.Size = new Vector2(150, 50);
                 im.Color = new Rgba(0, 0, 0, 110);
                 im.RoundedCorners = true;
