@@ -224,6 +224,36 @@ public class ArenaRulesTests
     }
 
     [Fact]
+    public void AHelperCloseByMakesAHumanRunButAwayFromThePlayersHead()
+    {
+        ArenaHumanMover? mover = null;
+        SnakeHead? helper = null;
+        var engine = Start(scene =>
+        {
+            var player = scene.CreateObject("Player");
+            player.Transform.Position = new Vector3(-100, 0, 0);
+            var playerHead = player.AddComponent<SnakeHead>();
+            helper = scene.CreateObject("Helper").AddComponent<SnakeHead>();
+            helper.Transform.Position = new Vector3(5, 0, 0);
+            var h = scene.CreateObject("Human");
+            var body = h.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            var states = h.AddComponent<ArenaHumansStateMachine>();
+            mover = h.AddComponent<ArenaHumanMover>(m =>
+            {
+                m._rigidbody = body;
+                m._arenaHumansStateMachine = states;
+                m._snakeHead = playerHead;
+            });
+        });
+        engine.RunFixedSteps(5);
+        Assert.Equal(ArenaHumansStateMachine.State.Idle, mover!.GetComponent<ArenaHumansStateMachine>()!.CurrentState);
+        mover.SetSnakeHelperHead(helper!);
+        engine.RunFixedSteps(40);
+        Assert.Equal(ArenaHumansStateMachine.State.Run, mover.GetComponent<ArenaHumansStateMachine>()!.CurrentState);
+        Assert.True(mover.Transform.Position.X > 2f, "it runs away from the player's head, towards +x");
+    }
+
+    [Fact]
     public void TheWeightedChoiceFollowsTheWeightsInOrder()
     {
         Assert.Equal(-1, Probability.GetRandomKeyFromProbabilityMap(null, new GameRandom(1)));
