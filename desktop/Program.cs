@@ -1,5 +1,6 @@
 using System.Reflection;
 using Talvorin.Platform;
+using Talvorin.Platform.Storage;
 using Talvorin.World;
 
 namespace Talvorin.Desktop;
@@ -59,7 +60,7 @@ public static class Program
         if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
         try
         {
-            return Play(options, replay, tuning, tuningPath, stdout);
+            return Play(options, replay, tuning, tuningPath, stdout, stderr);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -79,13 +80,13 @@ public static class Program
         if (folder != null && !Directory.Exists(folder)) throw new UsageException($"{option}: the folder {folder} does not exist.");
     }
 
-    private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, TextWriter stdout)
+    private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, TextWriter stdout, TextWriter stderr)
     {
         // Progress lives in the player's data folder only for real play: a headless run, a replay or a
         // screenshot keeps it in memory unless it is given a folder, so it never touches the player's game.
         var ownsNoProgress = options.Headless || replay != null || options.ScreenshotPath != null;
         var dataDir = options.DataDir ?? (ownsNoProgress ? null : CommandLine.DefaultDataDir());
-        using var log = OpenLog(dataDir);
+        using var log = OpenLog(dataDir, stderr);
         Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
 
         var recording = options.RecordPath != null ? new InputRecording { Clock = DateTime.Now } : null;
@@ -106,7 +107,12 @@ public static class Program
             Input = input,
             LiveInput = live,
         });
-        if (session.StoreNotice != null) Log.Info(session.StoreNotice);
+        if (session.StoreNotice != null)
+        {
+            Log.Info(session.StoreNotice);
+            stderr.WriteLine($"talvorin: {session.StoreNotice}");
+        }
+        session.StoreWarning += warning => stderr.WriteLine($"talvorin: {warning}");
 
         int status;
         try
@@ -129,6 +135,7 @@ public static class Program
                     StartupMessage = session.StoreNotice,
                     Title = "Talvorin",
                 });
+                session.StoreWarning += host.ShowMessage;
                 status = host.Run();
             }
         }
@@ -146,15 +153,37 @@ public static class Program
         return status;
     }
 
-    /// <summary>The log in the data folder, or none when progress is kept in memory.</summary>
-    private static StreamWriter? OpenLog(string? dataDir)
+    /// <summary>
+    /// The log in the data folder, or none when progress is kept in memory. A folder that cannot be used at all
+    /// throws <see cref="StoreUnavailableException"/> naming it; when the log cannot be written there (a read-only
+    /// folder) its lines go to <paramref name="stderr"/> instead and the game plays on.
+    /// </summary>
+    private static StreamWriter? OpenLog(string? dataDir, TextWriter stderr)
     {
         if (dataDir == null) return null;
-        Directory.CreateDirectory(dataDir);
-        var log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
-        Log.Sink = log.WriteLine;
-        return log;
+        var path = Path.Combine(dataDir, LogFileName);
+        if (DataFolder.Prepare(dataDir))
+        {
+            try
+            {
+                var log = new StreamWriter(path, append: true) { AutoFlush = true };
+                Log.Sink = log.WriteLine;
+                return log;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"talvorin: the log {path} cannot be written ({e.Message}); logging here instead");
+            }
+        }
+        else
+        {
+            stderr.WriteLine($"talvorin: the data folder {dataDir} cannot be written; logging here instead");
+        }
+        Log.Sink = stderr.WriteLine;
+        return null;
     }
+
+    public const string LogFileName = "talvorin.log";
 
     /// <summary>The wall clock a headless run without progress starts at, so the same seed gives the same run.</summary>
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);

@@ -28,23 +28,30 @@ public sealed class ItemsSpawner : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (_spawnPoint != null && Saves.Get.GetInt(Keys.CurrentLocationNumber) == 0) Spawn(_spawnPoint);
+        if (_spawnPoint != null && StoredRanges.CurrentLocation() == 0) Spawn(_spawnPoint);
     }
 
-    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record.</summary>
+    /// <summary>
+    /// Spawns each recorded item around <paramref name="point"/>, counting it off the record. A record holds
+    /// at most what a full tower carries.
+    /// </summary>
     public void Spawn(Transform point)
     {
-        for (var kind = 0; kind < RestoredKinds; kind++)
+        var most = SnakeSlotsPool.SlotCountForLevel(StoredRanges.TopSnakeLevel);
+        Saves.Get.Batch(() =>
         {
-            var template = kind < _items.Count ? _items[kind] : null;
-            if (template == null) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, kind);
-            for (var left = Saves.Get.GetInt(key); left > 0; left--)
+            for (var kind = 0; kind < RestoredKinds; kind++)
             {
-                SpawnOne(template, point.Position);
-                Saves.Get.AddInt(key, Saves.Get.GetInt(key) - 1);
+                var template = kind < _items.Count ? _items[kind] : null;
+                if (template == null) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, kind);
+                for (var left = StoredRanges.Count(key, most); left > 0; left--)
+                {
+                    SpawnOne(template, point.Position);
+                    Saves.Get.AddInt(key, left - 1);
+                }
             }
-        }
+        });
     }
 
     private void SpawnOne(GameObject template, Vector3 around)

@@ -56,14 +56,14 @@ public class AnimalFarmTests
     }
 
     [Fact]
-    public void TheBuyPadsFirstStockingAddsTheStartHerdToTheStoredCount()
+    public void TheBuyPadsFirstStockingAddsTheStartHerdUpToTheFarmsMaximum()
     {
         var engine = FarmTestScene.Start(FarmTestScene.OneFarm(Chickens));
 
         engine.Farm().InstantiateFirstTime();
 
-        Assert.Equal(16, engine.FreeAnimals().Count);
-        Assert.Equal(16, FarmTestScene.StoredCount());
+        Assert.Equal(15, engine.FreeAnimals().Count);
+        Assert.Equal(15, FarmTestScene.StoredCount());
     }
 
     [Fact]

@@ -77,17 +77,26 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ZeroByteFileBecomesANewStore()
+    public void ZeroByteFileBecomesANewStoreAndThePlayerIsTold()
     {
         File.WriteAllBytes(DbPath, []);
 
         var result = SqliteKeyValueStore.Open(DbPath);
-        using var store = result.Store;
-        store.SetInt("k", 1);
+        using (var store = result.Store)
+        {
+            store.SetInt("k", 1);
 
-        Assert.False(result.WasSetAside);
-        Assert.True(store.HasKey("k"));
-        Assert.Empty(Directory.GetFiles(_folder.Root, "*.damaged-*"));
+            Assert.False(result.WasSetAside);
+            Assert.Contains(DbPath, result.PlayerMessage);
+            Assert.Contains("empty", result.PlayerMessage);
+            Assert.Contains(_log, line => line.Contains(DbPath, StringComparison.Ordinal));
+            Assert.True(store.HasKey("k"));
+            Assert.Empty(Directory.GetFileSystemEntries(_folder.Root, "*.damaged-*"));
+        }
+
+        var reopened = SqliteKeyValueStore.Open(DbPath);
+        reopened.Store.Dispose();
+        Assert.Null(reopened.PlayerMessage);
     }
 
     /// <summary>
@@ -147,18 +156,20 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             string aside = DbPath + AsideSuffix;
             Assert.True(result.WasSetAside);
             Assert.Equal(aside, result.SetAsidePath);
-            Assert.Contains(Path.GetFileName(aside), result.PlayerMessage);
+            Assert.Contains(DbPath, result.PlayerMessage);
+            Assert.Contains(aside, result.PlayerMessage);
             Assert.Contains(_log, line => line.Contains(aside, StringComparison.Ordinal));
 
-            Assert.Equal(before[""], File.ReadAllBytes(aside));
+            string moved = Path.Combine(aside, "talvorin.db");
+            Assert.Equal(before[""], File.ReadAllBytes(moved));
             foreach (string suffix in new[] { "-wal", "-shm" })
             {
-                Assert.Equal(before.ContainsKey(suffix), File.Exists(aside + suffix));
+                Assert.Equal(before.ContainsKey(suffix), File.Exists(moved + suffix));
             }
 
             if (before.TryGetValue("-wal", out byte[]? log))
             {
-                Assert.Equal(log, File.ReadAllBytes(aside + "-wal"));
+                Assert.Equal(log, File.ReadAllBytes(moved + "-wal"));
             }
 
             Assert.False(store.HasKey("wallet_coin"));
@@ -179,7 +190,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     {
         var first = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18 };
         var second = new byte[] { 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9 };
-        File.WriteAllBytes(DbPath + AsideSuffix + "-2-wal", [42]);
+        File.WriteAllBytes(DbPath + AsideSuffix + "-2", [42]);
 
         File.WriteAllBytes(DbPath, first);
         SqliteKeyValueStore.Open(DbPath, () => Clock).Store.Dispose();
@@ -187,10 +198,10 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
         result.Store.Dispose();
 
-        Assert.Equal(first, File.ReadAllBytes(DbPath + AsideSuffix));
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(DbPath + AsideSuffix, "talvorin.db")));
         Assert.Equal(DbPath + AsideSuffix + "-3", result.SetAsidePath);
-        Assert.Equal(second, File.ReadAllBytes(DbPath + AsideSuffix + "-3"));
-        Assert.Equal([42], File.ReadAllBytes(DbPath + AsideSuffix + "-2-wal"));
+        Assert.Equal(second, File.ReadAllBytes(Path.Combine(DbPath + AsideSuffix + "-3", "talvorin.db")));
+        Assert.Equal([42], File.ReadAllBytes(DbPath + AsideSuffix + "-2"));
     }
 
     private void MakeDamaged(string damage)
