@@ -117,7 +117,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             notes.Add($"Files left over from an earlier save were set aside in {orphansAside}.");
         }
 
-        bool hasSideFiles = SideSuffixes.Any(suffix => File.Exists(fullPath + suffix));
+        var sideFilesFound = SideSuffixes.Where(suffix => File.Exists(fullPath + suffix)).ToList();
+        bool hasSideFiles = sideFilesFound.Count > 0;
         bool empty = File.Exists(fullPath) && new FileInfo(fullPath).Length == 0;
         var attempt = empty && hasSideFiles
             ? Attempt.Damaged("the file is empty but has log files beside it")
@@ -146,7 +147,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         string aside;
         try
         {
-            aside = MoveAside(fullPath, clock());
+            aside = MoveAside(fullPath, sideFilesFound, clock());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,26 +188,41 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         string? unread = null;
         if (File.Exists(path) && new FileInfo(path).Length > 0)
         {
-            try
+            unread = ReadOnly(path, rows);
+
+            // A store closed cleanly has no log beside it, and SQLite would still want to create one to read it:
+            // read it as a file nothing else changes.
+            if (unread is not null && !File.Exists(path + "-wal"))
             {
-                using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
-                connection.Open();
-                string? problem = CheckIntegrity(connection) ?? CheckSchema(connection, out _);
-                if (problem is null) LoadRows(connection, rows);
-                else unread = problem;
-            }
-            catch (SqliteException e)
-            {
-                unread = e.Message;
+                rows.Clear();
+                unread = ReadOnly(new Uri(path).AbsoluteUri + "?immutable=1", rows);
             }
         }
 
+        if (unread is not null) Log.Info($"Preferences store {path} could not be read in a folder that cannot be written: {unread}");
         var store = new SqliteKeyValueStore(path, rows);
         store.Warning = unread is null
             ? $"The folder {folder} cannot be written, so progress is kept in memory only and is lost when the game closes."
             : $"The folder {folder} cannot be written and {path} could not be read ({unread}): a new game has started in memory only and is lost when the game closes.";
         Log.Info(store.Warning);
         return new SqliteStoreOpenResult(store, null, store.Warning);
+    }
+
+    /// <summary>Reads every row of the store at <paramref name="source"/> without writing anything; the problem, or null.</summary>
+    private static string? ReadOnly(string source, Dictionary<string, Row> rows)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            string? problem = CheckIntegrity(connection) ?? CheckSchema(connection, out _);
+            if (problem is null) LoadRows(connection, rows);
+            return problem;
+        }
+        catch (SqliteException e)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Number of keys held.</summary>
@@ -457,7 +473,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.GetFieldType(0) != typeof(string))
+            if (!Holds(reader, 0, typeof(string)))
             {
                 Log.Info($"Preferences store holds a row whose key is {Describe(reader, 0)}; it is ignored");
                 continue;
@@ -472,16 +488,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static Row ReadRow(SqliteDataReader reader)
     {
-        long? kind = reader.GetFieldType(1) == typeof(long) ? reader.GetInt64(1) : null;
+        long? kind = Holds(reader, 1, typeof(long)) ? reader.GetInt64(1) : null;
         switch (kind)
         {
             case KindInt or KindFloat:
-                if (reader.GetFieldType(2) != typeof(long)) return Unreadable($"{Describe(reader, 2)} where {(kind == KindInt ? "an integer" : "a float")} belongs");
+                if (!Holds(reader, 2, typeof(long))) return Unreadable($"{Describe(reader, 2)} where {(kind == KindInt ? "an integer" : "a float")} belongs");
                 long number = reader.GetInt64(2);
                 if (number is < int.MinValue or > int.MaxValue) return Unreadable($"the integer {number.ToString(CultureInfo.InvariantCulture)}, wider than 32 bits");
                 return new Row(kind == KindInt ? StoredKind.Integer : StoredKind.Float, number, null);
             case KindText:
-                if (reader.GetFieldType(3) != typeof(string)) return Unreadable($"{Describe(reader, 3)} where a text belongs");
+                if (!Holds(reader, 3, typeof(string))) return Unreadable($"{Describe(reader, 3)} where a text belongs");
                 return new Row(StoredKind.Text, 0, reader.GetString(3));
             default:
                 return Unreadable($"a value of unknown kind {Describe(reader, 1)}");
@@ -490,10 +506,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static Row Unreadable(string what) => new(StoredKind.Unreadable, 0, what);
 
+    /// <summary>Whether the column holds a value (not NULL) of SQLite's storage class for <paramref name="type"/>.</summary>
+    private static bool Holds(SqliteDataReader reader, int column, Type type) =>
+        !reader.IsDBNull(column) && reader.GetFieldType(column) == type;
+
     private static string Describe(SqliteDataReader reader, int column)
     {
+        if (reader.IsDBNull(column)) return "NULL";
         var type = reader.GetFieldType(column);
-        if (type == typeof(DBNull)) return "NULL";
         if (type == typeof(byte[])) return "a blob";
         if (type == typeof(string)) return "a text";
         if (type == typeof(double)) return "a real number";
@@ -706,12 +726,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>
-    /// Moves the database file and its side files into a new folder "&lt;name&gt;.damaged-&lt;timestamp&gt;" beside it
-    /// (a name no existing file or folder has), keeping their names. The database goes first: should the move
-    /// be cut short, the side files left behind are found at the next open and follow it there, so nothing
-    /// is ever deleted. Returns the folder.
+    /// Moves the database file and the side files that were there before we opened it into a new folder
+    /// "&lt;name&gt;.damaged-&lt;timestamp&gt;" beside it (a name no existing file or folder has), keeping their names.
+    /// Side files that only our failed open created hold nothing of the player's and are removed. The database
+    /// goes first: should the move be cut short, the side files left behind are found at the next open and
+    /// follow it there, so nothing the player had is ever deleted. Returns the folder.
     /// </summary>
-    private static string MoveAside(string path, DateTime now)
+    private static string MoveAside(string path, List<string> sideFilesFound, DateTime now)
     {
         string folder = NewAsideFolder(path, now);
         string name = Path.GetFileName(path);
@@ -722,9 +743,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
         foreach (string suffix in SideSuffixes)
         {
-            if (File.Exists(path + suffix))
+            if (!File.Exists(path + suffix))
+            {
+                continue;
+            }
+
+            if (sideFilesFound.Contains(suffix))
             {
                 File.Move(path + suffix, Path.Combine(folder, name + suffix), overwrite: false);
+            }
+            else
+            {
+                File.Delete(path + suffix);
             }
         }
 
