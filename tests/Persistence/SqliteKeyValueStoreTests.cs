@@ -141,7 +141,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.True(recovered.HasKey("after"));
     }
 
-    public static TheoryData<string> DamagedFiles => ["garbage", "foreign tables", "table of another shape", "view in the table's place", "table keyed by nothing", "truncated", "overwritten pages with log"];
+    public static TheoryData<string> DamagedFiles => ["garbage", "foreign tables", "table of another shape", "view in the table's place", "table keyed by nothing", "truncated", "overwritten pages with log", "empty with a log"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -204,6 +204,70 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal([42], File.ReadAllBytes(DbPath + AsideSuffix + "-2"));
     }
 
+    /// <summary>
+    /// A kill while a damaged file was being set aside leaves its log behind with no database beside it. The
+    /// next open finishes the job (the log joins its database in the set-aside folder) rather than deleting
+    /// the log or letting a new database take it for its own.
+    /// </summary>
+    [Fact]
+    public void ALogLeftBehindByACutShortSettingAsideFollowsItsDatabase()
+    {
+        string live = _folder.PathOf("live", "talvorin.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(live)!);
+        using (var store = SqliteKeyValueStore.Open(live).Store)
+        {
+            for (int n = 0; n < 20; n++) store.SetInt("animal_count_" + n, n);
+            File.Copy(live, DbPath);
+            File.Copy(live + "-wal", DbPath + "-wal");
+        }
+
+        byte[] log = File.ReadAllBytes(DbPath + "-wal");
+        string cutShort = DbPath + ".damaged-20261222-101010";
+        Directory.CreateDirectory(cutShort);
+        File.Move(DbPath, Path.Combine(cutShort, "talvorin.db"));
+
+        var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
+        using (var store = result.Store)
+        {
+            Assert.Equal(log, File.ReadAllBytes(Path.Combine(cutShort, "talvorin.db-wal")));
+            Assert.Contains(cutShort, result.PlayerMessage);
+            Assert.Contains(_log, line => line.Contains(cutShort, StringComparison.Ordinal));
+            Assert.False(store.HasKey("animal_count_3"));
+            store.SetInt("wallet_coin", 1);
+        }
+
+        // Together again, the set-aside database and its log hold every write.
+        using var recovered = SqliteKeyValueStore.Open(Path.Combine(cutShort, "talvorin.db")).Store;
+        Assert.True(recovered.TryGetInt("animal_count_19", out int count));
+        Assert.Equal(19, count);
+    }
+
+    [Fact]
+    public void ALeftoverLogWithNoSetAsideFolderGetsOneOfItsOwn()
+    {
+        File.WriteAllBytes(DbPath + "-wal", [1, 2, 3]);
+
+        var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
+        result.Store.Dispose();
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(DbPath + AsideSuffix, "talvorin.db-wal")));
+        Assert.Contains(DbPath + AsideSuffix, result.PlayerMessage);
+    }
+
+    [Fact]
+    public void AStorePathThatIsAFolderOrUnderAFileIsNamedInTheError()
+    {
+        Directory.CreateDirectory(DbPath);
+        var e = Assert.Throws<StoreUnavailableException>(() => SqliteKeyValueStore.Open(DbPath));
+        Assert.Contains(DbPath, e.Message);
+
+        string file = _folder.PathOf("a-file");
+        File.WriteAllText(file, "x");
+        string under = Path.Combine(file, "data", "talvorin.db");
+        e = Assert.Throws<StoreUnavailableException>(() => SqliteKeyValueStore.Open(under));
+        Assert.Contains(Path.Combine(file, "data"), e.Message);
+    }
+
     private void MakeDamaged(string damage)
     {
         switch (damage)
@@ -255,6 +319,18 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 byte[] pages = File.ReadAllBytes(DbPath);
                 Array.Fill(pages, (byte)0x55, 4096, pages.Length - 4096);
                 File.WriteAllBytes(DbPath, pages);
+                break;
+            case "empty with a log":
+                FillStore(3);
+                string full = _folder.PathOf("full", "talvorin.db");
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                using (var store = SqliteKeyValueStore.Open(full).Store)
+                {
+                    store.SetInt("wallet_coin", 9);
+                    File.Copy(full + "-wal", DbPath + "-wal");
+                }
+
+                File.WriteAllBytes(DbPath, []);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
