@@ -107,12 +107,14 @@ public static class Program
             Input = input,
             LiveInput = live,
         });
+        // Problems with the player's progress go to the log and, unless the log is stderr already, to stderr.
+        var logsToStderr = dataDir != null && log == null;
         if (session.StoreNotice != null)
         {
             Log.Info(session.StoreNotice);
-            stderr.WriteLine($"talvorin: {session.StoreNotice}");
+            if (!logsToStderr) stderr.WriteLine($"talvorin: {session.StoreNotice}");
         }
-        session.StoreWarning += warning => stderr.WriteLine($"talvorin: {warning}");
+        if (!logsToStderr) session.StoreWarning += warning => stderr.WriteLine($"talvorin: {warning}");
 
         int status;
         try

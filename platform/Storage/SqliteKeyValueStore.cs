@@ -204,7 +204,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         store.Warning = unread is null
             ? $"The folder {folder} cannot be written, so progress is kept in memory only and is lost when the game closes."
             : $"The folder {folder} cannot be written and {path} could not be read ({unread}): a new game has started in memory only and is lost when the game closes.";
-        Log.Info(store.Warning);
+        Log.Info($"Preferences store {path}: its folder cannot be written; {rows.Count} key(s) read, progress kept in memory");
         return new SqliteStoreOpenResult(store, null, store.Warning);
     }
 
