@@ -62,7 +62,8 @@ public static class Program
         {
             return Play(options, replay, tuning, tuningPath, stdout, stderr);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        // The filter runs before the run's log is closed, so the reason is in the log as well.
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException) && Logged(e))
         {
             stderr.WriteLine($"talvorin: {e.Message}");
             return 1;
@@ -71,6 +72,12 @@ public static class Program
         {
             Log.Sink = null;
         }
+    }
+
+    private static bool Logged(Exception e)
+    {
+        Log.Info($"talvorin stopped: {e.Message}");
+        return true;
     }
 
     /// <summary>A file the run will write must have a folder to go into, checked before anything starts.</summary>
