@@ -90,7 +90,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// The result says what happened. A folder or file that cannot be used at all throws
     /// <see cref="StoreUnavailableException"/> naming it.
     /// </summary>
-    public static SqliteStoreOpenResult Open(string path) => Open(path, () => DateTime.Now);
+    public static SqliteStoreOpenResult Open(string path) => Open(path, () => new SystemClock().Now);
 
     internal static SqliteStoreOpenResult Open(string path, Func<DateTime> clock)
     {
