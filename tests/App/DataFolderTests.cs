@@ -11,11 +11,12 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static (int Status, string Out, string Err) Run(params string[] args)
+    /// <summary>Runs the game's command line on the test tuning.</summary>
+    private (int Status, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var status = Program.Run(args, stdout, stderr);
+        var status = Program.Run([.. args, "--tuning", TestTuning.WriteTo(_folder.PathOf())], stdout, stderr);
         return (status, stdout.ToString(), stderr.ToString());
     }
 

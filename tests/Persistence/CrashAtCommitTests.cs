@@ -15,6 +15,9 @@ public sealed class CrashAtCommitTests : IDisposable
     private const int Farms = 5;
 
     private readonly TempFolder _folder = new();
+    private readonly string _tuning;
+
+    public CrashAtCommitTests() => _tuning = TestTuning.WriteTo(_folder.PathOf());
 
     public void Dispose() => _folder.Dispose();
 
@@ -63,10 +66,10 @@ public sealed class CrashAtCommitTests : IDisposable
         return problems;
     }
 
-    private static (int Status, string Output, string Error) Run(string folder, int steps, int killAt)
+    private (int Status, string Output, string Error) Run(string folder, int steps, int killAt)
     {
         string tool = Path.Combine(AppContext.BaseDirectory, "crash-at-commit.dll");
-        var start = new ProcessStartInfo(DotnetHost(), [tool, folder, steps.ToString(CultureInfo.InvariantCulture), killAt.ToString(CultureInfo.InvariantCulture)])
+        var start = new ProcessStartInfo(DotnetHost(), [tool, folder, steps.ToString(CultureInfo.InvariantCulture), "--kill-at", killAt.ToString(CultureInfo.InvariantCulture), "--tuning", _tuning])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

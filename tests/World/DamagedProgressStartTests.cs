@@ -60,8 +60,8 @@ public sealed class DamagedProgressStartTests : IDisposable
         int Pen(int id) => farms[id]._parent!.Children.Count;
         int Max(int id) => farms[id]._animalInstantiateData!.MaximumCount;
         Assert.Equal(Max(0), Pen(0));
-        Assert.Equal(12, Pen(1));
-        Assert.Equal(12, Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 1)));
+        Assert.Equal(Math.Min(12, Max(1)), Pen(1));
+        Assert.Equal(Pen(1), Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 1)));
         Assert.Equal(AnimalFarm.BoughtState, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 1)));
         Assert.Equal(0, Pen(2));
         Assert.Equal(farms[3]._animalInstantiateData!.StartCount, Pen(3));

@@ -10,12 +10,13 @@ namespace Talvorin.Tools;
 /// crash would, the moment the store's Nth commit is on disk. Run it for every N up to the number of commits
 /// a run makes, then reopen each store left behind to find whether it still holds a game that makes sense.
 ///
-///   crash-at-commit DATA_DIR STEPS [KILL_AT] [RECORDING]
+///   crash-at-commit DATA_DIR STEPS [--kill-at N] [--tuning FILE] [--replay FILE]
 ///
-/// DATA_DIR   folder of progress.db (created when missing)
-/// STEPS      fixed steps to play (0.02 s each)
-/// KILL_AT    the commit to die at; 0 or absent plays to the end and prints "commits N"
-/// RECORDING  an input recording to play (default: steer a loop through the chicken pen)
+/// DATA_DIR      folder of progress.db (created when missing)
+/// STEPS         fixed steps to play (0.02 s each)
+/// --kill-at N   the commit to die at; without it (or with 0) the run plays to its end and prints "commits N"
+/// --tuning FILE the world's tuning (default: the shipped one)
+/// --replay FILE an input recording to play (default: steer a loop round the farm)
 /// </summary>
 public static class Program
 {
@@ -39,15 +40,36 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length is < 2 or > 4
-            || !long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out long steps)
-            || !TryKillAt(args, out int killAt))
+        int killAt = 0;
+        string? tuningPath = null, replayPath = null;
+        long steps = 0;
+        bool usable = args.Length >= 2 && long.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out steps);
+        for (int i = 2; usable && i < args.Length; i += 2)
         {
-            Console.Error.WriteLine("usage: crash-at-commit DATA_DIR STEPS [KILL_AT] [RECORDING]");
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--kill-at" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out killAt):
+                    break;
+                case "--tuning" when value != null:
+                    tuningPath = value;
+                    break;
+                case "--replay" when value != null:
+                    replayPath = value;
+                    break;
+                default:
+                    usable = false;
+                    break;
+            }
+        }
+
+        if (!usable)
+        {
+            Console.Error.WriteLine("usage: crash-at-commit DATA_DIR STEPS [--kill-at N] [--tuning FILE] [--replay FILE]");
             return BadArguments;
         }
 
-        var recording = args.Length == 4 ? InputRecording.Load(args[3]) : InputRecording.Parse(DefaultRecording, "built-in loop");
+        var recording = replayPath != null ? InputRecording.Load(replayPath) : InputRecording.Parse(DefaultRecording, "built-in loop");
         var opened = SqliteKeyValueStore.Open(Path.Combine(args[0], GameSession.StoreFileName));
         using var store = opened.Store;
         if (killAt > 0)
@@ -61,6 +83,7 @@ public static class Program
         using var session = GameSession.Open(new SessionOptions
         {
             Store = store,
+            TuningPath = tuningPath ?? Tuning.DefaultPath,
             Seed = recording.Seed ?? 1,
             SimulatedClockStart = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local),
             Input = new ReplayInput(recording),
@@ -69,11 +92,5 @@ public static class Program
         session.Engine.Quit();
         Console.WriteLine($"commits {store.CommitCount.ToString(CultureInfo.InvariantCulture)}");
         return Finished;
-    }
-
-    private static bool TryKillAt(string[] args, out int killAt)
-    {
-        killAt = 0;
-        return args.Length < 3 || int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out killAt);
     }
 }
