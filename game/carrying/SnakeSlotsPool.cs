@@ -126,12 +126,16 @@ public sealed class SnakeSlotsPool : Behaviour
     /// <summary>Adds the carried items, by kind, to the counts stored for the trip.</summary>
     public void SaveItemsList()
     {
-        foreach (var slot in _currentSlots)
+        // The whole tower is recorded or none of it.
+        Saves.Get.Batch(() =>
         {
-            if (slot.CurrentItem is not { } item) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-            Saves.Get.AddInt(key, StoredRanges.Amount(key) + 1);
-        }
+            foreach (var slot in _currentSlots)
+            {
+                if (slot.CurrentItem is not { } item) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
+                Saves.Get.AddInt(key, StoredRanges.Amount(key) + 1);
+            }
+        });
     }
 
     /// <summary>

@@ -17,8 +17,10 @@ public sealed class Saves
     private static Saves? instance;
     private static IKeyValueStore? _store;
 
-    // Problems already logged (key and what it held): a value read every step is reported once.
-    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    // Problems already logged, by key: the out-of-range value, or the kind found. A value read every step is
+    // reported once, and checking costs no garbage.
+    private static readonly Dictionary<string, int> _reportedRange = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, StoredKind> _reportedKind = new(StringComparer.Ordinal);
 
     private Saves()
     {
@@ -35,7 +37,7 @@ public sealed class Saves
     {
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
-        _reported.Clear();
+        ForgetReports();
     }
 
     private static IKeyValueStore Store => _store ??= new InMemoryKeyValueStore();
@@ -64,14 +66,21 @@ public sealed class Saves
     /// </summary>
     public int GetInt(string key, int defaultValue, int min, int max)
     {
-        int value = GetInt(key, defaultValue);
+        if (!Store.TryGetInt(key, out int value))
+        {
+            CheckKind(key, StoredKind.Integer, defaultValue.ToString(CultureInfo.InvariantCulture));
+            return defaultValue;
+        }
+
         if (value >= min && value <= max)
         {
             return value;
         }
 
         int clamped = Math.Clamp(value, min, max);
-        Report(key, value.ToString(CultureInfo.InvariantCulture),
+        if (_reportedRange.TryGetValue(key, out int reported) && reported == value) return clamped;
+        _reportedRange[key] = value;
+        Log.Info(
             $"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {clamped.ToString(CultureInfo.InvariantCulture)}");
         return clamped;
     }
@@ -154,7 +163,7 @@ public sealed class Saves
     public void DeleteSaves()
     {
         Store.DeleteAll();
-        _reported.Clear();
+        ForgetReports();
     }
 
     /// <summary>A key read as <paramref name="expected"/> that holds something else: logged once, read as absent.</summary>
@@ -162,6 +171,8 @@ public sealed class Saves
     {
         var found = Store.KindOf(key);
         if (found == StoredKind.Absent || found == expected) return;
+        if (_reportedKind.TryGetValue(key, out var reported) && reported == found) return;
+        _reportedKind[key] = found;
         string what = found switch
         {
             StoredKind.Integer => "an integer",
@@ -169,7 +180,7 @@ public sealed class Saves
             StoredKind.Text => "a text",
             _ => "a value that cannot be read",
         };
-        Report(key, what, $"stored \"{key}\" holds {what} where {Describe(expected)} belongs; read as absent ({absent})");
+        Log.Info($"stored \"{key}\" holds {what} where {Describe(expected)} belongs; read as absent ({absent})");
     }
 
     private static string Describe(StoredKind kind) => kind switch
@@ -179,10 +190,10 @@ public sealed class Saves
         _ => "a text",
     };
 
-    /// <summary>Logs a problem with a stored value once per key and value, however often it is read.</summary>
-    private static void Report(string key, string found, string line)
+    private static void ForgetReports()
     {
-        if (_reported.Add(key + "\u0000" + found)) Log.Info(line);
+        _reportedRange.Clear();
+        _reportedKind.Clear();
     }
 
     /// <summary>Removes one key.</summary>

@@ -42,17 +42,21 @@ public sealed class Wallet : Behaviour
 
     public void ChangeCoinCount(int value)
     {
-        Add(Keys.WalletCoin, value);
+        // The balance and the running total move together.
+        var total = 0;
+        Saves.Get.Batch(() =>
+        {
+            Add(Keys.WalletCoin, value);
+            total = Add(Keys.WalletTotalCoin, value);
+        });
         UpdateText();
         Shake(_coinPanel);
-        var total = Add(Keys.WalletTotalCoin, value);
         GAInstance.Get.MoneyEvent(MoneyStep(total));
     }
 
     public void ChangeChickenCount(int value)
     {
-        var chickens = Add(Keys.WalletChicken, value);
-        CheckTutorial(chickens);
+        Saves.Get.Batch(() => CheckTutorial(Add(Keys.WalletChicken, value)));
         UpdateText();
         Shake(_chickenPanel);
     }

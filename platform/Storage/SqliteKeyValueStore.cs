@@ -29,6 +29,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    private const int BusySeconds = 5;
+
     // Written and removed again in one transaction at open: proves the file and its log take a write.
     private const string WriteCheckKey = "\u0001write-check";
 
@@ -541,6 +543,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Mode = mode,
             Cache = SqliteCacheMode.Private,
             Pooling = false,
+
+            // Another copy of the game holding the file must not freeze this one: after a few seconds the
+            // write is given up and the game plays on in memory.
+            DefaultTimeout = BusySeconds,
         }.ToString();
 
     /// <summary>
