@@ -115,7 +115,7 @@ public static class Program
             LiveInput = live,
         });
         // Problems with the player's progress go to the log and, unless the log is stderr already, to stderr.
-        var logsToStderr = dataDir != null && log == null;
+        var logsToStderr = dataDir != null && (log == null || log.ToStderr);
         if (session.StoreNotice != null)
         {
             Log.Info(session.StoreNotice);
@@ -165,32 +165,10 @@ public static class Program
     /// <summary>
     /// The log in the data folder, or none when progress is kept in memory. A folder that cannot be used at all
     /// throws <see cref="StoreUnavailableException"/> naming it; when the log cannot be written there (a read-only
-    /// folder) its lines go to <paramref name="stderr"/> instead and the game plays on.
+    /// folder, a full disk) its lines go to <paramref name="stderr"/> instead and the game plays on.
     /// </summary>
-    private static StreamWriter? OpenLog(string? dataDir, TextWriter stderr)
-    {
-        if (dataDir == null) return null;
-        var path = Path.Combine(dataDir, LogFileName);
-        if (DataFolder.Prepare(dataDir))
-        {
-            try
-            {
-                var log = new StreamWriter(path, append: true) { AutoFlush = true };
-                Log.Sink = log.WriteLine;
-                return log;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"talvorin: the log {path} cannot be written ({e.Message}); logging here instead");
-            }
-        }
-        else
-        {
-            stderr.WriteLine($"talvorin: the data folder {dataDir} cannot be written; logging here instead");
-        }
-        Log.Sink = stderr.WriteLine;
-        return null;
-    }
+    private static LogFile? OpenLog(string? dataDir, TextWriter stderr) =>
+        dataDir == null ? null : LogFile.Open(Path.Combine(dataDir, LogFileName), DataFolder.Prepare(dataDir), stderr);
 
     public const string LogFileName = "talvorin.log";
 

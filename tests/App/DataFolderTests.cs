@@ -50,6 +50,22 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains(_folder.PathOf(named.Split('/')), err);
     }
 
+    [Fact]
+    public void ALogOnAFullDiskSendsItsLinesToStderrAndTheGamePlaysOn()
+    {
+        if (!File.Exists("/dev/full")) return; // no full device to stand for a full disk
+        string data = _folder.PathOf("data");
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, Program.LogFileName), "/dev/full");
+
+        var (status, output, err) = Run("--headless", "--steps", "20", "--data-dir", data);
+
+        Assert.Equal(0, status);
+        Assert.StartsWith("steps 20 ", output);
+        Assert.Contains($"the log {Path.Combine(data, Program.LogFileName)} cannot be written", err);
+        Assert.Contains("talvorin stopped with status 0", err);
+    }
+
     [ReadOnlyPathFact]
     public void AReadOnlyDataFolderPlaysWithProgressInMemoryAndSaysSo()
     {
