@@ -69,7 +69,7 @@ public sealed class DamagedProgressStartTests : IDisposable
         Assert.Equal(SnakeSlotsPool.SlotCountForLevel(0), farm.Farm.Tower.Slots.Count);
         int restored = farm.Engine.Scene.Objects.Count(o =>
             o.GetComponent<Item>() is { WalletCurrencyType: WalletCurrencyType.Chicken } && o.Transform.Parent != farms[0]._parent);
-        Assert.Equal(SnakeSlotsPool.SlotCountForLevel(StoredRanges.TopSnakeLevel), restored);
+        Assert.Equal(ItemsSpawner.MostRestoredOfAKind, restored);
         Assert.True(Talvorin.Settings.Switches.IsOn(LiteralKeys.Sound));
 
         foreach (string key in new[] { "animal_count_0", "farm_sold_1", "animal_count_2", "SnakeLevel", "snake_level", "slots_pool_item7", "Sound", "farm_sold_3", "animal_count_3" })
