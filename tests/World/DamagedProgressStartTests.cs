@@ -78,6 +78,56 @@ public sealed class DamagedProgressStartTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ADiskThatRefusesTheFirstStockingLeavesTheFarmPlayingInMemoryAndWarns()
+    {
+        string path = _folder.PathOf("progress.db");
+        SqliteKeyValueStore.Open(path).Store.Dispose();
+        RunSql(path, "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'farm_sold_2' BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+
+        using var store = SqliteKeyValueStore.Open(path).Store;
+        using var farm = new FarmFixture(store: store);
+        farm.Steps(100);
+
+        var farms = farm.Farm.AnimalFarms;
+        Assert.All(farms, f => Assert.Equal(f._animalInstantiateData!.StartCount, f._parent!.Children.Count));
+        Assert.Equal(AnimalFarm.BoughtState, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 4)));
+        Assert.True(store.InMemoryOnly);
+        Assert.Contains(path, store.Warning);
+        Assert.Contains(_log, line => line.Contains(path, StringComparison.Ordinal) && line.Contains("disk full", StringComparison.Ordinal));
+
+        // On disk: the farms stocked before the refusal, each whole; nothing of the refused one or after it.
+        store.Dispose();
+        using var reopened = SqliteKeyValueStore.Open(path).Store;
+        for (int id = 0; id < farms.Count; id++)
+        {
+            Assert.Equal(id < 2, reopened.HasKey(Keys.With(Keys.FarmSold, id)));
+            Assert.Equal(id < 2, reopened.HasKey(Keys.With(Keys.AnimalCount, id)));
+        }
+    }
+
+    [Fact]
+    public void ADiskThatRefusesAWriteDuringPlayRaisesTheSessionsWarningOnceAndPlayGoesOn()
+    {
+        string path = _folder.PathOf("progress.db");
+        SqliteKeyValueStore.Open(path).Store.Dispose();
+        RunSql(path, "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'animal_count_0' AND NEW.int_value > 8 BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+
+        using var store = SqliteKeyValueStore.Open(path).Store;
+        using var farm = new FarmFixture(store: store);
+        var warnings = new List<string>();
+        farm.Session.StoreWarning += warnings.Add;
+        var chickens = farm.Farm.AnimalFarms[0];
+        int respawnSteps = (int)(chickens._animalInstantiateData!.RespawnTime / farm.Engine.Time.FixedDeltaTime);
+
+        farm.Steps(3 * respawnSteps);
+
+        var warning = Assert.Single(warnings);
+        Assert.Contains(path, warning);
+        Assert.True(chickens._parent!.Children.Count > 9, "the herd kept refilling after the refused write");
+        Assert.Equal(chickens._parent.Children.Count, Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 0)));
+    }
+
     private static void RunSql(string path, string sql)
     {
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
