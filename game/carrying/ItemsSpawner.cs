@@ -17,6 +17,12 @@ public sealed class ItemsSpawner : Behaviour
     /// <summary>How fast restored produce ripens, seconds.</summary>
     public const float RipenSeconds = 0.1f;
 
+    /// <summary>
+    /// The most items of one kind a record can hold: what the snake's full tower and the farmer's hands carry
+    /// together. A larger stored count is read as this.
+    /// </summary>
+    public static readonly int MostRestoredOfAKind = 2 * SnakeSlotsPool.SlotCountForLevel(StoredRanges.TopSnakeLevel);
+
     public const float SpreadX = 10f;
     public const float SpreadZ = 10f;
 
@@ -28,23 +34,26 @@ public sealed class ItemsSpawner : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (_spawnPoint != null && Saves.Get.GetInt(Keys.CurrentLocationNumber) == 0) Spawn(_spawnPoint);
+        if (_spawnPoint != null && StoredRanges.CurrentLocation() == 0) Spawn(_spawnPoint);
     }
 
     /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record.</summary>
     public void Spawn(Transform point)
     {
-        for (var kind = 0; kind < RestoredKinds; kind++)
+        Saves.Get.Batch(() =>
         {
-            var template = kind < _items.Count ? _items[kind] : null;
-            if (template == null) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, kind);
-            for (var left = Saves.Get.GetInt(key); left > 0; left--)
+            for (var kind = 0; kind < RestoredKinds; kind++)
             {
-                SpawnOne(template, point.Position);
-                Saves.Get.AddInt(key, Saves.Get.GetInt(key) - 1);
+                var template = kind < _items.Count ? _items[kind] : null;
+                if (template == null) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, kind);
+                for (var left = StoredRanges.Count(key, MostRestoredOfAKind); left > 0; left--)
+                {
+                    SpawnOne(template, point.Position);
+                    Saves.Get.AddInt(key, left - 1);
+                }
             }
-        }
+        });
     }
 
     private void SpawnOne(GameObject template, Vector3 around)

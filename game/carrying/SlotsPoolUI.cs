@@ -75,7 +75,7 @@ public sealed class SlotsPoolUI : Behaviour
     /// <summary>Refreshes the capacity label and lays the panel and its rows out.</summary>
     public void UpdateValues()
     {
-        var capacity = ShownCapacity(Saves.Get.GetInt(Keys.SnakeLevel));
+        var capacity = ShownCapacity(StoredRanges.SnakeLevel());
         if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, "  {0}/{1}", _totalCount, capacity);
         PlacePanel();
         StackRows();
@@ -144,7 +144,7 @@ public sealed class SlotsPoolUI : Behaviour
     /// <summary>The level-up step is done and the produce step is not.</summary>
     private static bool IsProduceStepRunning() => IsDone(LevelUpStep) && !IsDone(ProduceStep);
 
-    private static bool IsDone(int step) => Saves.Get.GetInt(Keys.With(Keys.TutorShowed, step)) == StepDone;
+    private static bool IsDone(int step) => StoredRanges.TutorMark(step) == StepDone;
 
     private void PlacePanel()
     {

@@ -126,12 +126,16 @@ public sealed class SnakeSlotsPool : Behaviour
     /// <summary>Adds the carried items, by kind, to the counts stored for the trip.</summary>
     public void SaveItemsList()
     {
-        foreach (var slot in _currentSlots)
+        // The whole tower is recorded or none of it.
+        Saves.Get.Batch(() =>
         {
-            if (slot.CurrentItem is not { } item) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-            Saves.Get.AddInt(key, Saves.Get.GetInt(key) + 1);
-        }
+            foreach (var slot in _currentSlots)
+            {
+                if (slot.CurrentItem is not { } item) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
+                Saves.Get.AddInt(key, StoredRanges.Amount(key) + 1);
+            }
+        });
     }
 
     /// <summary>
@@ -158,11 +162,11 @@ public sealed class SnakeSlotsPool : Behaviour
     private int UsableSlotCount()
     {
         if (IsAwayFromFarm()) return 0;
-        var count = _isHelper ? _slots.Count : SlotCountForLevel(Saves.Get.GetInt(Keys.SnakeLevel));
+        var count = _isHelper ? _slots.Count : SlotCountForLevel(StoredRanges.SnakeLevel());
         return Math.Min(count, _slots.Count);
     }
 
-    private static bool IsAwayFromFarm() => Saves.Get.GetInt(Keys.CurrentLocationNumber) != 0;
+    private static bool IsAwayFromFarm() => StoredRanges.CurrentLocation() != 0;
 
     private SnakeSlot? FirstFreeSlot()
     {

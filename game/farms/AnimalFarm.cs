@@ -39,22 +39,28 @@ public sealed class AnimalFarm : Behaviour
     public int Id => _id;
 
     /// <summary>Whether farm <paramref name="id"/> is stored as bought.</summary>
-    public static bool IsBought(int id) => Saves.Get.GetInt(Keys.With(Keys.FarmSold, id)) == BoughtState;
+    public static bool IsBought(int id) => StoredRanges.State(Keys.With(Keys.FarmSold, id)) == BoughtState;
 
     private string CountKey => Keys.With(Keys.AnimalCount, _id);
+
+    /// <summary>The stored herd, kept within 0 and the farm's maximum.</summary>
+    private int Herd() => _animalInstantiateData == null
+        ? StoredRanges.Amount(CountKey)
+        : StoredRanges.Count(CountKey, _animalInstantiateData.MaximumCount);
 
     protected override void OnEnabled()
     {
         // Once per load: a farm switched off and on again keeps the herd it already has.
         if (_populated) return;
         _populated = true;
-        if (IsBought(_id))
+        InstatiateAnimals(Herd());
+        if (IsBought(_id)) return;
+        // The start herd and the bought mark land together: a farm is never stocked twice.
+        Saves.Get.Batch(() =>
         {
-            InstatiateAnimals(Saves.Get.GetInt(CountKey));
-            return;
-        }
-        InstantiateFirstTime();
-        Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+            InstantiateFirstTime();
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+        });
     }
 
     protected override void OnFixedStep()
@@ -71,18 +77,19 @@ public sealed class AnimalFarm : Behaviour
         for (var i = 0; i < howmuch; i++) Spawn(_animal.GameObject, _parent);
     }
 
-    /// <summary>Stocks the farm with its start herd and counts it into the store.</summary>
+    /// <summary>Stocks the farm with its start herd and counts it into the store; a farm never holds more than its maximum.</summary>
     public void InstantiateFirstTime()
     {
         if (_animalInstantiateData == null) return;
-        var start = _animalInstantiateData.StartCount;
-        InstatiateAnimals(start);
-        Saves.Get.AddInt(CountKey, Saves.Get.GetInt(CountKey) + start);
+        var herd = Herd();
+        var added = Math.Clamp(_animalInstantiateData.StartCount, 0, Math.Max(0, _animalInstantiateData.MaximumCount - herd));
+        InstatiateAnimals(added);
+        Saves.Get.AddInt(CountKey, herd + added);
     }
 
     private void AddTime(int maximumCount)
     {
-        if (Saves.Get.GetInt(CountKey) < maximumCount) _time += Time.FixedDeltaTime;
+        if (Herd() < maximumCount) _time += Time.FixedDeltaTime;
     }
 
     private void TryToSpawn(int respawnTime)
@@ -90,7 +97,7 @@ public sealed class AnimalFarm : Behaviour
         if (_time <= respawnTime) return;
         _time = 0f;
         InstatiateAnimals(1);
-        Saves.Get.AddInt(CountKey, Saves.Get.GetInt(CountKey) + 1);
+        Saves.Get.AddInt(CountKey, Herd() + 1);
     }
 
     private void Spawn(GameObject template, Transform parent)
