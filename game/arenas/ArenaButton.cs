@@ -110,7 +110,7 @@ public sealed class ArenaButton : Behaviour
 
     private void ReloadScene()
     {
-        Saves.Get.AddInt(Keys.PrevLocationNumber, Saves.Get.GetInt(Keys.CurrentLocationNumber));
+        Saves.Get.AddInt(Keys.PrevLocationNumber, StoredRanges.CurrentLocation());
         Saves.Get.AddInt(Keys.CurrentLocationNumber, _nextLocationNumber);
         _loadingScreen?.SetActive(true);
         Engine.RequestReload();

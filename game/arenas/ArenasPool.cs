@@ -16,7 +16,7 @@ public sealed class ArenasPool : Behaviour
 
     protected override void OnEnabled()
     {
-        _currentSnakeLevel = Saves.Get.GetInt(Keys.SnakeLevel);
+        _currentSnakeLevel = StoredRanges.SnakeLevel();
         ActivatePortals();
     }
 

@@ -92,7 +92,7 @@ public sealed class HumanDieAction : Behaviour
         if (_dead) return;
         _dead = true;
         var key = Keys.With(Keys.ArenaHumanCount, _id);
-        var n = Saves.Get.GetInt(key);
+        var n = StoredRanges.Amount(key);
         Saves.Get.AddInt(key, Math.Max(0, n - 1));
         _humansOnStagePanel?.UpdateText();
         if (n == 1) _arrow?.SetActive(true);

@@ -19,7 +19,7 @@ public sealed class HumansOnStage : Behaviour
     internal int _startCountClerk;
     internal int _startCountSpaceman;
 
-    private static int Stored(int arena) => Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, arena));
+    private static int Stored(int arena) => StoredRanges.Amount(Keys.With(Keys.ArenaHumanCount, arena));
 
     protected override void OnEnabled()
     {

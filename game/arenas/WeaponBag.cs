@@ -24,7 +24,7 @@ public sealed class WeaponBag : Behaviour
 
     public static string CountKey(int kind) => Keys.With(Keys.WeaponsCount, kind);
 
-    public static int Count(int kind) => Math.Max(0, Saves.Get.GetInt(CountKey(kind)));
+    public static int Count(int kind) => StoredRanges.Amount(CountKey(kind));
 
     public static int KindIndex(WeaponType type) => type switch
     {

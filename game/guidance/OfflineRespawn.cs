@@ -69,7 +69,7 @@ public sealed class OfflineRespawn : Behaviour
             {
                 for (var i = 0; i < FarmCount; i++)
                 {
-                    if (Farm(i) is not { } data || saves.GetInt(Keys.With(Keys.FarmSold, i)) != BoughtState) continue;
+                    if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != BoughtState) continue;
                     Grow(Keys.With(Keys.AnimalCount, i), _globalDeltaTimeFarm, data.RespawnTime);
                 }
             }
@@ -79,7 +79,7 @@ public sealed class OfflineRespawn : Behaviour
             }
             for (var j = 0; j < ArenaCount; j++)
             {
-                if (Arena(j) is not { } data || saves.GetInt(Keys.With(Keys.ArenaSold, j)) != BoughtState) continue;
+                if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != BoughtState) continue;
                 if (!Elapsed(j + 1, out var delta)) continue;
                 SetArenaDelta(j, delta);
                 Grow(Keys.With(Keys.ArenaHumanCount, j), delta, data.RespawnTime);
@@ -126,7 +126,7 @@ public sealed class OfflineRespawn : Behaviour
         var gain = MathF.Floor(seconds / (SlowDownVariable * respawnTime));
         // More than a count can hold is as good as full: the clamp that follows brings it to the maximum.
         var add = gain >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)gain;
-        var count = Saves.Get.GetInt(key);
+        var count = StoredRanges.Amount(key);
         Saves.Get.AddInt(key, (int)Math.Min(int.MaxValue, (long)count + add));
     }
 
