@@ -258,6 +258,8 @@ public sealed class FarmScene
             x._joystick = joystick;
             x.MoveSpeed = t.MoveSpeed;
             x.TurnSpeed = t.TurnSpeed;
+            // Held a little inside the stopper's reach, so a head pressed against a wall still feels it and turns along it.
+            x._wallRadius = t.HeadTriggerRadius * 0.8f;
         });
         mover = m;
         headObject.AddComponent<SnakeStopper>(s => s._snakeMover = m);

@@ -71,6 +71,7 @@ public static class FarmerBuilder
             m._joystick = joystick;
             m._animation = first;
             m._speed = tuning.Speed;
+            m._wallRadius = Radius;
         });
         var fisherman = root.AddComponent<PlayerFisherman>(f => f._playerAnimation = first);
         var idle = root.AddComponent<PlayerIdleAction>(a =>
