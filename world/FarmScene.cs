@@ -14,6 +14,9 @@ namespace Talvorin.World;
 /// <summary>The objects of the home farm that every later system hangs on: rig, ground, walls, snake, props.</summary>
 public sealed class FarmScene
 {
+    /// <summary>How far to the side of the snake's start the kept items are laid out.</summary>
+    public const float ArrivalOffset = 4f;
+
     private readonly Tuning _tuning;
     private readonly Models _models;
 
@@ -101,9 +104,10 @@ public sealed class FarmScene
         var tower = CarryingBuilder.BuildTower(head.Transform, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, hud);
         CarryingBuilder.AddKillHead(head.GameObject, tower, null, _tuning.Carrying.CatchRadius);
 
-        // Items carried into a trip come back around where the snake arrives.
-        var arrival = scene.CreateObject("ArrivalPoint");
-        arrival.Transform.Position = new Vector3(_tuning.Snake.Start.X, 0, _tuning.Snake.Start.Y + 6f);
+        // Items carried into a trip, or held when the farm was last left, come back on the ground beside
+        // the snake, just out of its reach.
+        var arrival = head.GameObject.CreateChild("ArrivalPoint");
+        arrival.Transform.LocalPosition = new Vector3(ArrivalOffset, 0, 0);
         var restorer = CarryingBuilder.BuildItemsSpawner(scene, arrival.Transform, templatesByKind);
         restorer._sounds = feedback.Sounds;
         restorer._vibration = feedback.Vibration;
@@ -116,6 +120,7 @@ public sealed class FarmScene
         FarmerBuilder.AttachTower(farmer, farmerTower);
         CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
         var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);
+        CarryingBuilder.BuildKeeper(scene, [tower, farmerTower], feedback.SettingsButton._retryButton);
 
         return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback);
     }

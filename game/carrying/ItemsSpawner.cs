@@ -17,6 +17,9 @@ public sealed class ItemsSpawner : Behaviour
     /// <summary>How fast restored produce ripens, seconds.</summary>
     public const float RipenSeconds = 0.1f;
 
+    /// <summary>The most items of one kind brought back; a larger stored count is damaged and read as this.</summary>
+    public const int MaxRestoredPerKind = 500;
+
     public const float SpreadX = 10f;
     public const float SpreadZ = 10f;
 
@@ -31,20 +34,22 @@ public sealed class ItemsSpawner : Behaviour
         if (_spawnPoint != null && Saves.Get.GetInt(Keys.CurrentLocationNumber) == 0) Spawn(_spawnPoint);
     }
 
-    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record.</summary>
+    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record; the counts are written together.</summary>
     public void Spawn(Transform point)
     {
-        for (var kind = 0; kind < RestoredKinds; kind++)
+        Saves.Get.Batch(() =>
         {
-            var template = kind < _items.Count ? _items[kind] : null;
-            if (template == null) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, kind);
-            for (var left = Saves.Get.GetInt(key); left > 0; left--)
+            for (var kind = 0; kind < RestoredKinds; kind++)
             {
-                SpawnOne(template, point.Position);
-                Saves.Get.AddInt(key, Saves.Get.GetInt(key) - 1);
+                var template = kind < _items.Count ? _items[kind] : null;
+                if (template == null) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, kind);
+                if (!Saves.Get.HasKey(key)) continue;
+                var count = Saves.Get.GetInt(key, 0, 0, MaxRestoredPerKind);
+                for (var i = 0; i < count; i++) SpawnOne(template, point.Position);
+                Saves.Get.AddInt(key, 0);
             }
-        }
+        });
     }
 
     private void SpawnOne(GameObject template, Vector3 around)

@@ -32,6 +32,7 @@ public sealed class SnakeSlotsPool : Behaviour
     internal float _delay;
 
     private readonly List<SnakeSlot> _currentSlots = new();
+    private bool _itemsSaved;
 
     // The slots ride on their carrier, which drags them along between steps; the sway starts each
     // slot from the x where it left it, so the stack trails sideways behind the carrier.
@@ -123,15 +124,24 @@ public sealed class SnakeSlotsPool : Behaviour
         return items;
     }
 
-    /// <summary>Adds the carried items, by kind, to the counts stored for the trip.</summary>
+    /// <summary>
+    /// Adds the carried items, by kind, to the counts stored for the next load (a trip, a retry, a quit),
+    /// all in one write. The scene is about to go, so a tower records itself once: asked again before
+    /// the load, it adds nothing more.
+    /// </summary>
     public void SaveItemsList()
     {
-        foreach (var slot in _currentSlots)
+        if (_itemsSaved) return;
+        _itemsSaved = true;
+        Saves.Get.Batch(() =>
         {
-            if (slot.CurrentItem is not { } item) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-            Saves.Get.AddInt(key, Saves.Get.GetInt(key) + 1);
-        }
+            foreach (var slot in _currentSlots)
+            {
+                if (slot.CurrentItem is not { } item) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
+                Saves.Get.AddInt(key, Saves.Get.GetInt(key) + 1);
+            }
+        });
     }
 
     /// <summary>

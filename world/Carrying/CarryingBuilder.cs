@@ -3,6 +3,7 @@ using Talvorin.Carrying;
 using Talvorin.Farmer;
 using Talvorin.Guidance;
 using Talvorin.Platform;
+using Talvorin.Settings;
 
 namespace Talvorin.World;
 
@@ -141,6 +142,14 @@ public static class CarryingBuilder
         {
             s._items = new List<GameObject?>(templatesByKind);
             s._spawnPoint = spawnPoint;
+        });
+
+    /// <summary>What keeps the avatars' towers, and the loose items, across a retry or a quit.</summary>
+    public static CarriedItemsKeeper BuildKeeper(Scene scene, IReadOnlyList<SnakeSlotsPool> towers, RetryButton? retry) =>
+        scene.CreateObject("CarriedItemsKeeper").AddComponent<CarriedItemsKeeper>(k =>
+        {
+            k._towers = new List<SnakeSlotsPool>(towers);
+            k._retryButton = retry;
         });
 
     private static SnakeSlot Slot(Models models, GameObject tower, int index)
