@@ -49,6 +49,9 @@ public sealed class SnakeSlotsPool : Behaviour
 
     public bool IsHelper => _isHelper;
 
+    /// <summary>How many slots are usable now, from the stored level and location (also before the tower is enabled).</summary>
+    public int Capacity => UsableSlotCount();
+
     /// <summary>Usable slots at a bought snake level: 5 for a new player, one more per level, 13 from level 8.</summary>
     public static int SlotCountForLevel(int level) => Math.Clamp(level, 0, 8) + 5;
 
@@ -77,6 +80,7 @@ public sealed class SnakeSlotsPool : Behaviour
             _currentSlots.Add(_slots[i]);
             _swayX.Add(_slots[i].Transform.Position.X);
         }
+        _slotsPoolUI?.UpdateValues(); // the capacity it shows
     }
 
     /// <summary>Pulses the usable slots one after another, a tenth of a second apart.</summary>

@@ -49,7 +49,9 @@ public class FarmSceneTests
         Assert.Equal(5, farm.Farm.Tower.Slots.Count);
         Assert.Equal(WalletCurrencyType.Chicken, farm.Farm.Tower.Slots[0].CurrentItem!.WalletCurrencyType);
         Assert.True(Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 0)) <= herd - caught + 1, "the herd count follows the catches (one may have been refilled)");
-        Assert.Equal($"{caught}/3", farm.Farm.TowerHud.Rows[0].GetComponentInChildren<Label>()!.Text);
+        // No tutorial runs on this farm yet, so the row counts plainly; the label reads the tower's own slots.
+        Assert.Equal($"{caught}", farm.Farm.TowerHud.Rows[0].GetComponentInChildren<Label>()!.Text);
+        Assert.Equal($"  {caught}/5", farm.Farm.TowerHud._countText!.Text);
     }
 
     [Fact]

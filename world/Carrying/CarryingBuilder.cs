@@ -55,7 +55,7 @@ public static class CarryingBuilder
             slot.Transform.Interpolate = true; // the sway moves slots in fixed steps
             slots.Add(slot);
         }
-        return tower.AddComponent<SnakeSlotsPool>(p =>
+        var pool = tower.AddComponent<SnakeSlotsPool>(p =>
         {
             p._slots = slots;
             p._delay = delay;
@@ -63,6 +63,8 @@ public static class CarryingBuilder
             p._isHelper = isHelper;
             p._isCustomer = isCustomer;
         });
+        if (ui != null) ui._slotsPool = pool;
+        return pool;
     }
 
     /// <summary>The catching trigger: a sphere of <paramref name="radius"/> on its own child of the head.</summary>
