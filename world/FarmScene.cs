@@ -116,7 +116,8 @@ public sealed class FarmScene
         var farmer = FarmerBuilder.Build(scene, _models, _tuning.Farmer, joystick, scaleCamera);
         var farmerHud = CarryingBuilder.BuildHud(scene, icons, null);
         farmerHud.Transform.SetParent(farmer.Root.Transform, false);
-        var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, farmerHud);
+        var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, farmerHud,
+            firstSlotHeight: FarmerBuilder.HandsSlotHeight);
         FarmerBuilder.AttachTower(farmer, farmerTower);
         CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
         var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);

@@ -167,7 +167,12 @@ public sealed class SnakeSlotsPool : Behaviour
         CheckEmptyForAnimation();
     }
 
-    public void SetAnimator(StickmanAnimation animator) => _farmerAnimator = animator;
+    /// <summary>Hands the tower to another animation driver (the farmer changing models), which takes up the pose at once.</summary>
+    public void SetAnimator(StickmanAnimation animator)
+    {
+        _farmerAnimator = animator;
+        CheckEmptyForAnimation();
+    }
 
     private int UsableSlotCount()
     {

@@ -35,10 +35,12 @@ public static class CarryingBuilder
     private static readonly Rgba RowColor = new(20, 30, 40, 120);
 
     /// <summary>
-    /// A tower riding on <paramref name="carrier"/>: <paramref name="slotCount"/> slots stacked upward,
-    /// each with a flat disc marker, and a small trigger on the tower so that portals and unloading places meet it.
+    /// A tower riding on <paramref name="carrier"/>: <paramref name="slotCount"/> slots stacked upward from
+    /// <paramref name="firstSlotHeight"/> above it (a snake's back by default), each with a flat disc marker,
+    /// and a small trigger on the tower so that portals and unloading places meet it.
     /// </summary>
-    public static SnakeSlotsPool BuildTower(Transform carrier, int slotCount, float delay, SlotsPoolUI? ui, bool isHelper = false, bool isCustomer = false)
+    public static SnakeSlotsPool BuildTower(Transform carrier, int slotCount, float delay, SlotsPoolUI? ui, bool isHelper = false, bool isCustomer = false,
+        float firstSlotHeight = FirstSlotHeight)
     {
         var models = new Models(new Palette());
         var tower = carrier.GameObject.CreateChild("SlotsPool");
@@ -51,7 +53,7 @@ public static class CarryingBuilder
         var slots = new List<SnakeSlot>(slotCount);
         for (var i = 0; i < slotCount; i++)
         {
-            var slot = Slot(models, tower, i);
+            var slot = Slot(models, tower, i, firstSlotHeight);
             slot.Transform.Interpolate = true; // the sway moves slots in fixed steps
             slots.Add(slot);
         }
@@ -154,10 +156,10 @@ public static class CarryingBuilder
             k._retryButton = retry;
         });
 
-    private static SnakeSlot Slot(Models models, GameObject tower, int index)
+    private static SnakeSlot Slot(Models models, GameObject tower, int index, float firstSlotHeight)
     {
         var slot = tower.CreateChild($"Slot{index}");
-        slot.Transform.LocalPosition = new Vector3(0f, FirstSlotHeight + index * SlotSpacing, 0f);
+        slot.Transform.LocalPosition = new Vector3(0f, firstSlotHeight + index * SlotSpacing, 0f);
         var marker = slot.CreateChild("Marker");
         marker.Transform.LocalScale = new Vector3(MarkerRestScale);
         var disc = new Vector3(MarkerDiameter, MarkerThickness, MarkerDiameter) / MarkerRestScale;
