@@ -77,6 +77,7 @@ public sealed class FarmScene
         {
             s._virtualCamera = rig;
             s._fieldOfViewOffset = _tuning.Camera.FieldOfView;
+            s._normalFieldOfView = _tuning.Camera.FieldOfView;
         });
         var cameraTarget = targetObject.AddComponent<CameraTarget>(t =>
         {
@@ -85,6 +86,7 @@ public sealed class FarmScene
             t._virtualCamera = rig;
             t._cameraHeadTarget = headTarget;
             t._transformForFloat = floatCarrier.Transform;
+            t._normalFieldOfView = _tuning.Camera.FieldOfView;
         });
         rig.Follow = targetObject.Transform;
         snake.GetComponentInChildren<SnakeStopper>()!._scaleCamera = scaleCamera;

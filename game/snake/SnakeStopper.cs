@@ -28,6 +28,6 @@ public sealed class SnakeStopper : Behaviour
     /// <summary>Clear of the wall, the view closes in again.</summary>
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GetComponent<Wall>() != null) _scaleCamera?.SetScale(ScaleCamera.NormalFieldOfView);
+        if (other.GetComponent<Wall>() != null) _scaleCamera?.ResetScale();
     }
 }

@@ -101,6 +101,56 @@ public class CameraTests
         Assert.False(farm.Farm.CameraTarget.IsPulsing);
     }
 
+    [Fact]
+    public void TheNormalFieldOfViewIsTheTunedOneWhereverTheViewComesBackToIt()
+    {
+        const float Tuned = 50f;
+        var shipped = Talvorin.World.Tuning.Load(Talvorin.World.Tuning.DefaultPath);
+        var tuning = shipped with { Camera = shipped.Camera with { FieldOfView = Tuned } };
+        using var session = Talvorin.World.GameSession.Open(new Talvorin.World.SessionOptions
+        {
+            Tuning = tuning,
+            SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
+        });
+        session.Engine.Start();
+        var built = session.Farm!;
+        void Steps(int steps, Vector2 stick)
+        {
+            session.LiveInput.Stick = stick;
+            for (var i = 0; i < steps; i++) session.Engine.Tick(session.Engine.Time.FixedDeltaTime);
+        }
+        Steps(1, default);
+        Assert.Equal(Tuned, built.Camera.FieldOfView);
+        Assert.Equal(Tuned, built.ScaleCamera.Wanted);
+
+        // Along the north wall and away again: the view widens, then comes back to the tuned one.
+        Steps(300, new Vector2(0, 1));
+        Assert.Equal(SnakeStopperWide, built.ScaleCamera.Wanted);
+        Steps(20, new Vector2(0, -1));
+        Assert.Equal(Tuned, built.ScaleCamera.Wanted);
+
+        // The farmer's bored close-up ends on the tuned view too.
+        session.LiveInput.Press(GameKey.Tab);
+        Steps(1, default);
+        Steps(400, default);
+        Assert.Equal(PlayerIdleAction.BoredFieldOfView, built.ScaleCamera.Wanted);
+        Steps(1, new Vector2(1, 0));
+        Assert.Equal(Tuned, built.ScaleCamera.Wanted);
+
+        // A zoom pulse swings up from the tuned view and ends back on it.
+        built.CameraTarget.FillOut();
+        var peak = 0f;
+        for (var i = 0; i < 124; i++)
+        {
+            session.Engine.Tick(1f / 60f);
+            peak = MathF.Max(peak, built.Rig.FieldOfView);
+        }
+        Assert.InRange(peak, Tuned + CameraTarget.PulseDegrees - 0.5f, Tuned + CameraTarget.PulseDegrees);
+        Assert.False(built.CameraTarget.IsPulsing);
+    }
+
+    private const float SnakeStopperWide = Talvorin.Snake.SnakeStopper.WallFieldOfView;
+
     private static void Frames(FarmFixture farm, int frames)
     {
         farm.Input.Stick = default;
