@@ -174,8 +174,8 @@ public sealed class FarmScene
     }
 
     /// <summary>
-    /// The four walls. Each wall faces into the farm, so a head that runs into it is pulled round to
-    /// slide along the wall and away from it instead of pushing through.
+    /// The four walls. Each wall faces into the farm and runs the length of its side: nothing that walks or
+    /// glides gets through one, and a head that runs into it is turned along it to slide.
     /// </summary>
     private void BuildWalls(Scene scene)
     {

@@ -65,6 +65,15 @@ public sealed class Wall : Behaviour
         return held;
     }
 
+    /// <summary>The way along the wall, on the ground, nearer to <paramref name="heading"/> of the two.</summary>
+    public Vector3 Along(Vector3 heading)
+    {
+        var along = MathUtil.Flat(Transform.Right);
+        if (along.LengthSquared() < 1e-8f) return MathUtil.Flat(Transform.Forward);
+        along = Vector3.Normalize(along);
+        return Vector3.Dot(along, heading) >= 0f ? along : -along;
+    }
+
     /// <summary>
     /// Holds one step against this wall: true, with the corrected end point, when the step from
     /// <paramref name="from"/> to <paramref name="to"/> would end in or beyond the wall.

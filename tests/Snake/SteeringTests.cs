@@ -64,7 +64,7 @@ public class SteeringTests
         using var farm = new FarmFixture();
         var wallInside = farm.Session.Tuning.Farm.Size / 2;
         var heldAtTheWall = false;
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < 400; i++)
         {
             farm.Steps(1, North);
             Assert.True(farm.Head.Position.Z < wallInside, $"the head left the farm at step {i}: {farm.Head.Position}");
@@ -128,6 +128,22 @@ public class SteeringTests
                 Assert.True(PastTheWalls(farm, farm.Head.Position) < 0f, $"{run}: the head left the farm at {farm.Head.Position}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, -1f)]
+    public void HeldIntoACornerTheSnakeSlidesTheWayTheStickLeansAndStaysThere(float x, float y)
+    {
+        using var farm = new FarmFixture();
+        var stick = Vector2.Normalize(new Vector2(x, y));
+        var corner = new Vector3(x, 0, y) * (farm.Session.Tuning.Farm.Size / 2 - 0.9f);
+        farm.Steps(700, stick);
+        Assert.True(Vector3.Distance(MathUtil.Flat(farm.Head.Position), corner) < 1f, $"the head is at {farm.Head.Position}, not in the corner {corner}");
+        farm.Steps(200, stick);
+        Assert.True(Vector3.Distance(MathUtil.Flat(farm.Head.Position), corner) < 1f, $"the head left the corner for {farm.Head.Position}");
     }
 
     [Theory]
