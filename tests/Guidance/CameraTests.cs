@@ -105,20 +105,10 @@ public class CameraTests
     public void TheNormalFieldOfViewIsTheTunedOneWhereverTheViewComesBackToIt()
     {
         const float Tuned = 50f;
-        var shipped = Talvorin.World.Tuning.Load(Talvorin.World.Tuning.DefaultPath);
-        var tuning = shipped with { Camera = shipped.Camera with { FieldOfView = Tuned } };
-        using var session = Talvorin.World.GameSession.Open(new Talvorin.World.SessionOptions
-        {
-            Tuning = tuning,
-            SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-        });
-        session.Engine.Start();
-        var built = session.Farm!;
-        void Steps(int steps, Vector2 stick)
-        {
-            session.LiveInput.Stick = stick;
-            for (var i = 0; i < steps; i++) session.Engine.Tick(session.Engine.Time.FixedDeltaTime);
-        }
+        var tuning = TestTuning.Value with { Camera = TestTuning.Value.Camera with { FieldOfView = Tuned } };
+        using var farm = new FarmFixture(tuning: tuning);
+        var built = farm.Farm;
+        void Steps(int steps, Vector2 stick) => farm.Steps(steps, stick);
         Steps(1, default);
         Assert.Equal(Tuned, built.Camera.FieldOfView);
         Assert.Equal(Tuned, built.ScaleCamera.Wanted);
@@ -130,7 +120,7 @@ public class CameraTests
         Assert.Equal(Tuned, built.ScaleCamera.Wanted);
 
         // The farmer's bored close-up ends on the tuned view too.
-        session.LiveInput.Press(GameKey.Tab);
+        farm.Input.Press(GameKey.Tab);
         Steps(1, default);
         Steps(400, default);
         Assert.Equal(PlayerIdleAction.BoredFieldOfView, built.ScaleCamera.Wanted);
@@ -142,7 +132,7 @@ public class CameraTests
         var peak = 0f;
         for (var i = 0; i < 124; i++)
         {
-            session.Engine.Tick(1f / 60f);
+            farm.Engine.Tick(1f / 60f);
             peak = MathF.Max(peak, built.Rig.FieldOfView);
         }
         Assert.InRange(peak, Tuned + CameraTarget.PulseDegrees - 0.5f, Tuned + CameraTarget.PulseDegrees);

@@ -19,21 +19,9 @@ public class WallTests
         public const float Thickness = 1f;
         public const int RoundSegments = 24;
 
-        public Pen(Walls walls, bool farmer, float speed)
-        {
-            Engine = new Platform.Engine(new EngineOptions
-            {
-                Seed = 1,
-                ClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-                BuildScene = s => Build(s, walls, farmer, speed),
-            });
-            Engine.Input.Source = Input;
-            Engine.Start();
-        }
+        public Pen(Walls walls, bool farmer, float speed) => Game = HeadlessGame.Start(s => Build(s, walls, farmer, speed));
 
-        public Platform.Engine Engine { get; }
-
-        public LiveInput Input { get; } = new();
+        public HeadlessGame Game { get; }
 
         public Transform Avatar { get; private set; } = null!;
 
@@ -41,11 +29,7 @@ public class WallTests
 
         public Wall[] WallList { get; private set; } = [];
 
-        public void Steps(int steps, Vector2 stick)
-        {
-            Input.Stick = stick;
-            for (var i = 0; i < steps; i++) Engine.Tick(Step);
-        }
+        public void Steps(int steps, Vector2 stick) => Game.Steps(steps, stick);
 
         public void Recentre()
         {
