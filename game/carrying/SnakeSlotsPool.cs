@@ -143,7 +143,7 @@ public sealed class SnakeSlotsPool : Behaviour
             {
                 if (slot.CurrentItem is not { } item) continue;
                 var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-                Saves.Get.AddInt(key, Saves.Get.GetInt(key) + 1);
+                Saves.Get.AddInt(key, Saves.Get.GetInt(key, 0, 0, ItemsSpawner.MaxRestoredPerKind) + 1);
             }
         });
     }
