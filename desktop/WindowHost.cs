@@ -316,6 +316,9 @@ public sealed class WindowHost
 
     // ---- overlays ----
 
+    /// <summary>Shows a message to the player for a few seconds (a problem with their saved progress, ...).</summary>
+    public void ShowMessage(string text) => ShowToast(text, StartupMessageSeconds);
+
     private void ShowToast(string text, float seconds)
     {
         _toast = text;

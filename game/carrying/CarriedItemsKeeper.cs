@@ -46,7 +46,7 @@ public sealed class CarriedItemsKeeper : Behaviour
             {
                 if (!IsLoose(item)) continue;
                 var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-                Saves.Get.AddInt(key, Saves.Get.GetInt(key, 0, 0, ItemsSpawner.MaxRestoredPerKind) + 1);
+                Saves.Get.AddInt(key, StoredRanges.Count(key, ItemsSpawner.MostRestoredOfAKind) + 1);
             }
             _items.Clear();
         });

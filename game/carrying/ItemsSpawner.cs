@@ -17,8 +17,11 @@ public sealed class ItemsSpawner : Behaviour
     /// <summary>How fast restored produce ripens, seconds.</summary>
     public const float RipenSeconds = 0.1f;
 
-    /// <summary>The most items of one kind brought back; a larger stored count is damaged and read as this.</summary>
-    public const int MaxRestoredPerKind = 500;
+    /// <summary>
+    /// The most items of one kind a record can hold: what the towers carry and what lies loose on the
+    /// ground when the farm is left. A larger stored count is damaged, and read as this.
+    /// </summary>
+    public const int MostRestoredOfAKind = 200;
 
     public const float SpreadX = 10f;
     public const float SpreadZ = 10f;
@@ -31,7 +34,7 @@ public sealed class ItemsSpawner : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (_spawnPoint != null && Saves.Get.GetInt(Keys.CurrentLocationNumber) == 0) Spawn(_spawnPoint);
+        if (_spawnPoint != null && StoredRanges.CurrentLocation() == 0) Spawn(_spawnPoint);
     }
 
     /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record; the counts are written together.</summary>
@@ -45,7 +48,7 @@ public sealed class ItemsSpawner : Behaviour
                 if (template == null) continue;
                 var key = Keys.With(Keys.SlotsPoolItem, kind);
                 if (!Saves.Get.HasKey(key)) continue;
-                var count = Saves.Get.GetInt(key, 0, 0, MaxRestoredPerKind);
+                var count = StoredRanges.Count(key, MostRestoredOfAKind);
                 for (var i = 0; i < count; i++) SpawnOne(template, point.Position);
                 Saves.Get.AddInt(key, 0);
             }

@@ -43,7 +43,7 @@ public sealed class SlotsPoolUI : Behaviour
     public float Height => SlotsPanelLayout.Height(_slotsItems.Count);
 
     /// <summary>The capacity the label shows: the tower's usable slots, or without a tower those of the bought level.</summary>
-    public int Capacity => _slotsPool?.Capacity ?? SnakeSlotsPool.SlotCountForLevel(Saves.Get.GetInt(Keys.SnakeLevel));
+    public int Capacity => _slotsPool?.Capacity ?? SnakeSlotsPool.SlotCountForLevel(StoredRanges.SnakeLevel());
 
     protected override void OnEnabled() => UpdateValues();
 
@@ -147,7 +147,7 @@ public sealed class SlotsPoolUI : Behaviour
     /// <summary>The level-up step is done and the produce step is not.</summary>
     private static bool IsProduceStepRunning() => IsDone(LevelUpStep) && !IsDone(ProduceStep);
 
-    private static bool IsDone(int step) => Saves.Get.GetInt(Keys.With(Keys.TutorShowed, step)) == StepDone;
+    private static bool IsDone(int step) => StoredRanges.TutorMark(step) == StepDone;
 
     private void PlacePanel()
     {

@@ -143,7 +143,7 @@ public sealed class SnakeSlotsPool : Behaviour
             {
                 if (slot.CurrentItem is not { } item) continue;
                 var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-                Saves.Get.AddInt(key, Saves.Get.GetInt(key, 0, 0, ItemsSpawner.MaxRestoredPerKind) + 1);
+                Saves.Get.AddInt(key, StoredRanges.Count(key, ItemsSpawner.MostRestoredOfAKind) + 1);
             }
         });
     }
@@ -177,11 +177,11 @@ public sealed class SnakeSlotsPool : Behaviour
     private int UsableSlotCount()
     {
         if (IsAwayFromFarm()) return 0;
-        var count = _isHelper ? _slots.Count : SlotCountForLevel(Saves.Get.GetInt(Keys.SnakeLevel));
+        var count = _isHelper ? _slots.Count : SlotCountForLevel(StoredRanges.SnakeLevel());
         return Math.Min(count, _slots.Count);
     }
 
-    private static bool IsAwayFromFarm() => Saves.Get.GetInt(Keys.CurrentLocationNumber) != 0;
+    private static bool IsAwayFromFarm() => StoredRanges.CurrentLocation() != 0;
 
     private SnakeSlot? FirstFreeSlot()
     {

@@ -47,7 +47,7 @@ public sealed class AnimalFarmDieAction : Behaviour
         if (_outsideHerd) return;
         _outsideHerd = true;
         var key = Keys.With(Keys.AnimalCount, _id);
-        Saves.Get.AddInt(key, Saves.Get.GetInt(key) - 1);
+        Saves.Get.AddInt(key, Math.Max(0, StoredRanges.Amount(key) - 1));
     }
 
     /// <summary>Killed where it was unloaded: a skeleton bursts out and the item is gone a moment later.</summary>

@@ -68,7 +68,7 @@ public class ItemsSpawnerTests
 
     [Theory]
     [InlineData(-3, 0)]
-    [InlineData(1_000_000, ItemsSpawner.MaxRestoredPerKind)]
+    [InlineData(1_000_000, ItemsSpawner.MostRestoredOfAKind)]
     public void ADamagedRecordIsReadWithinItsRangeAndCountedOff(int stored, int restored)
     {
         var world = Arrive(new() { ["slots_pool_item7"] = stored }, Templates());
