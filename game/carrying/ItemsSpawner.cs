@@ -18,10 +18,10 @@ public sealed class ItemsSpawner : Behaviour
     public const float RipenSeconds = 0.1f;
 
     /// <summary>
-    /// The most items of one kind a record can hold: what the snake's full tower and the farmer's hands carry
-    /// together. A larger stored count is read as this.
+    /// The most items of one kind a record can hold: what the towers carry and what lies loose on the
+    /// ground when the farm is left. A larger stored count is damaged, and read as this.
     /// </summary>
-    public static readonly int MostRestoredOfAKind = 2 * SnakeSlotsPool.SlotCountForLevel(StoredRanges.TopSnakeLevel);
+    public const int MostRestoredOfAKind = 200;
 
     public const float SpreadX = 10f;
     public const float SpreadZ = 10f;
@@ -37,7 +37,7 @@ public sealed class ItemsSpawner : Behaviour
         if (_spawnPoint != null && StoredRanges.CurrentLocation() == 0) Spawn(_spawnPoint);
     }
 
-    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record.</summary>
+    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record; the counts are written together.</summary>
     public void Spawn(Transform point)
     {
         Saves.Get.Batch(() =>
@@ -47,11 +47,10 @@ public sealed class ItemsSpawner : Behaviour
                 var template = kind < _items.Count ? _items[kind] : null;
                 if (template == null) continue;
                 var key = Keys.With(Keys.SlotsPoolItem, kind);
-                for (var left = StoredRanges.Count(key, MostRestoredOfAKind); left > 0; left--)
-                {
-                    SpawnOne(template, point.Position);
-                    Saves.Get.AddInt(key, left - 1);
-                }
+                if (!Saves.Get.HasKey(key)) continue;
+                var count = StoredRanges.Count(key, MostRestoredOfAKind);
+                for (var i = 0; i < count; i++) SpawnOne(template, point.Position);
+                Saves.Get.AddInt(key, 0);
             }
         });
     }

@@ -30,6 +30,9 @@ public sealed class AnimalFarm : Behaviour
     internal Transform? _parent;
     internal AnimalInstatiateData? _animalInstantiateData;
 
+    /// <summary>The farm's sign displays (price panel, refill bar): hidden on load until the farm is bought, shown when it is first stocked.</summary>
+    internal List<GameObject> _displays = new();
+
     private float _time;
     private bool _populated;
 
@@ -77,14 +80,22 @@ public sealed class AnimalFarm : Behaviour
         for (var i = 0; i < howmuch; i++) Spawn(_animal.GameObject, _parent);
     }
 
-    /// <summary>Stocks the farm with its start herd and counts it into the store; a farm never holds more than its maximum.</summary>
+    /// <summary>
+    /// Stocks the farm with its start herd (a farm never holds more than its maximum), counts it into the
+    /// store together with the farm's bought state, and shows the farm's displays at once, in the same load.
+    /// </summary>
     public void InstantiateFirstTime()
     {
         if (_animalInstantiateData == null) return;
         var herd = Herd();
         var added = Math.Clamp(_animalInstantiateData.StartCount, 0, Math.Max(0, _animalInstantiateData.MaximumCount - herd));
         InstatiateAnimals(added);
-        Saves.Get.AddInt(CountKey, herd + added);
+        Saves.Get.Batch(() =>
+        {
+            Saves.Get.AddInt(CountKey, herd + added);
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+        });
+        foreach (var display in _displays) display.SetActive(true);
     }
 
     private void AddTime(int maximumCount)

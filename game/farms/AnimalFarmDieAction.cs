@@ -29,6 +29,9 @@ public sealed class AnimalFarmDieAction : Behaviour
     /// </summary>
     public void MarkOutsideHerd() => _outsideHerd = true;
 
+    /// <summary>Whether the item has left its herd: caught once, or brought back from a trip or a reload.</summary>
+    public bool IsOutsideHerd => _outsideHerd;
+
     public void SetSounds(Sounds sounds) => _sounds = sounds;
 
     public void SetVibration(Vibration vibration) => _vibration = vibration;

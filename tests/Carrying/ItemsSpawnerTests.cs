@@ -66,6 +66,17 @@ public class ItemsSpawnerTests
         Assert.Equal(0, Saves.Get.GetInt("slots_pool_item4"));
     }
 
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(1_000_000, ItemsSpawner.MostRestoredOfAKind)]
+    public void ADamagedRecordIsReadWithinItsRangeAndCountedOff(int stored, int restored)
+    {
+        var world = Arrive(new() { ["slots_pool_item7"] = stored }, Templates());
+
+        Assert.Equal(restored, Spawned(world).Count);
+        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item7"));
+    }
+
     [Fact]
     public void RestoredProduceIsRipeAtOnce()
     {
