@@ -18,6 +18,7 @@ public static class Program
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "sim" or "all") SimulationBench.Run();
         if (what is "window" or "all") WindowBench.Run();
+        if (what is "arena" or "all") ArenaBench.Run();
         return 0;
     }
 }

@@ -52,7 +52,10 @@ public sealed class WindowHost
         _frameTimes = options.FrameTimes ?? (options.ScreenshotPath != null ? new FixedFrameTimes(FixedFrameTimes.Default) : new RealFrameTimes());
         _stats = new StatsOverlay(options.ShowStats);
         _screenshots = new Screenshots(options.DataFolder);
+        _curtain = new LoadingCurtain(engine);
     }
+
+    private readonly LoadingCurtain _curtain;
 
     /// <summary>Timings of the frames run so far.</summary>
     public FrameStats Stats { get; } = new();
@@ -79,8 +82,10 @@ public sealed class WindowHost
 
     private int? FrameLimit => ScreenshotMode ? Math.Max(1, _options.ScreenshotFrames) : _options.FrameLimit;
 
-    /// <summary>Shows a short message near the bottom of the window.</summary>
-    public void ShowMessage(string text, float seconds = ToastSeconds) => _messages.Show(text, seconds, Now);
+    /// <summary>Shows a message to the player for a few seconds (a problem with their saved progress, ...).</summary>
+    public void ShowMessage(string text) => ShowMessage(text, StartupMessageSeconds);
+
+    private void ShowMessage(string text, float seconds) => _messages.Show(text, seconds, Now);
 
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public int Run()
@@ -186,7 +191,7 @@ public sealed class WindowHost
             if (_screenshots.Wanted)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                ShowMessage(_screenshots.SaveRequested());
+                ShowMessage(_screenshots.SaveRequested(), ToastSeconds);
                 screenshotBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             }
             DrawOverlays(width, height);
@@ -305,6 +310,7 @@ public sealed class WindowHost
     private void DrawOverlays(int width, int height)
     {
         var font = _font!;
+        _curtain.Draw(font, width, height, WidgetLayout.ScreenScale(width, height));
         if (_live != null && !_menu.IsOpen) StickOverlay.Draw(_input.Drag, width, height);
         _menu.Draw(font, width, height, Raylib.GetMousePosition());
         _messages.Draw(font, width, height, Now);

@@ -106,22 +106,24 @@ public class InputFileTests : IDisposable
     public void ATapOnAButtonThatDoesNotExistNamesItsLine()
     {
         var file = _folder.PathOf("r.txt");
-        File.WriteAllText(file, "steps 5 0 0\nclick AvatarSwitch\nsteps 5 0 0\nclick HUD/NoSuchButton\nsteps 5 0 0\n");
+        File.WriteAllText(file, "steps 5 0 0\nclick SettingsMenu/SettingsButton\nsteps 5 0 0\nclick HUD/NoSuchButton\nsteps 5 0 0\n");
         var (status, _, err) = Run("--headless", "--replay", file);
         Assert.Equal(2, status);
         Assert.Contains($"{file}:4: there is no button 'HUD/NoSuchButton'", err);
     }
 
     [Fact]
-    public void TheReadmesExampleTapIsAButtonOfTheGame()
+    public void TheReadmesExampleTapsAreButtonsOfTheGame()
     {
-        var readme = FindReadme();
-        var example = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(readme), "`click ([^`]+)`");
-        Assert.True(example.Success, "the README shows no recorded tap");
-        var file = _folder.PathOf("r.txt");
-        File.WriteAllText(file, $"steps 5 0 0\nclick {example.Groups[1].Value}\nsteps 5 0 0\n");
-        var (status, _, err) = Run("--headless", "--replay", file);
-        Assert.True(status == 0, err);
+        var examples = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(FindReadme()), "`click ([^`]+)`");
+        Assert.NotEmpty(examples);
+        foreach (System.Text.RegularExpressions.Match example in examples)
+        {
+            var file = _folder.PathOf("r.txt");
+            File.WriteAllText(file, $"steps 5 0 0\nclick {example.Groups[1].Value}\nsteps 5 0 0\n");
+            var (status, _, err) = Run("--headless", "--replay", file);
+            Assert.True(status == 0, err);
+        }
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public class HudFitTests
         using (var image = new PngSize(shot)) Assert.Equal((width, height), (image.Width, image.Height));
         Assert.NotNull(elements);
         var names = elements.Select(e => e.Name).ToList();
-        foreach (var expected in new[] { "SettingsMenu/SettingsButton", "SettingsMenu/VibroOnButton", "SettingsMenu/SoundOnButton", "SettingsMenu/MusicOnButton", "SettingsMenu/RetryButton", "SettingsMenu/RetryButton/PrivacyLink", "AvatarSwitch", "WalletHud/CoinPanel", "PlayerSnake/SlotsPoolUI/CountText", "message" })
+        foreach (var expected in new[] { "SettingsMenu/SettingsButton", "SettingsMenu/VibroOnButton", "SettingsMenu/SoundOnButton", "SettingsMenu/MusicOnButton", "SettingsMenu/RetryButton", "SettingsMenu/RetryButton/PrivacyLink", "Locations/Location0 Farm/AvatarSwitch", "WalletHud/CoinPanel", "PlayerSnake/SlotsPoolUI/CountText", "message" })
         {
             Assert.True(names.Contains(expected), $"{expected} is not among {string.Join(", ", names)}");
         }

@@ -102,7 +102,22 @@ internal static class TestTuning
         { "minutes": 10, "coin": 120, "chicken": 3, "duck": 2 },
         { "minutes": 20, "coin": 250, "duck": 3, "sheep": 2 },
         { "minutes": 30, "coin": 500, "sheep": 3, "pig": 2 }
-      ]
+      ],
+      "arenaPlay": {
+        "fieldSize": 120,
+        "wallHeight": 3,
+        "runSpeed": 7.5,
+        "escapeDistance": 16,
+        "rangedAttackDistance": 900,
+        "meleeAttackDistance": 1600,
+        "reloadTime": 1.5,
+        "arrowSpeed": 40,
+        "rayBoltSpeed": 30,
+        "weaponCosts": [3, 6, 9],
+        "offlineSlowDown": 2,
+        "fleeingRomans": 4,
+        "crowdSeed": 11
+      }
     }
     """;
 
