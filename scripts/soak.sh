@@ -70,13 +70,15 @@ for _ in $(seq 1 100); do
 done
 [ -n "$game_pid" ] || { echo "the game did not start:" >&2; cat "$work/out.txt" >&2; exit 1; }
 
-echo "minute  rss_mb  (the game's own view: managed heap, GC heap, scene loads)"
+# Resident memory counts the game's code as it is first touched; the anonymous part (heaps) is what a leak would grow.
+echo "minute  rss_mb  anon_mb  (the game's own view: managed heap, GC heap, scene loads)"
 end=$(( $(date +%s) + minutes * 60 ))
 start=$(date +%s)
 while [ "$(date +%s)" -lt "$end" ] && kill -0 "$game_pid" 2>/dev/null; do
   rss_kb=$(awk '/^VmRSS:/ {print $2}' "/proc/$game_pid/status" 2>/dev/null || echo 0)
+  anon_kb=$(awk '/^Anonymous:/ {print $2}' "/proc/$game_pid/smaps_rollup" 2>/dev/null || echo 0)
   own="$(tail -1 "$work/memory.txt" 2>/dev/null | sed -E 's/.*managed ([0-9.]+) MB  gc heap ([0-9.]+) MB  loads ([0-9]+).*/managed \1 MB, gc heap \2 MB, \3 loads/' || true)"
-  printf '%6.1f  %6.1f  %s\n' "$(echo "($(date +%s) - $start) / 60" | bc -l)" "$(echo "$rss_kb / 1024" | bc -l)" "$own"
+  printf '%6.1f  %6.1f  %7.1f  %s\n' "$(echo "($(date +%s) - $start) / 60" | bc -l)" "$(echo "$rss_kb / 1024" | bc -l)" "$(echo "${anon_kb:-0} / 1024" | bc -l)" "$own"
   sleep "$sample_seconds"
 done
 if ! kill -0 "$game_pid" 2>/dev/null; then
