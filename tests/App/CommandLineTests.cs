@@ -15,6 +15,10 @@ public class CommandLineTests
     [InlineData("--screenshot a.png", "--screenshot and --frames go together")]
     [InlineData("--headless --steps 3 --screenshot a.png --frames 2", "needs a window")]
     [InlineData("--record a --replay b", "cannot be used together")]
+    [InlineData("--window 300x200", "--window needs WIDTHxHEIGHT of at least 480x270")]
+    [InlineData("--window big", "not 'big'")]
+    [InlineData("--window 800x", "not '800x'")]
+    [InlineData("--headless --steps 3 --window 800x600", "--window needs a window")]
     public void ABadCommandLineSaysWhatIsWrong(string args, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
@@ -30,6 +34,7 @@ public class CommandLineTests
         Assert.Equal(120, o.Steps);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("r.txt", o.RecordPath);
+        Assert.Equal((540, 960), CommandLine.Parse(["--window", "540x960"]).WindowSize);
     }
 
     [Fact]
