@@ -139,6 +139,34 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// The exact bits of every live object's world pose, in scene order, folded into one number: two runs
+    /// that agree on it stand every object in exactly the same place.
+    /// </summary>
+    public ulong PoseFingerprint()
+    {
+        var hash = 14695981039346656037UL;
+        void Mix(float value)
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(value);
+            hash *= 1099511628211UL;
+        }
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed) continue;
+            var p = o.Transform.Position;
+            var r = o.Transform.Rotation;
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(p.Z);
+            Mix(r.X);
+            Mix(r.Y);
+            Mix(r.Z);
+            Mix(r.W);
+        }
+        return hash;
+    }
+
     internal void TrackInterpolated(Transform t)
     {
         if (!_interpolated.Contains(t)) _interpolated.Add(t);

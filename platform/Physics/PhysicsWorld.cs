@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -222,7 +223,15 @@ public sealed class PhysicsWorld : IDisposable
         get
         {
             if (_world != null) return _world;
-            _world = new SolverWorld { Gravity = _gravity.ToJ(), BroadPhaseFilter = new LayerFilter(this) };
+            // The solver's fast mode visits contacts in an order that changes from process to process, so the
+            // same game played twice drifts apart from its first step; the repeatable mode solves them in
+            // the order they were made.
+            _world = new SolverWorld
+            {
+                Gravity = _gravity.ToJ(),
+                BroadPhaseFilter = new LayerFilter(this),
+                SolveMode = SolveMode.Deterministic,
+            };
             return _world;
         }
     }
