@@ -12,6 +12,9 @@ public static class Layers
     public const int SnakeBody = 11;
     public const int Prop = 12;
 
+    /// <summary>Bones of a death skeleton: they bounce off the ground, fences and walls but pass through each other and the animals.</summary>
+    public const int Debris = 13;
+
     /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other.</summary>
     public static void Configure(PhysicsWorld physics)
     {
@@ -23,5 +26,9 @@ public static class Layers
         physics.SetLayersCollide(SnakeBody, Wall, false);
         physics.SetLayersCollide(SnakeBody, SnakeBody, false);
         physics.SetLayersCollide(SnakeBody, Prop, false);
+        physics.SetLayersCollide(Debris, Debris, false);
+        physics.SetLayersCollide(Debris, Default, false);
+        physics.SetLayersCollide(Debris, SnakeHead, false);
+        physics.SetLayersCollide(Debris, SnakeBody, false);
     }
 }

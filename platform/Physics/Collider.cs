@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 
 namespace Talvorin.Platform;
@@ -32,6 +33,13 @@ public abstract class Collider : Component
     internal Quaternion TargetRotation = Quaternion.Identity;
     internal int ProbeStamp;
     internal int TriggerStamp;
+
+    // Where the collider's shapes stood when triggers were last looked for, to tell whether it has moved since.
+    internal int PoseStep;
+    internal bool PoseMoved;
+    internal JVector PosePosition;
+    internal JQuaternion PoseOrientation;
+    internal RigidBodyShape? PoseShape;
 
     public bool Enabled
     {

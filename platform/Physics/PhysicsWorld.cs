@@ -372,16 +372,22 @@ public sealed class PhysicsWorld : IDisposable
             _needsSort = false;
         }
         if (!full && !_structureDirty) return;
+        // Which rigid body carries a collider changes only with the structure (bodies, colliders, parents).
+        var rehome = _structureDirty;
         _structureDirty = false;
         foreach (var c in _colliders)
         {
             if (c.World != this) continue;
-            var host = FindHost(c);
-            if (host != c.Host)
+            var host = c.Host;
+            if (rehome)
             {
-                DetachShapes(c);
-                c.Host = host;
-                if (host != null) AddHosted(host, c);
+                host = FindHost(c);
+                if (host != c.Host)
+                {
+                    DetachShapes(c);
+                    c.Host = host;
+                    if (host != null) AddHosted(host, c);
+                }
             }
             if (host == null)
             {

@@ -160,6 +160,79 @@ public class PhysicsTests
         Assert.Equal(["hoof:enter:zone@0", "animal:enter:zone@0", "hoof:stay:zone@0", "animal:stay:zone@0"], log);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("shrunk")]
+    [InlineData("trigger turned")]
+    [InlineData("trigger moved")]
+    public void APairThatStandsStillKeepsItsOverlapUntilEitherSideChanges(string change)
+    {
+        var log = new List<string>();
+        GameObject? visitor = null, gate = null;
+        var engine = EngineFixture.Start(s =>
+        {
+            // A long thin gate along x and a ball near its far end: they overlap only while both are as built.
+            gate = Box(s, "gate", Vector3.Zero, new Vector3(4f, 0.4f, 0.4f), trigger: true);
+            Record(gate, log);
+            visitor = Ball(s, "visitor", new Vector3(1.7f, 0, 0), radius: 0.35f, body: false);
+        });
+        engine.RunFixedSteps(4);
+        switch (change)
+        {
+            case "moved": visitor!.Transform.Position = new Vector3(1.7f, 0, 0.6f); break;
+            case "shrunk": visitor!.Transform.Position = new Vector3(1.7f, 0, 0.45f); break;
+            case "trigger turned": gate!.Transform.Rotation = MathUtil.Euler(0, 90, 0); break;
+            default: gate!.Transform.Position = new Vector3(-1f, 0, 0); break;
+        }
+        if (change == "shrunk")
+        {
+            engine.RunFixedSteps(1); // a ball of 0.35 still reaches a gate 0.45 away...
+            visitor!.GetComponent<SphereCollider>()!.Radius = 0.1f; // ...one of 0.1 does not
+        }
+        engine.RunFixedSteps(2);
+
+        var exitAt = change == "shrunk" ? 5 : 4;
+        Assert.Equal(["gate:enter:visitor@0", .. Expected("gate", "stay", "visitor", 0, exitAt - 1), $"gate:exit:visitor@{exitAt}"], log);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(45f, false)] // the ball sits in a corner of the turned box's bounds, outside the box
+    public void ABoxTriggerHoldsWhatLiesInsideItsShapeNotJustItsBounds(float turn, bool inside)
+    {
+        var log = new List<string>();
+        var engine = EngineFixture.Start(s =>
+        {
+            var room = Box(s, "room", Vector3.Zero, new Vector3(2f), trigger: true);
+            room.Transform.Rotation = MathUtil.Euler(0, turn, 0);
+            Record(room, log);
+            Ball(s, "mote", new Vector3(0.85f, 0, 0.85f), radius: 0.1f, body: false);
+        });
+        engine.RunFixedSteps(2);
+
+        Assert.Equal(inside, log.Contains("room:enter:mote@0"));
+    }
+
+    [Fact]
+    public void AColliderPutUnderARigidBodyMovesWithThatBodyFromTheNextStep()
+    {
+        GameObject? cart = null, crate = null;
+        var engine = EngineFixture.Start(s =>
+        {
+            cart = s.CreateObject("cart");
+            cart.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            crate = Box(s, "crate", new Vector3(5f, 0, 0), Vector3.One);
+        });
+        engine.RunFixedSteps(2);
+        var collider = crate!.GetComponent<BoxCollider>()!;
+        Assert.Null(collider.AttachedRigidbody);
+
+        crate.Transform.SetParent(cart!.Transform, true);
+        engine.RunFixedSteps(1);
+
+        Assert.Same(cart.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
+    }
+
     public static TheoryData<Vector3, bool> PaintedPolygonPoints => new()
     {
         { new Vector3(0.5f, 0, 0.5f), true },   // in the foot of the L
