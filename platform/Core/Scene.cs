@@ -620,6 +620,14 @@ public sealed class Scene
         ReturnList(list);
     }
 
+    /// <summary>Takes a copy that could not be finished out of the scene; it was never woken and hears nothing.</summary>
+    internal void Discard(GameObject root)
+    {
+        root.Transform.DetachForDestroy();
+        MarkDestroyed(root);
+        CompactObjects();
+    }
+
     private void MarkDestroyed(GameObject obj)
     {
         obj.IsDestroyed = true;

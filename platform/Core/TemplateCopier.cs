@@ -1,41 +1,83 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Text;
 
 namespace Talvorin.Platform;
 
 /// <summary>
-/// Copies a template's object tree into a scene. Every component is copied field by field; a field
-/// that refers to an object or component inside the template is pointed at its copy, lists and arrays
-/// of such references are copied with their elements remapped, other lists, sets, dictionaries and
-/// queues are copied, events are cleared, and everything else (materials, meshes, tuning records) is
-/// shared as an asset.
+/// Copies a template's object tree into a scene. Every component is copied field by field, and every field
+/// gets an explicit treatment by its kind:
+/// <list type="bullet">
+/// <item>values, texts and immutable data (read-only fields of immutable types all the way down) are copied as they are;</item>
+/// <item>references to objects and components are pointed at their copies when they lie inside the template, and kept otherwise;</item>
+/// <item>lists, arrays, sets, dictionaries, queues, stacks, linked lists and text builders are copied, their elements remapped like references;</item>
+/// <item>types and fields marked <see cref="SharedByCopiesAttribute"/> (meshes, clips, materials, tuning records) are shared;</item>
+/// <item>events and other delegates, and running tweens and routines, are cleared: a copy starts with none.</item>
+/// </list>
+/// A field of any other kind (a mutable class nobody said may be shared, a collection of collections) stops
+/// the copy with a <see cref="TemplateCopyException"/> naming the field, rather than be shared by accident.
+/// A field declared as an interface or <see cref="object"/> is judged by what it holds at each copy.
 /// </summary>
 internal static class TemplateCopier
 {
-    private enum FieldKind
+    internal enum FieldKind
     {
+        Value,
+        Shared,
         Reference,
-        List,
-        Array,
-        Delegate,
+        Cleared,
         Collection,
+        Array,
+        Text,
+        Dynamic,
     }
 
-    // Per-instance state kept in these is copied, never shared between a template and its copies.
-    private static readonly Type[] CopiedCollections = [typeof(HashSet<>), typeof(Dictionary<,>), typeof(Queue<>)];
+    private delegate object CollectionCopy(object source, Dictionary<object, object> map);
 
     private static readonly ConcurrentDictionary<Type, (FieldInfo Field, FieldKind Kind)[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, CollectionCopy> CollectionCopies = new();
+    private static readonly ConcurrentDictionary<Type, bool> ImmutableCache = new();
+
+    private static readonly Dictionary<Type, string> CollectionMethods = new()
+    {
+        [typeof(List<>)] = nameof(CopyList),
+        [typeof(HashSet<>)] = nameof(CopySet),
+        [typeof(Dictionary<,>)] = nameof(CopyDictionary),
+        [typeof(Queue<>)] = nameof(CopyQueue),
+        [typeof(Stack<>)] = nameof(CopyStack),
+        [typeof(LinkedList<>)] = nameof(CopyLinkedList),
+        [typeof(SortedSet<>)] = nameof(CopySortedSet),
+        [typeof(SortedDictionary<,>)] = nameof(CopySortedDictionary),
+    };
 
     public static GameObject Copy(GameObject template, Scene scene)
     {
+        Check(template); // a field no copy can get stops the copy before anything is made
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(template, null, scene, map);
-        foreach (var pair in map)
+        try
         {
-            if (pair.Value is Component c && c is not Transform) Remap(c, map);
+            foreach (var pair in map)
+            {
+                if (pair.Value is Component c && c is not Transform) Remap(c, map);
+            }
+        }
+        catch
+        {
+            scene.Discard(root); // never woken: it leaves without a hook
+            throw;
         }
         return root;
+    }
+
+    private static void Check(GameObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is not Transform) FieldsOf(c.GetType());
+        }
+        foreach (var child in obj.Transform.ChildList) Check(child.GameObject);
     }
 
     private static GameObject CopyTree(GameObject source, Transform? parent, Scene scene, Dictionary<object, object> map)
@@ -67,59 +109,222 @@ internal static class TemplateCopier
         {
             var value = field.GetValue(target);
             if (value == null) continue;
-            switch (kind)
-            {
-                case FieldKind.Delegate:
-                    field.SetValue(target, null);
-                    break;
-                case FieldKind.Reference:
-                    if (map.TryGetValue(value, out var mapped)) field.SetValue(target, mapped);
-                    break;
-                case FieldKind.List:
-                    var list = (IList)value;
-                    var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list) newList.Add(item != null && map.TryGetValue(item, out var m) ? m : item);
-                    field.SetValue(target, newList);
-                    break;
-                case FieldKind.Collection:
-                    field.SetValue(target, Activator.CreateInstance(value.GetType(), value));
-                    break;
-                case FieldKind.Array:
-                    var array = (Array)value;
-                    var needs = false;
-                    foreach (var item in array)
-                    {
-                        if (item != null && map.ContainsKey(item)) { needs = true; break; }
-                    }
-                    if (!needs) break;
-                    var newArray = (Array)array.Clone();
-                    for (var i = 0; i < newArray.Length; i++)
-                    {
-                        var item = newArray.GetValue(i);
-                        if (item != null && map.TryGetValue(item, out var m)) newArray.SetValue(m, i);
-                    }
-                    field.SetValue(target, newArray);
-                    break;
-            }
+            var copied = CopyValue(value, kind, map, field);
+            if (!ReferenceEquals(copied, value)) field.SetValue(target, copied);
         }
     }
 
-    private static (FieldInfo, FieldKind)[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private static object? CopyValue(object value, FieldKind kind, Dictionary<object, object> map, FieldInfo field)
+    {
+        switch (kind)
+        {
+            case FieldKind.Value:
+            case FieldKind.Shared:
+                return value;
+            case FieldKind.Cleared:
+                return null;
+            case FieldKind.Reference:
+                return MapItem(value, map);
+            case FieldKind.Text:
+                return new StringBuilder(((StringBuilder)value).ToString());
+            case FieldKind.Array:
+                return CopyArray((Array)value, map);
+            case FieldKind.Collection:
+                var type = value.GetType();
+                if (!type.IsGenericType || !CollectionMethods.ContainsKey(type.GetGenericTypeDefinition()))
+                    throw new TemplateCopyException(Describe(field) + $" holds a {Name(type)}, a collection the copier does not know.");
+                return CollectionCopyOf(type)(value, map);
+            default:
+                // Declared as an interface or object: what it holds now decides.
+                var held = Classify(value.GetType(), out var why);
+                if (held == FieldKind.Dynamic || why != null)
+                    throw new TemplateCopyException(Describe(field) + $" holds a {Name(value.GetType())}, which a copy cannot get safely{(why != null ? ": " + why : "")}.");
+                return CopyValue(value, held, map, field);
+        }
+    }
+
+    private static object? MapItem(object? item, Dictionary<object, object> map) =>
+        item != null && map.TryGetValue(item, out var mapped) ? mapped : item;
+
+    private static Array CopyArray(Array array, Dictionary<object, object> map)
+    {
+        var copy = (Array)array.Clone();
+        var element = array.GetType().GetElementType()!;
+        if (ElementNeedsMapping(element))
+        {
+            for (var i = 0; i < copy.Length; i++) copy.SetValue(MapItem(Checked(copy.GetValue(i), element), map), i);
+        }
+        return copy;
+    }
+
+    /// <summary>Whether elements of this type may point into the template (references, or whatever an interface holds).</summary>
+    private static bool ElementNeedsMapping(Type element) => !element.IsValueType && !IsImmutable(element) && !IsShared(element);
+
+    // ---- what each field is ----
+
+    internal static (FieldInfo Field, FieldKind Kind)[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var result = new List<(FieldInfo, FieldKind)>();
         for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var ft = f.FieldType;
-                if (typeof(Delegate).IsAssignableFrom(ft)) result.Add((f, FieldKind.Delegate));
-                else if (typeof(Component).IsAssignableFrom(ft) || ft == typeof(GameObject)) result.Add((f, FieldKind.Reference));
-                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) result.Add((f, FieldKind.List));
-                else if (ft.IsGenericType && Array.IndexOf(CopiedCollections, ft.GetGenericTypeDefinition()) >= 0) result.Add((f, FieldKind.Collection));
-                else if (ft.IsArray && !ft.GetElementType()!.IsValueType) result.Add((f, FieldKind.Array));
-                else if (ft.IsInterface || ft == typeof(object)) result.Add((f, FieldKind.Reference));
+                if (f.IsDefined(typeof(ResetByCopyAttribute), false)) continue;
+                if (f.IsDefined(typeof(SharedByCopiesAttribute), false))
+                {
+                    result.Add((f, FieldKind.Shared));
+                    continue;
+                }
+                var kind = Classify(f.FieldType, out var why);
+                if (why != null) throw new TemplateCopyException($"{Describe(f)} cannot be copied for a template's copies: {why}.");
+                if (kind != FieldKind.Value) result.Add((f, kind));
             }
         }
         return result.ToArray();
     });
+
+    /// <summary>What a copy does with a field of this type; <paramref name="why"/> says why it cannot be copied, or is null.</summary>
+    internal static FieldKind Classify(Type t, out string? why)
+    {
+        why = null;
+        if (typeof(Delegate).IsAssignableFrom(t) || t == typeof(Tween) || t.IsSubclassOf(typeof(Tween)) || t == typeof(Routine)) return FieldKind.Cleared;
+        if (typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject)) return FieldKind.Reference;
+        if (IsShared(t)) return FieldKind.Shared;
+        if (IsImmutable(t)) return FieldKind.Value;
+        if (t == typeof(StringBuilder)) return FieldKind.Text;
+        if (t.IsArray)
+        {
+            if (t.GetArrayRank() != 1) why = $"a {Name(t)} has more than one dimension";
+            else why = ElementProblem(t.GetElementType()!);
+            return FieldKind.Array;
+        }
+        if (t.IsGenericType && CollectionMethods.ContainsKey(t.GetGenericTypeDefinition()))
+        {
+            foreach (var element in t.GetGenericArguments())
+            {
+                why ??= ElementProblem(element);
+            }
+            return FieldKind.Collection;
+        }
+        if (t.IsInterface || t == typeof(object) || (t.IsAbstract && !t.IsSealed)) return FieldKind.Dynamic;
+        if (!t.IsSealed && !t.IsValueType) return FieldKind.Dynamic; // a subclass may differ: judged by what is held
+        why = $"a {Name(t)} is neither copied by value, a known collection, immutable nor marked [{nameof(SharedByCopiesAttribute).Replace("Attribute", "")}]";
+        return FieldKind.Dynamic;
+    }
+
+    /// <summary>Elements of copied collections are values, shared data or references: a collection of collections would be shared.</summary>
+    private static string? ElementProblem(Type element)
+    {
+        var kind = Classify(element, out var why);
+        if (why != null) return why;
+        return kind is FieldKind.Value or FieldKind.Shared or FieldKind.Reference or FieldKind.Dynamic
+            ? null
+            : $"its elements ({Name(element)}) would be shared between copies";
+    }
+
+    private static bool IsShared(Type t) => t.IsDefined(typeof(SharedByCopiesAttribute), true);
+
+    /// <summary>
+    /// Values that no copy can change under another: numbers, texts, enums, types, and structs and sealed classes
+    /// whose fields (read-only, for a class) are all of such types or shared.
+    /// </summary>
+    private static bool IsImmutable(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || typeof(Type).IsAssignableFrom(t)) return true;
+        if (ImmutableCache.TryGetValue(t, out var known)) return known;
+        if (t.IsArray || typeof(Delegate).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject) || t.IsInterface || t.IsPointer) return false;
+        if (!t.IsValueType && !t.IsSealed) return false;
+        ImmutableCache[t] = true; // a type that refers back to itself is judged by its other fields
+        var immutable = true;
+        for (var cur = t; cur != null && cur != typeof(object) && cur != typeof(ValueType); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if ((!t.IsValueType && !f.IsInitOnly) || !(IsImmutable(f.FieldType) || IsShared(f.FieldType)))
+                {
+                    immutable = false;
+                    break;
+                }
+            }
+            if (!immutable) break;
+        }
+        ImmutableCache[t] = immutable;
+        return immutable;
+    }
+
+    private static string Describe(FieldInfo f) => $"{f.DeclaringType!.Name}.{f.Name} ({Name(f.FieldType)})";
+
+    private static string Name(Type t) =>
+        t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Name))}>" : t.Name;
+
+    // ---- copying collections, elements remapped ----
+
+    private static CollectionCopy CollectionCopyOf(Type type) => CollectionCopies.GetOrAdd(type, static t =>
+    {
+        var method = typeof(TemplateCopier).GetMethod(CollectionMethods[t.GetGenericTypeDefinition()], BindingFlags.NonPublic | BindingFlags.Static)!;
+        return method.MakeGenericMethod(t.GetGenericArguments()).CreateDelegate<CollectionCopy>();
+    });
+
+    private static T Map<T>(T item, Dictionary<object, object> map) => item is not null && map.TryGetValue(item, out var m) ? (T)m : item;
+
+    private static IEnumerable<T> Mapped<T>(IEnumerable<T> source, Dictionary<object, object> map) =>
+        ElementNeedsMapping(typeof(T)) ? source.Select(item => Map((T)Checked(item, typeof(T))!, map)) : source;
+
+    /// <summary>An element of a collection declared to hold an interface or object: what it holds must be safe to copy that way.</summary>
+    private static object? Checked(object? item, Type declared)
+    {
+        if (item == null || Classify(declared, out _) != FieldKind.Dynamic) return item;
+        var kind = Classify(item.GetType(), out var why);
+        if (why != null || kind is not (FieldKind.Value or FieldKind.Shared or FieldKind.Reference))
+            throw new TemplateCopyException($"a collection of {Name(declared)} holds a {Name(item.GetType())}, which copies would share{(why != null ? ": " + why : "")}.");
+        return item;
+    }
+
+    private static object CopyList<T>(object source, Dictionary<object, object> map)
+    {
+        var list = (List<T>)source;
+        var copy = new List<T>(list.Capacity);
+        copy.AddRange(Mapped(list, map));
+        return copy;
+    }
+
+    private static object CopySet<T>(object source, Dictionary<object, object> map)
+    {
+        var set = (HashSet<T>)source;
+        return new HashSet<T>(Mapped(set, map), set.Comparer);
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object source, Dictionary<object, object> map) where TKey : notnull
+    {
+        var dictionary = (Dictionary<TKey, TValue>)source;
+        var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
+        foreach (var (key, value) in dictionary) copy.Add(Map(key, map), Map(value, map));
+        return copy;
+    }
+
+    private static object CopyQueue<T>(object source, Dictionary<object, object> map) => new Queue<T>(Mapped((Queue<T>)source, map));
+
+    private static object CopyStack<T>(object source, Dictionary<object, object> map)
+    {
+        // A stack lists its top first; pushing the items back bottom first keeps the order.
+        var items = Mapped((Stack<T>)source, map).ToArray();
+        Array.Reverse(items);
+        return new Stack<T>(items);
+    }
+
+    private static object CopyLinkedList<T>(object source, Dictionary<object, object> map) => new LinkedList<T>(Mapped((LinkedList<T>)source, map));
+
+    private static object CopySortedSet<T>(object source, Dictionary<object, object> map)
+    {
+        var set = (SortedSet<T>)source;
+        return new SortedSet<T>(Mapped(set, map), set.Comparer);
+    }
+
+    private static object CopySortedDictionary<TKey, TValue>(object source, Dictionary<object, object> map) where TKey : notnull
+    {
+        var dictionary = (SortedDictionary<TKey, TValue>)source;
+        var copy = new SortedDictionary<TKey, TValue>(dictionary.Comparer);
+        foreach (var (key, value) in dictionary) copy.Add(Map(key, map), Map(value, map));
+        return copy;
+    }
 }

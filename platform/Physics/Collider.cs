@@ -18,12 +18,13 @@ public abstract class Collider : Component
     private Vector3 _center;
 
     // ---- engine state, kept by the physics world ----
-    internal PhysicsWorld? World;
+    // (set back to fresh by ResetAfterClone when the collider is copied)
+    [ResetByCopy] internal PhysicsWorld? World;
     internal bool Listed;
     internal int Serial = -1;
-    internal Rigidbody? Host;
-    internal RigidBody? OwnBody;
-    internal List<RigidBodyShape> Shapes = new(1);
+    [ResetByCopy] internal Rigidbody? Host;
+    [ResetByCopy] internal RigidBody? OwnBody;
+    [ResetByCopy] internal List<RigidBodyShape> Shapes = new(1);
     internal bool ShapeDirty = true;
     internal bool DrivenKinematic;
     internal Vector3 BuiltScale;
@@ -39,7 +40,7 @@ public abstract class Collider : Component
     internal bool PoseMoved;
     internal JVector PosePosition;
     internal JQuaternion PoseOrientation;
-    internal RigidBodyShape? PoseShape;
+    [ResetByCopy] internal RigidBodyShape? PoseShape;
 
     public bool Enabled
     {
@@ -105,6 +106,8 @@ public abstract class Collider : Component
         Host = null;
         OwnBody = null;
         Shapes = new List<RigidBodyShape>(1);
+        PoseShape = null;
+        PoseStep = 0;
         ShapeDirty = true;
         DrivenKinematic = false;
     }
