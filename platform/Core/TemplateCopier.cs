@@ -12,6 +12,7 @@ namespace Talvorin.Platform;
 /// <item>values, texts and immutable data (read-only fields of immutable types all the way down) are copied as they are;</item>
 /// <item>references to objects and components are pointed at their copies when they lie inside the template, and kept otherwise;</item>
 /// <item>lists, arrays, sets, dictionaries, queues, stacks, linked lists and text builders are copied, their elements remapped like references;</item>
+/// <item>a sealed type of the game's own that can clone itself (<see cref="ICloneable"/>) is cloned;</item>
 /// <item>types and fields marked <see cref="SharedByCopiesAttribute"/> (meshes, clips, materials, tuning records) are shared;</item>
 /// <item>events and other delegates, and running tweens and routines, are cleared: a copy starts with none.</item>
 /// </list>
@@ -30,6 +31,7 @@ internal static class TemplateCopier
         Collection,
         Array,
         Text,
+        Cloned,
         Dynamic,
     }
 
@@ -127,6 +129,8 @@ internal static class TemplateCopier
                 return MapItem(value, map);
             case FieldKind.Text:
                 return new StringBuilder(((StringBuilder)value).ToString());
+            case FieldKind.Cloned:
+                return ((ICloneable)value).Clone();
             case FieldKind.Array:
                 return CopyArray((Array)value, map);
             case FieldKind.Collection:
@@ -192,6 +196,7 @@ internal static class TemplateCopier
         if (IsShared(t)) return FieldKind.Shared;
         if (IsImmutable(t)) return FieldKind.Value;
         if (t == typeof(StringBuilder)) return FieldKind.Text;
+        if (typeof(ICloneable).IsAssignableFrom(t) && !t.IsArray && t.IsSealed) return FieldKind.Cloned;
         if (t.IsArray)
         {
             if (t.GetArrayRank() != 1) why = $"a {Name(t)} has more than one dimension";

@@ -120,6 +120,7 @@ public class TemplateTests
         public Material Skin = new("skin", Rgba.White);
         [SharedByCopies] public float[] Curve = [0f, 1f];
         public Tuned Tuning = new(3, "fast");
+        public Talvorin.Snake.PathHistory Path = new();
         public Func<int>? Callback = () => 1;
         public Tween? Running;
         public event Action? Poked;
@@ -146,6 +147,7 @@ public class TemplateTests
         { nameof(AllKinds.ReadOnlyNumbers), "copied" },
         { nameof(AllKinds.ReadOnlyParts), "remapped" },
         { nameof(AllKinds.Boxed), "copied" },
+        { nameof(AllKinds.Path), "copied" },
         { nameof(AllKinds.Skin), "shared" },
         { nameof(AllKinds.Curve), "shared" },
         { nameof(AllKinds.Tuning), "shared" },
@@ -172,6 +174,7 @@ public class TemplateTests
             k.ReadOnlyParts = new List<Transform> { part };
             k.Running = outside!.Transform.MoveTo(Vector3.One, 5f);
             k.Poked += () => { };
+            k.Path.AddNewest(Vector3.One);
         });
         var field = typeof(AllKinds).GetField(fieldName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
         var before = field.GetValue(original);
