@@ -19,6 +19,7 @@ internal static class CrowdBench
 {
     private const double StepBudgetMs = 20.0;
     private const double FrameBudgetMs = 1000.0 / 60.0;
+    private const int Rounds = 5;
 
     public static void Run()
     {
@@ -28,6 +29,7 @@ internal static class CrowdBench
         {
             using var farm = CrowdedFarm.Open(scale);
             farm.Warm(600);
+            Settle();
             var ticks = farm.MeasureSteps(3000);
             var animals = farm.AnimalCount;
             var stats = Stats.Of(ticks);
@@ -43,6 +45,18 @@ internal static class CrowdBench
         var added = (m10 * a10 - m1 * a1) / (a10 - a1);
         Console.WriteLine($"  each animal beyond the 1x herds adds {added:0.00} µs a step");
 
+        RunDeathsAndStore();
+    }
+
+    public static void RunDeathsAndStore()
+    {
+        using (var warm = CrowdedFarm.Open(1))
+        {
+            // The code of dying, bursting and clearing away settles before anything is measured.
+            warm.Warm(100);
+            warm.KillNextStep(20);
+            warm.MeasureFrames(SkeletonDestroyer.LifeSteps * 60 / 50 + 60);
+        }
         Deaths(scale: 1, deaths: 50, budgetMs: FrameBudgetMs);
         Deaths(scale: 10, deaths: 200, budgetMs: 2 * FrameBudgetMs);
         StoreBurst();
@@ -50,22 +64,23 @@ internal static class CrowdBench
 
     /// <summary>
     /// Kills <paramref name="deaths"/> animals in one fixed step, each bursting into its skeleton, and times every
-    /// frame until the bones are cleared away; three rounds, each on a farm with full herds.
+    /// frame until the bones are cleared away; each round on a farm with full herds.
     /// </summary>
     private static void Deaths(int scale, int deaths, double budgetMs)
     {
         var all = new List<double>();
         var gcPauses = TimeSpan.Zero;
-        for (var round = 0; round < 3; round++)
+        for (var round = 0; round < Rounds; round++)
         {
             using var farm = CrowdedFarm.Open(scale);
             farm.Warm(300);
+            Settle();
             farm.KillNextStep(deaths);
             var pause = GC.GetTotalPauseDuration();
             all.AddRange(farm.MeasureFrames(SkeletonDestroyer.LifeSteps * 60 / 50 + 60));
             gcPauses += GC.GetTotalPauseDuration() - pause;
         }
-        Print($"{deaths} deaths in one step, {scale}x animals (skeletons included; every frame until they are cleared, 3 rounds)", Stats.Of(all), budgetMs);
+        Print($"{deaths} deaths in one step, {scale}x animals (skeletons included; every frame until they are cleared, {Rounds} rounds)", Stats.Of(all), budgetMs);
         Console.WriteLine($"  garbage collection pauses in those frames: {gcPauses.TotalMilliseconds:0.0} ms in all");
     }
 
@@ -78,27 +93,44 @@ internal static class CrowdBench
             using var store = SqliteKeyValueStore.Open(Path.Combine(folder.FullName, "progress.db")).Store;
             using var farm = CrowdedFarm.Open(1, store);
             farm.Warm(120);
+            Settle();
             var wallet = farm.Wallet;
             var ticks = new List<double>();
-            for (var round = 0; round < 20; round++)
+            var batched = new List<double>();
+            for (var round = 0; round < 40; round++)
             {
+                var one = round % 2 == 1;
                 var sw = Stopwatch.StartNew();
                 // A full tower of 13 animals, sold one by one within the same frame.
-                for (var i = 0; i < 13; i++)
+                void Sell()
                 {
-                    wallet.ChangeChickenCount(1);
-                    wallet.ChangeCoinCount(2);
+                    for (var i = 0; i < 13; i++)
+                    {
+                        wallet.ChangeChickenCount(1);
+                        wallet.ChangeCoinCount(2);
+                    }
                 }
+                if (one) Saves.Get.Batch(Sell);
+                else Sell();
                 farm.Engine.Tick(1f / 60f);
                 sw.Stop();
-                ticks.Add(sw.Elapsed.TotalMilliseconds);
+                (one ? batched : ticks).Add(sw.Elapsed.TotalMilliseconds);
             }
             Print("a full tower sold in one frame (13 chicken and 13 coin sales, each with its own writes on the store on disk)", Stats.Of(ticks), FrameBudgetMs);
+            Print("the same sales written in one batch", Stats.Of(batched), FrameBudgetMs);
         }
         finally
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Clears away what building the farm left behind, so a round pays only for its own garbage.</summary>
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     private static void Print(string what, Stats s, double budgetMs)

@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- sim|crowd|window|all]
+/// Run: dotnet run -c Release --project bench [-- sim|crowd|deaths|window|all]
 /// </summary>
 public static class Program
 {
@@ -18,6 +18,7 @@ public static class Program
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "sim" or "all") SimulationBench.Run();
         if (what is "crowd" or "all") CrowdBench.Run();
+        if (what is "deaths") CrowdBench.RunDeathsAndStore();
         if (what is "window" or "all") WindowBench.Run();
         return 0;
     }
