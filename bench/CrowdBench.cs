@@ -31,7 +31,7 @@ internal static class CrowdBench
             farm.Warm(600);
             Settle();
             var ticks = farm.MeasureSteps(3000);
-            var animals = farm.AnimalCount;
+            var animals = farm.MeanAnimals;
             var stats = Stats.Of(ticks);
             perAnimal.Add((scale, animals, stats.Mean * 1000.0 / animals));
             Print($"fixed step, {scale}x animals ({animals} animals in {farm.PenCount} pens, snake catching)", stats, StepBudgetMs);
@@ -177,6 +177,9 @@ internal sealed class CrowdedFarm : IDisposable
 
     public int Caught { get; private set; }
 
+    /// <summary>How many animals there were, on average, during the last <see cref="MeasureSteps"/>.</summary>
+    public int MeanAnimals { get; private set; }
+
     private SnakeSlotsPool Tower => _session.Farm!.Tower;
 
     public Wallet Wallet => _session.Farm!.Feedback.Wallet;
@@ -253,12 +256,19 @@ internal sealed class CrowdedFarm : IDisposable
     {
         Caught = 0;
         var times = new List<double>(steps);
+        long counted = 0, samples = 0;
         for (var i = 0; i < steps; i++)
         {
             var start = Stopwatch.GetTimestamp();
             Step();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (i % 250 == 0)
+            {
+                counted += AnimalCount;
+                samples++;
+            }
         }
+        MeanAnimals = (int)(counted / samples);
         return times;
     }
 
