@@ -11,9 +11,11 @@ public static class Layers
     public const int SnakeHead = 10;
     public const int SnakeBody = 11;
     public const int Prop = 12;
+    public const int Human = 13;
+    public const int Bullet = 14;
 
-    /// <summary>Bones of a death skeleton: they bounce off the ground, fences and walls but pass through each other and the animals.</summary>
-    public const int Debris = 13;
+    /// <summary>Bones of a death skeleton: they bounce off the ground, fences and walls but pass through each other, animals, people and shots.</summary>
+    public const int Debris = 15;
 
     /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other.</summary>
     public static void Configure(PhysicsWorld physics)
@@ -26,9 +28,14 @@ public static class Layers
         physics.SetLayersCollide(SnakeBody, Wall, false);
         physics.SetLayersCollide(SnakeBody, SnakeBody, false);
         physics.SetLayersCollide(SnakeBody, Prop, false);
+        // Shots fly out of their shooter's hands and past each other.
+        physics.SetLayersCollide(Bullet, Human, false);
+        physics.SetLayersCollide(Bullet, Bullet, false);
         physics.SetLayersCollide(Debris, Debris, false);
         physics.SetLayersCollide(Debris, Default, false);
         physics.SetLayersCollide(Debris, SnakeHead, false);
         physics.SetLayersCollide(Debris, SnakeBody, false);
+        physics.SetLayersCollide(Debris, Human, false);
+        physics.SetLayersCollide(Debris, Bullet, false);
     }
 }

@@ -40,6 +40,25 @@ public sealed record CarryingTuning(int Slots, float SwayDelay, float CatchRadiu
 /// <summary>One arena: its crowd record and the coins one crushed human pays.</summary>
 public sealed record ArenaTuning(string Name, HumanInstatiateData Crowd, int CoinsPerHuman, ArenaPriceData Price);
 
+/// <summary>Play in the arenas: field size, human speeds and ranges (squared), shots, weapon prices, the time-away rate.</summary>
+public sealed record ArenaPlayTuning(
+    float FieldSize,
+    float WallHeight,
+    float RunSpeed,
+    float EscapeDistance,
+    float RangedAttackDistance,
+    float MeleeAttackDistance,
+    float ReloadTime,
+    float ArrowSpeed,
+    float RayBoltSpeed,
+    IReadOnlyList<int> WeaponCosts,
+    float OfflineSlowDown,
+    int FleeingRomans,
+    int CrowdSeed)
+{
+    public static readonly ArenaPlayTuning Default = new(120, 3, 7.5f, 16, 900, 1600, 1.5f, 40, 30, [3, 6, 9], 2, 4, 11);
+}
+
 /// <summary>The prices and timers of purchases and rewards, one record per farm, arena, level and chest level.</summary>
 public sealed record PriceTuning(
     IReadOnlyList<FarmPriceData> Farms,
@@ -60,6 +79,9 @@ public sealed record Tuning(
     PriceTuning Prices)
 {
     public const string FileName = "tuning.json";
+
+    /// <summary>The arenas' play numbers.</summary>
+    public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -98,6 +120,7 @@ public sealed record Tuning(
             var farmer = root.Object("farmer");
             var carrying = root.Object("carrying");
             var settings = root.Object("settings");
+            var arenaPlay = ReadArenaPlay(root.Object("arenaPlay"));
             return new Tuning(
                 new SnakeTuning(
                     snake.Vector2("start", -1000, 1000),
@@ -156,9 +179,24 @@ public sealed record Tuning(
                         a.Int("coinsPerHuman", 0, 1000000),
                         new ArenaPriceData(coin, chicken, duck, sheep, pig, cow));
                 }),
-                ReadPrices(root));
+                ReadPrices(root)) { ArenaPlay = arenaPlay };
         }
     }
+
+    private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(
+        a.Float("fieldSize", 40, 1000),
+        a.Float("wallHeight", 0.5f, 50),
+        a.Float("runSpeed", 0, 100),
+        a.Float("escapeDistance", 0, 100000),
+        a.Float("rangedAttackDistance", 0, 100000),
+        a.Float("meleeAttackDistance", 0, 100000),
+        a.Float("reloadTime", 0.05f, 60),
+        a.Float("arrowSpeed", 0.1f, 1000),
+        a.Float("rayBoltSpeed", 0.1f, 1000),
+        a.Ints("weaponCosts", 3, 0, 1000000),
+        a.Float("offlineSlowDown", 0.01f, 1000),
+        a.Int("fleeingRomans", 0, 1000),
+        a.Int("crowdSeed", int.MinValue, int.MaxValue));
 
     private static PriceTuning ReadPrices(Reader root)
     {
@@ -281,6 +319,22 @@ public sealed record Tuning(
             }
             if (list.Count < minCount) throw Bad(name, $"must list at least {minCount} colours, not {list.Count}");
             return list;
+        }
+
+        /// <summary>A list of exactly <paramref name="count"/> whole numbers from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        public IReadOnlyList<int> Ints(string name, int count, int min, int max)
+        {
+            var what = $"a list of {count} whole numbers from {min} to {max}";
+            var v = Get(name, JsonValueKind.Array, what);
+            if (v.GetArrayLength() != count) throw Bad(name, $"must be {what}, not a list of {v.GetArrayLength()}");
+            var result = new int[count];
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n) || n < min || n > max) throw Bad($"{name}[{i}]", $"must be a whole number from {min} to {max}, not {Describe(item)}");
+                result[i++] = n;
+            }
+            return result;
         }
 
         public Vector2 Vector2(string name, float min, float max)

@@ -1,3 +1,4 @@
+using Talvorin.Arenas;
 using Talvorin.Carrying;
 using Talvorin.Platform;
 
@@ -7,11 +8,14 @@ namespace Talvorin.Markets;
 public sealed class HelperTargetsPool : Behaviour
 {
     private readonly List<Item> _farmItems = new();
+    private readonly List<HumanDieAction> _arenaHumans = new();
 
     /// <summary>The registry of the loaded scene, set when it is enabled.</summary>
     public static HelperTargetsPool? Instance { get; private set; }
 
     public IReadOnlyList<Item> FarmItems => _farmItems;
+
+    public IReadOnlyList<HumanDieAction> ArenaHumans => _arenaHumans;
 
     protected override void OnEnabled() => Instance = this;
 
@@ -26,4 +30,11 @@ public sealed class HelperTargetsPool : Behaviour
     }
 
     public void RemoveFarmItem(Item item) => _farmItems.Remove(item);
+
+    public void AddArenaHuman(HumanDieAction human)
+    {
+        if (!_arenaHumans.Contains(human)) _arenaHumans.Add(human);
+    }
+
+    public void RemoveArenaHuman(HumanDieAction human) => _arenaHumans.Remove(human);
 }

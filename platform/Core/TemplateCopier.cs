@@ -13,6 +13,7 @@ namespace Talvorin.Platform;
 /// <item>references to objects and components are pointed at their copies when they lie inside the template, and kept otherwise;</item>
 /// <item>lists, arrays, sets, dictionaries, queues, stacks, linked lists and text builders are copied, their elements remapped like references;</item>
 /// <item>a sealed type of the game's own that can clone itself (<see cref="ICloneable"/>) is cloned;</item>
+/// <item>a struct holding references is copied with them pointed at their copies;</item>
 /// <item>types and fields marked <see cref="SharedByCopiesAttribute"/> (meshes, clips, materials, tuning records) are shared;</item>
 /// <item>events and other delegates, and running tweens and routines, are cleared: a copy starts with none.</item>
 /// </list>
@@ -32,6 +33,7 @@ internal static class TemplateCopier
         Array,
         Text,
         Cloned,
+        Struct,
         Dynamic,
     }
 
@@ -112,7 +114,8 @@ internal static class TemplateCopier
             var value = field.GetValue(target);
             if (value == null) continue;
             var copied = CopyValue(value, kind, map, field);
-            if (!ReferenceEquals(copied, value)) field.SetValue(target, copied);
+            // A struct comes back in the same box, changed inside: it is written back too.
+            if (!ReferenceEquals(copied, value) || value is ValueType) field.SetValue(target, copied);
         }
     }
 
@@ -131,6 +134,16 @@ internal static class TemplateCopier
                 return new StringBuilder(((StringBuilder)value).ToString());
             case FieldKind.Cloned:
                 return ((ICloneable)value).Clone();
+            case FieldKind.Struct:
+                // A boxed copy of the struct (never the box an object field shares with the template): its
+                // references are pointed at their copies in place.
+                value = System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(value)!;
+                foreach (var (inner, innerKind) in StructFieldsOf(value.GetType()))
+                {
+                    var inside = inner.GetValue(value);
+                    if (inside != null) inner.SetValue(value, CopyValue(inside, innerKind, map, inner));
+                }
+                return value;
             case FieldKind.Array:
                 return CopyArray((Array)value, map);
             case FieldKind.Collection:
@@ -191,6 +204,7 @@ internal static class TemplateCopier
     internal static FieldKind Classify(Type t, out string? why)
     {
         why = null;
+        t = Nullable.GetUnderlyingType(t) ?? t;
         if (typeof(Delegate).IsAssignableFrom(t) || t == typeof(Tween) || t.IsSubclassOf(typeof(Tween)) || t == typeof(Routine)) return FieldKind.Cleared;
         if (typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject)) return FieldKind.Reference;
         if (IsShared(t)) return FieldKind.Shared;
@@ -213,9 +227,34 @@ internal static class TemplateCopier
         }
         if (t.IsInterface || t == typeof(object) || (t.IsAbstract && !t.IsSealed)) return FieldKind.Dynamic;
         if (!t.IsSealed && !t.IsValueType) return FieldKind.Dynamic; // a subclass may differ: judged by what is held
-        why = $"a {Name(t)} is neither copied by value, a known collection, immutable nor marked [{nameof(SharedByCopiesAttribute).Replace("Attribute", "")}]";
+        if (t.IsValueType && StructProblem(t) == null) return FieldKind.Struct;
+        why = t.IsValueType
+            ? $"a {Name(t)}: {StructProblem(t)}"
+            : $"a {Name(t)} is neither copied by value, a known collection, immutable nor marked [{nameof(SharedByCopiesAttribute).Replace("Attribute", "")}]";
         return FieldKind.Dynamic;
     }
+
+    private static readonly ConcurrentDictionary<Type, (FieldInfo Field, FieldKind Kind)[]> StructFieldCache = new();
+
+    /// <summary>Why a struct's fields cannot be copied with it (only values, shared data and references can), or null.</summary>
+    private static string? StructProblem(Type t)
+    {
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var kind = Classify(f.FieldType, out var why);
+            if (why != null) return why;
+            if (kind is not (FieldKind.Value or FieldKind.Shared or FieldKind.Reference or FieldKind.Struct))
+                return $"its field {f.Name} ({Name(f.FieldType)}) would be shared between copies";
+        }
+        return null;
+    }
+
+    /// <summary>The fields of a struct that hold references, with how each is copied.</summary>
+    private static (FieldInfo Field, FieldKind Kind)[] StructFieldsOf(Type t) => StructFieldCache.GetOrAdd(t, static type =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Select(f => (f, Classify(f.FieldType, out _)))
+            .Where(p => p.Item2 is FieldKind.Reference or FieldKind.Struct)
+            .ToArray());
 
     /// <summary>Elements of copied collections are values, shared data or references: a collection of collections would be shared.</summary>
     private static string? ElementProblem(Type element)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Talvorin.Carrying;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Platform.Storage;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Carrying;
@@ -18,6 +17,9 @@ internal sealed record CarrySetup
     public float Delay { get; init; }
 
     public bool Hud { get; init; }
+
+    /// <summary>A tutorial for the HUD's tutorial rows to advance.</summary>
+    public bool Tutorial { get; init; }
 
     public bool Helper { get; init; }
 
@@ -42,25 +44,27 @@ internal sealed class CarryWorld
     public CarryWorld(CarrySetup? setup = null)
     {
         setup ??= new CarrySetup();
-        Saves.Use(new InMemoryKeyValueStore());
-        foreach (var (key, value) in setup.Stored) Saves.Get.AddInt(key, value);
-        Engine = new Platform.Engine(new EngineOptions
+        Game = HeadlessGame.Start(scene =>
         {
-            Seed = 1,
-            ClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-            BuildScene = scene =>
+            var tutorial = setup.Tutorial ? scene.CreateObject("Tutorial").AddComponent<Talvorin.Guidance.Tutorial>() : null;
+            Hud = setup.Hud ? CarryingBuilder.BuildHud(scene, Icons, tutorial) : null;
+            Carrier = scene.CreateObject("Carrier").Transform;
+            Tower = CarryingBuilder.BuildTower(Carrier, setup.Slots, setup.Delay, Hud, setup.Helper, setup.Customer);
+            setup.More?.Invoke(scene);
+        }, new HeadlessOptions
+        {
+            Stored = saves =>
             {
-                Hud = setup.Hud ? CarryingBuilder.BuildHud(scene, Icons, null) : null;
-                Carrier = scene.CreateObject("Carrier").Transform;
-                Tower = CarryingBuilder.BuildTower(Carrier, setup.Slots, setup.Delay, Hud, setup.Helper, setup.Customer);
-                setup.More?.Invoke(scene);
+                foreach (var (key, value) in setup.Stored) saves.AddInt(key, value);
             },
+            Frame = Frame,
         });
-        Engine.Start();
-        Engine.Tick(Engine.Time.FixedDeltaTime);
+        Engine.Step();
     }
 
-    public Platform.Engine Engine { get; }
+    public HeadlessGame Game { get; }
+
+    public Platform.Engine Engine => Game.Engine;
 
     public Scene Scene => Engine.Scene;
 
@@ -102,10 +106,7 @@ internal sealed class CarryWorld
         return items;
     }
 
-    public void Seconds(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / Frame); i++) Engine.Tick(Frame);
-    }
+    public void Seconds(float seconds) => Game.Seconds(seconds);
 
     public void FixedSteps(int steps) => Engine.RunFixedSteps(steps, Engine.Time.FixedDeltaTime);
 

@@ -190,6 +190,7 @@ public class ReplayRepeatTests
         public List<string> Log { get; } = new();
 
         public bool HasKey(string key) => _inner.HasKey(key);
+        public StoredKind KindOf(string key) => _inner.KindOf(key);
         public bool TryGetInt(string key, out int value) => _inner.TryGetInt(key, out value);
         public bool TryGetFloat(string key, out float value) => _inner.TryGetFloat(key, out value);
         public bool TryGetString(string key, out string value) => _inner.TryGetString(key, out value);
@@ -222,6 +223,18 @@ public class ReplayRepeatTests
         {
             Log.Add("delete all");
             _inner.DeleteAll();
+        }
+
+        public void BeginBatch()
+        {
+            Log.Add("batch");
+            _inner.BeginBatch();
+        }
+
+        public void EndBatch(bool commit)
+        {
+            Log.Add(commit ? "commit" : "undo");
+            _inner.EndBatch(commit);
         }
 
         public void Dispose() => _inner.Dispose();

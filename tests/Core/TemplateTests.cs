@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Talvorin.Platform;
+using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Core;
 
@@ -29,7 +30,7 @@ public class TemplateTests
     {
         var template = GameObject.CreateTemplate("animal");
         template.AddComponent<Animator>().SetFloat("Speed", 1f);
-        var engine = EngineFixture.Start(_ => { });
+        var engine = HeadlessGame.Start(_ => { }).Engine;
         var a = engine.Scene.Instantiate(template).GetComponent<Animator>()!;
         var b = engine.Scene.Instantiate(template).GetComponent<Animator>()!;
 
@@ -46,7 +47,7 @@ public class TemplateTests
         var material = new Material("skin", Rgba.White);
         GameObject? outside = null;
         GameObject? template = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             outside = s.CreateObject("outside");
             template = GameObject.CreateTemplate("thing");
@@ -62,7 +63,7 @@ public class TemplateTests
                 x.Tuned = 5;
             });
             h.Poked += () => { };
-        });
+        }).Engine;
         var original = template!.GetComponent<Holder>()!;
         Assert.False(original.SawCreated); // templates receive no hooks
 
@@ -121,6 +122,8 @@ public class TemplateTests
         [SharedByCopies] public float[] Curve = [0f, 1f];
         public Tuned Tuning = new(3, "fast");
         public Talvorin.Snake.PathHistory Path = new();
+        public (Transform? Where, float Weight) Pin;
+        public (Transform? Where, int Rank)? MaybePin;
         public Func<int>? Callback = () => 1;
         public Tween? Running;
         public event Action? Poked;
@@ -148,6 +151,8 @@ public class TemplateTests
         { nameof(AllKinds.ReadOnlyParts), "remapped" },
         { nameof(AllKinds.Boxed), "copied" },
         { nameof(AllKinds.Path), "copied" },
+        { nameof(AllKinds.Pin), "remapped" },
+        { nameof(AllKinds.MaybePin), "remapped" },
         { nameof(AllKinds.Skin), "shared" },
         { nameof(AllKinds.Curve), "shared" },
         { nameof(AllKinds.Tuning), "shared" },
@@ -163,7 +168,7 @@ public class TemplateTests
         GameObject? outside = null;
         var template = GameObject.CreateTemplate("thing");
         var part = template.CreateChild("part").Transform;
-        var engine = EngineFixture.Start(s => outside = s.CreateObject("outside"));
+        var engine = HeadlessGame.Start(s => outside = s.CreateObject("outside")).Engine;
         var original = template.AddComponent<AllKinds>(k =>
         {
             k.Part = part;
@@ -175,6 +180,8 @@ public class TemplateTests
             k.Running = outside!.Transform.MoveTo(Vector3.One, 5f);
             k.Poked += () => { };
             k.Path.AddNewest(Vector3.One);
+            k.Pin = (part, 2f);
+            k.MaybePin = (part, 3);
         });
         var field = typeof(AllKinds).GetField(fieldName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
         var before = field.GetValue(original);
@@ -183,7 +190,8 @@ public class TemplateTests
         var copied = field.GetValue(copy.GetComponent<AllKinds>()!);
         var copiedPart = copy.Transform.Find("part")!;
 
-        Assert.Same(before, field.GetValue(original)); // the template keeps its own
+        if (before is ValueType) Assert.Equal(before, field.GetValue(original)); // the template keeps its own
+        else Assert.Same(before, field.GetValue(original));
         switch (expected)
         {
             case "shared":
@@ -210,7 +218,7 @@ public class TemplateTests
     {
         var template = GameObject.CreateTemplate("thing");
         template.AddComponent<AllKinds>();
-        var engine = EngineFixture.Start(_ => { });
+        var engine = HeadlessGame.Start(_ => { }).Engine;
         var copy = engine.Scene.Instantiate(template).GetComponent<AllKinds>()!;
         Assert.Contains("BIG", copy.Tags);
     }
@@ -221,6 +229,7 @@ public class TemplateTests
         StringBuilder text => [text.ToString()],
         IDictionary d => [.. d.Keys.Cast<object?>(), .. d.Values.Cast<object?>()],
         IEnumerable items and not string => items.Cast<object?>().ToList(),
+        System.Runtime.CompilerServices.ITuple tuple => Enumerable.Range(0, tuple.Length).Select(i => tuple[i]).ToList(),
         _ => [value],
     };
 
@@ -267,7 +276,7 @@ public class TemplateTests
         template.CreateChild("part");
         var add = typeof(GameObject).GetMethod(nameof(GameObject.AddComponent), Type.EmptyTypes)!.MakeGenericMethod(kind);
         add.Invoke(template, null);
-        var engine = EngineFixture.Start(_ => { });
+        var engine = HeadlessGame.Start(_ => { }).Engine;
         var objects = engine.Scene.Objects.Count;
 
         var e = Assert.Throws<TemplateCopyException>(() => engine.Scene.Instantiate(template));
@@ -293,6 +302,6 @@ public class TemplateTests
                 problems.Add(e.Message);
             }
         }
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

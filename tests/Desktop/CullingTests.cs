@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talvorin.Desktop;
 using Talvorin.Platform;
-using Talvorin.Tests.Core;
+using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Desktop;
 
@@ -29,12 +29,12 @@ public class CullingTests
     public void ATreeOutOfSightIsPassedByAndFoundAgainSoonAfterItComesIntoView()
     {
         GameObject? far = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Tree(s, "ahead", new Vector3(0, 0, 5));
             far = Tree(s, "behind", new Vector3(0, 0, -40));
             s.CreateObject("hud").AddComponent<Image>(); // laid out on the screen wherever its object is
-        });
+        }).Engine;
         var collector = new SceneCollector();
 
         Assert.Equal(["ahead", "behind"], Collected(collector, engine.Scene)); // first seen: walked to learn its reach
@@ -51,11 +51,11 @@ public class CullingTests
     [Fact]
     public void WithoutAViewEverythingIsCollected()
     {
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Tree(s, "ahead", new Vector3(0, 0, 5));
             Tree(s, "behind", new Vector3(0, 0, -40));
-        });
+        }).Engine;
         var collector = new SceneCollector();
         for (var i = 0; i < 3; i++) collector.Collect(engine.Scene, Width, Height);
         Assert.Equal(2, collector.Shapes.Count);

@@ -8,12 +8,12 @@ namespace Talvorin.Tests.Farms;
 
 public class FarmsBuilderTests
 {
-    private static Platform.Engine AllFarms() => FarmTestScene.Start(scene =>
+    private static Platform.Engine AllFarms() => HeadlessGame.Start(scene =>
     {
         FarmTestScene.Registry(scene);
         var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
         FarmTestScene.Builder().Build(scene, head, null, null, FarmTestScene.Farms);
-    });
+    }).Engine;
 
     [Theory]
     [InlineData(0, -45f, -40f, WalletCurrencyType.Chicken, 8, 1)]
@@ -60,12 +60,12 @@ public class FarmsBuilderTests
     public void AnAnimalChasedIntoTheFenceStaysInsideThePen()
     {
         var centre = FarmsBuilder.PenCentre(0);
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmTestScene.Registry(scene);
             var head = FarmTestScene.Head(scene, centre + new Vector3(4, 0, 0));
             FarmTestScene.Builder().BuildFarm(scene, 0, head, null, null, FarmTestScene.Farms[0] with { Herd = new AnimalInstatiateData(0, 0, 3) });
-        });
+        }).Engine;
         engine.Farm().InstatiateAnimals(1);
         var animal = engine.FreeAnimals().Single();
         animal.Transform.Position = centre;
@@ -77,7 +77,7 @@ public class FarmsBuilderTests
     }
 
     [Fact]
-    public void AFirstLoadShowsTheRefillBarsAtOnceAndTheCoinPanelsFromTheNextLoad()
+    public void TheLoadThatFirstStocksTheFarmsShowsTheirRefillBarsAndCoinPanelsAtOnce()
     {
         var engine = AllFarms();
         int Shown<T>() where T : Behaviour
@@ -88,7 +88,7 @@ public class FarmsBuilderTests
         }
 
         Assert.Equal(5, Shown<AnimalProgressBar>());
-        Assert.Equal(0, Shown<AnimalCoinPanel>());
+        Assert.Equal(5, Shown<AnimalCoinPanel>());
 
         engine.RequestReload();
         engine.Step();
@@ -97,13 +97,36 @@ public class FarmsBuilderTests
     }
 
     [Fact]
+    public void AFarmBoughtLaterInTheLoadShowsItsSignAsItIsStocked()
+    {
+        AnimalFarm? sheep = null;
+        var engine = HeadlessGame.Start(scene =>
+        {
+            FarmTestScene.Registry(scene);
+            var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
+            sheep = FarmTestScene.Builder().Build(scene, head, null, null, FarmTestScene.Farms)[2];
+            sheep.GameObject.SetActive(false); // not bought yet: its spawner waits
+        }).Engine;
+        var sign = sheep!.Transform.Parent!.Find("Sign")!;
+        Assert.False(sign.Find("CoinPanel")!.GameObject.ActiveSelf);
+        Assert.False(sign.Find("RefillBar")!.GameObject.ActiveSelf);
+
+        sheep.GameObject.SetActive(true);
+        engine.Step();
+
+        Assert.True(AnimalFarm.IsBought(2));
+        Assert.True(sign.Find("CoinPanel")!.GameObject.ActiveInHierarchy);
+        Assert.True(sign.Find("RefillBar")!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheGroundColliderIsLaidOnlyWhereThereIsNone()
     {
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmsBuilder.AddGroundCollider(scene);
             FarmsBuilder.AddGroundCollider(scene);
-        });
+        }).Engine;
         var colliders = new List<BoxCollider>();
         engine.Scene.FindAll(colliders);
 
@@ -115,7 +138,7 @@ public class FarmsBuilderTests
     [Fact]
     public void TheBuilderWantsTuningForEveryFarm()
     {
-        Assert.Throws<ArgumentException>(() => FarmTestScene.Start(scene =>
-            FarmTestScene.Builder().Build(scene, FarmTestScene.Head(scene, FarmTestScene.FarAway), null, null, FarmTestScene.Farms[..4])));
+        Assert.Throws<ArgumentException>(() => HeadlessGame.Start(scene =>
+            FarmTestScene.Builder().Build(scene, FarmTestScene.Head(scene, FarmTestScene.FarAway), null, null, FarmTestScene.Farms.Take(4).ToArray())).Engine);
     }
 }
