@@ -25,8 +25,10 @@ namespace Talvorin.Platform;
 /// <c>OnTriggerStay</c> on every step it lasts (the first included, after the enter) and <c>OnTriggerExit</c>
 /// on the first step it no longer holds, including the step after either collider was disabled, deactivated or
 /// destroyed (the leaving side's behaviours have stopped by then and hear nothing; the other side hears the exit).
-/// Both sides are told, each with the other collider. Solid contacts come from the solver for pairs where at
-/// least one side is a dynamic body, with the same enter / stay / exit rhythm. Each hook goes to the running
+/// Both sides are told, each with the other collider. A pair of which neither collider moved since the last step
+/// keeps that step's answer without a new test. Solid contacts come from the solver for pairs where at least one
+/// side is a dynamic body and a behaviour of either side has a contact hook, with the same enter / stay / exit
+/// rhythm. Each hook goes to the running
 /// behaviours of the collider's object and, when it is another object, of its rigid body's object. Events are
 /// delivered in the order the colliders were first enabled: triggers first, then contacts.
 /// </para>
