@@ -156,24 +156,26 @@ internal static class CrowdBench
 internal sealed class CrowdedFarm : IDisposable
 {
     private const float PenSpacing = 26f;
+    private const float PenReach = FarmsBuilder.PenHalfSize + 4f;
 
     private readonly GameSession _session;
     private readonly List<Vector3> _route;
+    private readonly List<AnimalFarm> _pens;
+    private readonly List<int> _herdSizes = new();
     private int _waypoint;
     private int _pendingKills;
 
-    private CrowdedFarm(GameSession session, int pens, List<Vector3> route)
+    private CrowdedFarm(GameSession session, List<AnimalFarm> pens, List<Vector3> route)
     {
         _session = session;
-        PenCount = pens;
+        _pens = pens;
         _route = route;
         Tower.ItemAdded += () => Caught++;
     }
 
     public Platform.Engine Engine => _session.Engine;
 
-    public int PenCount { get; }
-
+    public int PenCount => _pens.Count;
 
     public int Caught { get; private set; }
 
@@ -206,7 +208,13 @@ internal sealed class CrowdedFarm : IDisposable
         store.SetInt(Keys.SnakeLevel, 8); // the tallest tower
         var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, Tuning = tuning, SimulatedClockStart = new DateTime(2026, 12, 23) });
         var extraPens = (scale - 1) * FarmsBuilder.FarmCount;
-        session.Engine.SceneLoaded += scene => AddPens(scene, session, tuning, extraPens);
+        var pens = new List<AnimalFarm>();
+        session.Engine.SceneLoaded += scene =>
+        {
+            pens.Clear();
+            pens.AddRange(session.Farm!.AnimalFarms);
+            AddPens(scene, session, tuning, extraPens, pens);
+        };
         session.Engine.Start();
         // In at each pen's gap, round its inside and out again, for the chicken and the duck pens.
         var route = new List<Vector3>();
@@ -216,30 +224,29 @@ internal sealed class CrowdedFarm : IDisposable
             foreach (var (dx, dz) in new[] { (15f, 0f), (-7f, 0f), (-7f, -7f), (7f, -7f), (7f, 7f), (-7f, 7f), (-7f, 0f), (15f, 0f) })
                 route.Add(c + new Vector3(dx, 0, dz));
         }
-        return new CrowdedFarm(session, FarmsBuilder.FarmCount + extraPens, route);
+        return new CrowdedFarm(session, pens, route);
     }
 
-    /// <summary>Pens beyond the five of the farm, in rows north and south of it, each a copy of one of the five with its herd full.</summary>
-    private static void AddPens(Scene scene, GameSession session, Tuning tuning, int extra)
+    /// <summary>
+    /// Pens beyond the five of the farm, in a grid east of them inside the walls (five columns of nine, the
+    /// snake's start between two columns), each a copy of one of the five with its herd full.
+    /// </summary>
+    private static void AddPens(Scene scene, GameSession session, Tuning tuning, int extra, List<AnimalFarm> into)
     {
         if (extra == 0) return;
+        if (extra > 45) throw new ArgumentOutOfRangeException(nameof(extra), extra, "The farm has room for 45 more pens.");
         scene.Build(s =>
         {
-            var apron = s.CreateObject("BenchGround");
-            apron.Layer = Layers.Ground;
-            apron.Transform.Position = new Vector3(0, -1f, 0);
-            apron.AddComponent<BoxCollider>(c => c.Size = new Vector3(640f, 2f, 640f));
             var farms = new FarmsBuilder(new Models(new Palette()));
             var built = session.Farm!;
             for (var i = 0; i < extra; i++)
             {
                 var id = i % FarmsBuilder.FarmCount;
-                var column = i / 6;
-                var row = i % 6;
-                var z = (row < 3 ? 150f : -150f) + (row % 3) * PenSpacing * (row < 3 ? 1 : -1);
-                var x = -220f + column * PenSpacing;
+                var x = -15f + i % 5 * PenSpacing;
+                var z = -104f + i / 5 * PenSpacing;
                 var farm = farms.BuildFarm(s, id, built.Head, built.Feedback.Sounds, built.Feedback.Vibration, tuning.AnimalFarms[id]);
                 farm.Transform.Parent!.Position = new Vector3(x, 0, z);
+                into.Add(farm);
             }
         });
     }
@@ -248,7 +255,27 @@ internal sealed class CrowdedFarm : IDisposable
 
     public void Warm(int steps)
     {
-        for (var i = 0; i < steps; i++) Step();
+        for (var i = 0; i < steps; i++)
+        {
+            Step();
+            Restock();
+        }
+    }
+
+    /// <summary>
+    /// Puts an animal back into every pen the snake has thinned, outside the timed step: the herds stay as
+    /// dense at every scale, however fast the snake catches.
+    /// </summary>
+    private void Restock()
+    {
+        if (_herdSizes.Count == 0)
+        {
+            foreach (var pen in _pens) _herdSizes.Add(pen._parent!.ChildCount);
+        }
+        for (var i = 0; i < _pens.Count; i++)
+        {
+            if (_pens[i]._parent!.ChildCount < _herdSizes[i]) _pens[i].InstatiateAnimals(1);
+        }
     }
 
     /// <summary>Runs <paramref name="steps"/> fixed steps, each with its frame, and returns each one's time in milliseconds.</summary>
@@ -262,6 +289,7 @@ internal sealed class CrowdedFarm : IDisposable
             var start = Stopwatch.GetTimestamp();
             Step();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Restock();
             if (i % 250 == 0)
             {
                 counted += AnimalCount;
@@ -296,7 +324,7 @@ internal sealed class CrowdedFarm : IDisposable
         if (!Tower.CheckEmptySlots()) SellTower();
     }
 
-    /// <summary>Chases the nearest animal of the chicken and duck herds, as a player does; the route when both are empty.</summary>
+    /// <summary>Sells what the tower carries: the animals are gone, the slots free again.</summary>
     private void SellTower()
     {
         foreach (var slot in Tower.Slots)
@@ -307,17 +335,19 @@ internal sealed class CrowdedFarm : IDisposable
         }
     }
 
+    /// <summary>Chases the nearest animal still in a pen, as a player does; a route through two pens when none is left.</summary>
     private void Steer()
     {
         var head = _session.Farm!.Head.Transform.Position;
         Vector3? nearest = null;
         var best = float.MaxValue;
-        foreach (var farm in _session.Farm.AnimalFarms.Take(2))
+        foreach (var farm in _pens)
         {
             if (farm._parent is not { } herd) continue;
             for (var i = 0; i < herd.ChildCount; i++)
             {
                 var p = herd.GetChild(i).Position;
+                if (Vector3.DistanceSquared(p, herd.Position) > PenReach * PenReach) continue; // one that got out is left alone
                 var d = Vector3.DistanceSquared(p, head);
                 if (d < best)
                 {
