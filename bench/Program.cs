@@ -74,12 +74,18 @@ internal static class SimulationBench
         const int steps = 20000;
         var gcBefore = GC.CollectionCount(0);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < steps; i++) Step();
-        sw.Stop();
-        var perStepMs = sw.Elapsed.TotalMilliseconds / steps;
+        var ticks = new double[steps];
+        for (var i = 0; i < steps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Step();
+            ticks[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        var perStepMs = ticks.Average();
         var bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)steps;
         Report(what, perStepMs, 20.0, target);
+        Array.Sort(ticks);
+        Console.WriteLine($"  99th percentile {ticks[(int)(steps * 0.99) - 1] * 1000:0.0} µs, worst {ticks[^1] * 1000:0.0} µs");
         Console.WriteLine($"  allocated {bytesPerStep:0.0} bytes per step; gen-0 collections in {steps} steps: {GC.CollectionCount(0) - gcBefore}");
     }
 
