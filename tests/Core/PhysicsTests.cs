@@ -234,6 +234,30 @@ public class PhysicsTests
         Assert.Same(cart.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
     }
 
+    [Theory]
+    [InlineData("ball")]
+    [InlineData("floor")]
+    [InlineData("ball's holder")] // the ball's collider sits on a child; its rigid body's object listens
+    public void ALandingIsHeardByWhicheverSideListens(string listener)
+    {
+        var log = new List<string>();
+        var engine = HeadlessGame.Start(s =>
+        {
+            var floor = Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10f, 1f, 10f));
+            var holder = s.CreateObject("holder");
+            holder.Transform.Position = new Vector3(0, 1f, 0);
+            holder.AddComponent<Rigidbody>();
+            var ball = holder.CreateChild("ball");
+            ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+            Record(listener switch { "ball" => ball, "floor" => floor, _ => holder }, log);
+        }).Engine;
+        engine.RunFixedSteps(60);
+
+        var other = listener == "floor" ? "ball" : "floor";
+        Assert.Single(log, l => l.StartsWith($"{(listener == "ball's holder" ? "holder" : listener)}:hit:{other}@"));
+        Assert.Contains(log, l => l.Contains(":touch:"));
+    }
+
     public static TheoryData<Vector3, bool> PaintedPolygonPoints => new()
     {
         { new Vector3(0.5f, 0, 0.5f), true },   // in the foot of the L
