@@ -22,4 +22,7 @@ public sealed class Animal : Item
         _mover?.StopMove();
         HelperTargetsPool.Instance?.RemoveFarmItem(this);
     }
+
+    // A dead or sold animal leaves every list of the registry, however often it signed up.
+    protected override void OnDestroyed() => HelperTargetsPool.Instance?.Forget(this);
 }
