@@ -43,7 +43,11 @@ public sealed class FarmScene
         SnakeSlotsPool Tower,
         SnakeSlotsPool FarmerTower,
         SlotsPoolUI TowerHud,
-        SettingsRig Feedback);
+        SettingsRig Feedback)
+    {
+        /// <summary>The market, portals, stages, levels and pads.</summary>
+        public EconomyBuilt Economy { get; init; } = null!;
+    }
 
     public Built Build(Scene scene)
     {
@@ -117,7 +121,10 @@ public sealed class FarmScene
         CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
         var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);
 
-        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback);
+        var economy = new EconomyBuilder(_models, _tuning).Build(scene,
+            new EconomyContext(feedback.Wallet, tower, farmer.Mover, cameraTarget, farms, feedback.Sounds, feedback.Vibration, head, grow._parent!.Transform, icons));
+
+        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback) { Economy = economy };
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>
