@@ -42,7 +42,8 @@ public sealed class HelperTargetsPool : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        // A registry left from another scene (an earlier load) is gone for this one.
+        if (Instance == null || Instance.IsDestroyed || Instance.Scene != Scene) Instance = this;
         _farmItems = new List<Item>();
         _gardenItems = new List<Item>();
         _fruitItems = new List<Item>();

@@ -3,7 +3,7 @@ using Talvorin.Platform;
 
 namespace Talvorin.Snake;
 
-/// <summary>Colours the body segments in the bought level's colours, cycling along the body; new segments follow too.</summary>
+/// <summary>Colours the body segments in the bought level's colours, cycling along the body; new segments follow too. A level without colours leaves the body as it is.</summary>
 public sealed class SnakeLevelBody : Behaviour
 {
     internal Transform? _body;

@@ -332,7 +332,8 @@ public sealed class EconomyBuilder
             horn.SetActive(false);
             list.Add(horn);
         }
-        var bodyColors = looks.Select(l => l.Body.Select(c => _models.Palette.Get(c)).ToArray()).ToArray();
+        // Level 0 keeps the body's own start look; each bought level colours it in that level's colours.
+        var bodyColors = looks.Select((l, level) => level == 0 ? [] : l.Body.Select(c => _models.Palette.Get(c)).ToArray()).ToArray();
         head.AddComponent<SnakeLevelBody>(b =>
         {
             b._body = context.SnakeBody;
