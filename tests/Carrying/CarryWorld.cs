@@ -23,6 +23,9 @@ internal sealed record CarrySetup
 
     public bool Customer { get; init; }
 
+    /// <summary>The store to play on; a fresh in-memory one when not given.</summary>
+    public IKeyValueStore? Store { get; init; }
+
     /// <summary>More of the scene, built with the rest.</summary>
     public Action<Scene>? More { get; init; }
 }
@@ -42,7 +45,7 @@ internal sealed class CarryWorld
     public CarryWorld(CarrySetup? setup = null)
     {
         setup ??= new CarrySetup();
-        Saves.Use(new InMemoryKeyValueStore());
+        Saves.Use(setup.Store ?? new InMemoryKeyValueStore());
         foreach (var (key, value) in setup.Stored) Saves.Get.AddInt(key, value);
         Engine = new Platform.Engine(new EngineOptions
         {
