@@ -70,7 +70,6 @@ public sealed class Market : Behaviour, IActivatableByPortal
     {
         item.Unloaded -= ShowCoins;
         _wallet?.ChangeCoinCount(item.Cost);
-        Paid?.Invoke(item);
         if (_coinsTexts.Count > 0)
         {
             var label = _coinsTexts[_currentTextNumber];
@@ -78,6 +77,7 @@ public sealed class Market : Behaviour, IActivatableByPortal
             _currentTextNumber = (_currentTextNumber + 1) % _coinsTexts.Count;
         }
         ShakeModel();
+        Paid?.Invoke(item);
         // A sold item has nothing left to do: it is cleared once its landing bounce is over.
         Destroy(item.GameObject, SoldItemLifetime);
     }
