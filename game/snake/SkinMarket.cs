@@ -57,6 +57,7 @@ public sealed class SkinMarket : Behaviour, IActivatableByPortal
         {
             _snakeSlotsPool.UpdateSlots();
             _snakeSlotsPool.ShowUpgrade();
+            _snakeSlotsPool._slotsPoolUI?.UpdateValues(); // the capacity label counts the new slots
         }
         ShowStage();
         _interLauncher?.TryToShow();

@@ -117,7 +117,7 @@ public sealed class EconomyBuilder
         var unload = building.CreateChild("UnloadPoint");
         unload.Transform.LocalPosition = new Vector3(0, 2.4f, -2.6f);
         var labels = building.CreateChild("CoinLabels");
-        labels.Transform.LocalPosition = new Vector3(0, 5.5f, -5f);
+        labels.Transform.LocalPosition = new Vector3(0, 3.2f, -6f);
         var texts = new List<WorldText>();
         for (var i = 0; i < e.CoinLabels; i++)
         {
@@ -126,7 +126,7 @@ public sealed class EconomyBuilder
             label.Transform.LocalScale = Vector3.Zero;
             texts.Add(label.AddComponent<WorldText>(t =>
             {
-                t.Size = 2f;
+                t.Size = 3.2f;
                 t.Color = CoinGold.WithAlpha(0f);
                 t.Outline = new Rgba(90, 50, 0, 200);
             }));
@@ -314,21 +314,23 @@ public sealed class EconomyBuilder
         // Six small bone horns in pairs down the skull, then four big golden ones for the top levels.
         (Vector3 At, float Size, float Lean, Rgba Color)[] spots =
         [
-            (new Vector3(-0.38f, h * 1.7f, 0.15f), 0.55f, 20f, HornBone),
-            (new Vector3(0.38f, h * 1.7f, 0.15f), 0.55f, -20f, HornBone),
-            (new Vector3(-0.42f, h * 1.65f, -0.3f), 0.6f, 28f, HornBone),
-            (new Vector3(0.42f, h * 1.65f, -0.3f), 0.6f, -28f, HornBone),
-            (new Vector3(-0.36f, h * 1.5f, -0.72f), 0.55f, 35f, HornBone),
-            (new Vector3(0.36f, h * 1.5f, -0.72f), 0.55f, -35f, HornBone),
-            (new Vector3(-0.55f, h * 1.6f, -0.05f), 1.1f, 30f, HornGold),
-            (new Vector3(0.55f, h * 1.6f, -0.05f), 1.1f, -30f, HornGold),
-            (new Vector3(0f, h * 1.75f, 0.1f), 0.9f, 0f, HornGold),
-            (new Vector3(0f, h * 1.6f, -0.6f), 0.9f, 0f, HornGold),
+            (new Vector3(-0.4f, 0, 0.2f), 0.7f, 22f, HornBone),
+            (new Vector3(0.4f, 0, 0.2f), 0.7f, -22f, HornBone),
+            (new Vector3(-0.45f, 0, -0.25f), 0.75f, 30f, HornBone),
+            (new Vector3(0.45f, 0, -0.25f), 0.75f, -30f, HornBone),
+            (new Vector3(-0.38f, -0.1f, -0.7f), 0.7f, 38f, HornBone),
+            (new Vector3(0.38f, -0.1f, -0.7f), 0.7f, -38f, HornBone),
+            (new Vector3(-0.55f, 0, 0f), 1.3f, 30f, HornGold),
+            (new Vector3(0.55f, 0, 0f), 1.3f, -30f, HornGold),
+            (new Vector3(0f, 0.05f, 0.15f), 1.1f, 0f, HornGold),
+            (new Vector3(0f, -0.05f, -0.55f), 1.1f, 0f, HornGold),
         ];
+        // Horns stand on the top of the skull, their base just under its surface.
+        var skullTop = h * 1.75f;
         for (var i = 0; i < spots.Length; i++)
         {
             var (at, s, lean, color) = spots[i];
-            var horn = _models.Horn(horns, "Horn" + i.ToString(CultureInfo.InvariantCulture), color, at, s, lean);
+            var horn = _models.Horn(horns, "Horn" + i.ToString(CultureInfo.InvariantCulture), color, at + new Vector3(0, skullTop + s * 0.4f, 0), s, lean);
             horn.SetActive(false);
             list.Add(horn);
         }
@@ -631,11 +633,12 @@ public sealed class EconomyBuilder
         Path(paths, start, market);
         Path(paths, market, new Vector2(market.X, e.ArenaPadZ - 4));
         Path(paths, new Vector2(e.ArenaX[0], e.ArenaPadZ - 4), new Vector2(e.ArenaX[4], e.ArenaPadZ - 4));
-        Path(paths, market, new Vector2(-33, market.Y));
-        Path(paths, new Vector2(-33, -40), new Vector2(-33, 60));
-        Path(paths, new Vector2(-33, -40), new Vector2(-78, -40));
-        Path(paths, new Vector2(-33, 10), new Vector2(-78, 10));
-        Path(paths, new Vector2(-33, 60), new Vector2(-78, 60));
+        // Two lanes run north–south beside the pens, joined between the rows of pens.
+        Path(paths, market, new Vector2(-30, market.Y));
+        Path(paths, new Vector2(-30, -40), new Vector2(-30, 60));
+        Path(paths, new Vector2(-67.5f, -40), new Vector2(-67.5f, 60));
+        Path(paths, new Vector2(-30, -15), new Vector2(-67.5f, -15));
+        Path(paths, new Vector2(-30, 35), new Vector2(-67.5f, 35));
         Path(paths, start, new Vector2(e.LevelUp.X, e.LevelUp.Y));
     }
 
