@@ -1,20 +1,41 @@
 #!/usr/bin/env bash
 # Builds everything with warnings as errors and runs every test, the real-window ones under Xvfb.
-# Ends with the line "Tests: N passed, N failed".
+# Ends with the line "Tests: N passed, N failed". Under CI (CI=true) a missing display is a failure,
+# not a reason to skip the real-window tests.
 set -uo pipefail
 cd "$(dirname "$0")"
 
-results="$(mktemp -d)"
-trap 'rm -rf "$results"' EXIT
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+results="$work/results"
+mkdir -p "$results"
 
-# A silent sound device, so audio starts cleanly on machines without one.
-if [ ! -e "$HOME/.asoundrc" ]; then
-  printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$HOME/.asoundrc" 2>/dev/null || true
-fi
+# A silent sound device for the test process only, so audio starts cleanly on machines without one.
+# The sound library reads this file instead of the system's and the user's own sound settings.
+printf 'pcm.!default { type null }\n' > "$work/alsa.conf"
+export ALSA_CONFIG_PATH="$work/alsa.conf"
+
+ci=false
+case "${CI:-}" in true | TRUE | True | 1) ci=true ;; esac
+
+summary_fail() {
+  echo "$1" >&2
+  echo "Tests: 0 passed, 1 failed"
+  exit 1
+}
 
 runner=()
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  if command -v xvfb-run >/dev/null 2>&1; then
+    runner=(xvfb-run -a -s "-screen 0 1280x720x24")
+    if ! "${runner[@]}" true >/dev/null 2>&1; then
+      [ "$ci" = true ] && summary_fail "Xvfb could not start: the real-window tests cannot run under CI."
+      echo "Xvfb could not start: the real-window tests are skipped." >&2
+      runner=()
+    fi
+  elif [ "$ci" = true ]; then
+    summary_fail "No display and no xvfb-run: the real-window tests cannot run under CI."
+  fi
 fi
 
 "${runner[@]}" dotnet test Talvorin.slnx -c Release -p:TreatWarningsAsErrors=true \

@@ -7,9 +7,12 @@ public interface IClock
     DateTime Now { get; }
 }
 
+/// <summary>The computer's own clock: the one place that reads it, handed to whatever needs the time of day.</summary>
 public sealed class SystemClock : IClock
 {
+#pragma warning disable RS0030 // the only reading of the system clock; everything else is given an IClock
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A wall clock that starts at a given moment and advances with the simulation.</summary>

@@ -30,7 +30,7 @@ public sealed class Engine
     {
         _buildScene = options.BuildScene;
         Random = new GameRandom(options.Seed);
-        Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? DateTime.Now, Time);
+        Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? new SystemClock().Now, Time);
         Scene = new Scene(this);
     }
 

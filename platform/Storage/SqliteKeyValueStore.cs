@@ -93,7 +93,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// A file that is not a readable store of ours is never written over: it is moved aside together
     /// with its log files and a fresh store is created in its place; the result says so.
     /// </summary>
-    public static SqliteStoreOpenResult Open(string path) => Open(path, () => DateTime.Now);
+    public static SqliteStoreOpenResult Open(string path) => Open(path, () => new SystemClock().Now);
 
     internal static SqliteStoreOpenResult Open(string path, Func<DateTime> clock)
     {

@@ -1,4 +1,5 @@
 using Talvorin.Desktop;
+using Talvorin.Tests.Persistence;
 
 namespace Talvorin.Tests.App;
 
@@ -53,17 +54,20 @@ public class CommandLineTests
 public class ProgramTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "talvorin-cli-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _tuningFolder = new();
 
     public void Dispose()
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        _tuningFolder.Dispose();
     }
 
+    /// <summary>Runs the game's command line on the test tuning.</summary>
     private (int Status, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var status = Program.Run(args, stdout, stderr);
+        var status = Program.Run([.. args, "--tuning", TestTuning.WriteTo(_tuningFolder.Root)], stdout, stderr);
         return (status, stdout.ToString(), stderr.ToString());
     }
 

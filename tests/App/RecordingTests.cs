@@ -84,14 +84,12 @@ public class RecordingTests
 
 public class TuningTests
 {
-    private static string Shipped => File.ReadAllText(Tuning.DefaultPath);
-
+    /// <summary>The one test of the tuning file shipped with the game: the game can start on it.</summary>
     [Fact]
     public void TheShippedTuningReads()
     {
         var tuning = Tuning.Load(Tuning.DefaultPath);
-        Assert.Equal(14f, tuning.Snake.MoveSpeed);
-        Assert.Equal(240f, tuning.Farm.Size);
+        Assert.NotEmpty(tuning.Snake.SegmentColors);
     }
 
     [Theory]
@@ -104,8 +102,7 @@ public class TuningTests
     [InlineData("\"snake\": {", "\"snakes\": {", "field 'snake' is missing")]
     public void ABadValueStopsWithAMessageNamingTheFileAndTheField(string from, string to, string message)
     {
-        Assert.Contains(from, Shipped);
-        var e = Assert.Throws<TuningException>(() => Tuning.Parse(ReplaceFirst(Shipped, from, to), "my-tuning.json"));
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse(TestTuning.Replace(from, to), "my-tuning.json"));
         Assert.StartsWith("my-tuning.json: ", e.Message);
         Assert.Contains(message, e.Message);
     }
@@ -116,12 +113,6 @@ public class TuningTests
         var e = Assert.Throws<TuningException>(() => Tuning.Parse("{\n\"snake\": {,\n}", "t.json"));
         Assert.Contains("not valid JSON (line 2)", e.Message);
     }
-
-    private static string ReplaceFirst(string text, string from, string to)
-    {
-        var i = text.IndexOf(from, StringComparison.Ordinal);
-        return text[..i] + to + text[(i + from.Length)..];
-    }
 }
 
 public class FarmTuningTests
@@ -129,7 +120,7 @@ public class FarmTuningTests
     [Fact]
     public void TheFiveFarmsCarryTheirHerdRecordsAndPrices()
     {
-        var farms = Tuning.Load(Tuning.DefaultPath).AnimalFarms;
+        var farms = TestTuning.Value.AnimalFarms;
         Assert.Equal(["chicken", "duck", "sheep", "pig", "cow"], farms.Select(f => f.Name));
         Assert.Equal(new Talvorin.Persistence.AnimalInstatiateData(8, 15, 3), farms[0].Herd);
         Assert.Equal(10, farms[4].ItemCost);
@@ -138,7 +129,7 @@ public class FarmTuningTests
     [Fact]
     public void AFarmRecordWithABadFieldIsNamedByItsPlaceInTheList()
     {
-        var text = File.ReadAllText(Tuning.DefaultPath).Replace("\"respawnTime\": 8", "\"respawnTime\": -8");
+        var text = TestTuning.Replace("\"name\": \"sheep\", \"startCount\": 5, \"maximumCount\": 10, \"respawnTime\": 8", "\"name\": \"sheep\", \"startCount\": 5, \"maximumCount\": 10, \"respawnTime\": -8");
         var e = Assert.Throws<TuningException>(() => Tuning.Parse(text, "t.json"));
         Assert.Contains("field 'animalFarms[2].respawnTime' must be a whole number from 1", e.Message);
     }
@@ -153,17 +144,13 @@ public class ButtonTapTests
         Button? button = null;
         var live = new LiveInput();
         var recording = new InputRecording();
-        var engine = new Platform.Engine(new EngineOptions
+        var engine = HeadlessGame.Start(s =>
         {
-            BuildScene = s =>
-            {
-                var hud = s.CreateObject("HUD");
-                button = hud.CreateChild("Go").AddComponent<Button>();
-                button.Clicked += () => clicks++;
-            },
-        });
+            var hud = s.CreateObject("HUD");
+            button = hud.CreateChild("Go").AddComponent<Button>();
+            button.Clicked += () => clicks++;
+        }).Engine;
         engine.Input.Source = new RecordingInput(live, recording);
-        engine.Start();
 
         live.Tap(button!);
         Assert.Equal(0, clicks);
@@ -185,7 +172,7 @@ public class PriceTuningTests
     [Fact]
     public void TheRecordsOfArenasPricesAndTheChestReadFromTheTuningFile()
     {
-        var tuning = Tuning.Load(Tuning.DefaultPath);
+        var tuning = TestTuning.Value;
         Assert.Equal(new Talvorin.Persistence.HumanInstatiateData(12, 20, 4), tuning.Arenas[0].Crowd);
         Assert.Equal(new Talvorin.Persistence.ArenaPriceData(300, 3, 0, 0, 0, 0), tuning.Arenas[2].Price);
         Assert.Equal(new Talvorin.Persistence.FarmPriceData(0, 0, 0, 0, 0, 0), tuning.Prices.Farms[0]);
@@ -200,9 +187,7 @@ public class PriceTuningTests
     [InlineData("{ \"minutes\": 2, \"coin\": 30 }", "{ \"coin\": 30 }", "field 'chestLevels[0].minutes' is missing")]
     public void ABadPriceIsNamedWithItsPath(string from, string to, string message)
     {
-        var text = File.ReadAllText(Tuning.DefaultPath);
-        var i = text.IndexOf(from, StringComparison.Ordinal);
-        var e = Assert.Throws<TuningException>(() => Tuning.Parse(text[..i] + to + text[(i + from.Length)..], "t.json"));
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse(TestTuning.Replace(from, to), "t.json"));
         Assert.Contains(message, e.Message);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Talvorin.Carrying;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Platform.Storage;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Carrying;
@@ -24,7 +23,7 @@ internal sealed record CarrySetup
     public bool Customer { get; init; }
 
     /// <summary>The store to play on; a fresh in-memory one when not given.</summary>
-    public IKeyValueStore? Store { get; init; }
+    public Platform.Storage.IKeyValueStore? Store { get; init; }
 
     /// <summary>More of the scene, built with the rest.</summary>
     public Action<Scene>? More { get; init; }
@@ -45,25 +44,27 @@ internal sealed class CarryWorld
     public CarryWorld(CarrySetup? setup = null)
     {
         setup ??= new CarrySetup();
-        Saves.Use(setup.Store ?? new InMemoryKeyValueStore());
-        foreach (var (key, value) in setup.Stored) Saves.Get.AddInt(key, value);
-        Engine = new Platform.Engine(new EngineOptions
+        Game = HeadlessGame.Start(scene =>
         {
-            Seed = 1,
-            ClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-            BuildScene = scene =>
+            Hud = setup.Hud ? CarryingBuilder.BuildHud(scene, Icons, null) : null;
+            Carrier = scene.CreateObject("Carrier").Transform;
+            Tower = CarryingBuilder.BuildTower(Carrier, setup.Slots, setup.Delay, Hud, setup.Helper, setup.Customer);
+            setup.More?.Invoke(scene);
+        }, new HeadlessOptions
+        {
+            Stored = saves =>
             {
-                Hud = setup.Hud ? CarryingBuilder.BuildHud(scene, Icons, null) : null;
-                Carrier = scene.CreateObject("Carrier").Transform;
-                Tower = CarryingBuilder.BuildTower(Carrier, setup.Slots, setup.Delay, Hud, setup.Helper, setup.Customer);
-                setup.More?.Invoke(scene);
+                foreach (var (key, value) in setup.Stored) saves.AddInt(key, value);
             },
+            Frame = Frame,
+            Store = setup.Store,
         });
-        Engine.Start();
-        Engine.Tick(Engine.Time.FixedDeltaTime);
+        Engine.Step();
     }
 
-    public Platform.Engine Engine { get; }
+    public HeadlessGame Game { get; }
+
+    public Platform.Engine Engine => Game.Engine;
 
     public Scene Scene => Engine.Scene;
 
@@ -105,10 +106,7 @@ internal sealed class CarryWorld
         return items;
     }
 
-    public void Seconds(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / Frame); i++) Engine.Tick(Frame);
-    }
+    public void Seconds(float seconds) => Game.Seconds(seconds);
 
     public void FixedSteps(int steps) => Engine.RunFixedSteps(steps, Engine.Time.FixedDeltaTime);
 

@@ -9,11 +9,11 @@ public class LifecycleTests
     public void SceneLoadRunsEveryCreatedHookBeforeAnyEnabledHookAndFirstFramesBeforeTheFirstStep()
     {
         var log = new List<string>();
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             s.CreateObject("a").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a"; });
             s.CreateObject("b").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "b"; });
-        });
+        }).Engine;
         Assert.Equal(["a:created", "b:created", "a:enabled", "b:enabled"], log);
 
         log.Clear();
@@ -24,8 +24,8 @@ public class LifecycleTests
     [Fact]
     public void FixedStepsFollowTheFrameClockAtFiftyPerSecond()
     {
-        var engine = EngineFixture.Start(_ => { });
-        for (var i = 0; i < 60; i++) engine.Tick(EngineFixture.Frame);
+        var engine = HeadlessGame.Start(_ => { }).Engine;
+        for (var i = 0; i < 60; i++) engine.Tick(HeadlessGame.Frame);
         Assert.Equal(50, engine.Time.FixedStepCount);
         Assert.Equal(60, engine.Time.FrameCount);
         Assert.Equal(1.0, engine.Time.Time, 6);
@@ -36,12 +36,12 @@ public class LifecycleTests
     {
         var log = new List<string>();
         GameObject? parent = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             parent = s.CreateObject("parent");
             parent.CreateChild("child").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "c"; });
-        });
-        engine.Tick(EngineFixture.Frame);
+        }).Engine;
+        engine.Tick(HeadlessGame.Frame);
         log.Clear();
 
         parent!.SetActive(false);
@@ -55,12 +55,12 @@ public class LifecycleTests
     {
         var log = new List<string>();
         GameObject? sleeper = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             sleeper = s.CreateObject("sleeper");
             sleeper.SetActive(false);
             sleeper.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "s"; });
-        });
+        }).Engine;
         engine.Tick(0.02f);
         Assert.Empty(log);
 
@@ -74,26 +74,26 @@ public class LifecycleTests
     {
         var log = new List<string>();
         GameObject? now = null, later = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             now = s.CreateObject("now");
             now.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "n"; });
             later = s.CreateObject("later");
             later.AddComponent<HookRecorder>(r => { r.Log = null; });
-        });
-        engine.Tick(EngineFixture.Frame);
+        }).Engine;
+        engine.Tick(HeadlessGame.Frame);
         log.Clear();
 
         engine.Scene.Destroy(now!);
         engine.Scene.Destroy(later!, 0.5f);
         Assert.False(now!.IsDestroyed);
-        engine.Tick(EngineFixture.Frame);
+        engine.Tick(HeadlessGame.Frame);
         Assert.True(now.IsDestroyed);
         Assert.Equal(["n:fixed", "n:frame", "n:disabled", "n:destroyed"], log); // after the frame's hooks
 
-        for (var i = 0; i < 28; i++) engine.Tick(EngineFixture.Frame);
+        for (var i = 0; i < 28; i++) engine.Tick(HeadlessGame.Frame);
         Assert.False(later!.IsDestroyed);
-        for (var i = 0; i < 3; i++) engine.Tick(EngineFixture.Frame);
+        for (var i = 0; i < 3; i++) engine.Tick(HeadlessGame.Frame);
         Assert.True(later.IsDestroyed);
         Assert.DoesNotContain(later, engine.Scene.Objects);
     }
@@ -102,8 +102,8 @@ public class LifecycleTests
     public void PauseAndQuitReachEveryRunningBehaviourAndPauseHoldsTheClock()
     {
         var log = new List<string>();
-        var engine = EngineFixture.Start(s => s.CreateObject("a").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a"; }));
-        engine.Tick(EngineFixture.Frame);
+        var engine = HeadlessGame.Start(s => s.CreateObject("a").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a"; })).Engine;
+        engine.Tick(HeadlessGame.Frame);
         log.Clear();
 
         engine.SetPaused(true);
@@ -119,18 +119,18 @@ public class LifecycleTests
     {
         var builds = 0;
         var log = new List<string>();
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             builds++;
             s.CreateObject("a").AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a" + builds; });
-        });
+        }).Engine;
         var first = engine.Scene.Find("a")!;
         first.Transform.Position = new Vector3(5, 0, 0);
-        engine.Tick(EngineFixture.Frame);
+        engine.Tick(HeadlessGame.Frame);
         log.Clear();
 
         engine.RequestReload();
-        engine.Tick(EngineFixture.Frame);
+        engine.Tick(HeadlessGame.Frame);
         Assert.Equal(2, builds);
         Assert.True(first.IsDestroyed);
         var second = engine.Scene.Find("a")!;
@@ -146,7 +146,7 @@ public class TransformTests
     [Fact]
     public void ReparentingKeepsTheWorldPoseByDefault()
     {
-        var engine = EngineFixture.Start(_ => { });
+        var engine = HeadlessGame.Start(_ => { }).Engine;
         var parent = engine.Scene.CreateObject("p");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = MathUtil.Euler(0, 90, 0);
@@ -170,7 +170,7 @@ public class TransformTests
     [InlineData(-90f, -1f, 0f, 0f)]
     public void YawTurnsForwardClockwiseSeenFromAbove(float yaw, float x, float y, float z)
     {
-        var engine = EngineFixture.Start(_ => { });
+        var engine = HeadlessGame.Start(_ => { }).Engine;
         var o = engine.Scene.CreateObject("o");
         o.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
         AssertNear(new Vector3(x, y, z), o.Transform.Forward);
@@ -200,12 +200,12 @@ public class InterpolationTests
     public void MotionMadeInFixedStepsIsDrawnBetweenTheStepsPoses()
     {
         GameObject? mover = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             mover = s.CreateObject("mover");
             mover.Transform.Interpolate = true;
             mover.AddComponent<Stepper>();
-        });
+        }).Engine;
         engine.Tick(0.02f);  // one step: x = 1, nothing left over
         engine.Tick(0.03f);  // one more step (x = 2) and half a step left over
         Assert.Equal(0.5f, engine.Time.FixedAlpha, 4);

@@ -83,7 +83,7 @@ public class PhysicsTests
     public void AnObjectPassingThroughATriggerEntersOnceStaysEveryStepAndExitsOnce(string mover)
     {
         var log = new List<string>();
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Record(Box(s, "gate", Vector3.Zero, new Vector3(2f), trigger: true), log);
             // The ball starts 3.1 left of the gate and moves 0.25 a step: it overlaps after steps 7 to 18.
@@ -97,7 +97,7 @@ public class PhysicsTests
             }
             if (mover == "dynamic body") rb!.Velocity = new Vector3(12.5f, 0, 0);
             else ball.AddComponent<StepMover>(m => m.Step = new Vector3(0.25f, 0, 0));
-        });
+        }).Engine;
         engine.RunFixedSteps(25);
 
         var gate = log.Where(l => l.StartsWith("gate:")).ToList();
@@ -119,12 +119,12 @@ public class PhysicsTests
     {
         var log = new List<string>();
         GameObject? visitor = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Record(Box(s, "pad", Vector3.Zero, new Vector3(3f, 1f, 3f), trigger: true), log);
             visitor = Ball(s, "visitor", new Vector3(0.5f, 0, 0), body: false);
             Record(visitor, log);
-        });
+        }).Engine;
         engine.RunFixedSteps(3);
         switch (leave)
         {
@@ -143,7 +143,7 @@ public class PhysicsTests
     public void TheHooksOfAChildColliderAlsoReachItsRigidBodysObject()
     {
         var log = new List<string>();
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "zone", Vector3.Zero, new Vector3(2f), trigger: true);
             var animal = s.CreateObject("animal");
@@ -154,7 +154,7 @@ public class PhysicsTests
             hoof.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
             Record(hoof, log);
             Assert.Same(animal.GetComponent<Rigidbody>(), hoof.GetComponent<SphereCollider>()!.AttachedRigidbody);
-        });
+        }).Engine;
         engine.RunFixedSteps(1);
 
         Assert.Equal(["hoof:enter:zone@0", "animal:enter:zone@0", "hoof:stay:zone@0", "animal:stay:zone@0"], log);
@@ -173,7 +173,7 @@ public class PhysicsTests
     public void AFlatMeshTriggerCatchesWhatStandsOnItsTrianglesOnly(Vector3 where, bool caught)
     {
         var log = new List<string>();
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             // An L-shaped polygon on the ground: (0,0)-(3,0)-(3,1)-(1,1)-(1,3)-(0,3), fanned from (0,0).
             var paint = s.CreateObject("paint");
@@ -187,7 +187,7 @@ public class PhysicsTests
             Record(paint, log);
             var animal = Box(s, "animal", where + new Vector3(0, 0.4f, 0), new Vector3(0.5f, 1f, 0.5f));
             animal.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-        });
+        }).Engine;
         engine.RunFixedSteps(1);
 
         Assert.Equal(caught, log.Contains("paint:enter:animal@0"));
@@ -202,13 +202,13 @@ public class PhysicsTests
     {
         var log = new List<string>();
         GameObject? ball = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             s.Physics.SetLayersCollide(3, 5, collide);
             Record(Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10f, 1f, 10f), layer: 5), log);
             Record(Box(s, "mist", new Vector3(0, 1.5f, 0), new Vector3(2f, 1f, 2f), trigger: true, layer: 5), log);
             ball = Ball(s, "ball", new Vector3(0, 3f, 0), layer: 3);
-        });
+        }).Engine;
         engine.RunFixedSteps(60);
 
         Assert.Equal(collide, engine.Scene.Physics.LayersCollide(5, 3));
@@ -225,12 +225,12 @@ public class PhysicsTests
         var log = new List<string>();
         ContactRecorder? ballLog = null, groundLog = null;
         GameObject? ball = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             groundLog = Record(Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10f, 1f, 10f)), log);
             ball = Ball(s, "ball", new Vector3(0, 2f, 0));
             ballLog = Record(ball, log);
-        });
+        }).Engine;
         engine.RunFixedSteps(300);
 
         var rb = ball!.GetComponent<Rigidbody>()!;
@@ -251,7 +251,7 @@ public class PhysicsTests
     private static (Platform.Engine Engine, Rigidbody Body) Sleeper(string shape, List<string> log)
     {
         GameObject? body = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(20f, 1f, 20f));
             body = s.CreateObject(shape);
@@ -259,7 +259,7 @@ public class PhysicsTests
             else body.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1f, 0.5f, 1f); c.Center = new Vector3(0, 0.25f, 0); });
             body.AddComponent<Rigidbody>(r => r.FreezeRotation = shape == "capsule");
             Record(body, log);
-        });
+        }).Engine;
         var rb = body!.GetComponent<Rigidbody>()!;
         for (var i = 0; i < 300 && !rb.IsSleeping; i++) engine.RunFixedSteps(1);
         Assert.True(rb.IsSleeping);
@@ -333,13 +333,13 @@ public class PhysicsTests
     public void EachForceModeChangesVelocityByItsOwnMeasure(ForceMode mode, float expectedSpeed)
     {
         Rigidbody? rb = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             rb = Ball(s, "ball", Vector3.Zero).GetComponent<Rigidbody>()!;
             rb.Mass = 2f;
             rb.UseGravity = false;
             rb.AngularDrag = 0f;
-        });
+        }).Engine;
         rb!.AddForce(new Vector3(10f, 0, 0), mode);
         engine.RunFixedSteps(1);
 
@@ -351,7 +351,7 @@ public class PhysicsTests
     {
         var bodies = new List<Rigidbody>();
         var positions = new[] { new Vector3(1, 0, 0), new Vector3(0, 0, -2), new Vector3(-3, 0, 0), new Vector3(0, 0, 6) };
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             foreach (var p in positions)
             {
@@ -359,7 +359,7 @@ public class PhysicsTests
                 rb.UseGravity = false;
                 bodies.Add(rb);
             }
-        });
+        }).Engine;
         foreach (var rb in bodies) rb.AddExplosionForce(100f, Vector3.Zero, 5f, 0f, ForceMode.Impulse);
         engine.RunFixedSteps(1);
 
@@ -375,11 +375,11 @@ public class PhysicsTests
     public void TheUpwardsModifierOfAnExplosionLiftsWhatItPushes(float upwards, bool lifted)
     {
         Rigidbody? rb = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             rb = Ball(s, "ball", new Vector3(2, 0, 0)).GetComponent<Rigidbody>()!;
             rb.UseGravity = false;
-        });
+        }).Engine;
         rb!.AddExplosionForce(50f, Vector3.Zero, 5f, upwards, ForceMode.Impulse);
         engine.RunFixedSteps(1);
 
@@ -393,14 +393,14 @@ public class PhysicsTests
     public void AFrozenRotationKeepsAKnockedCapsuleUprightWhileGameCodeStillSteersIt(RigidbodyConstraints constraints, bool upright)
     {
         GameObject? human = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(20f, 1f, 20f));
             human = s.CreateObject("human");
             human.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
             human.AddComponent<Rigidbody>(r => r.Constraints = constraints);
             human.AddComponent<StepTurner>(t => t.Degrees = 1f);
-        });
+        }).Engine;
         var rb = human!.GetComponent<Rigidbody>()!;
         rb.AngularVelocity = new Vector3(4f, 0, 3f);
         rb.AddForce(new Vector3(3f, 0, 0), ForceMode.VelocityChange);
@@ -415,14 +415,14 @@ public class PhysicsTests
     public void AColumnTurnsAboutTheCentreOfItsColliderAndTopplesWhenTipped()
     {
         GameObject? column = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(20f, 1f, 20f));
             column = s.CreateObject("column");
             column.Transform.Rotation = MathUtil.Euler(0, 0, 10f);
             column.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.5f, 3f, 0.5f); c.Center = new Vector3(0, 1.5f, 0); });
             column.AddComponent<Rigidbody>(r => r.Mass = 20f);
-        });
+        }).Engine;
         engine.RunFixedSteps(150);
 
         Assert.True(Vector3.Dot(column!.Transform.Up, Vector3.UnitY) < 0.3f);
@@ -434,7 +434,7 @@ public class PhysicsTests
     public void AColliderMovedByItsTransformPushesADynamicBodyAside(bool withKinematicBody)
     {
         GameObject? crate = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(20f, 1f, 20f));
             crate = Box(s, "crate", new Vector3(0, 0.5f, 0), Vector3.One);
@@ -442,7 +442,7 @@ public class PhysicsTests
             var plough = Box(s, "plough", new Vector3(-2f, 0.5f, 0), new Vector3(0.5f, 1f, 2f));
             if (withKinematicBody) plough.AddComponent<Rigidbody>(r => r.IsKinematic = true);
             plough.AddComponent<StepMover>(m => m.Step = new Vector3(0.05f, 0, 0));
-        });
+        }).Engine;
         engine.RunFixedSteps(80); // the plough ends at x = 2
 
         Assert.True(crate!.Transform.Position.X > 2.4f);
@@ -452,7 +452,7 @@ public class PhysicsTests
     public void ARingOfLowSpheresClosingInLiftsAnUprightCapsuleOffTheGround()
     {
         GameObject? human = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(20f, 1f, 20f));
             human = s.CreateObject("human");
@@ -464,7 +464,7 @@ public class PhysicsTests
                 var segment = Ball(s, $"segment{i}", dir * 1.6f + new Vector3(0, 0.28f, 0), radius: 0.28f, body: false);
                 segment.AddComponent<StepMover>(m => m.Step = -dir * 0.02f);
             }
-        });
+        }).Engine;
         engine.RunFixedSteps(20);
         Assert.InRange(human!.Transform.Position.Y, -0.02f, 0.02f); // still standing before the ring closes
 
@@ -489,12 +489,12 @@ public class PhysicsTests
     [MemberData(nameof(RayCases))]
     public void ARayHitsTheNearestColliderItsMaskAndTriggerChoiceAllow(LayerMask mask, bool hitTriggers, float maxDistance, string? expected, float distance)
     {
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "mist", new Vector3(0, 0, 2), Vector3.One, trigger: true, layer: 1);
             Box(s, "wall", new Vector3(0, 0, 5), Vector3.One, layer: 2);
             Box(s, "back", new Vector3(0, 0, 8), Vector3.One, layer: 3);
-        });
+        }).Engine;
 
         var found = engine.Scene.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), maxDistance, out var hit, mask, hitTriggers);
 
@@ -508,13 +508,13 @@ public class PhysicsTests
     [Fact]
     public void RaycastAllListsEveryColliderOnceNearestFirstAndIgnoresTheOneItStartsIn()
     {
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "far", new Vector3(0, 0, 9), Vector3.One);
             Box(s, "near", new Vector3(0, 0, 3), Vector3.One);
             Box(s, "inside", Vector3.Zero, new Vector3(2f));
             Ball(s, "mid", new Vector3(0, 0, 6), body: false);
-        });
+        }).Engine;
         var hits = new List<RaycastHit>();
 
         engine.Scene.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f, hits, LayerMask.Everything);
@@ -527,11 +527,11 @@ public class PhysicsTests
     public void ARayMeetsABodyWhereTheSolverHasMovedIt()
     {
         GameObject? ball = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10f, 1f, 10f));
             ball = Ball(s, "ball", new Vector3(0, 5f, 0));
-        });
+        }).Engine;
         engine.RunFixedSteps(200);
 
         Assert.True(engine.Scene.Physics.Raycast(new Vector3(0, 10f, 0), -Vector3.UnitY, 20f, out var hit));
@@ -542,11 +542,11 @@ public class PhysicsTests
     [Fact]
     public void ASphereCastStopsWhereTheSphereFirstTouches()
     {
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "wall", new Vector3(0, 0, 5), new Vector3(4f, 4f, 1f));
             Box(s, "beside", new Vector3(0.8f, 0, 2), Vector3.One); // the ray misses it, the sphere does not
-        });
+        }).Engine;
 
         Assert.True(engine.Scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 20f, out var near, LayerMask.Everything));
         Assert.True(engine.Scene.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, 20f, out var far, LayerMask.Everything));
@@ -568,13 +568,13 @@ public class PhysicsTests
     [MemberData(nameof(OverlapCases))]
     public void OverlapSphereFindsTheCollidersItTouchesInEnablingOrder(LayerMask mask, bool hitTriggers, string[] expected)
     {
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "a", new Vector3(1.2f, 0, 0), Vector3.One);
             Box(s, "b", new Vector3(0, 0, -1.2f), Vector3.One, trigger: true, layer: 4);
             Ball(s, "c", new Vector3(0, 1.4f, 0), body: false, layer: 4);
             Box(s, "d", new Vector3(1.6f, 1.6f, 0), Vector3.One); // its box corner stays out of the sphere
-        });
+        }).Engine;
         var found = new List<Collider>();
 
         engine.Scene.Physics.OverlapSphere(Vector3.Zero, 1f, found, mask, hitTriggers);
@@ -595,7 +595,7 @@ public class PhysicsTests
     public void CollidersAreScaledByTheirObjectsLossyScale(string kind, Vector3 parentScale, Vector3 expectedSize)
     {
         Collider? collider = null;
-        EngineFixture.Start(s =>
+        HeadlessGame.Start(s =>
         {
             var parent = s.CreateObject("parent");
             parent.Transform.LocalScale = parentScale;
@@ -625,7 +625,7 @@ public class PhysicsTests
     private static List<Vector3> RunPile()
     {
         var spawned = new List<GameObject>();
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(30f, 1f, 30f));
             var template = GameObject.CreateTemplate("crate");
@@ -636,7 +636,7 @@ public class PhysicsTests
                 var at = new Vector3(i % 3 * 0.7f - 0.7f, 0.5f + i / 3 * 0.9f, (i * 7 % 5) * 0.15f);
                 spawned.Add(s.Instantiate(template, at, MathUtil.Euler(0, i * 17f, 0)));
             }
-        });
+        }).Engine;
         engine.RunFixedSteps(60);
         foreach (var o in spawned) o.GetComponent<Rigidbody>()!.AddExplosionForce(400f, new Vector3(0, 0, 1), 6f, 0.5f);
         engine.RunFixedSteps(90);

@@ -41,7 +41,7 @@ public class SchedulingTests
     private static (Platform.Engine, Caller) Start()
     {
         Caller? caller = null;
-        var engine = EngineFixture.Start(s => caller = s.CreateObject("caller").AddComponent<Caller>());
+        var engine = HeadlessGame.Start(s => caller = s.CreateObject("caller").AddComponent<Caller>()).Engine;
         return (engine, caller!);
     }
 
@@ -55,7 +55,7 @@ public class SchedulingTests
         Assert.True(caller.IsInvoking("Ring"));
         Assert.False(caller.IsInvoking("Tick"));
 
-        for (var i = 0; i < 30; i++) engine.Tick(EngineFixture.Frame);
+        for (var i = 0; i < 30; i++) engine.Tick(HeadlessGame.Frame);
         Assert.Equal(["ring@0.100"], caller.Calls);
         Assert.False(caller.IsInvoking("Ring"));
     }
@@ -65,10 +65,10 @@ public class SchedulingTests
     {
         var (engine, caller) = Start();
         caller.Every("Tick", 0f, 0.25f);
-        for (var i = 0; i < 60; i++) engine.Tick(EngineFixture.Frame); // one second: due at 0, .25, .5, .75, 1
+        for (var i = 0; i < 60; i++) engine.Tick(HeadlessGame.Frame); // one second: due at 0, .25, .5, .75, 1
         Assert.Equal(5, caller.Calls.Count);
         caller.CancelInvoke();
-        for (var i = 0; i < 60; i++) engine.Tick(EngineFixture.Frame);
+        for (var i = 0; i < 60; i++) engine.Tick(HeadlessGame.Frame);
         Assert.Equal(5, caller.Calls.Count);
     }
 
@@ -87,11 +87,11 @@ public class SchedulingTests
         caller.StartRoutine(caller.WaitThenMark(0.5f));
         Assert.Equal(["start"], caller.Calls);
 
-        while (caller.SawAt == null) engine.Tick(EngineFixture.Frame);
-        Assert.InRange(caller.SawAt.Value, 0.5, 0.5 + EngineFixture.Frame + 1e-6);
+        while (caller.SawAt == null) engine.Tick(HeadlessGame.Frame);
+        Assert.InRange(caller.SawAt.Value, 0.5, 0.5 + HeadlessGame.Frame + 1e-6);
 
         var stepsBefore = engine.Time.FixedStepCount;
-        for (var i = 0; i < 10; i++) engine.Tick(EngineFixture.Frame);
+        for (var i = 0; i < 10; i++) engine.Tick(HeadlessGame.Frame);
         Assert.Equal(["start", "after-wait", $"after-fixed@{stepsBefore + 1}", "inner", "inner-next-frame", "done"], caller.Calls);
     }
 
@@ -102,7 +102,7 @@ public class SchedulingTests
         caller.StartRoutine(caller.WaitThenMark(0.1f));
         caller.GameObject.SetActive(false);
         caller.GameObject.SetActive(true);
-        for (var i = 0; i < 30; i++) engine.Tick(EngineFixture.Frame);
+        for (var i = 0; i < 30; i++) engine.Tick(HeadlessGame.Frame);
         Assert.Equal(["start"], caller.Calls);
     }
 }

@@ -26,7 +26,7 @@ public class TemplateTests
     {
         var template = GameObject.CreateTemplate("animal");
         template.AddComponent<Animator>().SetFloat("Speed", 1f);
-        var engine = EngineFixture.Start(_ => { });
+        var engine = HeadlessGame.Start(_ => { }).Engine;
         var a = engine.Scene.Instantiate(template).GetComponent<Animator>()!;
         var b = engine.Scene.Instantiate(template).GetComponent<Animator>()!;
 
@@ -43,7 +43,7 @@ public class TemplateTests
         var material = new Material("skin", Rgba.White);
         GameObject? outside = null;
         GameObject? template = null;
-        var engine = EngineFixture.Start(s =>
+        var engine = HeadlessGame.Start(s =>
         {
             outside = s.CreateObject("outside");
             template = GameObject.CreateTemplate("thing");
@@ -59,7 +59,7 @@ public class TemplateTests
                 x.Tuned = 5;
             });
             h.Poked += () => { };
-        });
+        }).Engine;
         var original = template!.GetComponent<Holder>()!;
         Assert.False(original.SawCreated); // templates receive no hooks
 

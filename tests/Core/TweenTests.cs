@@ -10,7 +10,7 @@ public class TweenTests
     {
         public Stage(int seed = 1)
         {
-            Engine = EngineFixture.Start(s =>
+            Engine = HeadlessGame.Start(s =>
             {
                 Box = s.CreateObject("box").Transform;
                 var parent = s.CreateObject("parent").Transform;
@@ -18,7 +18,7 @@ public class TweenTests
                 parent.LocalEulerAngles = new Vector3(0, 90, 0);
                 parent.LocalScale = new Vector3(2);
                 Child = s.CreateObject("child", parent).Transform;
-            }, seed);
+            }, new HeadlessOptions { Seed = seed }).Engine;
         }
 
         public Platform.Engine Engine { get; }
@@ -31,7 +31,7 @@ public class TweenTests
 
         public void Run(int frames)
         {
-            for (var i = 0; i < frames; i++) Engine.Tick(EngineFixture.Frame);
+            for (var i = 0; i < frames; i++) Engine.Tick(HeadlessGame.Frame);
         }
 
         public void RunSeconds(float seconds) => Run(Frames(seconds));
@@ -223,7 +223,7 @@ public class TweenTests
         Assert.Equal(1f, stage.Box.Position.X);
 
         stage.Run(1);
-        Assert.Equal(EngineFixture.Frame, second.Elapsed, 5);
+        Assert.Equal(HeadlessGame.Frame, second.Elapsed, 5);
         Assert.True(stage.Box.Position.X > 1f);
     }
 

@@ -8,9 +8,7 @@ public class HudLayoutTests
 {
     private static Scene Built(Action<Scene> build)
     {
-        var engine = new Engine(new EngineOptions { BuildScene = build });
-        engine.Start();
-        return engine.Scene;
+        return HeadlessGame.Start(build).Scene;
     }
 
     private static SceneCollector Collect(Scene scene, float width = 1280, float height = 720)
@@ -111,8 +109,7 @@ public class ButtonTests
     private static (Engine Engine, Button Button) OneButton()
     {
         Button? button = null;
-        var engine = new Engine(new EngineOptions { BuildScene = s => button = s.CreateObject("b").AddComponent<Button>() });
-        engine.Start();
+        var engine = HeadlessGame.Start(s => button = s.CreateObject("b").AddComponent<Button>()).Engine;
         return (engine, button!);
     }
 
@@ -150,33 +147,29 @@ public class SceneCollectorTests
     public void World_matrices_match_the_transforms_and_hidden_things_are_left_out()
     {
         Transform? leaf = null;
-        var engine = new Engine(new EngineOptions
+        var engine = HeadlessGame.Start(s =>
         {
-            BuildScene = s =>
-            {
-                var root = s.CreateObject("root");
-                root.Transform.LocalPosition = new Vector3(5, 0, 2);
-                root.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
-                root.Transform.LocalScale = new Vector3(2, 1, 2);
-                var mid = s.CreateObject("mid", root.Transform);
-                mid.Transform.LocalPosition = new Vector3(0, 1, 1);
-                mid.Transform.LocalEulerAngles = new Vector3(10, 0, 20);
-                var end = s.CreateObject("leaf", mid.Transform);
-                end.Transform.LocalPosition = new Vector3(1, 0, 0);
-                end.AddComponent<ShapeRenderer>(r => r.Material = new Material("m", Rgba.White));
-                end.AddComponent<BlobShadow>();
-                end.AddComponent<WorldText>(t => t.Text = "+1");
-                leaf = end.Transform;
+            var root = s.CreateObject("root");
+            root.Transform.LocalPosition = new Vector3(5, 0, 2);
+            root.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+            root.Transform.LocalScale = new Vector3(2, 1, 2);
+            var mid = s.CreateObject("mid", root.Transform);
+            mid.Transform.LocalPosition = new Vector3(0, 1, 1);
+            mid.Transform.LocalEulerAngles = new Vector3(10, 0, 20);
+            var end = s.CreateObject("leaf", mid.Transform);
+            end.Transform.LocalPosition = new Vector3(1, 0, 0);
+            end.AddComponent<ShapeRenderer>(r => r.Material = new Material("m", Rgba.White));
+            end.AddComponent<BlobShadow>();
+            end.AddComponent<WorldText>(t => t.Text = "+1");
+            leaf = end.Transform;
 
-                s.CreateObject("no material").AddComponent<ShapeRenderer>();
-                s.CreateObject("invisible").AddComponent<ShapeRenderer>(r => { r.Material = new Material("m", Rgba.White); r.Visible = false; });
-                s.CreateObject("empty text").AddComponent<WorldText>();
-                var off = s.CreateObject("off");
-                s.CreateObject("under off", off.Transform).AddComponent<ShapeRenderer>(r => r.Material = new Material("m", Rgba.White));
-                off.SetActive(false);
-            },
-        });
-        engine.Start();
+            s.CreateObject("no material").AddComponent<ShapeRenderer>();
+            s.CreateObject("invisible").AddComponent<ShapeRenderer>(r => { r.Material = new Material("m", Rgba.White); r.Visible = false; });
+            s.CreateObject("empty text").AddComponent<WorldText>();
+            var off = s.CreateObject("off");
+            s.CreateObject("under off", off.Transform).AddComponent<ShapeRenderer>(r => r.Material = new Material("m", Rgba.White));
+            off.SetActive(false);
+        }).Engine;
         var collector = new SceneCollector();
         collector.Collect(engine.Scene, 1280, 720);
 

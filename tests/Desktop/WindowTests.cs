@@ -8,13 +8,19 @@ using RlImage = Raylib_cs.Image;
 
 namespace Talvorin.Tests.Desktop;
 
-/// <summary>A test that opens a real window: skipped where there is no display to open it on.</summary>
+/// <summary>
+/// A test that opens a real window: skipped where there is no display to open it on, except under CI
+/// (CI=true), where a missing display is a fault of the machine and the test runs and fails.
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay()) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
+        if (!DisplayCheck.HasDisplay() && !UnderCi()) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
     }
+
+    private static bool UnderCi() =>
+        Environment.GetEnvironmentVariable("CI") is { } ci && (ci == "1" || ci.Equals("true", StringComparison.OrdinalIgnoreCase));
 }
 
 public class WindowTests

@@ -12,7 +12,7 @@ public class LevelLookTests
         ChangeSnakeMesh mesh = null!;
         SnakeProgressBar bar = null!;
         ChangeCanvasSnakeUpgrade panels = null!;
-        FarmTestScene.Start(scene =>
+        _ = HeadlessGame.Start(scene =>
         {
             GameObject[] Many(string name, int n, bool active) => Enumerable.Range(0, n).Select(i =>
             {
@@ -35,7 +35,7 @@ public class LevelLookTests
             });
             var prices = Many("Price", 10, true);
             panels = scene.CreateObject("Panels").AddComponent<ChangeCanvasSnakeUpgrade>(c => c._canvasPrice = prices);
-        }, s => s.AddInt(Keys.SnakeLevel, level));
+        }, new HeadlessOptions { Stored = s => s.AddInt(Keys.SnakeLevel, level) }).Engine;
         return (mesh, bar, panels);
     }
 

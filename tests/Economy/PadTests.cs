@@ -15,7 +15,7 @@ internal sealed class PadWorld
 
     public PadWorld(Action<Saves>? stored, Func<Scene, PadWorld, Behaviour> pad)
     {
-        Engine = FarmTestScene.Start(scene =>
+        Engine = HeadlessGame.Start(scene =>
         {
             Wallet = scene.CreateObject("Wallet").AddComponent<Talvorin.Persistence.Wallet>();
             var list = scene.CreateObject("Targets");
@@ -34,7 +34,7 @@ internal sealed class PadWorld
             Image = PadObject.AddComponent<Image>();
             Head = FarmTestScene.Head(scene, Away);
             Pad = pad(scene, this);
-        }, stored);
+        }, new HeadlessOptions { Stored = stored }).Engine;
         Engine.Step();
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Platform.Storage;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Farmer;
@@ -17,23 +16,16 @@ internal sealed class FarmerFixture
 
     public FarmerFixture(Vector3? start = null, bool withSwitch = false)
     {
-        Saves.Use(new InMemoryKeyValueStore());
-        var shipped = Tuning.Load(Tuning.DefaultPath).Farmer;
-        var tuning = shipped with { Position = start ?? shipped.Position };
-        Engine = new Platform.Engine(new EngineOptions
-        {
-            Seed = 1,
-            ClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-            BuildScene = s => Build(s, tuning, withSwitch),
-        });
-        Engine.Input.Source = Input;
-        Engine.Start();
-        Engine.Tick(Step);
+        var farmer = TestTuning.Value.Farmer;
+        var tuning = farmer with { Position = start ?? farmer.Position };
+        Game = HeadlessGame.Start(s => Build(s, tuning, withSwitch), new HeadlessOptions { Frame = Step, WarmUpFrames = 1 });
     }
 
-    public Platform.Engine Engine { get; }
+    public HeadlessGame Game { get; }
 
-    public LiveInput Input { get; } = new();
+    public Platform.Engine Engine => Game.Engine;
+
+    public LiveInput Input => Game.Input;
 
     public FarmerRig Farmer { get; private set; } = null!;
 
@@ -54,18 +46,10 @@ internal sealed class FarmerFixture
     public Animator Animator => Farmer.Animation.GetComponent<Animator>()!;
 
     /// <summary>Runs <paramref name="steps"/> fixed steps, each with its frame, with the stick held at <paramref name="stick"/>.</summary>
-    public void Steps(int steps, Vector2 stick = default)
-    {
-        Input.Stick = stick;
-        for (var i = 0; i < steps; i++) Engine.Tick(Step);
-    }
+    public void Steps(int steps, Vector2 stick = default) => Game.Steps(steps, stick);
 
     /// <summary>Presses a key for the next step.</summary>
-    public void Press(GameKey key)
-    {
-        Input.Press(key);
-        Steps(1, Input.Stick);
-    }
+    public void Press(GameKey key) => Game.Press(key);
 
     private void Build(Scene scene, FarmerTuning tuning, bool withSwitch)
     {

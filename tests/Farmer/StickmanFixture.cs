@@ -10,17 +10,14 @@ internal sealed class StickmanFixture
 
     public StickmanFixture(bool isCustomer = false, bool withCart = false)
     {
-        Engine = new Platform.Engine(new EngineOptions
-        {
-            Seed = 1,
-            ClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-            BuildScene = s => Stickman = StickmanBuilder.Build(s.CreateObject("Holder"), new Models(new Palette()), "Stickman", FarmerBuilder.Looks[0], isCustomer, withCart),
-        });
-        Engine.Start();
-        Engine.Tick(Frame);
+        Game = HeadlessGame.Start(
+            s => Stickman = StickmanBuilder.Build(s.CreateObject("Holder"), new Models(new Palette()), "Stickman", FarmerBuilder.Looks[0], isCustomer, withCart),
+            new HeadlessOptions { Frame = Frame, WarmUpFrames = 1 });
     }
 
-    public Platform.Engine Engine { get; }
+    public HeadlessGame Game { get; }
+
+    public Platform.Engine Engine => Game.Engine;
 
     public Stickman Stickman { get; private set; } = null!;
 
@@ -28,12 +25,9 @@ internal sealed class StickmanFixture
 
     public Animator Animator => Stickman.Model.GetComponent<Animator>()!;
 
-    public Transform Joint(string name) => Find(Stickman.Model.Transform, name) ?? throw new InvalidOperationException($"no joint {name}");
+    public Transform Joint(string name) => HeadlessGame.Descendant(Stickman.Model.Transform, name) ?? throw new InvalidOperationException($"no joint {name}");
 
-    public void Frames(int frames)
-    {
-        for (var i = 0; i < frames; i++) Engine.Tick(Frame);
-    }
+    public void Frames(int frames) => Game.Frames(frames);
 
     /// <summary>Holds the stick-less stickman at a walking pace, as its mover would every step.</summary>
     public void Walk(int frames, float speed)
@@ -41,17 +35,7 @@ internal sealed class StickmanFixture
         for (var i = 0; i < frames; i++)
         {
             Animation.MovingAnimation(speed);
-            Engine.Tick(Frame);
+            Game.Frames(1);
         }
-    }
-
-    private static Transform? Find(Transform parent, string name)
-    {
-        foreach (var child in parent.Children)
-        {
-            if (child.Name == name) return child;
-            if (Find(child, name) is { } found) return found;
-        }
-        return null;
     }
 }

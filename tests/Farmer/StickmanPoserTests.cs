@@ -94,17 +94,12 @@ public class StickmanPoserTests
     public void ACopyOfAStickmanTemplateWalksWithItsOwnJoints()
     {
         GameObject template = null!, copy = null!;
-        var engine = new Platform.Engine(new EngineOptions
+        var engine = HeadlessGame.Start(s =>
         {
-            Seed = 1,
-            BuildScene = s =>
-            {
-                template = GameObject.CreateTemplate("Customer");
-                StickmanBuilder.Build(template, new Models(new Palette()), "Model", FarmerBuilder.Looks[1], isCustomer: true);
-                copy = s.Instantiate(template);
-            },
-        });
-        engine.Start();
+            template = GameObject.CreateTemplate("Customer");
+            StickmanBuilder.Build(template, new Models(new Palette()), "Model", FarmerBuilder.Looks[1], isCustomer: true);
+            copy = s.Instantiate(template);
+        }).Engine;
         var animation = copy.GetComponentInChildren<StickmanAnimation>()!;
 
         for (var i = 0; i < 20; i++)

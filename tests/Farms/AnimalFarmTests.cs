@@ -17,10 +17,10 @@ public class AnimalFarmTests
     [InlineData(1)]
     public void AFarmFirstEnabledBeforeItIsBoughtStocksItsStartHerdAndIsMarkedBought(int? state)
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(Chickens), saves =>
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens), saves =>
         {
             if (state is { } s) saves.AddInt(Keys.With(Keys.FarmSold, 0), s);
-        });
+        }).Engine;
 
         Assert.Equal(8, engine.FreeAnimals().Count);
         Assert.Equal(8, FarmTestScene.StoredCount());
@@ -30,7 +30,7 @@ public class AnimalFarmTests
     [Fact]
     public void TheNextLoadSpawnsExactlyTheStoredHerdWithoutAddingTheStartHerdAgain()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(Chickens));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens)).Engine;
         engine.FreeAnimals()[0].TryToTake();
         Assert.Equal(7, FarmTestScene.StoredCount());
 
@@ -45,11 +45,11 @@ public class AnimalFarmTests
     [Fact]
     public void ABoughtFarmSpawnsItsStoredCountEvenAboveTheStartHerd()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(Chickens, id: 2), saves =>
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens, id: 2), saves =>
         {
             saves.AddInt(Keys.With(Keys.FarmSold, 2), AnimalFarm.BoughtState);
             saves.AddInt(Keys.With(Keys.AnimalCount, 2), 11);
-        });
+        }).Engine;
 
         Assert.Equal(11, engine.FreeAnimals().Count);
         Assert.Equal(11, FarmTestScene.StoredCount(2));
@@ -58,7 +58,7 @@ public class AnimalFarmTests
     [Fact]
     public void TheBuyPadsFirstStockingAddsTheStartHerdToTheStoredCount()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(Chickens));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens)).Engine;
 
         engine.Farm().InstantiateFirstTime();
 
@@ -69,7 +69,7 @@ public class AnimalFarmTests
     [Fact]
     public void SpawnOffsetsAreWholeUnitsFromMinusNineToEightAroundTheParentAndLeaveTheCountAlone()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(0, 5, 3)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(0, 5, 3))).Engine;
         var farm = engine.Farm();
         var centre = FarmsBuilder.PenCentre(0);
 
@@ -95,7 +95,7 @@ public class AnimalFarmTests
     [InlineData(-3)]
     public void SpawningNoneOrFewerDoesNothing(int howmuch)
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(Chickens));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens)).Engine;
 
         engine.Farm().InstatiateAnimals(howmuch);
 
@@ -107,14 +107,14 @@ public class AnimalFarmTests
     {
         Sounds? sounds = null;
         Vibration? vibration = null;
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmTestScene.Registry(scene);
             var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
             sounds = scene.CreateObject("Sounds").AddComponent<Sounds>();
             vibration = scene.CreateObject("Vibration").AddComponent<Vibration>();
             FarmTestScene.Builder().BuildFarm(scene, 1, head, sounds, vibration, FarmTestScene.Farms[1]);
-        });
+        }).Engine;
 
         var animals = engine.FreeAnimals();
         Assert.Equal(6, animals.Count);
@@ -129,7 +129,7 @@ public class AnimalFarmTests
     [Fact]
     public void TheRefillTimerSpawnsOnTheFirstStepThatTakesItPastTheRespawnTime()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(2, 5, 1)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(2, 5, 1))).Engine;
         var farm = engine.Farm();
 
         // Fifty steps of 0.02 s add up to a little under 1 s in single precision: not yet past it.
@@ -146,7 +146,7 @@ public class AnimalFarmTests
     [Fact]
     public void AtTheMaximumTheTimerStandsStillAndResumesFromWhereItStoodWhenOneIsTaken()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(2, 3, 1)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(2, 3, 1))).Engine;
         var farm = engine.Farm();
         engine.Step(25);
         var stood = farm.CurrentTime;
@@ -167,7 +167,7 @@ public class AnimalFarmTests
     [Fact]
     public void AFarmAtItsMaximumNeverSpawnsEvenWithNoRespawnTime()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(3, 3, 0)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(3, 3, 0))).Engine;
 
         engine.Step(50);
 
@@ -179,7 +179,7 @@ public class AnimalFarmTests
     [Fact]
     public void ReenablingAFarmKeepsTheHerdItHas()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(Chickens));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens)).Engine;
         var spawner = engine.Farm().GameObject;
 
         spawner.SetActive(false);

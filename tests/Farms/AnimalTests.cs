@@ -14,11 +14,11 @@ public class AnimalTests
     private static (Platform.Engine Engine, Animal Animal) LoneChicken(Vector3? head)
     {
         SnakeHead? snakeHead = null;
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmTestScene.Registry(scene);
             if (head is { } at) snakeHead = FarmTestScene.Head(scene, at);
-        });
+        }).Engine;
         var template = FarmTestScene.Builder().AnimalTemplate(0, 1);
         var copy = engine.Scene.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
         copy.GetComponent<AnimalMover>()!._snakeHead = snakeHead;
@@ -120,7 +120,7 @@ public class AnimalTests
     [Fact]
     public void TakingAnAnimalCountsItOutOnceStopsItAndTakesItOffTheRegistry()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new(8, 15, 3)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new(8, 15, 3))).Engine;
         var registry = HelperTargetsPool.Instance!;
         var animal = engine.FreeAnimals()[0];
         Assert.Equal(8, registry.FarmItems.Count);
@@ -139,7 +139,7 @@ public class AnimalTests
     [Fact]
     public void ACaughtAnimalShrinksByItsScaleFactor()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new(1, 15, 3)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new(1, 15, 3))).Engine;
         var animal = engine.FreeAnimals()[0];
         engine.Step(30); // the pop-in has settled
         Assert.Equal(Vector3.One, animal._model!.LocalScale);
@@ -154,7 +154,7 @@ public class AnimalTests
     [Fact]
     public void ANewAnimalWobblesAndSettlesBackToItsOwnSize()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new(1, 15, 3)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new(1, 15, 3))).Engine;
         var model = engine.FreeAnimals()[0]._model!;
 
         engine.Step(5);
@@ -198,7 +198,7 @@ public class AnimalTests
     {
         AnimalStateMachine? machine = null;
         Animator? animator = null;
-        FarmTestScene.Start(scene =>
+        HeadlessGame.Start(scene =>
         {
             var o = scene.CreateObject("Animal");
             animator = o.AddComponent<Animator>();

@@ -13,7 +13,7 @@ public class DieActionTests
     {
         TestSounds? sounds = null;
         Camera? camera = null;
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmTestScene.Registry(scene);
             sounds = TestSounds.Build(scene);
@@ -22,7 +22,7 @@ public class DieActionTests
             camera.Transform.Position = CameraSpot;
             var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
             FarmTestScene.Builder().BuildFarm(scene, 0, head, sounds.Sounds, vibration, FarmTestScene.Farms[0]);
-        });
+        }).Engine;
         engine.Step();
         sounds!.Played();
         return (engine, sounds, camera!, engine.FreeAnimals()[0].DieAction!);
@@ -54,7 +54,7 @@ public class DieActionTests
     [InlineData(true, 8)]  // brought back from a trip: counted out already when it was first caught
     public void AnAnimalLeavesItsHerdCountOnlyOnce(bool outsideHerd, int count)
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new(8, 15, 3)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new(8, 15, 3))).Engine;
         var animal = engine.FreeAnimals()[0].DieAction!;
         if (outsideHerd) animal.MarkOutsideHerd();
 
@@ -66,7 +66,7 @@ public class DieActionTests
     [Fact]
     public void WithoutSoundsATakeIsSilentButStillCounted()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new(3, 5, 3)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new(3, 5, 3))).Engine;
         var animal = engine.FreeAnimals()[0].DieAction!;
         Assert.Null(animal._sounds);
 

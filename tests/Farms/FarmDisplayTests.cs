@@ -19,7 +19,7 @@ public class FarmDisplayTests
     public void TheRefillBarShowsOnlyForABoughtFarm(int? state, bool shown)
     {
         GameObject? bar = null;
-        FarmTestScene.Start(
+        HeadlessGame.Start(
             scene => bar = scene.CreateObject("Bar").AddComponent<FarmProgressBarDeactivator>(d => d._id = 3).GameObject,
             saves => Store(saves, Keys.With(Keys.FarmSold, 3), state));
 
@@ -35,7 +35,7 @@ public class FarmDisplayTests
     public void TheCoinPanelShowsOnlyForABoughtFarmWhileThePlayerIsHome(int? state, int? location, bool shown)
     {
         GameObject? panel = null;
-        FarmTestScene.Start(
+        HeadlessGame.Start(
             scene => panel = scene.CreateObject("Panel").AddComponent<AnimalCoinPanel>(p => p._id = 1).GameObject,
             saves =>
             {
@@ -49,7 +49,7 @@ public class FarmDisplayTests
     [Fact]
     public void TheRefillBarFillsWithTheTimerTowardsTheRespawnTime()
     {
-        var engine = FarmTestScene.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(2, 5, 3)));
+        var engine = HeadlessGame.Start(FarmTestScene.OneFarm(new AnimalInstatiateData(2, 5, 3))).Engine;
         var progress = engine.Scene.FindFirst<AnimalProgressBar>()!;
         var image = progress.GetComponent<Image>()!;
         var fill = progress.Transform.Find("Fill")!;

@@ -43,7 +43,7 @@ public class FarmSoundTests
     {
         var volumes = new List<(Vector3, TestSounds)>();
         Transform? visitor = null;
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             visitor = visitorIsAHead ? FarmTestScene.Head(scene, FarmTestScene.FarAway).Transform : Ball(scene);
             for (var i = 0; i < count; i++)
@@ -62,7 +62,7 @@ public class FarmSoundTests
         }, saves =>
         {
             if (state is { } s) saves.AddInt(Keys.With(Keys.FarmSold, (int)kind), s);
-        });
+        }).Engine;
         return new Pens(engine, volumes, visitor!);
     }
 

@@ -3,7 +3,6 @@ using Talvorin.Farms;
 using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Platform.Storage;
 using Talvorin.Snake;
 using Talvorin.World;
 
@@ -15,31 +14,10 @@ internal static class FarmTestScene
     /// <summary>Far beyond every pen, so that no animal runs.</summary>
     public static readonly Vector3 FarAway = new(500, 0, 500);
 
-    public static readonly AnimalFarmTuning[] Farms =
-    [
-        new("chicken", new AnimalInstatiateData(8, 15, 3), 1),
-        new("duck", new AnimalInstatiateData(6, 12, 5), 2),
-        new("sheep", new AnimalInstatiateData(5, 10, 8), 4),
-        new("pig", new AnimalInstatiateData(4, 8, 12), 6),
-        new("cow", new AnimalInstatiateData(3, 6, 15), 10),
-    ];
+    /// <summary>The five farms of the test tuning, 0 chicken … 4 cow.</summary>
+    public static IReadOnlyList<AnimalFarmTuning> Farms => TestTuning.Value.AnimalFarms;
 
     public static FarmsBuilder Builder() => new(new Models(new Palette()));
-
-    /// <summary>Uses a new in-memory store, lets <paramref name="stored"/> write progress into it, then starts the engine.</summary>
-    public static Platform.Engine Start(Action<Scene> build, Action<Saves>? stored = null)
-    {
-        Saves.Use(new InMemoryKeyValueStore());
-        stored?.Invoke(Saves.Get);
-        var engine = new Platform.Engine(new EngineOptions { Seed = 1, ClockStart = new DateTime(2026, 12, 23, 12, 0, 0), BuildScene = build });
-        engine.Start();
-        return engine;
-    }
-
-    public static void Step(this Platform.Engine engine, int steps = 1)
-    {
-        for (var i = 0; i < steps; i++) engine.Tick(engine.Time.FixedDeltaTime);
-    }
 
     public static HelperTargetsPool Registry(Scene scene) => scene.CreateObject("Registry").AddComponent<HelperTargetsPool>();
 

@@ -8,12 +8,12 @@ namespace Talvorin.Tests.Farms;
 
 public class FarmsBuilderTests
 {
-    private static Platform.Engine AllFarms() => FarmTestScene.Start(scene =>
+    private static Platform.Engine AllFarms() => HeadlessGame.Start(scene =>
     {
         FarmTestScene.Registry(scene);
         var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
         FarmTestScene.Builder().Build(scene, head, null, null, FarmTestScene.Farms);
-    });
+    }).Engine;
 
     [Theory]
     [InlineData(0, -45f, -40f, WalletCurrencyType.Chicken, 8, 1)]
@@ -60,12 +60,12 @@ public class FarmsBuilderTests
     public void AnAnimalChasedIntoTheFenceStaysInsideThePen()
     {
         var centre = FarmsBuilder.PenCentre(0);
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmTestScene.Registry(scene);
             var head = FarmTestScene.Head(scene, centre + new Vector3(4, 0, 0));
             FarmTestScene.Builder().BuildFarm(scene, 0, head, null, null, FarmTestScene.Farms[0] with { Herd = new AnimalInstatiateData(0, 0, 3) });
-        });
+        }).Engine;
         engine.Farm().InstatiateAnimals(1);
         var animal = engine.FreeAnimals().Single();
         animal.Transform.Position = centre;
@@ -99,11 +99,11 @@ public class FarmsBuilderTests
     [Fact]
     public void TheGroundColliderIsLaidOnlyWhereThereIsNone()
     {
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmsBuilder.AddGroundCollider(scene);
             FarmsBuilder.AddGroundCollider(scene);
-        });
+        }).Engine;
         var colliders = new List<BoxCollider>();
         engine.Scene.FindAll(colliders);
 
@@ -115,7 +115,7 @@ public class FarmsBuilderTests
     [Fact]
     public void TheBuilderWantsTuningForEveryFarm()
     {
-        Assert.Throws<ArgumentException>(() => FarmTestScene.Start(scene =>
-            FarmTestScene.Builder().Build(scene, FarmTestScene.Head(scene, FarmTestScene.FarAway), null, null, FarmTestScene.Farms[..4])));
+        Assert.Throws<ArgumentException>(() => HeadlessGame.Start(scene =>
+            FarmTestScene.Builder().Build(scene, FarmTestScene.Head(scene, FarmTestScene.FarAway), null, null, FarmTestScene.Farms.Take(4).ToArray())).Engine);
     }
 }

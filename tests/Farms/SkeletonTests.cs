@@ -12,11 +12,11 @@ public class SkeletonTests
     /// <summary>A chicken standing on solid ground at <see cref="Spot"/>, killed between two frames.</summary>
     private static (Platform.Engine Engine, AnimalFarmDieAction Animal) KilledChicken()
     {
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             FarmTestScene.Registry(scene);
             FarmsBuilder.AddGroundCollider(scene);
-        });
+        }).Engine;
         var template = FarmTestScene.Builder().AnimalTemplate(0, 1);
         var animal = engine.Scene.Instantiate(template.GameObject, Spot, Quaternion.Identity).GetComponent<AnimalFarmDieAction>()!;
         engine.Step();

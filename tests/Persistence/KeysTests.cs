@@ -44,35 +44,100 @@ public class KeysTests
         Assert.Equal(expected, Keys.CirclePortal(baseKey, portalId, line));
     }
 
-    [Fact]
-    public void KeyTableHasThirtySixDistinctTexts()
+    public static TheoryData<string, string> KeyTexts => new()
     {
-        var texts = typeof(Keys)
-            .GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.FieldType == typeof(string))
-            .Select(f => (string)f.GetValue(null)!)
-            .ToList();
+        { nameof(Keys.TutorStep), "tutor_step" },
+        { nameof(Keys.SnakeLevel), "snake_level" },
+        { nameof(Keys.TutorShowed), "tutor_showed" },
+        { nameof(Keys.AnimalCount), "animal_count_" },
+        { nameof(Keys.FarmSold), "farm_sold_" },
+        { nameof(Keys.ArenaSold), "arena_sold_" },
+        { nameof(Keys.CirclePortalSold), "circlePortal_sold_" },
+        { nameof(Keys.CirclePortalOpened), "circle_portal_opened_" },
+        { nameof(Keys.GardenStage), "garden_stage_" },
+        { nameof(Keys.MarketUpgraderStage), "market_upgrader_stage_" },
+        { nameof(Keys.MarketUpgraderOpen), "market_upgrader_open_" },
+        { nameof(Keys.FishermanOpen), "fisherman_open_" },
+        { nameof(Keys.WoodAreaOpened), "wood_area_opened_" },
+        { nameof(Keys.HelpersStage), "helpers_stage_" },
+        { nameof(Keys.FarmStage), "farm_stage_" },
+        { nameof(Keys.ArenaHumanCount), "arena_human_count_" },
+        { nameof(Keys.WeaponsCount), "weapons_count_" },
+        { nameof(Keys.FlowerCount), "flower_count" },
+        { nameof(Keys.LastSession), "last_session_" },
+        { nameof(Keys.PrevLocationNumber), "prev_location_number" },
+        { nameof(Keys.CurrentLocationNumber), "current_location_number" },
+        { nameof(Keys.OfflineRewardWindow), "offline_reward_window" },
+        { nameof(Keys.SlotsPoolItem), "slots_pool_item" },
+        { nameof(Keys.WalletCoin), "wallet_coin" },
+        { nameof(Keys.WalletTotalCoin), "wallet_total_coin" },
+        { nameof(Keys.WalletChicken), "wallet_chicken" },
+        { nameof(Keys.WalletDuck), "wallet_duck" },
+        { nameof(Keys.WalletSheep), "wallet_sheep" },
+        { nameof(Keys.WalletPig), "wallet_pig" },
+        { nameof(Keys.WalletCow), "wallet_cow" },
+        { nameof(Keys.WalletFlower1), "wallet_flower1" },
+        { nameof(Keys.WalletFlower2), "wallet_flower2" },
+        { nameof(Keys.ChestDate), "chest_date" },
+        { nameof(Keys.ChestOpened), "chest_opened" },
+        { nameof(Keys.ChestLevel), "chest_level" },
+        { nameof(Keys.Target_done), "target_done" },
+    };
 
-        Assert.Equal(36, texts.Count);
+    [Theory]
+    [MemberData(nameof(KeyTexts))]
+    public void EveryKeyHasItsStoredText(string field, string text)
+    {
+        Assert.Equal(text, TextOf(typeof(Keys), field));
+    }
+
+    public static TheoryData<string, string> LiteralKeyTexts => new()
+    {
+        { nameof(LiteralKeys.Sound), "Sound" },
+        { nameof(LiteralKeys.Music), "Music" },
+        { nameof(LiteralKeys.Vibro), "Vibro" },
+        { nameof(LiteralKeys.SnakeLevel), "SnakeLevel" },
+        { nameof(LiteralKeys.TutorStep), "TutorStep" },
+        { nameof(LiteralKeys.TutorCavemanCount), "TutorCavemanCount" },
+        { nameof(LiteralKeys.LocationNumber), "LocationNumber" },
+        { nameof(LiteralKeys.Coin), "Coin" },
+        { nameof(LiteralKeys.ChickenCoin), "ChickenCoin" },
+        { nameof(LiteralKeys.DuckCoin), "DuckCoin" },
+        { nameof(LiteralKeys.SheepCoin), "SheepCoin" },
+        { nameof(LiteralKeys.PigCoin), "PigCoin" },
+        { nameof(LiteralKeys.CowCoin), "CowCoin" },
+        { nameof(LiteralKeys.CurrentLevel), "CurrentLevel" },
+        { nameof(LiteralKeys.TotalLevel), "TotalLevel" },
+        { nameof(LiteralKeys.Scores), "Scores" },
+        { nameof(LiteralKeys.TotalScores), "TotalScores" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LiteralKeyTexts))]
+    public void EveryLiteralKeyHasItsStoredText(string field, string text)
+    {
+        Assert.Equal(text, TextOf(typeof(LiteralKeys), field));
+    }
+
+    /// <summary>A key added to either table without a row above would go unchecked: every text field must have one.</summary>
+    [Fact]
+    public void EveryKeyFieldIsListedWithItsText()
+    {
+        Assert.Equal(Names(KeyTexts).Order(), TextFields(typeof(Keys)).Select(f => f.Name).Order());
+        Assert.Equal(Names(LiteralKeyTexts).Order(), TextFields(typeof(LiteralKeys)).Select(f => f.Name).Order());
+    }
+
+    [Fact]
+    public void NoTwoKeysShareAText()
+    {
+        var texts = TextFields(typeof(Keys)).Concat(TextFields(typeof(LiteralKeys))).Select(f => (string)f.GetValue(null)!).ToList();
         Assert.Equal(texts.Count, texts.Distinct(StringComparer.Ordinal).Count());
-        Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t)));
     }
 
-    [Fact]
-    public void LiteralKeysNeverCollideWithKeyTable()
-    {
-        var table = typeof(Keys)
-            .GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Select(f => (string)f.GetValue(null)!)
-            .ToHashSet(StringComparer.Ordinal);
-        var literals = typeof(LiteralKeys)
-            .GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.FieldType == typeof(string))
-            .Select(f => (string)f.GetValue(null)!)
-            .ToList();
+    private static IEnumerable<FieldInfo> TextFields(Type table) =>
+        table.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(string));
 
-        Assert.Equal(17, literals.Count);
-        Assert.Equal(literals.Count, literals.Distinct(StringComparer.Ordinal).Count());
-        Assert.DoesNotContain(literals, table.Contains);
-    }
+    private static string TextOf(Type table, string field) => (string)table.GetField(field, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+
+    private static IEnumerable<string> Names(TheoryData<string, string> rows) => rows.Select(r => (string)r[0]);
 }

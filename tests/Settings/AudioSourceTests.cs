@@ -11,11 +11,7 @@ public class AudioSourceTests
     private static (Engine Engine, AudioSource Source) Scene()
     {
         AudioSource? source = null;
-        var engine = new Engine(new EngineOptions
-        {
-            BuildScene = s => source = s.CreateObject("Speaker").AddComponent<AudioSource>(a => a.Clip = new AudioClip("beep", 22050, new float[11025])),
-        });
-        engine.Start();
+        var engine = HeadlessGame.Start(s => source = s.CreateObject("Speaker").AddComponent<AudioSource>(a => a.Clip = new AudioClip("beep", 22050, new float[11025]))).Engine;
         return (engine, source!);
     }
 

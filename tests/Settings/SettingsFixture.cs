@@ -1,7 +1,6 @@
 using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Platform.Storage;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Settings;
@@ -18,25 +17,19 @@ internal sealed class SettingsFixture
 
     public SettingsFixture(Action<Saves>? storedBefore = null, bool withRig = false)
     {
-        Saves.Use(new InMemoryKeyValueStore());
-        storedBefore?.Invoke(Saves.Get);
-        Engine = new Engine(new EngineOptions
+        Game = HeadlessGame.Start(scene =>
         {
-            Seed = 1,
-            ClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-            BuildScene = scene =>
-            {
-                Camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
-                Camera.Transform.Position = CameraStart;
-                if (withRig) BuildRig(scene);
-                DebugPanel = scene.CreateObject("DebugPanel");
-                Rig = SettingsBuilder.Build(scene, new Sprite?[14], new SettingsTuning(0.8f, 0.5f, PolicyAddress), debugPanel: DebugPanel);
-            },
-        });
-        Engine.Start();
+            Camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+            Camera.Transform.Position = CameraStart;
+            if (withRig) BuildRig(scene);
+            DebugPanel = scene.CreateObject("DebugPanel");
+            Rig = SettingsBuilder.Build(scene, new Sprite?[14], new SettingsTuning(0.8f, 0.5f, PolicyAddress), debugPanel: DebugPanel);
+        }, new HeadlessOptions { Stored = storedBefore, Frame = Frame });
     }
 
-    public Engine Engine { get; }
+    public HeadlessGame Game { get; }
+
+    public Engine Engine => Game.Engine;
 
     public Scene Scene => Engine.Scene;
 
@@ -48,14 +41,11 @@ internal sealed class SettingsFixture
 
     public GameObject DebugPanel { get; private set; } = null!;
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Engine.Tick(Frame);
-    }
+    public void Frames(int count) => Game.Frames(count);
 
-    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / Frame));
+    public void Seconds(float seconds) => Game.Seconds(seconds);
 
-    public GameObject Object(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
+    public GameObject Object(string name) => Game.Object(name);
 
     public void Tap(string buttonName) => Object(buttonName).GetComponent<Button>()!.Click();
 

@@ -13,7 +13,7 @@ public class StagedAreaTests
     {
         T area = null!;
         var objects = new GameObject[3][];
-        var engine = FarmTestScene.Start(scene =>
+        var engine = HeadlessGame.Start(scene =>
         {
             var stages = new List<StageObjects>();
             for (var s = 0; s < 3; s++)
@@ -23,7 +23,7 @@ public class StagedAreaTests
                 stages.Add(new StageObjects(objects[s]));
             }
             area = scene.CreateObject("Area").AddComponent<T>(a => configure(a, stages));
-        }, stored);
+        }, new HeadlessOptions { Stored = stored }).Engine;
         engine.Step();
         return (engine, area, objects);
     }

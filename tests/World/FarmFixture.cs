@@ -4,16 +4,19 @@ using Talvorin.World;
 
 namespace Talvorin.Tests.World;
 
-/// <summary>The home farm built from the shipped tuning on an in-memory store, stepped one fixed step at a time.</summary>
+/// <summary>The home farm built from the test tuning on an in-memory store, stepped one fixed step at a time.</summary>
 internal sealed class FarmFixture : IDisposable
 {
-    public FarmFixture(int seed = 1, Platform.Storage.IKeyValueStore? store = null)
+    public FarmFixture(int seed = 1, Platform.Storage.IKeyValueStore? store = null, Tuning? tuning = null)
     {
-        Session = GameSession.Open(new SessionOptions { Seed = seed, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0) });
+        Session = GameSession.Open(new SessionOptions { Seed = seed, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = tuning ?? TestTuning.Value });
+        Game = HeadlessGame.Drive(Session.Engine, Session.LiveInput);
         Session.Engine.Start();
     }
 
     public GameSession Session { get; }
+
+    public HeadlessGame Game { get; }
 
     public Platform.Engine Engine => Session.Engine;
 
@@ -24,11 +27,7 @@ internal sealed class FarmFixture : IDisposable
     public LiveInput Input => Session.LiveInput;
 
     /// <summary>Runs exactly <paramref name="steps"/> fixed steps with the stick held at <paramref name="stick"/>.</summary>
-    public void Steps(int steps, Vector2 stick = default)
-    {
-        Input.Stick = stick;
-        for (var i = 0; i < steps; i++) Engine.Tick(Engine.Time.FixedDeltaTime);
-    }
+    public void Steps(int steps, Vector2 stick = default) => Game.Steps(steps, stick);
 
     public Vector3 Segment(int index) => Farm.Grow.TailList[index].Transform.Position;
 

@@ -2,19 +2,6 @@ using Talvorin.Platform;
 
 namespace Talvorin.Tests.Core;
 
-/// <summary>Builds a small engine around a scene-building action and steps it frame by frame.</summary>
-internal static class EngineFixture
-{
-    public const float Frame = 1f / 60f;
-
-    public static Platform.Engine Start(Action<Scene> build, int seed = 1)
-    {
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, BuildScene = build, ClockStart = new DateTime(2026, 12, 23, 12, 0, 0) });
-        engine.Start();
-        return engine;
-    }
-}
-
 /// <summary>Writes every hook it receives into a shared log, as "name:hook".</summary>
 internal sealed class HookRecorder : Behaviour
 {
