@@ -101,6 +101,7 @@ public sealed class EconomyBuilder
         var mesh = BuildSnakeLooks(context);
         var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, arenasPool, tutorial, interstitials, pet);
         skinMarket.LevelBought += _ => mesh.ActivateMesh();
+        BuildTowerFeel(root, context.Tower);
         var targets = BuildTargets(root);
         var pads = BuildArenaPads(root, context, confetti, targets, mustGo, canGo);
 
@@ -345,6 +346,25 @@ public sealed class EconomyBuilder
         {
             m._mesh = meshes.ToArray();
             m._horn = list.ToArray();
+        });
+    }
+
+    /// <summary>A catch pops the item with a puff of feathers, bumps its HUD row and flashes "FULL" when the tower fills.</summary>
+    private void BuildTowerFeel(GameObject root, SnakeSlotsPool tower)
+    {
+        var puff = GameObject.CreateTemplate("CatchPuff");
+        Rgba[] colors = [new(255, 255, 255), new(255, 241, 118), new(255, 224, 178)];
+        for (var i = 0; i < 8; i++) _models.Part(puff, "Feather", Shape.Box, colors[i % colors.Length], Vector3.Zero, new Vector3(0.22f, 0.05f, 0.14f));
+        puff.AddComponent<ConfettiBurst>(b =>
+        {
+            b._spread = 1.6f;
+            b._height = 1.4f;
+        });
+        root.CreateChild("TowerFeel").AddComponent<TowerFeel>(f =>
+        {
+            f._tower = tower;
+            f._hud = tower._slotsPoolUI;
+            f._burst = puff;
         });
     }
 
