@@ -20,7 +20,8 @@ public sealed class Animal : Item
         base.TryToTake();
         if (_collider != null) _collider.Enabled = false;
         _mover?.StopMove();
-        HelperTargetsPool.Instance?.RemoveFarmItem(this);
+        // Every entry goes, however often it signed up: a caught animal is no helper's target.
+        HelperTargetsPool.Instance?.Forget(this);
     }
 
     // A dead or sold animal leaves every list of the registry, however often it signed up.
