@@ -48,6 +48,9 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
     internal bool _isActive;
     internal float _startScale = 1f;
 
+    // Coins of a completed ring, charged together with what it opens.
+    private int _pendingCharge;
+
     /// <summary>Raised after each activation.</summary>
     public event Action? Activated;
 
@@ -136,22 +139,26 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
     /// </summary>
     public void CheckCostCountIn(SnakeSlotsPool tower)
     {
-        for (var i = 1; i < _currencyes.Count; i++)
+        // The debts written in one pass land together.
+        Saves.Get.Batch(() =>
         {
-            var line = _currencyes[i];
-            var delay = 0f;
-            foreach (var item in tower.GetSlotByType(line._currencyType))
+            for (var i = 1; i < _currencyes.Count; i++)
             {
-                if (line._cost <= 0) break;
-                item.Unload(Transform, delay, false, true);
-                line.DecreaseCost(item);
-                Saves.Get.AddInt(SoldKey(i), line._cost);
-                item.Unloaded += line.ShowFakeCost;
-                tower.RemoveFromSlot(item);
-                delay += ItemGap;
+                var line = _currencyes[i];
+                var delay = 0f;
+                foreach (var item in tower.GetSlotByType(line._currencyType))
+                {
+                    if (line._cost <= 0) break;
+                    item.Unload(Transform, delay, false, true);
+                    line.DecreaseCost(item);
+                    Saves.Get.AddInt(SoldKey(i), line._cost);
+                    item.Unloaded += line.ShowFakeCost;
+                    tower.RemoveFromSlot(item);
+                    delay += ItemGap;
+                }
+                line.ChangeTextColor(line._cost <= 0 ? Currency.Met : Currency.Short);
             }
-            line.ChangeTextColor(line._cost <= 0 ? Currency.Met : Currency.Short);
-        }
+        });
         if (_currencyes.Count == 0) return;
         if (Saves.Get.GetInt(Keys.WalletCoin) < _currencyes[0]._cost)
         {
@@ -189,6 +196,7 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
     {
         _percentFill = 0f;
         _isActive = false;
+        _pendingCharge = _currencyes.Count > 0 ? _currencyes[0]._cost : 0;
         if (_nextShowTarget != null && _cameraTarget != null)
         {
             _cameraTarget.MoveToPoint(_nextShowTarget, 0f, ShowBackDelay);
@@ -199,14 +207,19 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
             Activate();
         }
         Invoke(nameof(ResetCircleFill), ResetDelay);
-        var coins = _currencyes.Count > 0 ? _currencyes[0]._cost : 0;
-        if (coins != 0) _wallet?.ChangeCoinCount(-coins);
     }
 
     private void Activate()
     {
-        Log.Info("ACTIVATE");
-        Activatable()?.Activate();
+        var charge = _pendingCharge;
+        _pendingCharge = 0;
+        // What opens and the coins it costs are stored as one, so no quit in between loses either.
+        Saves.Get.Batch(() =>
+        {
+            Log.Info("ACTIVATE");
+            Activatable()?.Activate();
+            if (charge != 0) _wallet?.ChangeCoinCount(-charge);
+        });
         foreach (var o in _objectsForDisable) o.SetActive(false);
         if (_tutorialEventType != TutorialEventType.None) GAInstance.Get.CirclePortalEvent(_tutorialEventType, _tutorialID);
         Activated?.Invoke();

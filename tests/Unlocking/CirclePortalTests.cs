@@ -206,9 +206,12 @@ public class CirclePortalTests
         world.Portal._objectsForDisable = [disabled];
         world.Enter();
 
-        Assert.Equal(51 + 75, StepsToOpen(world));
+        Assert.Equal(-1, StepsToOpen(world, 51 + 74));
+        Assert.True(world.Portal._cameraTarget.Transform.Position.Z > 0f, "the camera is on its way");
+        Assert.Equal(5, Saves.Get.GetInt(Keys.WalletCoin)); // nothing is charged before what it buys opens
+        Assert.Equal(1, StepsToOpen(world, 1));
         Assert.False(disabled.ActiveSelf);
-        Assert.Equal(0, Saves.Get.GetInt(Keys.WalletCoin)); // charged when the ring completed
+        Assert.Equal(0, Saves.Get.GetInt(Keys.WalletCoin));
         Assert.False(world.Portal._cameraTarget.IsFollowing);
     }
 }

@@ -27,7 +27,11 @@ public sealed record EconomyContext(
     Vibration? Vibration,
     SnakeHead Head,
     Transform SnakeBody,
-    IReadOnlyList<Sprite?> Icons);
+    IReadOnlyList<Sprite?> Icons)
+{
+    /// <summary>The arena travel gates, by arena, where they are built elsewhere; a marker stands in for a missing one.</summary>
+    public IReadOnlyList<GameObject?>? ArenaGates { get; init; }
+}
 
 /// <summary>What the economy builder made, for the scene's users and tests.</summary>
 public sealed record EconomyBuilt(
@@ -403,8 +407,9 @@ public sealed class EconomyBuilder
         var gates = new GameObject[5];
         for (var arena = 0; arena < 5; arena++)
         {
-            gates[arena] = GateMarker(row, arena, new Vector3(e.ArenaX[arena], 0, e.ArenaGateZ));
-            if (arena > 0) gates[arena].AddComponent<PortalButtonDeactivator>(d => d._id = arena);
+            var built = context.ArenaGates is { } given && arena < given.Count ? given[arena] : null;
+            gates[arena] = built ?? GateMarker(row, arena, new Vector3(e.ArenaX[arena], 0, e.ArenaGateZ));
+            if (arena > 0 && built == null) gates[arena].AddComponent<PortalButtonDeactivator>(d => d._id = arena);
         }
         var pads = new List<BuyArenaButton>();
         var padObjects = new GameObject[5];
@@ -475,7 +480,7 @@ public sealed class EconomyBuilder
     /// A circle portal at <paramref name="at"/>: the pad with its ring and fill arc, a trigger, the cost
     /// row of the non-zero lines of <paramref name="price"/> (coins first), and a sign naming what it opens.
     /// </summary>
-    private CirclePortal Portal(GameObject parent, string name, Vector3 at, int id, int[] price, GameObject activatable, EconomyContext context, string title, Action<CirclePortal> configure)
+    public CirclePortal Portal(GameObject parent, string name, Vector3 at, int id, int[] price, GameObject activatable, EconomyContext context, string title, Action<CirclePortal> configure)
     {
         var r = _tuning.Economy.PortalRadius;
         var portalObject = parent.CreateChild(name);
