@@ -127,11 +127,12 @@ public sealed class EconomyBuilder
         for (var i = 0; i < e.CoinLabels; i++)
         {
             var label = labels.CreateChild("CoinLabel");
-            label.Transform.LocalPosition = new Vector3((i % 2 == 0 ? -1 : 1) * 1.2f, 0, 0);
+            // Side by side, so labels of quick landings rise apart.
+            label.Transform.LocalPosition = new Vector3((i - (e.CoinLabels - 1) * 0.5f) * 3.6f, 0, 0);
             label.Transform.LocalScale = Vector3.Zero;
             texts.Add(label.AddComponent<WorldText>(t =>
             {
-                t.Size = 3.2f;
+                t.Size = 2.4f;
                 t.Color = CoinGold.WithAlpha(0f);
                 t.Outline = new Rgba(90, 50, 0, 200);
             }));
