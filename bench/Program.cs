@@ -19,6 +19,7 @@ public static class Program
         if (what is "sim" or "all") SimulationBench.Run();
         if (what is "sell" or "sim" or "all") SellBench.Run();
         if (what is "window" or "all") WindowBench.Run();
+        if (what is "arena" or "all") ArenaBench.Run();
         return 0;
     }
 }

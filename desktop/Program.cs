@@ -1,5 +1,6 @@
 using System.Reflection;
 using Talvorin.Platform;
+using Talvorin.Platform.Storage;
 using Talvorin.World;
 
 namespace Talvorin.Desktop;
@@ -59,9 +60,10 @@ public static class Program
         if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
         try
         {
-            return Play(options, replay, tuning, tuningPath, stdout);
+            return Play(options, replay, tuning, tuningPath, stdout, stderr);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        // The filter runs before the run's log is closed, so the reason is in the log as well.
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException) && Logged(e))
         {
             stderr.WriteLine($"talvorin: {e.Message}");
             return 1;
@@ -72,6 +74,12 @@ public static class Program
         }
     }
 
+    private static bool Logged(Exception e)
+    {
+        Log.Info($"talvorin stopped: {e.Message}");
+        return true;
+    }
+
     /// <summary>A file the run will write must have a folder to go into, checked before anything starts.</summary>
     private static void RequireFolderOf(string option, string? file)
     {
@@ -79,13 +87,13 @@ public static class Program
         if (folder != null && !Directory.Exists(folder)) throw new UsageException($"{option}: the folder {folder} does not exist.");
     }
 
-    private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, TextWriter stdout)
+    private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, TextWriter stdout, TextWriter stderr)
     {
         // Progress lives in the player's data folder only for real play: a headless run, a replay or a
         // screenshot keeps it in memory unless it is given a folder, so it never touches the player's game.
         var ownsNoProgress = options.Headless || replay != null || options.ScreenshotPath != null;
         var dataDir = options.DataDir ?? (ownsNoProgress ? null : CommandLine.DefaultDataDir());
-        using var log = OpenLog(dataDir);
+        using var log = OpenLog(dataDir, stderr);
         Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
 
         var recording = options.RecordPath != null ? new InputRecording { Clock = DateTime.Now } : null;
@@ -106,7 +114,14 @@ public static class Program
             Input = input,
             LiveInput = live,
         });
-        if (session.StoreNotice != null) Log.Info(session.StoreNotice);
+        // Problems with the player's progress go to the log and, unless the log is stderr already, to stderr.
+        var logsToStderr = dataDir != null && (log == null || log.ToStderr);
+        if (session.StoreNotice != null)
+        {
+            Log.Info(session.StoreNotice);
+            if (!logsToStderr) stderr.WriteLine($"talvorin: {session.StoreNotice}");
+        }
+        if (!logsToStderr) session.StoreWarning += warning => stderr.WriteLine($"talvorin: {warning}");
 
         int status;
         try
@@ -129,6 +144,7 @@ public static class Program
                     StartupMessage = session.StoreNotice,
                     Title = "Talvorin",
                 });
+                session.StoreWarning += host.ShowMessage;
                 status = host.Run();
             }
         }
@@ -146,15 +162,15 @@ public static class Program
         return status;
     }
 
-    /// <summary>The log in the data folder, or none when progress is kept in memory.</summary>
-    private static StreamWriter? OpenLog(string? dataDir)
-    {
-        if (dataDir == null) return null;
-        Directory.CreateDirectory(dataDir);
-        var log = new StreamWriter(Path.Combine(dataDir, "talvorin.log"), append: true) { AutoFlush = true };
-        Log.Sink = log.WriteLine;
-        return log;
-    }
+    /// <summary>
+    /// The log in the data folder, or none when progress is kept in memory. A folder that cannot be used at all
+    /// throws <see cref="StoreUnavailableException"/> naming it; when the log cannot be written there (a read-only
+    /// folder, a full disk) its lines go to <paramref name="stderr"/> instead and the game plays on.
+    /// </summary>
+    private static LogFile? OpenLog(string? dataDir, TextWriter stderr) =>
+        dataDir == null ? null : LogFile.Open(Path.Combine(dataDir, LogFileName), DataFolder.Prepare(dataDir), stderr);
+
+    public const string LogFileName = "talvorin.log";
 
     /// <summary>The wall clock a headless run without progress starts at, so the same seed gives the same run.</summary>
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);

@@ -66,7 +66,10 @@ public sealed class WindowHost
         _live = liveInput;
         _options = options;
         _showStats = options.ShowStats;
+        _curtain = new LoadingCurtain(engine);
     }
+
+    private readonly LoadingCurtain _curtain;
 
     /// <summary>Timings of the frames run so far.</summary>
     public FrameStats Stats { get; } = new();
@@ -316,6 +319,9 @@ public sealed class WindowHost
 
     // ---- overlays ----
 
+    /// <summary>Shows a message to the player for a few seconds (a problem with their saved progress, ...).</summary>
+    public void ShowMessage(string text) => ShowToast(text, StartupMessageSeconds);
+
     private void ShowToast(string text, float seconds)
     {
         _toast = text;
@@ -350,6 +356,7 @@ public sealed class WindowHost
     {
         var s = Scale(height);
         var font = _font!;
+        _curtain.Draw(font, width, height, s);
         if (_input.Drag.Held && _live != null && !_menuOpen)
         {
             var radius = FloatingStick.RadiusFor(height);

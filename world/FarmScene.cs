@@ -14,6 +14,9 @@ namespace Talvorin.World;
 /// <summary>The objects of the home farm that every later system hangs on: rig, ground, walls, snake, props.</summary>
 public sealed class FarmScene
 {
+    /// <summary>How far to the side of the snake's start the kept items are laid out.</summary>
+    public const float ArrivalOffset = 4f;
+
     private readonly Tuning _tuning;
     private readonly Models _models;
 
@@ -78,6 +81,7 @@ public sealed class FarmScene
         {
             s._virtualCamera = rig;
             s._fieldOfViewOffset = _tuning.Camera.FieldOfView;
+            s._normalFieldOfView = _tuning.Camera.FieldOfView;
         });
         var cameraTarget = targetObject.AddComponent<CameraTarget>(t =>
         {
@@ -86,6 +90,7 @@ public sealed class FarmScene
             t._virtualCamera = rig;
             t._cameraHeadTarget = headTarget;
             t._transformForFloat = floatCarrier.Transform;
+            t._normalFieldOfView = _tuning.Camera.FieldOfView;
         });
         rig.Follow = targetObject.Transform;
         snake.GetComponentInChildren<SnakeStopper>()!._scaleCamera = scaleCamera;
@@ -105,9 +110,10 @@ public sealed class FarmScene
         var tower = CarryingBuilder.BuildTower(head.Transform, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, hud);
         CarryingBuilder.AddKillHead(head.GameObject, tower, null, _tuning.Carrying.CatchRadius);
 
-        // Items carried into a trip come back around where the snake arrives.
-        var arrival = scene.CreateObject("ArrivalPoint");
-        arrival.Transform.Position = new Vector3(_tuning.Snake.Start.X, 0, _tuning.Snake.Start.Y + 6f);
+        // Items carried into a trip, or held when the farm was last left, come back on the ground beside
+        // the snake, just out of its reach.
+        var arrival = head.GameObject.CreateChild("ArrivalPoint");
+        arrival.Transform.LocalPosition = new Vector3(ArrivalOffset, 0, 0);
         var restorer = CarryingBuilder.BuildItemsSpawner(scene, arrival.Transform, templatesByKind);
         restorer._sounds = feedback.Sounds;
         restorer._vibration = feedback.Vibration;
@@ -116,10 +122,12 @@ public sealed class FarmScene
         var farmer = FarmerBuilder.Build(scene, _models, _tuning.Farmer, joystick, scaleCamera);
         var farmerHud = CarryingBuilder.BuildHud(scene, icons, null);
         farmerHud.Transform.SetParent(farmer.Root.Transform, false);
-        var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, farmerHud);
+        var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, farmerHud,
+            firstSlotHeight: FarmerBuilder.HandsSlotHeight);
         FarmerBuilder.AttachTower(farmer, farmerTower);
         CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
         var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);
+        CarryingBuilder.BuildKeeper(scene, [tower, farmerTower], feedback.SettingsButton._retryButton);
 
         var economy = new EconomyBuilder(_models, _tuning).Build(scene,
             new EconomyContext(feedback.Wallet, tower, farmer.Mover, cameraTarget, farms, feedback.Sounds, feedback.Vibration, head, grow._parent!.Transform, icons));
@@ -195,8 +203,8 @@ public sealed class FarmScene
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
     /// <summary>
-    /// The four walls. Each wall faces into the farm, so a head that runs into it is pulled round to
-    /// slide along the wall and away from it instead of pushing through.
+    /// The four walls. Each wall faces into the farm and runs the length of its side: nothing that walks or
+    /// glides gets through one, and a head that runs into it is turned along it to slide.
     /// </summary>
     private void BuildWalls(Scene scene)
     {
@@ -287,6 +295,8 @@ public sealed class FarmScene
             x._joystick = joystick;
             x.MoveSpeed = t.MoveSpeed;
             x.TurnSpeed = t.TurnSpeed;
+            // Held a little inside the stopper's reach, so a head pressed against a wall still feels it and turns along it.
+            x._wallRadius = t.HeadTriggerRadius * 0.8f;
         });
         mover = m;
         headObject.AddComponent<SnakeStopper>(s => s._snakeMover = m);
@@ -353,6 +363,7 @@ public sealed class FarmScene
             c.Radius = t.SegmentSize * 0.45f;
             c.Center = new Vector3(0, t.SegmentSize * 0.45f, 0);
         });
+        CrushCollider.Add(segment, t.SegmentSize);
         return segment;
     }
 }

@@ -44,6 +44,7 @@ public sealed class GameSession : IDisposable
     private GameSession(Engine engine, Tuning tuning, IKeyValueStore store, bool ownsStore, string? storeNotice, LiveInput live)
     {
         Engine = engine;
+        Store = store;
         Tuning = tuning;
         _ownStore = ownsStore ? store : null;
         StoreNotice = storeNotice;
@@ -52,18 +53,47 @@ public sealed class GameSession : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>The store progress goes to.</summary>
+    public IKeyValueStore Store { get; }
+
+    /// <summary>
+    /// Raised when progress stops reaching the disk during play (the disk refused a write): the game plays on
+    /// with its progress in memory, and the player should be told.
+    /// </summary>
+    public event Action<string>? StoreWarning
+    {
+        add
+        {
+            if (Store is SqliteKeyValueStore sqlite) sqlite.WriteFailed += value;
+        }
+        remove
+        {
+            if (Store is SqliteKeyValueStore sqlite) sqlite.WriteFailed -= value;
+        }
+    }
+
     public Tuning Tuning { get; }
 
     /// <summary>The window's input, used when no other source was given.</summary>
     public LiveInput LiveInput { get; }
 
-    /// <summary>A message for the player about their saved progress (a damaged store set aside), or null.</summary>
+    /// <summary>
+    /// A message for the player about their saved progress (a damaged or unwritable store set aside, an empty
+    /// one, or progress kept in memory only because it cannot be saved), or null.
+    /// </summary>
     public string? StoreNotice { get; }
 
     /// <summary>The farm objects of the latest scene load.</summary>
     public FarmScene.Built? Farm { get; private set; }
 
-    /// <summary>Reads the tuning, opens the store and builds the engine. Throws <see cref="TuningException"/> before touching the store.</summary>
+    /// <summary>The locations of the latest scene load.</summary>
+    public WorldScene.Built? World { get; private set; }
+
+    /// <summary>
+    /// Reads the tuning, opens the store and builds the engine. Throws <see cref="TuningException"/> before touching
+    /// the store, and <see cref="StoreUnavailableException"/> (naming the path) when the data folder or the
+    /// store's path cannot be used at all.
+    /// </summary>
     public static GameSession Open(SessionOptions options)
     {
         var tuning = options.Tuning ?? Tuning.Load(options.TuningPath);
@@ -87,13 +117,18 @@ public sealed class GameSession : IDisposable
 
         var live = options.LiveInput ?? new LiveInput();
         GameSession? session = null;
-        var farmScene = new FarmScene(tuning);
+        var worldScene = new WorldScene(tuning);
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             Clock = options.Clock ?? (options.SimulatedClockStart == null ? new SystemClock() : null),
             ClockStart = options.SimulatedClockStart,
-            BuildScene = scene => session!.Farm = farmScene.Build(scene),
+            BuildScene = scene =>
+            {
+                var world = worldScene.Build(scene);
+                session!.World = world;
+                session.Farm = world.Farm;
+            },
         });
         engine.Input.Source = options.Input ?? live;
         session = new GameSession(engine, tuning, store, options.Store == null, notice, live);

@@ -11,6 +11,8 @@ public static class Layers
     public const int SnakeHead = 10;
     public const int SnakeBody = 11;
     public const int Prop = 12;
+    public const int Human = 13;
+    public const int Bullet = 14;
 
     /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other.</summary>
     public static void Configure(PhysicsWorld physics)
@@ -23,5 +25,8 @@ public static class Layers
         physics.SetLayersCollide(SnakeBody, Wall, false);
         physics.SetLayersCollide(SnakeBody, SnakeBody, false);
         physics.SetLayersCollide(SnakeBody, Prop, false);
+        // Shots fly out of their shooter's hands and past each other.
+        physics.SetLayersCollide(Bullet, Human, false);
+        physics.SetLayersCollide(Bullet, Bullet, false);
     }
 }

@@ -40,6 +40,25 @@ public sealed record CarryingTuning(int Slots, float SwayDelay, float CatchRadiu
 /// <summary>One arena: its crowd record and the coins one crushed human pays.</summary>
 public sealed record ArenaTuning(string Name, HumanInstatiateData Crowd, int CoinsPerHuman, ArenaPriceData Price);
 
+/// <summary>Play in the arenas: field size, human speeds and ranges (squared), shots, weapon prices, the time-away rate.</summary>
+public sealed record ArenaPlayTuning(
+    float FieldSize,
+    float WallHeight,
+    float RunSpeed,
+    float EscapeDistance,
+    float RangedAttackDistance,
+    float MeleeAttackDistance,
+    float ReloadTime,
+    float ArrowSpeed,
+    float RayBoltSpeed,
+    IReadOnlyList<int> WeaponCosts,
+    float OfflineSlowDown,
+    int FleeingRomans,
+    int CrowdSeed)
+{
+    public static readonly ArenaPlayTuning Default = new(120, 3, 7.5f, 16, 900, 1600, 1.5f, 40, 30, [3, 6, 9], 2, 4, 11);
+}
+
 /// <summary>The prices and timers of purchases and rewards, one record per farm, arena, level and chest level.</summary>
 public sealed record PriceTuning(
     IReadOnlyList<FarmPriceData> Farms,
@@ -56,6 +75,7 @@ public sealed record EconomyTuning(
     Vector2 MarketPortal,
     Vector2 MarketBuilding,
     int MarketPortalId,
+    int WeaponPortalId,
     int CoinLabels,
     float PortalRadius,
     IReadOnlyList<Vector2> FarmPortals,
@@ -87,6 +107,9 @@ public sealed record Tuning(
 
     /// <summary>The market, portals and pads of the home farm.</summary>
     public EconomyTuning Economy { get; init; } = null!;
+
+    /// <summary>The arenas' play numbers.</summary>
+    public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -125,6 +148,7 @@ public sealed record Tuning(
             var farmer = root.Object("farmer");
             var carrying = root.Object("carrying");
             var settings = root.Object("settings");
+            var arenaPlay = ReadArenaPlay(root.Object("arenaPlay"));
             return new Tuning(
                 new SnakeTuning(
                     snake.Vector2("start", -1000, 1000),
@@ -185,6 +209,7 @@ public sealed record Tuning(
                 }),
                 ReadPrices(root))
             {
+                ArenaPlay = arenaPlay,
                 Economy = ReadEconomy(root),
             };
         }
@@ -197,12 +222,14 @@ public sealed record Tuning(
         var farmIds = e.IntList("farmPortalIds", 4, 4, 0, 100000);
         var levelIds = e.IntList("levelPortalIds", 1, 100, 0, 100000);
         var marketId = e.Int("marketPortalId", 0, 100000);
-        if (farmIds.Concat(levelIds).Append(marketId).Distinct().Count() != farmIds.Count + levelIds.Count + 1)
-            throw new TuningException($"{root.File}: field 'economy' portal ids must differ from each other and from the market's.");
+        var weaponId = e.Int("weaponPortalId", 0, 100000);
+        if (farmIds.Concat(levelIds).Append(marketId).Append(weaponId).Distinct().Count() != farmIds.Count + levelIds.Count + 2)
+            throw new TuningException($"{root.File}: field 'economy' portal ids must differ from each other and from the markets'.");
         return new EconomyTuning(
             e.Vector2("marketPortal", -1000, 1000),
             e.Vector2("marketBuilding", -1000, 1000),
             marketId,
+            weaponId,
             e.Int("coinLabels", 1, 32),
             e.Float("portalRadius", 0.5f, 20),
             farmPortals,
@@ -215,6 +242,21 @@ public sealed record Tuning(
             e.Vector2("barn", -1000, 1000),
             e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
     }
+
+    private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(
+        a.Float("fieldSize", 40, 1000),
+        a.Float("wallHeight", 0.5f, 50),
+        a.Float("runSpeed", 0, 100),
+        a.Float("escapeDistance", 0, 100000),
+        a.Float("rangedAttackDistance", 0, 100000),
+        a.Float("meleeAttackDistance", 0, 100000),
+        a.Float("reloadTime", 0.05f, 60),
+        a.Float("arrowSpeed", 0.1f, 1000),
+        a.Float("rayBoltSpeed", 0.1f, 1000),
+        a.Ints("weaponCosts", 3, 0, 1000000),
+        a.Float("offlineSlowDown", 0.01f, 1000),
+        a.Int("fleeingRomans", 0, 1000),
+        a.Int("crowdSeed", int.MinValue, int.MaxValue));
 
     private static PriceTuning ReadPrices(Reader root)
     {
@@ -395,6 +437,22 @@ public sealed record Tuning(
             }
             if (list.Count < minCount) throw Bad(name, $"must list at least {minCount} colours, not {list.Count}");
             return list;
+        }
+
+        /// <summary>A list of exactly <paramref name="count"/> whole numbers from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        public IReadOnlyList<int> Ints(string name, int count, int min, int max)
+        {
+            var what = $"a list of {count} whole numbers from {min} to {max}";
+            var v = Get(name, JsonValueKind.Array, what);
+            if (v.GetArrayLength() != count) throw Bad(name, $"must be {what}, not a list of {v.GetArrayLength()}");
+            var result = new int[count];
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n) || n < min || n > max) throw Bad($"{name}[{i}]", $"must be a whole number from {min} to {max}, not {Describe(item)}");
+                result[i++] = n;
+            }
+            return result;
         }
 
         public Vector2 Vector2(string name, float min, float max)

@@ -11,11 +11,17 @@ namespace Talvorin.Carrying;
 /// </summary>
 public sealed class ItemsSpawner : Behaviour
 {
-    /// <summary>Kinds brought back: every kind up to cows.</summary>
-    public const int RestoredKinds = (int)WalletCurrencyType.Cow + 1;
+    /// <summary>Kinds brought back: every kind a tower can carry, fish included.</summary>
+    public const int RestoredKinds = (int)WalletCurrencyType.Fish2 + 1;
 
     /// <summary>How fast restored produce ripens, seconds.</summary>
     public const float RipenSeconds = 0.1f;
+
+    /// <summary>
+    /// The most items of one kind a record can hold: what the towers carry and what lies loose on the
+    /// ground when the farm is left. A larger stored count is damaged, and read as this.
+    /// </summary>
+    public const int MostRestoredOfAKind = 200;
 
     public const float SpreadX = 10f;
     public const float SpreadZ = 10f;
@@ -28,23 +34,25 @@ public sealed class ItemsSpawner : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (_spawnPoint != null && Saves.Get.GetInt(Keys.CurrentLocationNumber) == 0) Spawn(_spawnPoint);
+        if (_spawnPoint != null && StoredRanges.CurrentLocation() == 0) Spawn(_spawnPoint);
     }
 
-    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record.</summary>
+    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record; the counts are written together.</summary>
     public void Spawn(Transform point)
     {
-        for (var kind = 0; kind < RestoredKinds; kind++)
+        Saves.Get.Batch(() =>
         {
-            var template = kind < _items.Count ? _items[kind] : null;
-            if (template == null) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, kind);
-            for (var left = Saves.Get.GetInt(key); left > 0; left--)
+            for (var kind = 0; kind < RestoredKinds; kind++)
             {
-                SpawnOne(template, point.Position);
-                Saves.Get.AddInt(key, Saves.Get.GetInt(key) - 1);
+                var template = kind < _items.Count ? _items[kind] : null;
+                if (template == null) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, kind);
+                if (!Saves.Get.HasKey(key)) continue;
+                var count = StoredRanges.Count(key, MostRestoredOfAKind);
+                for (var i = 0; i < count; i++) SpawnOne(template, point.Position);
+                Saves.Get.AddInt(key, 0);
             }
-        }
+        });
     }
 
     private void SpawnOne(GameObject template, Vector3 around)

@@ -35,10 +35,21 @@ public sealed class SlotUI : Behaviour
 
     public void DecreaseCount() => SetCount(_currentCount - 1);
 
-    /// <summary>Counts one toward the tutorial's three, shown as "n/3"; the third completes the tutorial step.</summary>
+    /// <summary>Whether the row has a tutorial to advance when it reaches its goal.</summary>
+    public bool CanAdvance => _tutorial != null;
+
+    /// <summary>
+    /// Counts one toward the tutorial's three, shown as "n/3"; the third completes the tutorial step. Past
+    /// the goal the row counts plainly, as it waits for the tutorial to move on.
+    /// </summary>
     public void AddCountTutor()
     {
         _currentCount++;
+        if (_currentCount > TutorTarget)
+        {
+            SetCount(_currentCount);
+            return;
+        }
         SetLabel(string.Format(CultureInfo.InvariantCulture, "{0}/3", _currentCount));
         if (_currentCount != TutorTarget) return;
         Log.Info("TUTOR SLOT READY");

@@ -6,14 +6,12 @@ namespace Talvorin.Carrying;
 
 /// <summary>
 /// The HUD list of what the player's tower carries: one row per kind with its icon and count, above a
-/// label of carried over capacity. During two tutorial steps the first row counts toward three instead.
+/// label of carried over the tower's usable slots. During two tutorial steps, while there is a tutorial
+/// to advance, the first row counts toward three instead.
 /// The panel's place and height are kept in its own canvas units and drawn scaled onto the screen.
 /// </summary>
 public sealed class SlotsPoolUI : Behaviour
 {
-    /// <summary>The capacity the label shows at most.</summary>
-    public const int MaxShownCapacity = 10;
-
     private const int StepDone = 2;
     private const int CatchingStep = 1;
     private const int MarketStep = 2;
@@ -25,6 +23,9 @@ public sealed class SlotsPoolUI : Behaviour
     internal SlotUI? _tutorSlotFlower;
     internal Label? _countText;
     internal Widget? _rectTransform;
+
+    /// <summary>The tower this list shows; its usable slots are the capacity.</summary>
+    internal SnakeSlotsPool? _slotsPool;
 
     /// <summary>Screen reference pixels per canvas unit of the panel.</summary>
     internal float _canvasScale = 0.5f;
@@ -41,8 +42,8 @@ public sealed class SlotsPoolUI : Behaviour
     /// <summary>The panel's height, in canvas units, for the rows shown.</summary>
     public float Height => SlotsPanelLayout.Height(_slotsItems.Count);
 
-    /// <summary>The capacity the label shows at a bought snake level: level + 5, at most 10.</summary>
-    public static int ShownCapacity(int level) => Math.Min(level + 5, MaxShownCapacity);
+    /// <summary>The capacity the label shows: the tower's usable slots, or without a tower those of the bought level.</summary>
+    public int Capacity => _slotsPool?.Capacity ?? SnakeSlotsPool.SlotCountForLevel(StoredRanges.SnakeLevel());
 
     protected override void OnEnabled() => UpdateValues();
 
@@ -75,8 +76,7 @@ public sealed class SlotsPoolUI : Behaviour
     /// <summary>Refreshes the capacity label and lays the panel and its rows out.</summary>
     public void UpdateValues()
     {
-        var capacity = ShownCapacity(Saves.Get.GetInt(Keys.SnakeLevel));
-        if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, "  {0}/{1}", _totalCount, capacity);
+        if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, "  {0}/{1}", _totalCount, Capacity);
         PlacePanel();
         StackRows();
     }
@@ -127,24 +127,27 @@ public sealed class SlotsPoolUI : Behaviour
         else Destroy(row.GameObject);
     }
 
-    /// <summary>The tutorial row the first carried item goes to: the catching step's, else the produce step's while it runs.</summary>
+    /// <summary>
+    /// The tutorial row the first carried item goes to: the catching step's, else the produce step's while
+    /// it runs. A row with no tutorial to advance is never used: it would count toward a goal nothing completes.
+    /// </summary>
     private SlotUI? TutorRowForFirstItem()
     {
-        if (!IsDone(CatchingStep) && _tutorSlotChicken != null) return _tutorSlotChicken;
-        return IsProduceStepRunning() ? _tutorSlotFlower : null;
+        if (!IsDone(CatchingStep) && _tutorSlotChicken is { CanAdvance: true }) return _tutorSlotChicken;
+        return IsProduceStepRunning() && _tutorSlotFlower is { CanAdvance: true } ? _tutorSlotFlower : null;
     }
 
     /// <summary>The tutorial row that still counts toward three, if any.</summary>
     private SlotUI? TutorRowCounting()
     {
-        if (!IsDone(MarketStep)) return _tutorSlotChicken;
-        return IsProduceStepRunning() ? _tutorSlotFlower : null;
+        var row = !IsDone(MarketStep) ? _tutorSlotChicken : IsProduceStepRunning() ? _tutorSlotFlower : null;
+        return row is { CanAdvance: true } ? row : null;
     }
 
     /// <summary>The level-up step is done and the produce step is not.</summary>
     private static bool IsProduceStepRunning() => IsDone(LevelUpStep) && !IsDone(ProduceStep);
 
-    private static bool IsDone(int step) => Saves.Get.GetInt(Keys.With(Keys.TutorShowed, step)) == StepDone;
+    private static bool IsDone(int step) => StoredRanges.TutorMark(step) == StepDone;
 
     private void PlacePanel()
     {

@@ -32,6 +32,7 @@ public sealed class SnakeSlotsPool : Behaviour
     internal float _delay;
 
     private readonly List<SnakeSlot> _currentSlots = new();
+    private bool _itemsSaved;
 
     // The slots ride on their carrier, which drags them along between steps; the sway starts each
     // slot from the x where it left it, so the stack trails sideways behind the carrier.
@@ -47,6 +48,9 @@ public sealed class SnakeSlotsPool : Behaviour
     public IReadOnlyList<SnakeSlot> Slots => _currentSlots;
 
     public bool IsHelper => _isHelper;
+
+    /// <summary>How many slots are usable now, from the stored level and location (also before the tower is enabled).</summary>
+    public int Capacity => UsableSlotCount();
 
     /// <summary>Usable slots at a bought snake level: 5 for a new player, one more per level, 13 from level 8.</summary>
     public static int SlotCountForLevel(int level) => Math.Clamp(level, 0, 8) + 5;
@@ -76,6 +80,7 @@ public sealed class SnakeSlotsPool : Behaviour
             _currentSlots.Add(_slots[i]);
             _swayX.Add(_slots[i].Transform.Position.X);
         }
+        _slotsPoolUI?.UpdateValues(); // the capacity it shows
     }
 
     /// <summary>Pulses the usable slots one after another, a tenth of a second apart.</summary>
@@ -123,15 +128,24 @@ public sealed class SnakeSlotsPool : Behaviour
         return items;
     }
 
-    /// <summary>Adds the carried items, by kind, to the counts stored for the trip.</summary>
+    /// <summary>
+    /// Adds the carried items, by kind, to the counts stored for the next load (a trip, a retry, a quit),
+    /// all in one write. The scene is about to go, so a tower records itself once: asked again before
+    /// the load, it adds nothing more.
+    /// </summary>
     public void SaveItemsList()
     {
-        foreach (var slot in _currentSlots)
+        if (_itemsSaved) return;
+        _itemsSaved = true;
+        Saves.Get.Batch(() =>
         {
-            if (slot.CurrentItem is not { } item) continue;
-            var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-            Saves.Get.AddInt(key, Saves.Get.GetInt(key) + 1);
-        }
+            foreach (var slot in _currentSlots)
+            {
+                if (slot.CurrentItem is not { } item) continue;
+                var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
+                Saves.Get.AddInt(key, StoredRanges.Count(key, ItemsSpawner.MostRestoredOfAKind) + 1);
+            }
+        });
     }
 
     /// <summary>
@@ -153,16 +167,21 @@ public sealed class SnakeSlotsPool : Behaviour
         CheckEmptyForAnimation();
     }
 
-    public void SetAnimator(StickmanAnimation animator) => _farmerAnimator = animator;
+    /// <summary>Hands the tower to another animation driver (the farmer changing models), which takes up the pose at once.</summary>
+    public void SetAnimator(StickmanAnimation animator)
+    {
+        _farmerAnimator = animator;
+        CheckEmptyForAnimation();
+    }
 
     private int UsableSlotCount()
     {
         if (IsAwayFromFarm()) return 0;
-        var count = _isHelper ? _slots.Count : SlotCountForLevel(Saves.Get.GetInt(Keys.SnakeLevel));
+        var count = _isHelper ? _slots.Count : SlotCountForLevel(StoredRanges.SnakeLevel());
         return Math.Min(count, _slots.Count);
     }
 
-    private static bool IsAwayFromFarm() => Saves.Get.GetInt(Keys.CurrentLocationNumber) != 0;
+    private static bool IsAwayFromFarm() => StoredRanges.CurrentLocation() != 0;
 
     private SnakeSlot? FirstFreeSlot()
     {

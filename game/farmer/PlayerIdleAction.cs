@@ -11,7 +11,6 @@ namespace Talvorin.Farmer;
 public sealed class PlayerIdleAction : Behaviour
 {
     public const float BoredFieldOfView = 45f;
-    public const float NormalFieldOfView = 60f;
     public const float TurnSeconds = 1f;
 
     /// <summary>The world point the bored farmer turns to look at.</summary>
@@ -55,7 +54,7 @@ public sealed class PlayerIdleAction : Behaviour
     {
         _coldown = 0f;
         if (!_isActive) return;
-        _cameraScaler?.SetScale(NormalFieldOfView);
+        _cameraScaler?.ResetScale();
         _isActive = false;
         _lookTween?.Kill();
         _lookTween = null;

@@ -10,7 +10,7 @@ public sealed class AnimalCoinPanel : Behaviour
 
     protected override void OnCreated()
     {
-        var atHome = Saves.Get.GetInt(Keys.CurrentLocationNumber) == 0;
+        var atHome = StoredRanges.CurrentLocation() == 0;
         if (!AnimalFarm.IsBought(_id) || !atHome) GameObject.SetActive(false);
     }
 }

@@ -30,6 +30,9 @@ public sealed class AnimalFarm : Behaviour
     internal Transform? _parent;
     internal AnimalInstatiateData? _animalInstantiateData;
 
+    /// <summary>The farm's sign displays (price panel, refill bar): hidden on load until the farm is bought, shown when it is first stocked.</summary>
+    internal List<GameObject> _displays = new();
+
     private float _time;
     private bool _populated;
 
@@ -39,22 +42,28 @@ public sealed class AnimalFarm : Behaviour
     public int Id => _id;
 
     /// <summary>Whether farm <paramref name="id"/> is stored as bought.</summary>
-    public static bool IsBought(int id) => Saves.Get.GetInt(Keys.With(Keys.FarmSold, id)) == BoughtState;
+    public static bool IsBought(int id) => StoredRanges.State(Keys.With(Keys.FarmSold, id)) == BoughtState;
 
     private string CountKey => Keys.With(Keys.AnimalCount, _id);
+
+    /// <summary>The stored herd, kept within 0 and the farm's maximum.</summary>
+    private int Herd() => _animalInstantiateData == null
+        ? StoredRanges.Amount(CountKey)
+        : StoredRanges.Count(CountKey, _animalInstantiateData.MaximumCount);
 
     protected override void OnEnabled()
     {
         // Once per load: a farm switched off and on again keeps the herd it already has.
         if (_populated) return;
         _populated = true;
-        if (IsBought(_id))
+        InstatiateAnimals(Herd());
+        if (IsBought(_id)) return;
+        // The start herd and the bought mark land together: a farm is never stocked twice.
+        Saves.Get.Batch(() =>
         {
-            InstatiateAnimals(Saves.Get.GetInt(CountKey));
-            return;
-        }
-        InstantiateFirstTime();
-        Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+            InstantiateFirstTime();
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+        });
     }
 
     protected override void OnFixedStep()
@@ -71,18 +80,27 @@ public sealed class AnimalFarm : Behaviour
         for (var i = 0; i < howmuch; i++) Spawn(_animal.GameObject, _parent);
     }
 
-    /// <summary>Stocks the farm with its start herd and counts it into the store.</summary>
+    /// <summary>
+    /// Stocks the farm with its start herd (a farm never holds more than its maximum), counts it into the
+    /// store together with the farm's bought state, and shows the farm's displays at once, in the same load.
+    /// </summary>
     public void InstantiateFirstTime()
     {
         if (_animalInstantiateData == null) return;
-        var start = _animalInstantiateData.StartCount;
-        InstatiateAnimals(start);
-        Saves.Get.AddInt(CountKey, Saves.Get.GetInt(CountKey) + start);
+        var herd = Herd();
+        var added = Math.Clamp(_animalInstantiateData.StartCount, 0, Math.Max(0, _animalInstantiateData.MaximumCount - herd));
+        InstatiateAnimals(added);
+        Saves.Get.Batch(() =>
+        {
+            Saves.Get.AddInt(CountKey, herd + added);
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+        });
+        foreach (var display in _displays) display.SetActive(true);
     }
 
     private void AddTime(int maximumCount)
     {
-        if (Saves.Get.GetInt(CountKey) < maximumCount) _time += Time.FixedDeltaTime;
+        if (Herd() < maximumCount) _time += Time.FixedDeltaTime;
     }
 
     private void TryToSpawn(int respawnTime)
@@ -90,7 +108,7 @@ public sealed class AnimalFarm : Behaviour
         if (_time <= respawnTime) return;
         _time = 0f;
         InstatiateAnimals(1);
-        Saves.Get.AddInt(CountKey, Saves.Get.GetInt(CountKey) + 1);
+        Saves.Get.AddInt(CountKey, Herd() + 1);
     }
 
     private void Spawn(GameObject template, Transform parent)

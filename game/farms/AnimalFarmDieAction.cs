@@ -29,6 +29,9 @@ public sealed class AnimalFarmDieAction : Behaviour
     /// </summary>
     public void MarkOutsideHerd() => _outsideHerd = true;
 
+    /// <summary>Whether the item has left its herd: caught once, or brought back from a trip or a reload.</summary>
+    public bool IsOutsideHerd => _outsideHerd;
+
     public void SetSounds(Sounds sounds) => _sounds = sounds;
 
     public void SetVibration(Vibration vibration) => _vibration = vibration;
@@ -44,7 +47,7 @@ public sealed class AnimalFarmDieAction : Behaviour
         if (_outsideHerd) return;
         _outsideHerd = true;
         var key = Keys.With(Keys.AnimalCount, _id);
-        Saves.Get.AddInt(key, Saves.Get.GetInt(key) - 1);
+        Saves.Get.AddInt(key, Math.Max(0, StoredRanges.Amount(key) - 1));
     }
 
     /// <summary>Killed where it was unloaded: a skeleton bursts out and the item is gone a moment later.</summary>

@@ -13,12 +13,17 @@ public sealed class CameraTarget : Behaviour
 {
     public const float FlightSeconds = 1f;
 
+    /// <summary>How far a zoom pulse widens the view, degrees.</summary>
+    public const float PulseDegrees = 10f;
+
     internal SnakeHead? _snakeHead;
     internal SnakeMover? _snakeMover;
     internal FarmerMover? _farmer;
     internal VirtualCamera? _virtualCamera;
     internal Transform? _cameraHeadTarget;
     internal Transform? _transformForFloat;
+    /// <summary>The field of view of ordinary play, where a zoom pulse starts and ends.</summary>
+    internal float _normalFieldOfView = 60f;
     internal bool _canLookAt = true;
     internal bool _canFill;
 
@@ -49,14 +54,14 @@ public sealed class CameraTarget : Behaviour
         });
     }
 
-    /// <summary>A zoom pulse: the field of view swings from 60 to 70 and back over two seconds.</summary>
+    /// <summary>A zoom pulse: the field of view swings from the normal one to 10° wider and back over two seconds.</summary>
     public void FillOut()
     {
         if (_transformForFloat == null) return;
         var carrier = _transformForFloat;
         _canFill = true;
-        carrier.LocalPosition = carrier.LocalPosition with { X = 60f };
-        Scene!.Tweens.To(() => carrier.LocalPosition.X, x => carrier.LocalPosition = carrier.LocalPosition with { X = x }, 70f, 1f)
+        carrier.LocalPosition = carrier.LocalPosition with { X = _normalFieldOfView };
+        Scene!.Tweens.To(() => carrier.LocalPosition.X, x => carrier.LocalPosition = carrier.LocalPosition with { X = x }, _normalFieldOfView + PulseDegrees, 1f)
             .SetLoops(2, LoopType.Yoyo)
             .OnComplete(() => _canFill = false);
     }

@@ -1,3 +1,4 @@
+using Talvorin.Arenas;
 using Talvorin.Carrying;
 using Talvorin.Platform;
 
@@ -21,7 +22,7 @@ public sealed class HelperTargetsPool : Behaviour
     internal List<Item> _gardentMarketItems = new();
     internal List<Item> _fruitMarketItems = new();
     internal List<Item> _fishMarketItems = new();
-    internal List<Behaviour> _arenaHumans = new();
+    internal List<HumanDieAction> _arenaHumans = new();
 
     /// <summary>The registry of the loaded scene.</summary>
     public static HelperTargetsPool? Instance { get; private set; }
@@ -38,7 +39,7 @@ public sealed class HelperTargetsPool : Behaviour
 
     public IReadOnlyList<Item> FishItems => _fishItems;
 
-    public IReadOnlyList<Behaviour> ArenaHumans => _arenaHumans;
+    public IReadOnlyList<HumanDieAction> ArenaHumans => _arenaHumans;
 
     protected override void OnEnabled()
     {
@@ -109,11 +110,11 @@ public sealed class HelperTargetsPool : Behaviour
 
     // ---- arena humans ----
 
-    public void AddArenaHuman(Behaviour human) => _arenaHumans.Add(human);
+    public void AddArenaHuman(HumanDieAction human) => _arenaHumans.Add(human);
 
-    public void RemoveArenaHuman(Behaviour human) => _arenaHumans.Remove(human);
+    public void RemoveArenaHuman(HumanDieAction human) => _arenaHumans.Remove(human);
 
-    public Behaviour? GetRandomHuman()
+    public HumanDieAction? GetRandomHuman()
     {
         _arenaHumans.RemoveAll(static h => h.IsDestroyed);
         return _arenaHumans.Count == 0 ? null : _arenaHumans[Random.Range(0, _arenaHumans.Count)];

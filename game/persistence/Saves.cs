@@ -5,9 +5,10 @@ using Talvorin.Platform.Storage;
 namespace Talvorin.Persistence;
 
 /// <summary>
-/// The one front end to the player's preferences. It keeps nothing of its own besides the reference
-/// to the store: every read goes to the store and every write is durable before it returns.
-/// An absent key reads as 0, 0f, the empty text or false, unless the caller passes another default.
+/// The one front end to the player's preferences. It keeps no values of its own: every read goes to the
+/// store and every write is durable before it returns (or, inside <see cref="Batch"/>, when the batch ends).
+/// An absent key reads as 0, 0f, the empty text or false, unless the caller passes another default; a key
+/// that holds a value of another kind reads as absent and is logged.
 /// </summary>
 public sealed class Saves
 {
@@ -15,6 +16,11 @@ public sealed class Saves
 
     private static Saves? instance;
     private static IKeyValueStore? _store;
+
+    // Problems already logged, by key: the out-of-range value, or the kind found. A value read every step is
+    // reported once, and checking costs no garbage.
+    private static readonly Dictionary<string, int> _reportedRange = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, StoredKind> _reportedKind = new(StringComparer.Ordinal);
 
     private Saves()
     {
@@ -31,6 +37,7 @@ public sealed class Saves
     {
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
+        ForgetReports();
     }
 
     private static IKeyValueStore Store => _store ??= new InMemoryKeyValueStore();
@@ -54,47 +61,90 @@ public sealed class Saves
 
     /// <summary>
     /// Reads an integer kept in its designed range: a stored value outside [min, max] is brought to the
-    /// nearest bound and logged. An absent key reads as <paramref name="defaultValue"/>.
+    /// nearest bound. A value of another kind counts as absent. An absent key reads as <paramref name="defaultValue"/>.
+    /// Each value brought into range, and each value of the wrong kind, is logged once.
     /// </summary>
     public int GetInt(string key, int defaultValue, int min, int max)
     {
-        int value = GetInt(key, defaultValue);
+        if (!Store.TryGetInt(key, out int value))
+        {
+            CheckKind(key, StoredKind.Integer, defaultValue.ToString(CultureInfo.InvariantCulture));
+            return defaultValue;
+        }
+
         if (value >= min && value <= max)
         {
             return value;
         }
 
         int clamped = Math.Clamp(value, min, max);
-        Log.Info($"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+        if (_reportedRange.TryGetValue(key, out int reported) && reported == value) return clamped;
+        _reportedRange[key] = value;
+        Log.Info(
+            $"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {clamped.ToString(CultureInfo.InvariantCulture)}");
         return clamped;
     }
 
     /// <summary>
     /// Runs <paramref name="body"/> so that every write it makes lands together: keys that must agree
-    /// (a first stocking, a purchase and what it bought, a trip's saved state) are committed as one.
-    /// Batches inside a batch join the outer one.
+    /// (a first stocking, a purchase and what it bought, a trip's saved state) are committed as one
+    /// transaction when the outermost batch ends. Reads inside see the batch's writes; batches inside a batch
+    /// join the outer one. When <paramref name="body"/> throws, none of its writes remain and the exception goes on.
     /// </summary>
     public void Batch(Action body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        body();
+        var store = Store;
+        store.BeginBatch();
+        bool done = false;
+        try
+        {
+            body();
+            done = true;
+        }
+        finally
+        {
+            store.EndBatch(done);
+        }
     }
 
-    public int GetInt(string key, int defaultValue) => Store.TryGetInt(key, out int value) ? value : defaultValue;
+    /// <summary>The stored integer; an absent key, or one that holds another kind (logged once), reads as <paramref name="defaultValue"/>.</summary>
+    public int GetInt(string key, int defaultValue)
+    {
+        if (Store.TryGetInt(key, out int value)) return value;
+        CheckKind(key, StoredKind.Integer, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
 
     public float GetFloat(string key) => GetFloat(key, 0f);
 
-    public float GetFloat(string key, float defaultValue) => Store.TryGetFloat(key, out float value) ? value : defaultValue;
+    public float GetFloat(string key, float defaultValue)
+    {
+        if (Store.TryGetFloat(key, out float value)) return value;
+        CheckKind(key, StoredKind.Float, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
 
     public string GetString(string key) => GetString(key, string.Empty);
 
-    public string GetString(string key, string defaultValue) => Store.TryGetString(key, out string value) ? value : defaultValue;
+    public string GetString(string key, string defaultValue)
+    {
+        if (Store.TryGetString(key, out string value)) return value;
+        CheckKind(key, StoredKind.Text, $"\"{defaultValue}\"");
+        return defaultValue;
+    }
 
     /// <summary>True exactly when the key exists and its text is the integer 1; any other text reads false.</summary>
-    public bool GetBool(string key) =>
-        Store.TryGetString(key, out string text)
-        && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
-        && number == 1;
+    public bool GetBool(string key)
+    {
+        if (!Store.TryGetString(key, out string text))
+        {
+            CheckKind(key, StoredKind.Text, "false");
+            return false;
+        }
+
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && number == 1;
+    }
 
     /// <summary>Reads a date and time written by <see cref="AddDateTime"/>; false when absent, empty or not in that form.</summary>
     public bool TryGetDateTime(string key, out DateTime value)
@@ -110,7 +160,41 @@ public sealed class Saves
     }
 
     /// <summary>Removes every key, settings switches and literal keys included: the next launch is a new player's.</summary>
-    public void DeleteSaves() => Store.DeleteAll();
+    public void DeleteSaves()
+    {
+        Store.DeleteAll();
+        ForgetReports();
+    }
+
+    /// <summary>A key read as <paramref name="expected"/> that holds something else: logged once, read as absent.</summary>
+    private static void CheckKind(string key, StoredKind expected, string absent)
+    {
+        var found = Store.KindOf(key);
+        if (found == StoredKind.Absent || found == expected) return;
+        if (_reportedKind.TryGetValue(key, out var reported) && reported == found) return;
+        _reportedKind[key] = found;
+        string what = found switch
+        {
+            StoredKind.Integer => "an integer",
+            StoredKind.Float => "a float",
+            StoredKind.Text => "a text",
+            _ => "a value that cannot be read",
+        };
+        Log.Info($"stored \"{key}\" holds {what} where {Describe(expected)} belongs; read as absent ({absent})");
+    }
+
+    private static string Describe(StoredKind kind) => kind switch
+    {
+        StoredKind.Integer => "an integer",
+        StoredKind.Float => "a float",
+        _ => "a text",
+    };
+
+    private static void ForgetReports()
+    {
+        _reportedRange.Clear();
+        _reportedKind.Clear();
+    }
 
     /// <summary>Removes one key.</summary>
     public void RemoveCurrentSaves(string key) => Store.DeleteKey(key);

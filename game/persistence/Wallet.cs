@@ -42,17 +42,21 @@ public sealed class Wallet : Behaviour
 
     public void ChangeCoinCount(int value)
     {
-        Add(Keys.WalletCoin, value);
+        // The balance and the running total move together.
+        var total = 0;
+        Saves.Get.Batch(() =>
+        {
+            Add(Keys.WalletCoin, value);
+            total = Add(Keys.WalletTotalCoin, value);
+        });
         UpdateText();
         Shake(_coinPanel);
-        var total = Add(Keys.WalletTotalCoin, value);
         GAInstance.Get.MoneyEvent(MoneyStep(total));
     }
 
     public void ChangeChickenCount(int value)
     {
-        var chickens = Add(Keys.WalletChicken, value);
-        CheckTutorial(chickens);
+        Saves.Get.Batch(() => CheckTutorial(Add(Keys.WalletChicken, value)));
         UpdateText();
         Shake(_chickenPanel);
     }
@@ -109,17 +113,21 @@ public sealed class Wallet : Behaviour
         Shake(panel);
     }
 
-    /// <summary>Adds to a stored balance and returns the new one; a sum past the integer range stops at its end rather than wrapping round.</summary>
+    /// <summary>
+    /// Adds to a stored balance and returns the new one; a sum past the integer range stops at its end rather
+    /// than wrapping round. A stored balance below 0 reads as 0; the coin total is a net sum and may be negative.
+    /// </summary>
     private static int Add(string key, int value)
     {
-        var sum = (int)Math.Clamp((long)Saves.Get.GetInt(key) + value, int.MinValue, int.MaxValue);
+        var stored = key == Keys.WalletTotalCoin ? Saves.Get.GetInt(key) : StoredRanges.Amount(key);
+        var sum = (int)Math.Clamp((long)stored + value, int.MinValue, int.MaxValue);
         Saves.Get.AddInt(key, sum);
         return sum;
     }
 
     private void CheckTutorial(int chickens)
     {
-        if (Saves.Get.GetInt(Keys.TutorStep) != ChickenTutorialStep || chickens <= TutorialChickens) return;
+        if (StoredRanges.TutorPhase() != ChickenTutorialStep || chickens <= TutorialChickens) return;
         Saves.Get.AddInt(Keys.TutorStep, ChickenTutorialStep + 1);
         _tutorArrow?.UpdateTutorStep();
     }

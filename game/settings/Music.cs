@@ -9,7 +9,7 @@ public sealed class Music : Behaviour
     internal AudioSource? _farmMusic;
     internal AudioSource? _cavemanMusic;
 
-    private static int Location => Saves.Get.GetInt(Keys.CurrentLocationNumber);
+    private static int Location => StoredRanges.CurrentLocation();
 
     public void ActivateFarmMusic()
     {

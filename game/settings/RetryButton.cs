@@ -7,9 +7,13 @@ public sealed class RetryButton : Behaviour
 {
     internal GameObject? _loadingScreen;
 
+    /// <summary>Raised just before the reload is asked for, for whatever must be stored to survive it.</summary>
+    public event Action? Reloading;
+
     public void ReloadLevel()
     {
         _loadingScreen?.SetActive(true);
+        Reloading?.Invoke();
         Engine.RequestReload();
     }
 }

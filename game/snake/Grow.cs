@@ -26,7 +26,7 @@ public sealed class Grow : Behaviour
 
     protected override void OnCreated()
     {
-        _snakeLevel = Saves.Get.GetInt(LiteralKeys.SnakeLevel, 1);
+        _snakeLevel = Saves.Get.GetInt(LiteralKeys.SnakeLevel, LiteralKeys.SnakeLevelDefault, 0, StoredRanges.TopSnakeLevel);
     }
 
     protected override void OnFirstFrame()

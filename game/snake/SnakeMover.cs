@@ -6,6 +6,8 @@ namespace Talvorin.Snake;
 /// <summary>
 /// Steers the player's snake head: it turns toward the stick and cruises at a constant speed while the
 /// stick is held, and coasts to a stop when it is released. A speed s moves the head s / 25 units per fixed step.
+/// Every step ends held clear of the walls, so however the stick is held the head slides along a wall and
+/// never gets through one.
 /// </summary>
 public sealed class SnakeMover : Behaviour
 {
@@ -15,6 +17,9 @@ public sealed class SnakeMover : Behaviour
 
     public float TurnSpeed = 1f;
     public float MoveSpeed = 14f;
+
+    /// <summary>How close the head's centre comes to a wall's face.</summary>
+    internal float _wallRadius = 0.9f;
 
     private float _speed;
     private Vector3 _newDirection;
@@ -41,6 +46,7 @@ public sealed class SnakeMover : Behaviour
         TurnSpeedStabilization();
         if (!_canMove) return;
 
+        var from = Transform.Position;
         var horizontal = _joystick?.Horizontal ?? 0f;
         var vertical = _joystick?.Vertical ?? 0f;
         if (horizontal != 0f || vertical != 0f)
@@ -56,5 +62,8 @@ public sealed class SnakeMover : Behaviour
             _speed /= 1.1f;
             Transform.Position += Transform.Forward * _speed / SpeedUnitsPerStep;
         }
+
+        var held = Wall.Contain(Scene, from, Transform.Position, _wallRadius);
+        if (held != Transform.Position) Transform.Position = held;
     }
 }

@@ -4,8 +4,10 @@ using Talvorin.Platform;
 namespace Talvorin.Snake;
 
 /// <summary>
-/// The head's trigger: while it overlaps a wall the head is pulled along the wall, the camera widens
-/// and steering goes sluggish until the mover wins its turn speed back.
+/// The head's trigger: while it overlaps a wall the head is pulled along the wall, the way along it
+/// nearest to where the head is going, the camera widens and steering goes sluggish until the mover
+/// wins its turn speed back. Pulled the way it was going, the head slides with the stick, and where
+/// two walls meet it stays in the corner the stick holds it in.
 /// </summary>
 public sealed class SnakeStopper : Behaviour
 {
@@ -18,9 +20,9 @@ public sealed class SnakeStopper : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.GetComponent<Wall>() == null || _snakeMover == null) return;
+        if (other.GetComponent<Wall>() is not { } wall || _snakeMover == null) return;
         var head = _snakeMover.Transform;
-        head.Rotation = MathUtil.Nlerp(head.Rotation, other.Transform.Rotation, WallPull);
+        head.Rotation = MathUtil.Nlerp(head.Rotation, MathUtil.LookRotation(wall.Along(head.Forward)), WallPull);
         _scaleCamera?.SetScale(WallFieldOfView);
         _snakeMover.SetTurnSpeed(WallTurnSpeed);
     }
@@ -28,6 +30,6 @@ public sealed class SnakeStopper : Behaviour
     /// <summary>Clear of the wall, the view closes in again.</summary>
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GetComponent<Wall>() != null) _scaleCamera?.SetScale(ScaleCamera.NormalFieldOfView);
+        if (other.GetComponent<Wall>() != null) _scaleCamera?.ResetScale();
     }
 }

@@ -30,7 +30,7 @@ public sealed class TailPosition : Behaviour
     protected override void OnFirstFrame()
     {
         if (_grow != null) _tailList = _grow.TailList;
-        _snakeLevel = Saves.Get.GetInt(LiteralKeys.SnakeLevel, 1);
+        _snakeLevel = Saves.Get.GetInt(LiteralKeys.SnakeLevel, LiteralKeys.SnakeLevelDefault, 0, StoredRanges.TopSnakeLevel);
         StartPosition();
     }
 

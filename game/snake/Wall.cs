@@ -1,8 +1,130 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Talvorin.Platform;
 
 namespace Talvorin.Snake;
 
-/// <summary>Marks a wall's collider: a snake head running into it turns along it.</summary>
+/// <summary>
+/// Marks a wall's collider: a snake head running into it turns along it. A wall is also solid to every
+/// avatar that moves itself: <see cref="Contain"/> holds a step of movement clear of every wall in the
+/// scene, so nothing that walks or glides ever gets through one, however it is steered and however fast.
+/// A wall is its object's box collider (or, without one, its unit box) as seen from above; its forward
+/// side faces into the area it walls in, and whatever is caught inside its thickness is put out on that side.
+/// </summary>
 public sealed class Wall : Behaviour
 {
+    /// <summary>How many times a step is held against all walls before a corner it cannot settle in stops it.</summary>
+    public const int Passes = 6;
+
+    private const float Epsilon = 1e-4f;
+
+    // The walls standing in each scene, in the order they came into play.
+    private static readonly ConditionalWeakTable<Scene, List<Wall>> Standing = new();
+
+    private BoxCollider? _box;
+
+    protected override void OnEnabled()
+    {
+        _box = GetComponent<BoxCollider>();
+        if (Scene is { } scene) Standing.GetOrCreateValue(scene).Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Scene is { } scene && Standing.TryGetValue(scene, out var walls)) walls.Remove(this);
+    }
+
+    /// <summary>
+    /// Where something of <paramref name="radius"/> that was at <paramref name="from"/> may be when it wants
+    /// to be at <paramref name="to"/>: the same point where no wall is in the way, else the point held against
+    /// the wall's face with the motion along the face kept, so it slides. Height is left as it is.
+    /// </summary>
+    public static Vector3 Contain(Scene? scene, Vector3 from, Vector3 to, float radius)
+    {
+        if (scene == null || !Standing.TryGetValue(scene, out var walls) || walls.Count == 0) return to;
+        var held = to;
+        for (var pass = 0; pass < Passes; pass++)
+        {
+            var moved = false;
+            foreach (var wall in walls)
+            {
+                if (!wall.IsActiveAndEnabled) continue;
+                if (wall.Hold(from, held, radius, out var corrected))
+                {
+                    held = corrected;
+                    moved = true;
+                }
+            }
+            if (!moved) return held;
+        }
+        // Walls meeting at an angle the step cannot settle between: it stays where it was, which was clear.
+        foreach (var wall in walls)
+        {
+            if (wall.IsActiveAndEnabled && wall.Hold(from, held, radius, out _)) return new Vector3(from.X, to.Y, from.Z);
+        }
+        return held;
+    }
+
+    /// <summary>The way along the wall, on the ground, nearer to <paramref name="heading"/> of the two.</summary>
+    public Vector3 Along(Vector3 heading)
+    {
+        var along = MathUtil.Flat(Transform.Right);
+        if (along.LengthSquared() < 1e-8f) return MathUtil.Flat(Transform.Forward);
+        along = Vector3.Normalize(along);
+        return Vector3.Dot(along, heading) >= 0f ? along : -along;
+    }
+
+    /// <summary>
+    /// Holds one step against this wall: true, with the corrected end point, when the step from
+    /// <paramref name="from"/> to <paramref name="to"/> would end in or beyond the wall.
+    /// </summary>
+    public bool Hold(Vector3 from, Vector3 to, float radius, out Vector3 corrected)
+    {
+        corrected = to;
+        var along = MathUtil.Flat(Transform.Right);
+        var across = MathUtil.Flat(Transform.Forward);
+        if (along.LengthSquared() < 1e-8f || across.LengthSquared() < 1e-8f) return false;
+        along = Vector3.Normalize(along);
+        across = Vector3.Normalize(across);
+
+        var size = (_box?.Size ?? Vector3.One) * Transform.LossyScale;
+        var centre = Transform.TransformPoint(_box?.Center ?? Vector3.Zero);
+        var halfLength = MathF.Abs(size.X) / 2f + radius;
+        var halfThickness = MathF.Abs(size.Z) / 2f + radius;
+
+        var a = MathUtil.Flat(from - centre);
+        var b = MathUtil.Flat(to - centre);
+        var au = Vector3.Dot(a, along);
+        var aw = Vector3.Dot(a, across);
+        var bu = Vector3.Dot(b, along);
+        var bw = Vector3.Dot(b, across);
+
+        // Caught inside the thickness: out on the inner side; otherwise the side it came from.
+        var inside = MathF.Abs(au) < halfLength && MathF.Abs(aw) < halfThickness;
+        var side = inside || aw >= 0f ? 1f : -1f;
+        if (side * bw >= halfThickness - Epsilon) return false;
+        if (!SegmentMeetsBox(au, aw, bu, bw, halfLength - Epsilon, halfThickness - Epsilon)) return false;
+
+        corrected = to + across * (side * halfThickness - bw);
+        return true;
+    }
+
+    /// <summary>Whether the segment (au, aw) to (bu, bw) passes through the box |u| &lt; hu, |w| &lt; hw.</summary>
+    private static bool SegmentMeetsBox(float au, float aw, float bu, float bw, float hu, float hw)
+    {
+        var enter = 0f;
+        var leave = 1f;
+        return Clip(bu - au, au, hu, ref enter, ref leave) && Clip(bw - aw, aw, hw, ref enter, ref leave) && enter < leave;
+    }
+
+    private static bool Clip(float delta, float start, float half, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(delta) < 1e-9f) return MathF.Abs(start) < half;
+        var t0 = (-half - start) / delta;
+        var t1 = (half - start) / delta;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return enter < leave;
+    }
 }

@@ -2,11 +2,13 @@ namespace Talvorin.Platform.Storage;
 
 /// <summary>
 /// Preferences held in memory only, for tests and headless runs. Behaves like the on-disk store:
-/// one value per key, and reading a key as another kind than it was written finds nothing.
+/// one value per key, reading a key as another kind than it was written finds nothing, and a batch
+/// that fails is undone.
 /// </summary>
 public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly BatchUndo<object> _undo = new();
 
     public int Count => _values.Count;
 
@@ -14,6 +16,22 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         return _values.ContainsKey(key);
+    }
+
+    public StoredKind KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var stored) switch
+        {
+            false => StoredKind.Absent,
+            true => stored switch
+            {
+                int => StoredKind.Integer,
+                float => StoredKind.Float,
+                string => StoredKind.Text,
+                _ => StoredKind.Unreadable,
+            },
+        };
     }
 
     public bool TryGetInt(string key, out int value) => TryGet(key, out value, 0);
@@ -31,10 +49,19 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _undo.Remember(_values, key);
         _values.Remove(key);
     }
 
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll()
+    {
+        _undo.RememberAll(_values);
+        _values.Clear();
+    }
+
+    public void BeginBatch() => _undo.Begin();
+
+    public void EndBatch(bool commit) => _undo.End(_values, commit);
 
     public void Dispose()
     {
@@ -43,6 +70,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _undo.Remember(_values, key);
         _values[key] = value;
     }
 

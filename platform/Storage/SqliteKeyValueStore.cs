@@ -6,10 +6,15 @@ namespace Talvorin.Platform.Storage;
 
 /// <summary>
 /// The player's preferences in a single SQLite file, one row per key.
-/// The file runs in write-ahead-log mode with full syncing and every write is its own committed
-/// statement, so a value is on disk when the setter returns and a process killed mid-write loses
-/// at most that one write. One connection is held for the life of the store; the statements are
-/// prepared once and re-bound for each call. Not thread-safe: the game touches it from its main thread only.
+/// The file runs in write-ahead-log mode with full syncing. A write outside a batch is its own committed
+/// statement; the writes of a batch are one transaction, committed when the outermost batch ends, so a
+/// process killed at any moment leaves either all of a batch on disk or none of it.
+/// One connection is held for the life of the store; the statements are prepared once and re-bound for
+/// each call. Not thread-safe: the game touches it from its main thread only.
+/// <para>
+/// A write never throws. When the disk refuses one, the store logs it, keeps this and every later change
+/// in memory only (the file keeps its last whole commit) and says so in <see cref="Warning"/>.
+/// </para>
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -19,79 +24,73 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private const int KindFloat = 1;
     private const int KindText = 2;
 
-    // SQLite primary result codes that mean the file's contents cannot be trusted.
+    // SQLite primary result codes.
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    private const int BusySeconds = 5;
+
+    // Written and removed again in one transaction at open: proves the file and its log take a write.
+    private const string WriteCheckKey = "\u0001write-check";
+
     private static readonly string[] Columns = ["key", "kind", "int_value", "real_value", "text_value"];
 
-    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+    /// <summary>The files SQLite keeps beside the database, in the order they are set aside.</summary>
+    private static readonly string[] SideSuffixes = ["-wal", "-journal", "-shm"];
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertKind;
-    private readonly SqliteParameter _upsertInt;
-    private readonly SqliteParameter _upsertReal;
-    private readonly SqliteParameter _upsertText;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
+    private SqliteConnection? _connection;
+    private Statements? _sql; // null once writes no longer reach the disk
     private bool _disposed;
+    private int _batchWrites;
 
-    // Every row, read once at open and kept in step with each committed write: the game reads keys
-    // every frame, and a query per read would cost time and garbage.
+    // Every row, read once at open and kept in step with each write: the game reads keys every frame,
+    // and a query per read would cost time and garbage.
     private readonly Dictionary<string, Row> _rows = new(StringComparer.Ordinal);
+    private readonly BatchUndo<Row> _undo = new();
 
-    private readonly record struct Row(int Kind, long? Int, string? Text);
+    /// <summary>A stored value: its kind, the integer (or float bits) and the text; for an unreadable row, what was found.</summary>
+    private readonly record struct Row(StoredKind Kind, long Int, string? Text);
 
-    private SqliteKeyValueStore(SqliteConnection connection, string path)
+    private SqliteKeyValueStore(SqliteConnection connection, string path, bool loadRows)
     {
         _connection = connection;
         FilePath = path;
-
-        _upsert = Prepare(
-            $"INSERT INTO {TableName} (key, kind, int_value, real_value, text_value) " +
-            "VALUES ($key, $kind, $int, $real, $text) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-            "real_value = excluded.real_value, text_value = excluded.text_value",
-            out _upsertKey, "$key");
-        _upsertKind = AddParameter(_upsert, "$kind", SqliteType.Integer);
-        _upsertInt = AddParameter(_upsert, "$int", SqliteType.Integer);
-        _upsertReal = AddParameter(_upsert, "$real", SqliteType.Real);
-        _upsertText = AddParameter(_upsert, "$text", SqliteType.Text);
-        _upsert.Prepare();
-
-        _delete = Prepare($"DELETE FROM {TableName} WHERE key = $key", out _deleteKey, "$key");
-        _delete.Prepare();
-        _deleteAll = _connection.CreateCommand();
-        _deleteAll.CommandText = $"DELETE FROM {TableName}";
-        _deleteAll.Prepare();
-        LoadRows();
+        _sql = new Statements(connection);
+        if (loadRows) LoadRows(connection, _rows);
     }
 
-    private void LoadRows()
+    private SqliteKeyValueStore(string path, Dictionary<string, Row> rows)
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = $"SELECT key, kind, int_value, text_value FROM {TableName}";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
-            _rows[reader.GetString(0)] = new Row(
-                (int)reader.GetInt64(1),
-                reader.IsDBNull(2) ? null : reader.GetInt64(2),
-                reader.IsDBNull(3) ? null : reader.GetString(3));
-        }
+        FilePath = path;
+        foreach (var (key, row) in rows) _rows[key] = row;
     }
 
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
+    /// <summary>True when changes are no longer written to the file (it refused a write, or could not be opened for writing).</summary>
+    public bool InMemoryOnly => _sql is null;
+
+    /// <summary>Why progress is no longer saved, for the player; null while every write reaches the disk.</summary>
+    public string? Warning { get; private set; }
+
+    /// <summary>Raised once, with <see cref="Warning"/>, when writes stop reaching the disk.</summary>
+    public event Action<string>? WriteFailed;
+
+    /// <summary>Number of transactions committed to the file since it was opened.</summary>
+    public int CommitCount { get; private set; }
+
+    /// <summary>Called after each commit is on disk, with <see cref="CommitCount"/> (fault-injection tools stop the process here).</summary>
+    public Action<int>? Committed { get; set; }
+
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>, creating its folder when needed.
-    /// A file that is not a readable store of ours is never written over: it is moved aside together
-    /// with its log files and a fresh store is created in its place; the result says so.
+    /// A file that is not a readable store of ours, or that does not take a write, is never written over:
+    /// it is moved aside together with its log files and a fresh store is created in its place. When that
+    /// cannot be done, or the folder cannot be written, the game plays on with its progress in memory.
+    /// The result says what happened. A folder or file that cannot be used at all throws
+    /// <see cref="StoreUnavailableException"/> naming it.
     /// </summary>
     public static SqliteStoreOpenResult Open(string path) => Open(path, () => new SystemClock().Now);
 
@@ -101,30 +100,135 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(clock);
 
         string fullPath = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder))
+        string folder = Path.GetDirectoryName(fullPath) ?? throw new StoreUnavailableException($"The progress file {fullPath} has no folder.");
+        bool folderWritable = DataFolder.Prepare(folder);
+        if (Directory.Exists(fullPath))
         {
-            Directory.CreateDirectory(folder);
+            throw new StoreUnavailableException($"The progress file {fullPath} is a folder, not a file.");
         }
 
-        var companionsFound = CompanionSuffixes.Where(suffix => File.Exists(fullPath + suffix)).ToList();
-        var store = TryOpen(fullPath, out string? problem);
-        if (store is not null)
+        if (!folderWritable)
         {
-            return new SqliteStoreOpenResult(store, null, null);
+            return OpenInReadOnlyFolder(fullPath, folder);
         }
 
-        string aside = MoveAside(fullPath, companionsFound, clock());
-        Log.Info($"Preferences store {fullPath} is damaged ({problem}); moved aside as {aside}, starting a new one");
+        var notes = new List<string>();
+        string? orphansAside = SetAsideOrphans(fullPath, clock());
+        if (orphansAside is not null)
+        {
+            notes.Add($"Files left over from an earlier save were set aside in {orphansAside}.");
+        }
 
-        store = TryOpen(fullPath, out problem)
-            ?? throw new InvalidOperationException($"A new preferences store could not be created at {fullPath}: {problem}");
+        var sideFilesFound = SideSuffixes.Where(suffix => File.Exists(fullPath + suffix)).ToList();
+        bool hasSideFiles = sideFilesFound.Count > 0;
+        bool empty = File.Exists(fullPath) && new FileInfo(fullPath).Length == 0;
+        var attempt = empty && hasSideFiles
+            ? Attempt.Damaged("the file is empty but has log files beside it")
+            : TryOpen(fullPath);
 
-        string message =
-            $"Your saved progress could not be read and was set aside as {Path.GetFileName(aside)} " +
-            $"in {Path.GetDirectoryName(aside)}. A new game has started.";
-        return new SqliteStoreOpenResult(store, aside, message);
+        if (attempt.Outcome == Outcome.Ready)
+        {
+            if (empty && attempt.Store!.Count == 0)
+            {
+                notes.Add($"Your saved progress {fullPath} was empty. A new game has started.");
+                Log.Info($"Preferences store {fullPath} was an empty file; starting a new one");
+            }
+
+            return Result(attempt.Store!, null, notes);
+        }
+
+        if (attempt.Outcome == Outcome.CannotWrite)
+        {
+            // The file is fine but cannot be written now (disk full, a log file that cannot be made, ...):
+            // keep playing on what it holds.
+            notes.Add(attempt.Store!.Warning!);
+            return Result(attempt.Store!, null, notes);
+        }
+
+        string what = attempt.Outcome == Outcome.RefusesWrites ? "does not take writes" : "is damaged";
+        string aside;
+        try
+        {
+            aside = MoveAside(fullPath, sideFilesFound, clock());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Preferences store {fullPath} {what} ({attempt.Problem}) and cannot be moved aside ({e.Message})");
+            var kept = attempt.Store ?? new SqliteKeyValueStore(fullPath, new Dictionary<string, Row>());
+            kept.StopWriting($"it {what} and could not be moved aside");
+            notes.Add(kept.Warning!);
+            return Result(kept, null, notes);
+        }
+
+        attempt.Store?.Dispose();
+        Log.Info($"Preferences store {fullPath} {what} ({attempt.Problem}); moved aside into {aside}, starting a new one");
+        notes.Add($"Your saved progress {fullPath} {(attempt.Outcome == Outcome.RefusesWrites ? "could not be written" : "could not be read")} and was set aside in {aside}. A new game has started.");
+
+        var fresh = TryOpen(fullPath);
+        SqliteKeyValueStore store;
+        if (fresh.Outcome == Outcome.Ready)
+        {
+            store = fresh.Store!;
+        }
+        else
+        {
+            store = fresh.Store ?? new SqliteKeyValueStore(fullPath, new Dictionary<string, Row>());
+            store.StopWriting(fresh.Problem ?? "a new store could not be created");
+            notes.Add(store.Warning!);
+        }
+
+        return Result(store, aside, notes);
     }
+
+    private static SqliteStoreOpenResult Result(SqliteKeyValueStore store, string? aside, List<string> notes) =>
+        new(store, aside, notes.Count == 0 ? null : string.Join(" ", notes));
+
+    /// <summary>The folder cannot take a file: play on what the store holds (if it can be read), in memory.</summary>
+    private static SqliteStoreOpenResult OpenInReadOnlyFolder(string path, string folder)
+    {
+        var rows = new Dictionary<string, Row>(StringComparer.Ordinal);
+        string? unread = null;
+        if (File.Exists(path) && new FileInfo(path).Length > 0)
+        {
+            unread = ReadOnly(path, rows);
+
+            // A store closed cleanly has no log beside it, and SQLite would still want to create one to read it:
+            // read it as a file nothing else changes.
+            if (unread is not null && !File.Exists(path + "-wal"))
+            {
+                rows.Clear();
+                unread = ReadOnly(new Uri(path).AbsoluteUri + "?immutable=1", rows);
+            }
+        }
+
+        if (unread is not null) Log.Info($"Preferences store {path} could not be read in a folder that cannot be written: {unread}");
+        var store = new SqliteKeyValueStore(path, rows);
+        store.Warning = unread is null
+            ? $"The folder {folder} cannot be written, so progress is kept in memory only and is lost when the game closes."
+            : $"The folder {folder} cannot be written and {path} could not be read ({unread}): a new game has started in memory only and is lost when the game closes.";
+        Log.Info($"Preferences store {path}: its folder cannot be written; {rows.Count} key(s) read, progress kept in memory");
+        return new SqliteStoreOpenResult(store, null, store.Warning);
+    }
+
+    /// <summary>Reads every row of the store at <paramref name="source"/> without writing anything; the problem, or null.</summary>
+    private static string? ReadOnly(string source, Dictionary<string, Row> rows)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            string? problem = CheckIntegrity(connection) ?? CheckSchema(connection, out _);
+            if (problem is null) LoadRows(connection, rows);
+            return problem;
+        }
+        catch (SqliteException e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Number of keys held.</summary>
+    public int Count => _rows.Count;
 
     public bool HasKey(string key)
     {
@@ -132,11 +236,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return _rows.ContainsKey(Key(key));
     }
 
+    public StoredKind KindOf(string key)
+    {
+        ThrowIfDisposed();
+        return _rows.TryGetValue(Key(key), out var row) ? row.Kind : StoredKind.Absent;
+    }
+
     public bool TryGetInt(string key, out int value)
     {
-        if (Find(key, KindInt) is { Int: { } stored } && stored is >= int.MinValue and <= int.MaxValue)
+        if (Find(key, StoredKind.Integer) is { } row)
         {
-            value = (int)stored;
+            value = (int)row.Int;
             return true;
         }
 
@@ -146,9 +256,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public bool TryGetFloat(string key, out float value)
     {
-        if (Find(key, KindFloat) is { Int: { } bits })
+        if (Find(key, StoredKind.Float) is { } row)
         {
-            value = BitConverter.Int32BitsToSingle(unchecked((int)bits));
+            value = BitConverter.Int32BitsToSingle(unchecked((int)row.Int));
             return true;
         }
 
@@ -158,7 +268,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public bool TryGetString(string key, out string value)
     {
-        if (Find(key, KindText) is { } row)
+        if (Find(key, StoredKind.Text) is { } row)
         {
             value = row.Text ?? string.Empty;
             return true;
@@ -168,28 +278,84 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return false;
     }
 
-    public void SetInt(string key, int value) => Write(key, KindInt, value, DBNull.Value, DBNull.Value);
+    public void SetInt(string key, int value) =>
+        Write(key, new Row(StoredKind.Integer, value, null), KindInt, value, DBNull.Value, DBNull.Value);
 
     // A float row keeps the value's exact bits in int_value (SQLite's REAL column would turn -0 into 0 and
     // cannot hold a NaN); real_value holds the same number, NULL for a NaN, for anyone reading the file.
-    public void SetFloat(string key, float value) =>
-        Write(key, KindFloat, BitConverter.SingleToInt32Bits(value), float.IsNaN(value) ? DBNull.Value : (double)value, DBNull.Value);
+    public void SetFloat(string key, float value)
+    {
+        int bits = BitConverter.SingleToInt32Bits(value);
+        Write(key, new Row(StoredKind.Float, bits, null), KindFloat, bits, float.IsNaN(value) ? DBNull.Value : (double)value, DBNull.Value);
+    }
 
-    public void SetString(string key, string value) => Write(key, KindText, DBNull.Value, DBNull.Value, value ?? string.Empty);
+    public void SetString(string key, string value)
+    {
+        value ??= string.Empty;
+        Write(key, new Row(StoredKind.Text, 0, value), KindText, DBNull.Value, DBNull.Value, value);
+    }
 
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
-        _deleteKey.Value = Key(key);
-        _delete.ExecuteNonQuery();
+        Key(key);
+        _undo.Remember(_rows, key);
         _rows.Remove(key);
+        ToDisk(sql =>
+        {
+            sql.DeleteKey.Value = key;
+            sql.Delete.ExecuteNonQuery();
+        });
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        _deleteAll.ExecuteNonQuery();
+        _undo.RememberAll(_rows);
         _rows.Clear();
+        ToDisk(sql => sql.DeleteAll.ExecuteNonQuery());
+    }
+
+    public void BeginBatch()
+    {
+        ThrowIfDisposed();
+        _undo.Begin();
+        if (_undo.Depth == 1) _batchWrites = 0;
+        if (_sql is { } sql)
+        {
+            try
+            {
+                sql.Savepoint.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                StopWriting(e.Message);
+            }
+        }
+    }
+
+    public void EndBatch(bool commit)
+    {
+        ThrowIfDisposed();
+        _undo.End(_rows, commit);
+        bool outermost = _undo.Depth == 0;
+        if (_sql is not { } sql)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!commit) sql.RollbackToSavepoint.ExecuteNonQuery();
+            sql.Release.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            StopWriting(e.Message);
+            return;
+        }
+
+        if (outermost && commit && _batchWrites > 0) CountCommit();
     }
 
     public void Dispose()
@@ -200,44 +366,93 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
 
         _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
-        _connection.Dispose();
+        CloseConnection();
     }
 
-    private void Write(string key, int kind, object intValue, object realValue, object textValue)
+    private void Write(string key, Row row, int kind, object intValue, object realValue, object textValue)
     {
         ThrowIfDisposed();
-        _upsertKey.Value = Key(key);
-        _upsertKind.Value = kind;
-        _upsertInt.Value = intValue;
-        _upsertReal.Value = realValue;
-        _upsertText.Value = textValue;
-        _upsert.ExecuteNonQuery();
-        _rows[key] = new Row(kind, intValue is DBNull ? null : Convert.ToInt64(intValue, CultureInfo.InvariantCulture), textValue as string);
+        Key(key);
+        _undo.Remember(_rows, key);
+        _rows[key] = row;
+        ToDisk(sql =>
+        {
+            sql.UpsertKey.Value = key;
+            sql.UpsertKind.Value = kind;
+            sql.UpsertInt.Value = intValue;
+            sql.UpsertReal.Value = realValue;
+            sql.UpsertText.Value = textValue;
+            sql.Upsert.ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>Runs one statement against the file; outside a batch it is a commit of its own.</summary>
+    private void ToDisk(Action<Statements> statement)
+    {
+        if (_sql is not { } sql)
+        {
+            return;
+        }
+
+        try
+        {
+            statement(sql);
+        }
+        catch (SqliteException e)
+        {
+            StopWriting(e.Message);
+            return;
+        }
+
+        if (_undo.Depth == 0) CountCommit();
+        else _batchWrites++;
+    }
+
+    private void CountCommit()
+    {
+        CommitCount++;
+        Committed?.Invoke(CommitCount);
+    }
+
+    /// <summary>
+    /// From now on changes stay in memory: the open transaction is dropped, so the file keeps its last
+    /// whole commit, and the player is told progress is no longer saved.
+    /// </summary>
+    private void StopWriting(string reason)
+    {
+        if (Warning is not null && _sql is null)
+        {
+            return;
+        }
+
+        CloseConnection();
+        Warning = $"Progress cannot be saved to {FilePath} ({reason}). You can play on, but progress from now on is lost when the game closes.";
+        Log.Info(Warning);
+        WriteFailed?.Invoke(Warning);
+    }
+
+    private void CloseConnection()
+    {
+        var sql = _sql;
+        var connection = _connection;
+        _sql = null;
+        _connection = null;
+        try
+        {
+            sql?.Dispose();
+            connection?.Dispose();
+        }
+        catch (SqliteException e)
+        {
+            Log.Info($"Preferences store {FilePath} did not close cleanly: {e.Message}");
+        }
     }
 
     /// <summary>The key's row when the key holds a value of <paramref name="kind"/>, else null.</summary>
-    private Row? Find(string key, int kind)
+    private Row? Find(string key, StoredKind kind)
     {
         ThrowIfDisposed();
         return _rows.TryGetValue(Key(key), out var row) && row.Kind == kind ? row : null;
-    }
-
-    private SqliteCommand Prepare(string sql, out SqliteParameter keyParameter, string keyName)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        keyParameter = AddParameter(command, keyName, SqliteType.Text);
-        return command;
-    }
-
-    private static SqliteParameter AddParameter(SqliteCommand command, string name, SqliteType type)
-    {
-        var parameter = command.Parameters.Add(name, type);
-        parameter.Value = DBNull.Value;
-        return parameter;
     }
 
     private static string Key(string key)
@@ -249,20 +464,101 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     /// <summary>
-    /// Opens the file and checks it. Returns the store, or null with the reason when the file is damaged
-    /// or is not one of ours. Errors that say nothing about the file's contents (no permission, disk full) propagate.
+    /// Reads every row. A row whose stored value does not match its kind (a text, a blob or NULL where an
+    /// integer belongs, an integer wider than 32 bits, an unknown kind) is kept as unreadable, so readers
+    /// can tell it from an absent key; a row whose key is not a text cannot be addressed and is only logged.
     /// </summary>
-    private static SqliteKeyValueStore? TryOpen(string path, out string? problem)
+    private static void LoadRows(SqliteConnection connection, Dictionary<string, Row> rows)
     {
-        var connectionString = new SqliteConnectionStringBuilder
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT key, kind, int_value, text_value FROM {TableName}";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            if (!Holds(reader, 0, typeof(string)))
+            {
+                Log.Info($"Preferences store holds a row whose key is {Describe(reader, 0)}; it is ignored");
+                continue;
+            }
+
+            string key = reader.GetString(0);
+            var row = ReadRow(reader);
+            if (row.Kind == StoredKind.Unreadable) Log.Info($"Preferences store: \"{key}\" holds {row.Text}");
+            rows[key] = row;
+        }
+    }
+
+    private static Row ReadRow(SqliteDataReader reader)
+    {
+        long? kind = Holds(reader, 1, typeof(long)) ? reader.GetInt64(1) : null;
+        switch (kind)
+        {
+            case KindInt or KindFloat:
+                if (!Holds(reader, 2, typeof(long))) return Unreadable($"{Describe(reader, 2)} where {(kind == KindInt ? "an integer" : "a float")} belongs");
+                long number = reader.GetInt64(2);
+                if (number is < int.MinValue or > int.MaxValue) return Unreadable($"the integer {number.ToString(CultureInfo.InvariantCulture)}, wider than 32 bits");
+                return new Row(kind == KindInt ? StoredKind.Integer : StoredKind.Float, number, null);
+            case KindText:
+                if (!Holds(reader, 3, typeof(string))) return Unreadable($"{Describe(reader, 3)} where a text belongs");
+                return new Row(StoredKind.Text, 0, reader.GetString(3));
+            default:
+                return Unreadable($"a value of unknown kind {Describe(reader, 1)}");
+        }
+    }
+
+    private static Row Unreadable(string what) => new(StoredKind.Unreadable, 0, what);
+
+    /// <summary>Whether the column holds a value (not NULL) of SQLite's storage class for <paramref name="type"/>.</summary>
+    private static bool Holds(SqliteDataReader reader, int column, Type type) =>
+        !reader.IsDBNull(column) && reader.GetFieldType(column) == type;
+
+    private static string Describe(SqliteDataReader reader, int column)
+    {
+        if (reader.IsDBNull(column)) return "NULL";
+        var type = reader.GetFieldType(column);
+        if (type == typeof(byte[])) return "a blob";
+        if (type == typeof(string)) return "a text";
+        if (type == typeof(double)) return "a real number";
+        return reader.GetInt64(column).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private enum Outcome
+    {
+        Ready,
+        Damaged,
+        RefusesWrites,
+        CannotWrite,
+    }
+
+    /// <summary>The result of one try at opening the file: a store (when its rows could be read) and the problem.</summary>
+    private readonly record struct Attempt(Outcome Outcome, SqliteKeyValueStore? Store, string? Problem)
+    {
+        public static Attempt Damaged(string problem) => new(Outcome.Damaged, null, problem);
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) =>
+        new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             Cache = SqliteCacheMode.Private,
             Pooling = false,
+
+            // Another copy of the game holding the file must not freeze this one: after a few seconds the
+            // write is given up and the game plays on in memory.
+            DefaultTimeout = BusySeconds,
         }.ToString();
 
-        var connection = new SqliteConnection(connectionString);
+    /// <summary>
+    /// Opens the file, checks it and checks that it takes a write. Errors that say nothing about the file's
+    /// contents and leave it unopenable (no permission to read it, a path SQLite cannot open) throw
+    /// <see cref="StoreUnavailableException"/>.
+    /// </summary>
+    private static Attempt TryOpen(string path)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        string? problem;
+        bool needsTable = false;
         try
         {
             connection.Open();
@@ -272,38 +568,83 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             SetCheckpointOnClose(connection, false);
 
             // Nothing is written until the file is known to be ours (or empty).
-            bool needsTable = false;
             problem = CheckIntegrity(connection) ?? CheckSchema(connection, out needsTable);
-            if (problem is null)
-            {
-                string? journalMode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
-                if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
-                {
-                    Log.Info($"Preferences store {path} runs in journal mode '{journalMode}' instead of WAL");
-                }
-
-                Execute(connection, "PRAGMA synchronous=FULL");
-                if (needsTable)
-                {
-                    CreateTable(connection);
-                }
-
-                SetCheckpointOnClose(connection, true);
-                return new SqliteKeyValueStore(connection, path);
-            }
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            problem = e.Message;
+            connection.Dispose();
+            return Attempt.Damaged(e.Message);
         }
-        catch
+        catch (SqliteException e)
         {
             connection.Dispose();
-            throw;
+            throw new StoreUnavailableException($"The progress file {path} cannot be opened: {e.Message}", e);
         }
 
-        connection.Dispose();
-        return null;
+        if (problem is not null)
+        {
+            connection.Dispose();
+            return Attempt.Damaged(problem);
+        }
+
+        SqliteException? writeError = CheckWrite(connection, path, needsTable);
+        var store = new SqliteKeyValueStore(connection, path, loadRows: !needsTable || writeError is null);
+        if (writeError is null)
+        {
+            SetCheckpointOnClose(connection, true);
+            return new Attempt(Outcome.Ready, store, null);
+        }
+
+        if ((writeError.SqliteErrorCode & 0xFF) == SqliteReadOnly)
+        {
+            store.CloseConnection();
+            return new Attempt(Outcome.RefusesWrites, store, writeError.Message);
+        }
+
+        store.StopWriting(writeError.Message);
+        return new Attempt(Outcome.CannotWrite, store, writeError.Message);
+    }
+
+    /// <summary>
+    /// Switches the file to its journal mode and proves it takes a committed write: a row written and removed
+    /// again in one transaction (and the table, for a new file). Null when it does; the error otherwise.
+    /// </summary>
+    private static SqliteException? CheckWrite(SqliteConnection connection, string path, bool needsTable)
+    {
+        try
+        {
+            string? journalMode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
+            if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Info($"Preferences store {path} runs in journal mode '{journalMode}' instead of WAL");
+            }
+
+            Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection, "BEGIN IMMEDIATE");
+            if (needsTable) CreateTable(connection);
+            using (var probe = connection.CreateCommand())
+            {
+                probe.CommandText = $"INSERT OR REPLACE INTO {TableName} (key, kind, int_value) VALUES ($key, {KindInt}, 0); DELETE FROM {TableName} WHERE key = $key";
+                probe.Parameters.AddWithValue("$key", WriteCheckKey);
+                probe.ExecuteNonQuery();
+            }
+
+            Execute(connection, "COMMIT");
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            try
+            {
+                if (!connection.AutoCommitMode()) Execute(connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // The transaction is gone already.
+            }
+
+            return e;
+        }
     }
 
     private static void SetCheckpointOnClose(SqliteConnection connection, bool enabled)
@@ -391,34 +732,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>
-    /// Moves the database file and the companions that were there before we opened it to
-    /// "&lt;name&gt;.damaged-&lt;timestamp&gt;" (companions keep their suffix after it), choosing a name that no
-    /// existing file has. Companions that only our failed open created are deleted. Returns the new path of the database file.
+    /// Moves the database file and the side files that were there before we opened it into a new folder
+    /// "&lt;name&gt;.damaged-&lt;timestamp&gt;" beside it (a name no existing file or folder has), keeping their names.
+    /// Side files that only our failed open created hold nothing of the player's and are removed. The database
+    /// goes first: should the move be cut short, the side files left behind are found at the next open and
+    /// follow it there, so nothing the player had is ever deleted. Returns the folder.
     /// </summary>
-    private static string MoveAside(string path, List<string> companionsFound, DateTime now)
+    private static string MoveAside(string path, List<string> sideFilesFound, DateTime now)
     {
-        string stem = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = stem;
-        for (int attempt = 2; IsTaken(target); attempt++)
-        {
-            target = stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
-        }
-
+        string folder = NewAsideFolder(path, now);
+        string name = Path.GetFileName(path);
         if (File.Exists(path))
         {
-            File.Move(path, target, overwrite: false);
+            File.Move(path, Path.Combine(folder, name), overwrite: false);
         }
 
-        foreach (string suffix in CompanionSuffixes)
+        foreach (string suffix in SideSuffixes)
         {
             if (!File.Exists(path + suffix))
             {
                 continue;
             }
 
-            if (companionsFound.Contains(suffix))
+            if (sideFilesFound.Contains(suffix))
             {
-                File.Move(path + suffix, target + suffix, overwrite: false);
+                File.Move(path + suffix, Path.Combine(folder, name + suffix), overwrite: false);
             }
             else
             {
@@ -426,11 +764,55 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             }
         }
 
-        return target;
+        return folder;
     }
 
-    private static bool IsTaken(string target) =>
-        File.Exists(target) || Directory.Exists(target) || CompanionSuffixes.Any(s => File.Exists(target + s));
+    /// <summary>
+    /// Side files with no database beside them are what a setting-aside cut short leaves: they are moved after
+    /// their database, into the latest set-aside folder that lacks them, or into a new one. Returns that folder, or null.
+    /// </summary>
+    private static string? SetAsideOrphans(string path, DateTime now)
+    {
+        if (File.Exists(path))
+        {
+            return null;
+        }
+
+        var orphans = SideSuffixes.Where(suffix => File.Exists(path + suffix)).ToList();
+        if (orphans.Count == 0)
+        {
+            return null;
+        }
+
+        string name = Path.GetFileName(path);
+        string parent = Path.GetDirectoryName(path)!;
+        string? folder = Directory.GetDirectories(parent, name + ".damaged-*")
+            .Where(f => File.Exists(Path.Combine(f, name)) && orphans.All(s => !File.Exists(Path.Combine(f, name + s))))
+            .OrderByDescending(f => Directory.GetLastWriteTimeUtc(f))
+            .ThenByDescending(f => f, StringComparer.Ordinal)
+            .FirstOrDefault()
+            ?? NewAsideFolder(path, now);
+        foreach (string suffix in orphans)
+        {
+            File.Move(path + suffix, Path.Combine(folder, name + suffix), overwrite: false);
+        }
+
+        Log.Info($"Preferences store {path} was missing but its {string.Join(", ", orphans)} file(s) were there; moved them into {folder}");
+        return folder;
+    }
+
+    private static string NewAsideFolder(string path, DateTime now)
+    {
+        string stem = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string folder = stem;
+        for (int attempt = 2; File.Exists(folder) || Directory.Exists(folder); attempt++)
+        {
+            folder = stem + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+        }
+
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
 
     private static void Execute(SqliteConnection connection, string sql)
     {
@@ -445,4 +827,70 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
+
+    /// <summary>The statements the store runs, prepared once.</summary>
+    private sealed class Statements : IDisposable
+    {
+        public Statements(SqliteConnection connection)
+        {
+            Upsert = connection.CreateCommand();
+            Upsert.CommandText =
+                $"INSERT INTO {TableName} (key, kind, int_value, real_value, text_value) " +
+                "VALUES ($key, $kind, $int, $real, $text) " +
+                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
+                "real_value = excluded.real_value, text_value = excluded.text_value";
+            UpsertKey = AddParameter(Upsert, "$key", SqliteType.Text);
+            UpsertKind = AddParameter(Upsert, "$kind", SqliteType.Integer);
+            UpsertInt = AddParameter(Upsert, "$int", SqliteType.Integer);
+            UpsertReal = AddParameter(Upsert, "$real", SqliteType.Real);
+            UpsertText = AddParameter(Upsert, "$text", SqliteType.Text);
+
+            Delete = connection.CreateCommand();
+            Delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
+            DeleteKey = AddParameter(Delete, "$key", SqliteType.Text);
+
+            DeleteAll = Command(connection, $"DELETE FROM {TableName}");
+            Savepoint = Command(connection, "SAVEPOINT batch");
+            RollbackToSavepoint = Command(connection, "ROLLBACK TO batch");
+            Release = Command(connection, "RELEASE batch");
+        }
+
+        public SqliteCommand Upsert { get; }
+        public SqliteParameter UpsertKey { get; }
+        public SqliteParameter UpsertKind { get; }
+        public SqliteParameter UpsertInt { get; }
+        public SqliteParameter UpsertReal { get; }
+        public SqliteParameter UpsertText { get; }
+        public SqliteCommand Delete { get; }
+        public SqliteParameter DeleteKey { get; }
+        public SqliteCommand DeleteAll { get; }
+        public SqliteCommand Savepoint { get; }
+        public SqliteCommand RollbackToSavepoint { get; }
+        public SqliteCommand Release { get; }
+
+        public void Dispose()
+        {
+            foreach (var command in new[] { Upsert, Delete, DeleteAll, Savepoint, RollbackToSavepoint, Release }) command.Dispose();
+        }
+
+        private static SqliteCommand Command(SqliteConnection connection, string sql)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return command;
+        }
+
+        private static SqliteParameter AddParameter(SqliteCommand command, string name, SqliteType type)
+        {
+            var parameter = command.Parameters.Add(name, type);
+            parameter.Value = DBNull.Value;
+            return parameter;
+        }
+    }
+}
+
+internal static class SqliteConnectionExtensions
+{
+    /// <summary>Whether no transaction is open on the connection.</summary>
+    public static bool AutoCommitMode(this SqliteConnection connection) => raw.sqlite3_get_autocommit(connection.Handle!) != 0;
 }

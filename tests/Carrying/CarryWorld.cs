@@ -18,6 +18,9 @@ internal sealed record CarrySetup
 
     public bool Hud { get; init; }
 
+    /// <summary>A tutorial for the HUD's tutorial rows to advance.</summary>
+    public bool Tutorial { get; init; }
+
     public bool Helper { get; init; }
 
     public bool Customer { get; init; }
@@ -46,7 +49,8 @@ internal sealed class CarryWorld
         setup ??= new CarrySetup();
         Game = HeadlessGame.Start(scene =>
         {
-            Hud = setup.Hud ? CarryingBuilder.BuildHud(scene, Icons, null) : null;
+            var tutorial = setup.Tutorial ? scene.CreateObject("Tutorial").AddComponent<Talvorin.Guidance.Tutorial>() : null;
+            Hud = setup.Hud ? CarryingBuilder.BuildHud(scene, Icons, tutorial) : null;
             Carrier = scene.CreateObject("Carrier").Transform;
             Tower = CarryingBuilder.BuildTower(Carrier, setup.Slots, setup.Delay, Hud, setup.Helper, setup.Customer);
             setup.More?.Invoke(scene);

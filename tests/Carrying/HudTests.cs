@@ -10,11 +10,11 @@ public class HudTests
     /// <summary>Tutorial steps done for a player past the whole tutorial as far as the list is concerned.</summary>
     private static readonly int[] PastTutorial = [1, 2, 5, 6];
 
-    private static CarryWorld WithHud(int[] stepsDone, int level = 8)
+    private static CarryWorld WithHud(int[] stepsDone, int level = 8, bool tutorial = true)
     {
         var stored = stepsDone.ToDictionary(step => Keys.With(Keys.TutorShowed, step), _ => 2);
         stored[Keys.SnakeLevel] = level;
-        return new CarryWorld(new CarrySetup { Stored = stored, Hud = true });
+        return new CarryWorld(new CarrySetup { Stored = stored, Hud = true, Tutorial = tutorial });
     }
 
     private static SlotsPoolUI Hud(CarryWorld world) => world.Hud!;
@@ -51,7 +51,7 @@ public class HudTests
         var duck = Assert.Single(Hud(world).Rows);
         Assert.Equal(Duck, duck.CurrencyType);
         Assert.Equal(0f, duck.GetComponent<Widget>()!.Offset.Y);
-        Assert.Equal("  1/10", Capacity(world));
+        Assert.Equal("  1/13", Capacity(world));
     }
 
     [Theory]
@@ -102,17 +102,18 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(null, 2, "  2/5")]
-    [InlineData(2, 2, "  2/7")]
-    [InlineData(4, 9, "  9/9")]
-    [InlineData(5, 1, "  1/10")]
-    [InlineData(8, 13, "  13/10")]
-    public void TheCapacityLabelShowsTheCarriedTotalOverLevelPlusFiveAtMostTen(int? level, int carried, string label)
+    [InlineData(null, 13, 2, "  2/5")]
+    [InlineData(2, 13, 2, "  2/7")]
+    [InlineData(4, 13, 9, "  9/9")]
+    [InlineData(8, 13, 13, "  13/13")] // never more carried than it says the tower holds
+    [InlineData(12, 13, 13, "  13/13")]
+    [InlineData(8, 10, 10, "  10/10")] // a tower of fewer slots than the level allows
+    public void TheCapacityLabelShowsTheCarriedTotalOverTheTowersUsableSlots(int? level, int slots, int carried, string label)
     {
         var stored = PastTutorial.ToDictionary(step => Keys.With(Keys.TutorShowed, step), _ => 2);
         if (level is { } l) stored[Keys.SnakeLevel] = l;
-        var world = new CarryWorld(new CarrySetup { Stored = stored, Hud = true });
-        Assert.Equal($"  0/{SlotsPoolUI.ShownCapacity(level ?? 0)}", Capacity(world));
+        var world = new CarryWorld(new CarrySetup { Stored = stored, Hud = true, Slots = slots });
+        Assert.Equal($"  0/{world.Tower.Slots.Count}", Capacity(world));
 
         world.Carry(Enumerable.Repeat(Chicken, carried).ToArray());
 
@@ -129,7 +130,7 @@ public class HudTests
         Hud(world).DecreaseCurrency(stray);
 
         Assert.Equal(new[] { "2" }, Labels(world));
-        Assert.Equal("  1/10", Capacity(world));
+        Assert.Equal("  1/13", Capacity(world));
     }
 
     [Fact]
@@ -147,7 +148,7 @@ public class HudTests
             shown.Add(row._text!.Text);
         }
 
-        Assert.Equal(new[] { "1/3", "2/3", "3/3", "4/3" }, shown);
+        Assert.Equal(new[] { "1/3", "2/3", "3/3", "4" }, shown); // past its goal the row counts plainly
         Assert.Same(row, Assert.Single(Hud(world).Rows));
         Assert.True(row.GameObject.ActiveSelf);
         Assert.Single(log.Lines, l => l == "TUTOR SLOT READY");
@@ -195,6 +196,17 @@ public class HudTests
         Assert.Equal(new[] { "3", "1" }, Labels(world));
         Assert.False(Hud(world)._tutorSlotChicken!.GameObject.ActiveSelf);
         Assert.False(Hud(world)._tutorSlotFlower!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithNoTutorialToAdvanceANewPlayersRowsCountPlainly()
+    {
+        var world = WithHud([], tutorial: false);
+
+        world.Carry(Chicken, Chicken, Chicken, Chicken, Chicken);
+
+        Assert.Equal(new[] { "5" }, Labels(world));
+        Assert.False(Hud(world)._tutorSlotChicken!.GameObject.ActiveSelf);
     }
 
     [Fact]

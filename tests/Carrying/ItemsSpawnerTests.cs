@@ -66,6 +66,17 @@ public class ItemsSpawnerTests
         Assert.Equal(0, Saves.Get.GetInt("slots_pool_item4"));
     }
 
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(1_000_000, ItemsSpawner.MostRestoredOfAKind)]
+    public void ADamagedRecordIsReadWithinItsRangeAndCountedOff(int stored, int restored)
+    {
+        var world = Arrive(new() { ["slots_pool_item7"] = stored }, Templates());
+
+        Assert.Equal(restored, Spawned(world).Count);
+        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item7"));
+    }
+
     [Fact]
     public void RestoredProduceIsRipeAtOnce()
     {
@@ -87,15 +98,15 @@ public class ItemsSpawnerTests
     }
 
     [Fact]
-    public void KindsWithoutATemplateAndKindsBeyondCowsStayRecorded()
+    public void FishComeBackTooAndKindsWithoutATemplateStayRecorded()
     {
         var templates = Templates();
         templates[8] = null;
         var world = Arrive(new() { ["slots_pool_item8"] = 2, ["slots_pool_item12"] = 1, ["slots_pool_item9"] = 1 }, templates);
 
-        Assert.Equal(new[] { Sheep }, Spawned(world).Select(i => i.WalletCurrencyType));
+        Assert.Equal(new[] { Sheep, Fish1 }, Spawned(world).Select(i => i.WalletCurrencyType).Order());
         Assert.Equal(2, Saves.Get.GetInt("slots_pool_item8"));
-        Assert.Equal(1, Saves.Get.GetInt("slots_pool_item12"));
+        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item12"));
     }
 
     [Fact]

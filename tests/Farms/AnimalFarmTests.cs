@@ -56,14 +56,14 @@ public class AnimalFarmTests
     }
 
     [Fact]
-    public void TheBuyPadsFirstStockingAddsTheStartHerdToTheStoredCount()
+    public void TheBuyPadsFirstStockingAddsTheStartHerdUpToTheFarmsMaximum()
     {
         var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens)).Engine;
 
         engine.Farm().InstantiateFirstTime();
 
-        Assert.Equal(16, engine.FreeAnimals().Count);
-        Assert.Equal(16, FarmTestScene.StoredCount());
+        Assert.Equal(15, engine.FreeAnimals().Count);
+        Assert.Equal(15, FarmTestScene.StoredCount());
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class FarmsBuilderTests
     }
 
     [Fact]
-    public void AFirstLoadShowsTheRefillBarsAtOnceAndTheCoinPanelsFromTheNextLoad()
+    public void TheLoadThatFirstStocksTheFarmsShowsTheirRefillBarsAndCoinPanelsAtOnce()
     {
         var engine = AllFarms();
         int Shown<T>() where T : Behaviour
@@ -88,12 +88,35 @@ public class FarmsBuilderTests
         }
 
         Assert.Equal(5, Shown<AnimalProgressBar>());
-        Assert.Equal(0, Shown<AnimalCoinPanel>());
+        Assert.Equal(5, Shown<AnimalCoinPanel>());
 
         engine.RequestReload();
         engine.Step();
         Assert.Equal(5, Shown<AnimalProgressBar>());
         Assert.Equal(5, Shown<AnimalCoinPanel>());
+    }
+
+    [Fact]
+    public void AFarmBoughtLaterInTheLoadShowsItsSignAsItIsStocked()
+    {
+        AnimalFarm? sheep = null;
+        var engine = HeadlessGame.Start(scene =>
+        {
+            FarmTestScene.Registry(scene);
+            var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
+            sheep = FarmTestScene.Builder().Build(scene, head, null, null, FarmTestScene.Farms)[2];
+            sheep.GameObject.SetActive(false); // not bought yet: its spawner waits
+        }).Engine;
+        var sign = sheep!.Transform.Parent!.Find("Sign")!;
+        Assert.False(sign.Find("CoinPanel")!.GameObject.ActiveSelf);
+        Assert.False(sign.Find("RefillBar")!.GameObject.ActiveSelf);
+
+        sheep.GameObject.SetActive(true);
+        engine.Step();
+
+        Assert.True(AnimalFarm.IsBought(2));
+        Assert.True(sign.Find("CoinPanel")!.GameObject.ActiveInHierarchy);
+        Assert.True(sign.Find("RefillBar")!.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -77,17 +77,26 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ZeroByteFileBecomesANewStore()
+    public void ZeroByteFileBecomesANewStoreAndThePlayerIsTold()
     {
         File.WriteAllBytes(DbPath, []);
 
         var result = SqliteKeyValueStore.Open(DbPath);
-        using var store = result.Store;
-        store.SetInt("k", 1);
+        using (var store = result.Store)
+        {
+            store.SetInt("k", 1);
 
-        Assert.False(result.WasSetAside);
-        Assert.True(store.HasKey("k"));
-        Assert.Empty(Directory.GetFiles(_folder.Root, "*.damaged-*"));
+            Assert.False(result.WasSetAside);
+            Assert.Contains(DbPath, result.PlayerMessage);
+            Assert.Contains("empty", result.PlayerMessage);
+            Assert.Contains(_log, line => line.Contains(DbPath, StringComparison.Ordinal));
+            Assert.True(store.HasKey("k"));
+            Assert.Empty(Directory.GetFileSystemEntries(_folder.Root, "*.damaged-*"));
+        }
+
+        var reopened = SqliteKeyValueStore.Open(DbPath);
+        reopened.Store.Dispose();
+        Assert.Null(reopened.PlayerMessage);
     }
 
     /// <summary>
@@ -132,7 +141,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.True(recovered.HasKey("after"));
     }
 
-    public static TheoryData<string> DamagedFiles => ["garbage", "foreign tables", "table of another shape", "view in the table's place", "table keyed by nothing", "truncated", "overwritten pages with log"];
+    public static TheoryData<string> DamagedFiles => ["garbage", "foreign tables", "table of another shape", "view in the table's place", "table keyed by nothing", "truncated", "overwritten pages with log", "empty with a log"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -147,18 +156,20 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             string aside = DbPath + AsideSuffix;
             Assert.True(result.WasSetAside);
             Assert.Equal(aside, result.SetAsidePath);
-            Assert.Contains(Path.GetFileName(aside), result.PlayerMessage);
+            Assert.Contains(DbPath, result.PlayerMessage);
+            Assert.Contains(aside, result.PlayerMessage);
             Assert.Contains(_log, line => line.Contains(aside, StringComparison.Ordinal));
 
-            Assert.Equal(before[""], File.ReadAllBytes(aside));
+            string moved = Path.Combine(aside, "talvorin.db");
+            Assert.Equal(before[""], File.ReadAllBytes(moved));
             foreach (string suffix in new[] { "-wal", "-shm" })
             {
-                Assert.Equal(before.ContainsKey(suffix), File.Exists(aside + suffix));
+                Assert.Equal(before.ContainsKey(suffix), File.Exists(moved + suffix));
             }
 
             if (before.TryGetValue("-wal", out byte[]? log))
             {
-                Assert.Equal(log, File.ReadAllBytes(aside + "-wal"));
+                Assert.Equal(log, File.ReadAllBytes(moved + "-wal"));
             }
 
             Assert.False(store.HasKey("wallet_coin"));
@@ -179,7 +190,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     {
         var first = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18 };
         var second = new byte[] { 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9, 9 };
-        File.WriteAllBytes(DbPath + AsideSuffix + "-2-wal", [42]);
+        File.WriteAllBytes(DbPath + AsideSuffix + "-2", [42]);
 
         File.WriteAllBytes(DbPath, first);
         SqliteKeyValueStore.Open(DbPath, () => Clock).Store.Dispose();
@@ -187,10 +198,74 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
         result.Store.Dispose();
 
-        Assert.Equal(first, File.ReadAllBytes(DbPath + AsideSuffix));
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(DbPath + AsideSuffix, "talvorin.db")));
         Assert.Equal(DbPath + AsideSuffix + "-3", result.SetAsidePath);
-        Assert.Equal(second, File.ReadAllBytes(DbPath + AsideSuffix + "-3"));
-        Assert.Equal([42], File.ReadAllBytes(DbPath + AsideSuffix + "-2-wal"));
+        Assert.Equal(second, File.ReadAllBytes(Path.Combine(DbPath + AsideSuffix + "-3", "talvorin.db")));
+        Assert.Equal([42], File.ReadAllBytes(DbPath + AsideSuffix + "-2"));
+    }
+
+    /// <summary>
+    /// A kill while a damaged file was being set aside leaves its log behind with no database beside it. The
+    /// next open finishes the job (the log joins its database in the set-aside folder) rather than deleting
+    /// the log or letting a new database take it for its own.
+    /// </summary>
+    [Fact]
+    public void ALogLeftBehindByACutShortSettingAsideFollowsItsDatabase()
+    {
+        string live = _folder.PathOf("live", "talvorin.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(live)!);
+        using (var store = SqliteKeyValueStore.Open(live).Store)
+        {
+            for (int n = 0; n < 20; n++) store.SetInt("animal_count_" + n, n);
+            File.Copy(live, DbPath);
+            File.Copy(live + "-wal", DbPath + "-wal");
+        }
+
+        byte[] log = File.ReadAllBytes(DbPath + "-wal");
+        string cutShort = DbPath + ".damaged-20261222-101010";
+        Directory.CreateDirectory(cutShort);
+        File.Move(DbPath, Path.Combine(cutShort, "talvorin.db"));
+
+        var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
+        using (var store = result.Store)
+        {
+            Assert.Equal(log, File.ReadAllBytes(Path.Combine(cutShort, "talvorin.db-wal")));
+            Assert.Contains(cutShort, result.PlayerMessage);
+            Assert.Contains(_log, line => line.Contains(cutShort, StringComparison.Ordinal));
+            Assert.False(store.HasKey("animal_count_3"));
+            store.SetInt("wallet_coin", 1);
+        }
+
+        // Together again, the set-aside database and its log hold every write.
+        using var recovered = SqliteKeyValueStore.Open(Path.Combine(cutShort, "talvorin.db")).Store;
+        Assert.True(recovered.TryGetInt("animal_count_19", out int count));
+        Assert.Equal(19, count);
+    }
+
+    [Fact]
+    public void ALeftoverLogWithNoSetAsideFolderGetsOneOfItsOwn()
+    {
+        File.WriteAllBytes(DbPath + "-wal", [1, 2, 3]);
+
+        var result = SqliteKeyValueStore.Open(DbPath, () => Clock);
+        result.Store.Dispose();
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(DbPath + AsideSuffix, "talvorin.db-wal")));
+        Assert.Contains(DbPath + AsideSuffix, result.PlayerMessage);
+    }
+
+    [Fact]
+    public void AStorePathThatIsAFolderOrUnderAFileIsNamedInTheError()
+    {
+        Directory.CreateDirectory(DbPath);
+        var e = Assert.Throws<StoreUnavailableException>(() => SqliteKeyValueStore.Open(DbPath));
+        Assert.Contains(DbPath, e.Message);
+
+        string file = _folder.PathOf("a-file");
+        File.WriteAllText(file, "x");
+        string under = Path.Combine(file, "data", "talvorin.db");
+        e = Assert.Throws<StoreUnavailableException>(() => SqliteKeyValueStore.Open(under));
+        Assert.Contains(Path.Combine(file, "data"), e.Message);
     }
 
     private void MakeDamaged(string damage)
@@ -244,6 +319,18 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 byte[] pages = File.ReadAllBytes(DbPath);
                 Array.Fill(pages, (byte)0x55, 4096, pages.Length - 4096);
                 File.WriteAllBytes(DbPath, pages);
+                break;
+            case "empty with a log":
+                FillStore(3);
+                string full = _folder.PathOf("full", "talvorin.db");
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                using (var store = SqliteKeyValueStore.Open(full).Store)
+                {
+                    store.SetInt("wallet_coin", 9);
+                    File.Copy(full + "-wal", DbPath + "-wal");
+                }
+
+                File.WriteAllBytes(DbPath, []);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);

@@ -64,7 +64,7 @@ public class SteeringTests
         using var farm = new FarmFixture();
         var wallInside = farm.Session.Tuning.Farm.Size / 2;
         var heldAtTheWall = false;
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < 400; i++)
         {
             farm.Steps(1, North);
             Assert.True(farm.Head.Position.Z < wallInside, $"the head left the farm at step {i}: {farm.Head.Position}");
@@ -102,5 +102,77 @@ public class SteeringTests
         var frozen = wiggle.Angle;
         farm.Steps(10);
         Assert.Equal(frozen, wiggle.Angle);
+    }
+
+    /// <summary>How far the avatar is past the farm's inner wall faces (0 or less while inside).</summary>
+    private static float PastTheWalls(FarmFixture farm, Vector3 position) =>
+        MathF.Max(MathF.Abs(position.X), MathF.Abs(position.Z)) - farm.Session.Tuning.Farm.Size / 2;
+
+    public static TheoryData<string, (Vector2 Stick, int Steps)[]> StickRuns => new()
+    {
+        { "into a corner", [(new Vector2(0.7f, 0.7f), 600)] },
+        { "south, then south-south-west", [(new Vector2(0, -1), 300), (new Vector2(-0.38f, -0.92f), 400)] },
+        { "south-west, then west at the wall", [(new Vector2(-0.7f, -0.7f), 200), (new Vector2(-1, 0), 400)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(StickRuns))]
+    public void TheSnakeStaysOnTheFarmWhereverTheStickIsHeld(string run, (Vector2 Stick, int Steps)[] legs)
+    {
+        using var farm = new FarmFixture();
+        foreach (var (stick, steps) in legs)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                farm.Steps(1, stick);
+                Assert.True(PastTheWalls(farm, farm.Head.Position) < 0f, $"{run}: the head left the farm at {farm.Head.Position}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, -1f)]
+    public void HeldIntoACornerTheSnakeSlidesTheWayTheStickLeansAndStaysThere(float x, float y)
+    {
+        using var farm = new FarmFixture();
+        var stick = Vector2.Normalize(new Vector2(x, y));
+        var corner = new Vector3(x, 0, y) * (farm.Session.Tuning.Farm.Size / 2 - 0.9f);
+        farm.Steps(700, stick);
+        Assert.True(Vector3.Distance(MathUtil.Flat(farm.Head.Position), corner) < 1f, $"the head is at {farm.Head.Position}, not in the corner {corner}");
+        farm.Steps(200, stick);
+        Assert.True(Vector3.Distance(MathUtil.Flat(farm.Head.Position), corner) < 1f, $"the head left the corner for {farm.Head.Position}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NeitherAvatarLeavesTheFarmWhicheverWayTheStickSweeps(bool farmer)
+    {
+        using var farm = new FarmFixture();
+        farm.Steps(1);
+        if (farmer)
+        {
+            farm.Input.Press(GameKey.Tab);
+            farm.Steps(1);
+            Assert.True(farm.Farm.AvatarSwitch.IsFarmer);
+        }
+        var avatar = farmer ? farm.Farm.Farmer.Root.Transform : farm.Head;
+        for (var d = 0; d < 16; d++)
+        {
+            var heading = d * MathF.PI / 8;
+            // Straight out, then turning along the wall one way and the other while pressed against it.
+            foreach (var (turn, steps) in new[] { (0f, 450), (1.2f, 225), (-1.2f, 225) })
+            {
+                var stick = new Vector2(MathF.Cos(heading + turn), MathF.Sin(heading + turn));
+                for (var i = 0; i < steps; i++)
+                {
+                    farm.Steps(1, stick);
+                    Assert.True(PastTheWalls(farm, avatar.Position) < 0f, $"heading {d}/16: {avatar.Position} is off the farm");
+                }
+            }
+        }
     }
 }

@@ -107,6 +107,7 @@ internal static class TestTuning
           "marketPortal": [0, 10],
           "marketBuilding": [0, 21],
           "marketPortalId": 2,
+          "weaponPortalId": 8,
           "coinLabels": 4,
           "portalRadius": 3.2,
           "farmPortals": [[-27, 10], [-68, -40], [-68, 10], [-68, 60]],
@@ -130,7 +131,22 @@ internal static class TestTuning
             { "head": "#ec407a", "belly": "#f8bbd0", "body": ["#e53935", "#fb8c00", "#fdd835", "#43a047", "#1e88e5", "#8e24aa"] },
             { "head": "#fafafa", "belly": "#ffe082", "body": ["#ffffff", "#ffd54f"] }
           ]
-        }
+        },
+      "arenaPlay": {
+        "fieldSize": 120,
+        "wallHeight": 3,
+        "runSpeed": 7.5,
+        "escapeDistance": 16,
+        "rangedAttackDistance": 900,
+        "meleeAttackDistance": 1600,
+        "reloadTime": 1.5,
+        "arrowSpeed": 40,
+        "rayBoltSpeed": 30,
+        "weaponCosts": [3, 6, 9],
+        "offlineSlowDown": 2,
+        "fleeingRomans": 4,
+        "crowdSeed": 11
+      }
     }
     """;
 

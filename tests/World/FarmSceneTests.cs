@@ -2,6 +2,7 @@ using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
+using Talvorin.World;
 
 namespace Talvorin.Tests.World;
 
@@ -49,7 +50,9 @@ public class FarmSceneTests
         Assert.Equal(5, farm.Farm.Tower.Slots.Count);
         Assert.Equal(WalletCurrencyType.Chicken, farm.Farm.Tower.Slots[0].CurrentItem!.WalletCurrencyType);
         Assert.True(Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 0)) <= herd - caught + 1, "the herd count follows the catches (one may have been refilled)");
-        Assert.Equal($"{caught}/3", farm.Farm.TowerHud.Rows[0].GetComponentInChildren<Label>()!.Text);
+        // No tutorial runs on this farm yet, so the row counts plainly; the label reads the tower's own slots.
+        Assert.Equal($"{caught}", farm.Farm.TowerHud.Rows[0].GetComponentInChildren<Label>()!.Text);
+        Assert.Equal($"  {caught}/5", farm.Farm.TowerHud._countText!.Text);
     }
 
     [Fact]
@@ -146,5 +149,48 @@ public class FarmSceneTests
         Assert.False(farm.Farm.TowerHud.GameObject.ActiveInHierarchy);
         Assert.True(farm.Farm.Farmer.Root.ActiveInHierarchy);
         Assert.False(farm.Head.GameObject.ActiveInHierarchy);
+    }
+
+    private static Transform Joint(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.Name == name && child.GameObject.ActiveInHierarchy) return child;
+            if (child.GameObject.ActiveInHierarchy && Joint(child, name) is { } found) return found;
+        }
+        return null!;
+    }
+
+    [Fact]
+    public void TheFarmersTowerRidesInHisHandsAndTheOtherLookKeepsHimCarrying()
+    {
+        using var farm = new FarmFixture();
+        farm.Input.Press(GameKey.Tab);
+        farm.Steps(1);
+        var farmer = farm.Farm.Farmer;
+        farmer.Root.Transform.Position = farm.Farm.AnimalFarms[0]._parent!.GetChild(0).Position + new Vector3(0, 0, -1);
+        farm.Steps(30);
+        var carried = farm.Farm.FarmerTower.Slots[0].CurrentItem;
+        Assert.NotNull(carried);
+
+        // The bottom item rests between his palms, below the top of his head.
+        void AssertInHands()
+        {
+            var model = farmer.ModelChanger._models[farmer.ModelChanger.CurrentModelNumber].Transform;
+            var hands = (Joint(model, "LeftHand").Position + Joint(model, "RightHand").Position) / 2;
+            var item = carried!.Transform.Position;
+            Assert.InRange(item.Y - hands.Y, -0.1f, 0.5f);
+            Assert.InRange(MathUtil.Flat(item - hands).Length(), 0f, 0.5f);
+            Assert.True(item.Y < farmer.Root.Transform.Position.Y + FarmerBuilder.Height, $"the tower rides at {item.Y}, over his head");
+        }
+        AssertInHands();
+
+        farm.Input.Press(GameKey.Q);
+        farm.Steps(2);
+        var now = farmer.Animations[farmer.ModelChanger.CurrentModelNumber];
+        Assert.NotSame(farmer.Animations[0], now);
+        Assert.True(now.IsItemsInHands);
+        Assert.True(now.RigBld!.Enabled);
+        AssertInHands();
     }
 }

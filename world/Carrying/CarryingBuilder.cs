@@ -3,6 +3,7 @@ using Talvorin.Carrying;
 using Talvorin.Farmer;
 using Talvorin.Guidance;
 using Talvorin.Platform;
+using Talvorin.Settings;
 
 namespace Talvorin.World;
 
@@ -34,10 +35,12 @@ public static class CarryingBuilder
     private static readonly Rgba RowColor = new(20, 30, 40, 120);
 
     /// <summary>
-    /// A tower riding on <paramref name="carrier"/>: <paramref name="slotCount"/> slots stacked upward,
-    /// each with a flat disc marker, and a small trigger on the tower so that portals and unloading places meet it.
+    /// A tower riding on <paramref name="carrier"/>: <paramref name="slotCount"/> slots stacked upward from
+    /// <paramref name="firstSlotHeight"/> above it (a snake's back by default), each with a flat disc marker,
+    /// and a small trigger on the tower so that portals and unloading places meet it.
     /// </summary>
-    public static SnakeSlotsPool BuildTower(Transform carrier, int slotCount, float delay, SlotsPoolUI? ui, bool isHelper = false, bool isCustomer = false)
+    public static SnakeSlotsPool BuildTower(Transform carrier, int slotCount, float delay, SlotsPoolUI? ui, bool isHelper = false, bool isCustomer = false,
+        float firstSlotHeight = FirstSlotHeight)
     {
         var models = new Models(new Palette());
         var tower = carrier.GameObject.CreateChild("SlotsPool");
@@ -50,11 +53,11 @@ public static class CarryingBuilder
         var slots = new List<SnakeSlot>(slotCount);
         for (var i = 0; i < slotCount; i++)
         {
-            var slot = Slot(models, tower, i);
+            var slot = Slot(models, tower, i, firstSlotHeight);
             slot.Transform.Interpolate = true; // the sway moves slots in fixed steps
             slots.Add(slot);
         }
-        return tower.AddComponent<SnakeSlotsPool>(p =>
+        var pool = tower.AddComponent<SnakeSlotsPool>(p =>
         {
             p._slots = slots;
             p._delay = delay;
@@ -62,6 +65,8 @@ public static class CarryingBuilder
             p._isHelper = isHelper;
             p._isCustomer = isCustomer;
         });
+        if (ui != null) ui._slotsPool = pool;
+        return pool;
     }
 
     /// <summary>The catching trigger: a sphere of <paramref name="radius"/> on its own child of the head.</summary>
@@ -143,10 +148,18 @@ public static class CarryingBuilder
             s._spawnPoint = spawnPoint;
         });
 
-    private static SnakeSlot Slot(Models models, GameObject tower, int index)
+    /// <summary>What keeps the avatars' towers, and the loose items, across a retry or a quit.</summary>
+    public static CarriedItemsKeeper BuildKeeper(Scene scene, IReadOnlyList<SnakeSlotsPool> towers, RetryButton? retry) =>
+        scene.CreateObject("CarriedItemsKeeper").AddComponent<CarriedItemsKeeper>(k =>
+        {
+            k._towers = new List<SnakeSlotsPool>(towers);
+            k._retryButton = retry;
+        });
+
+    private static SnakeSlot Slot(Models models, GameObject tower, int index, float firstSlotHeight)
     {
         var slot = tower.CreateChild($"Slot{index}");
-        slot.Transform.LocalPosition = new Vector3(0f, FirstSlotHeight + index * SlotSpacing, 0f);
+        slot.Transform.LocalPosition = new Vector3(0f, firstSlotHeight + index * SlotSpacing, 0f);
         var marker = slot.CreateChild("Marker");
         marker.Transform.LocalScale = new Vector3(MarkerRestScale);
         var disc = new Vector3(MarkerDiameter, MarkerThickness, MarkerDiameter) / MarkerRestScale;

@@ -45,7 +45,27 @@ public sealed record EconomyBuilt(
     ChangeSnakeMesh SnakeMesh,
     IReadOnlyList<BuyArenaButton> ArenaPads,
     TargetList Targets,
-    ArrowMustGoToTarget MustGoArrow);
+    ArrowMustGoToTarget MustGoArrow)
+{
+    /// <summary>The stand-ins for the arena gates, until the gates themselves join.</summary>
+    public IReadOnlyList<GameObject> GateMarkers { get; init; } = [];
+
+    /// <summary>The builder and what it built on, for the pieces that join later.</summary>
+    internal EconomyBuilder? Builder { get; init; }
+
+    internal EconomyContext? Context { get; init; }
+
+    /// <summary>The weapon stall's portal, once the stall has joined.</summary>
+    public CirclePortal? WeaponPortal { get; internal set; }
+
+    /// <summary>
+    /// The farm's arena row and weapon stall, built after the farm, take their places in the economy: each
+    /// arena pad shows its arena's gate when bought (the stand-in arches go), levels bought tell the row's
+    /// pool, and the weapon stall gets its portal at <paramref name="weaponPortalAt"/>.
+    /// </summary>
+    public void JoinArenaRow(ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt) =>
+        Builder?.JoinArenaRow(this, pool, gates, weaponMarket, weaponPortalAt);
+}
 
 /// <summary>
 /// Builds the home farm's economy: the animal market behind its portal, the farms opening one by one
@@ -109,7 +129,31 @@ public sealed class EconomyBuilder
         var targets = BuildTargets(root);
         var pads = BuildArenaPads(root, context, confetti, targets, mustGo, canGo);
 
-        return new EconomyBuilt(market, marketPortal, stages, farmPortals, skinMarket, levelPortals, bar, mesh, pads, targets, mustGo);
+        return new EconomyBuilt(market, marketPortal, stages, farmPortals, skinMarket, levelPortals, bar, mesh, pads, targets, mustGo)
+        {
+            GateMarkers = _gateMarkers,
+            Builder = this,
+            Context = context,
+        };
+    }
+
+    private readonly List<GameObject> _gateMarkers = new();
+
+    internal void JoinArenaRow(EconomyBuilt built, ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt)
+    {
+        foreach (var marker in built.GateMarkers) marker.SetActive(false);
+        foreach (var pad in built.ArenaPads)
+        {
+            if (pad._id < gates.Count && gates[pad._id].Transform.Parent is { } entry) pad._portalButton = entry.GameObject;
+        }
+        built.SkinMarket._arenasPool = pool;
+        if (weaponMarket == null || weaponPortalAt == null || built.Context == null) return;
+        built.WeaponPortal = Portal(weaponPortalAt.GameObject, "WeaponPortal", weaponPortalAt.Position, _tuning.Economy.WeaponPortalId, [], weaponMarket.GameObject,
+            built.Context, "SELL WEAPONS", p =>
+            {
+                p._tutorialEventType = TutorialEventType.WeaponMarket;
+                p._tutorialID = _tuning.Economy.WeaponPortalId;
+            });
     }
 
     // ---- the market ----
@@ -410,6 +454,7 @@ public sealed class EconomyBuilder
         {
             var built = context.ArenaGates is { } given && arena < given.Count ? given[arena] : null;
             gates[arena] = built ?? GateMarker(row, arena, new Vector3(e.ArenaX[arena], 0, e.ArenaGateZ));
+            if (built == null) _gateMarkers.Add(gates[arena]);
             if (arena > 0 && built == null) gates[arena].AddComponent<PortalButtonDeactivator>(d => d._id = arena);
         }
         var pads = new List<BuyArenaButton>();

@@ -34,6 +34,9 @@ public static class FarmerBuilder
     /// <summary>Where the carried tower stands: in front of the chest, on the hands of the carrying pose.</summary>
     public static readonly Vector3 HandsAnchorPosition = new(0f, 1.6f, 0.75f);
 
+    /// <summary>How far above the hands the tower's bottom slot sits: what he carries rests on his palms.</summary>
+    public const float HandsSlotHeight = 0.1f;
+
     /// <summary>The farmer's models: straw hat and red shirt over denim, then a green cap and green overalls.</summary>
     public static readonly IReadOnlyList<StickmanLook> Looks =
     [
@@ -71,6 +74,7 @@ public static class FarmerBuilder
             m._joystick = joystick;
             m._animation = first;
             m._speed = tuning.Speed;
+            m._wallRadius = Radius;
         });
         var fisherman = root.AddComponent<PlayerFisherman>(f => f._playerAnimation = first);
         var idle = root.AddComponent<PlayerIdleAction>(a =>

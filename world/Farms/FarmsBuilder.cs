@@ -292,5 +292,6 @@ public sealed class FarmsBuilder
             w._width = BarWidth;
         });
         bar.AddComponent<FarmProgressBarDeactivator>(d => d._id = farm.Id);
+        farm._displays = [panel, bar];
     }
 }

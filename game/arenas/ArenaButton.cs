@@ -1,0 +1,118 @@
+using Talvorin.Carrying;
+using Talvorin.Guidance;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Snake;
+
+namespace Talvorin.Arenas;
+
+/// <summary>
+/// A travel gate: a floor button whose circle fills while a snake head stands on it. Full, it records the
+/// carried items, writes the travel times and the new location, and loads the whole scene again.
+/// </summary>
+public sealed class ArenaButton : Behaviour
+{
+    public enum _arenaTypeEnum
+    {
+        Caveman = 0,
+        Roman = 1,
+        Archer = 2,
+        Clerk = 3,
+        Spaceman = 4,
+    }
+
+    public enum _arenaTypeDirectionEnum
+    {
+        ToArena = 0,
+        FromArena = 1,
+    }
+
+    public const float SlowFill = 0.015f;
+    public const float FastFill = 0.005f;
+    public const float SpeedLimit = 10f;
+    public const float TouchScale = 1.25f;
+    public const float ScaleSeconds = 0.1f;
+
+    internal int _eventID;
+    internal bool _isExit;
+    internal _arenaTypeEnum _arenaType;
+    internal _arenaTypeDirectionEnum _arenaTypeDirection;
+    internal Transform? _parent;
+    internal Image? _circleImage;
+    internal int _nextLocationNumber;
+    internal SnakeMover? _snakeMover;
+    internal SnakeSlotsPool? _snakeSlotsPool;
+    internal GameObject? _loadingScreen;
+    internal float _percentFill;
+    internal bool _goUp;
+    internal float _currentScale = 1f;
+
+    public event Action? Activated;
+
+    public float PercentFill => _percentFill;
+
+    public int NextLocationNumber => _nextLocationNumber;
+
+    public bool IsExit => _isExit;
+
+    public _arenaTypeEnum ArenaType => _arenaType;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.GetComponent<SnakeHead>() == null) return;
+        _goUp = true;
+        if (_parent == null) return;
+        _currentScale = _parent.LocalScale.X;
+        _parent.ScaleTo(_currentScale * TouchScale, ScaleSeconds);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.GetComponent<SnakeHead>() == null) return;
+        _percentFill = 0f;
+        _goUp = false;
+        _parent?.ScaleTo(_currentScale, ScaleSeconds);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_goUp && _snakeMover != null)
+        {
+            var speed = _snakeMover.Speed;
+            if (speed > SpeedLimit) _percentFill += FastFill;
+            else if (speed < SpeedLimit) _percentFill += SlowFill;
+        }
+        if (_percentFill > 1f) Fire();
+        if (_circleImage != null) _circleImage.FillAmount = _percentFill;
+    }
+
+    private void Fire()
+    {
+        _percentFill = 0f;
+        Activated?.Invoke();
+        Saves.Get.Batch(() =>
+        {
+            _snakeSlotsPool?.SaveItemsList();
+            SetLastSession();
+            ReloadScene();
+        });
+        _percentFill = 0f;
+        _goUp = false;
+    }
+
+    /// <summary>Writes the time of the arena the gate belongs to, and of the farm when it leads into the arena.</summary>
+    private void SetLastSession()
+    {
+        var now = Engine.Clock.Now;
+        SessionTimes.Write((int)_arenaType + 1, now);
+        if (_arenaTypeDirection == _arenaTypeDirectionEnum.ToArena) SessionTimes.Write(0, now);
+    }
+
+    private void ReloadScene()
+    {
+        Saves.Get.AddInt(Keys.PrevLocationNumber, StoredRanges.CurrentLocation());
+        Saves.Get.AddInt(Keys.CurrentLocationNumber, _nextLocationNumber);
+        _loadingScreen?.SetActive(true);
+        Engine.RequestReload();
+    }
+}

@@ -1,0 +1,11 @@
+using Talvorin.Platform;
+
+namespace Talvorin.Arenas;
+
+/// <summary>The root of one location: the farm or an arena.</summary>
+public sealed class Location : Behaviour
+{
+    internal GameObject? _tutorObject;
+
+    protected override void OnEnabled() => _tutorObject?.SetActive(true);
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Talvorin.Platform;
+
+namespace Talvorin.Arenas;
+
+/// <summary>A crushed human's body: it bursts up and away, and a floating coin shows what it paid.</summary>
+public sealed class Ragdoll : Behaviour
+{
+    public const float CoinHeight = 10f;
+    public const float ExplosionForce = 15000f;
+    public const float ExplosionRadius = 10f;
+    public const float Scatter = 2.51f;
+
+    internal Rigidbody? _rigidbody;
+    internal GameObject? _coinCanvas;
+
+    protected override void OnFirstFrame()
+    {
+        var at = Transform.Position;
+        if (_coinCanvas != null) Instantiate(_coinCanvas, at + Vector3.UnitY * CoinHeight, Quaternion.Identity);
+        var r1 = Random.Range(-Scatter, Scatter);
+        var r2 = Random.Range(-Scatter, Scatter);
+        _rigidbody?.AddExplosionForce(ExplosionForce, at - Vector3.UnitY + r1 * Vector3.UnitX + r2 * Vector3.UnitZ, ExplosionRadius);
+    }
+}

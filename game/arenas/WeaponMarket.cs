@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Numerics;
+using Talvorin.Carrying;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Unlocking;
+
+namespace Talvorin.Arenas;
+
+/// <summary>The weapon stall: its circle portal empties the weapon bag, and every weapon that lands pays its value.</summary>
+public sealed class WeaponMarket : Behaviour, IActivatableByPortal
+{
+    internal Transform? _unloadPoint;
+    internal Transform? _model;
+    internal WeaponBag? _weaponBag;
+    internal Wallet? _wallet;
+    internal List<WorldText?> _coinsTexts = new();
+    internal int _currentTextNumber;
+
+    private Vector3? _modelScale;
+
+    public bool CheckActivation() => _weaponBag != null && _weaponBag.CheckCount();
+
+    public void Activate()
+    {
+        if (_weaponBag != null && _unloadPoint != null) _weaponBag.Unload(_unloadPoint);
+    }
+
+    public void SetSnakeSlotsPool(SnakeSlotsPool slotsPool)
+    {
+    }
+
+    /// <summary>A weapon landed: pay it, float its price on the next label in turn and shake the stall.</summary>
+    public void ShowCoins(Item item)
+    {
+        item.Unloaded -= ShowCoins;
+        _wallet?.ChangeCoinCount(item.Cost);
+        if (_coinsTexts.Count > 0)
+        {
+            if (_currentTextNumber >= _coinsTexts.Count) _currentTextNumber = 0;
+            if (_coinsTexts[_currentTextNumber] is { } label) FloatLabel(label, item.Cost);
+            _currentTextNumber = (_currentTextNumber + 1) % _coinsTexts.Count;
+        }
+        ShakeModel();
+    }
+
+    private void FloatLabel(WorldText label, int cost)
+    {
+        label.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", cost);
+        label.Color = label.Color with { A = 255 };
+        var t = label.Transform;
+        t.KillTweens();
+        t.ScaleTo(1f, 0.1f);
+        t.MoveLocalYTo(3f, 1f);
+        t.ScaleTo(0f, 0.5f).SetDelay(0.7f).OnComplete(() => t.MoveLocalYTo(0f, 0.1f));
+        Scene!.Tweens.To(() => (float)label.Color.A, a => label.Color = label.Color with { A = (byte)Math.Clamp(a, 0f, 255f) }, 0f, 0.5f)
+            .SetDelay(0.4f).SetTarget(t);
+    }
+
+    private void ShakeModel()
+    {
+        if (_model == null) return;
+        _modelScale ??= _model.LocalScale;
+        var rest = _modelScale.Value;
+        _model.ShakeScale(0.3f, 0.1f, 1, 90f, true);
+        _model.ScaleTo(rest, 0.1f).SetDelay(0.3f);
+    }
+}

@@ -1,0 +1,137 @@
+using Talvorin.Persistence;
+using Talvorin.Platform;
+
+namespace Talvorin.Guidance;
+
+/// <summary>
+/// The time-away pass, run once as every scene load begins: the bought farms and arenas gain the animals
+/// and humans that would have come back, at half the in-game rate, since each location's recorded time;
+/// then every count is kept to its maximum.
+/// </summary>
+public sealed class OfflineRespawn : Behaviour
+{
+    public const int FarmCount = 5;
+    public const int ArenaCount = 5;
+    public const int BoughtState = 2;
+
+    internal AnimalInstatiateData? _animalInstatiateDataChicken;
+    internal AnimalInstatiateData? _animalInstatiateDataDuck;
+    internal AnimalInstatiateData? _animalInstatiateDataSheep;
+    internal AnimalInstatiateData? _animalInstatiateDataPig;
+    internal AnimalInstatiateData? _animalInstatiateDataCow;
+    internal HumanInstatiateData? _humanInstatiateDataCaveman;
+    internal HumanInstatiateData? _humanInstatiateDataRoman;
+    internal HumanInstatiateData? _humanInstatiateDataArcher;
+    internal HumanInstatiateData? _humanInstatiateDataClerk;
+    internal HumanInstatiateData? _humanInstatiateDataSpaceman;
+    internal TimeSpan _timeSpan;
+    internal float _globalDeltaTimeFarm;
+    internal float _globalDeltaTimeCaveman;
+    internal float _globalDeltaTimeRoman;
+    internal float _globalDeltaTimeArcher;
+    internal float _globalDeltaTimeClerk;
+    internal float _globalDeltaTimeSpaceman;
+
+    public float SlowDownVariable = 2f;
+
+    protected override void OnCreated() => Respawn();
+
+    private AnimalInstatiateData? Farm(int i) => i switch
+    {
+        0 => _animalInstatiateDataChicken,
+        1 => _animalInstatiateDataDuck,
+        2 => _animalInstatiateDataSheep,
+        3 => _animalInstatiateDataPig,
+        _ => _animalInstatiateDataCow,
+    };
+
+    private HumanInstatiateData? Arena(int j) => j switch
+    {
+        0 => _humanInstatiateDataCaveman,
+        1 => _humanInstatiateDataRoman,
+        2 => _humanInstatiateDataArcher,
+        3 => _humanInstatiateDataClerk,
+        _ => _humanInstatiateDataSpaceman,
+    };
+
+    public void Respawn()
+    {
+        var saves = Saves.Get;
+        saves.Batch(() =>
+        {
+            var farmText = saves.GetString(Keys.With(Keys.LastSession, 0));
+            if (farmText.Length <= 1 && _humanInstatiateDataCaveman != null)
+            {
+                saves.AddInt(Keys.With(Keys.ArenaHumanCount, 0), _humanInstatiateDataCaveman.StartCount);
+            }
+            if (farmText.Length < 2) return;
+            if (Elapsed(0, out _globalDeltaTimeFarm))
+            {
+                for (var i = 0; i < FarmCount; i++)
+                {
+                    if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != BoughtState) continue;
+                    Grow(Keys.With(Keys.AnimalCount, i), _globalDeltaTimeFarm, data.RespawnTime);
+                }
+            }
+            for (var i = 0; i < FarmCount; i++)
+            {
+                if (Farm(i) is { } data) Clamp(Keys.With(Keys.AnimalCount, i), data.MaximumCount);
+            }
+            for (var j = 0; j < ArenaCount; j++)
+            {
+                if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != BoughtState) continue;
+                if (!Elapsed(j + 1, out var delta)) continue;
+                SetArenaDelta(j, delta);
+                Grow(Keys.With(Keys.ArenaHumanCount, j), delta, data.RespawnTime);
+            }
+            for (var j = 0; j < ArenaCount; j++)
+            {
+                if (Arena(j) is { } data) Clamp(Keys.With(Keys.ArenaHumanCount, j), data.MaximumCount);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Whole seconds since the recorded time of <paramref name="location"/>. A time that does not read
+    /// skips that location; a clock set back gives no time at all rather than time taken away.
+    /// </summary>
+    private bool Elapsed(int location, out float seconds)
+    {
+        seconds = 0f;
+        if (!SessionTimes.TryRead(location, out var then))
+        {
+            Log.Info($"the time of location {location} does not read; its time away is skipped");
+            return false;
+        }
+        _timeSpan = Engine.Clock.Now - then;
+        var whole = _timeSpan.Seconds + 60L * _timeSpan.Minutes + 3600L * _timeSpan.Hours + 86400L * _timeSpan.Days;
+        seconds = Math.Max(0f, whole);
+        return true;
+    }
+
+    private void SetArenaDelta(int j, float delta)
+    {
+        switch (j)
+        {
+            case 0: _globalDeltaTimeCaveman = delta; break;
+            case 1: _globalDeltaTimeRoman = delta; break;
+            case 2: _globalDeltaTimeArcher = delta; break;
+            case 3: _globalDeltaTimeClerk = delta; break;
+            default: _globalDeltaTimeSpaceman = delta; break;
+        }
+    }
+
+    private void Grow(string key, float seconds, int respawnTime)
+    {
+        var gain = MathF.Floor(seconds / (SlowDownVariable * respawnTime));
+        // More than a count can hold is as good as full: the clamp that follows brings it to the maximum.
+        var add = gain >= int.MaxValue / 2 ? int.MaxValue / 2 : (int)gain;
+        var count = StoredRanges.Amount(key);
+        Saves.Get.AddInt(key, (int)Math.Min(int.MaxValue, (long)count + add));
+    }
+
+    private static void Clamp(string key, int maximum)
+    {
+        if (Saves.Get.GetInt(key) > maximum) Saves.Get.AddInt(key, maximum);
+    }
+}

@@ -1,0 +1,47 @@
+namespace Talvorin.Persistence;
+
+/// <summary>
+/// The designed range of each stored number and the ranged reads of the keys many behaviours share.
+/// Whatever the file holds, a reader gets a value inside its range (see <see cref="Saves.GetInt(string, int, int, int)"/>).
+/// </summary>
+public static class StoredRanges
+{
+    /// <summary>The highest snake level there is to buy: one level per entry of the level price list.</summary>
+    public const int TopSnakeLevel = 10;
+
+    /// <summary>Locations are 0 (the farm) to 5 (the last arena).</summary>
+    public const int LastLocation = 5;
+
+    /// <summary>The farm tutorial's phases run 0 to 7.</summary>
+    public const int LastTutorPhase = 7;
+
+    /// <summary>A tutorial step's mark: 0 not reached ... 2 done.</summary>
+    public const int TutorStepDone = 2;
+
+    /// <summary>A farm's or an arena's state: 0 locked, 1 on sale, 2 bought.</summary>
+    public const int BoughtState = 2;
+
+    /// <summary>The bought snake level, "snake_level".</summary>
+    public static int SnakeLevel() => Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, TopSnakeLevel);
+
+    /// <summary>The location shown, "current_location_number".</summary>
+    public static int CurrentLocation() => Saves.Get.GetInt(Keys.CurrentLocationNumber, 0, 0, LastLocation);
+
+    /// <summary>The farm tutorial's phase, "tutor_step".</summary>
+    public static int TutorPhase() => Saves.Get.GetInt(Keys.TutorStep, 0, 0, LastTutorPhase);
+
+    /// <summary>The mark of tutorial step <paramref name="step"/>, "tutor_showed" + step.</summary>
+    public static int TutorMark(int step) => Saves.Get.GetInt(Keys.With(Keys.TutorShowed, step), 0, 0, TutorStepDone);
+
+    /// <summary>A locked / on sale / bought state.</summary>
+    public static int State(string key) => Saves.Get.GetInt(key, 0, 0, BoughtState);
+
+    /// <summary>A balance or a count that cannot be negative.</summary>
+    public static int Amount(string key) => Saves.Get.GetInt(key, 0, 0, int.MaxValue);
+
+    /// <summary>A count of things that never exceeds <paramref name="maximum"/>.</summary>
+    public static int Count(string key, int maximum) => Saves.Get.GetInt(key, 0, 0, Math.Max(0, maximum));
+
+    /// <summary>An on / off switch (1 / 0), <paramref name="absent"/> when never set.</summary>
+    public static int Switch(string key, int absent) => Saves.Get.GetInt(key, absent, 0, 1);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Talvorin.Arenas;
+using Talvorin.Guidance;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.World;
+
+namespace Talvorin.Tests.Arenas;
+
+/// <summary>Travel between the farm and an arena through the gates, as the player makes it.</summary>
+public class TravelTests
+{
+    private static void StandOn(ArenaFixture game, ArenaButton gate, int maxSteps)
+    {
+        for (var i = 0; i < maxSteps && game.Engine.LoadCount == 1; i++)
+        {
+            var d = MathUtil.Flat(gate.Transform.Position - game.Head.Position);
+            game.Steps(1, d.LengthSquared() > 1f ? Vector2.Normalize(new Vector2(d.X, d.Z)) : Vector2.Zero);
+        }
+    }
+
+    [Fact]
+    public void TheCavemanGateTakesTheSnakeIntoItsArenaAndTheExitBringsItBackBesideTheGate()
+    {
+        using var game = new ArenaFixture(0);
+        var gate = game.World.FarmGates[0];
+        Assert.True(gate.GameObject.ActiveInHierarchy, "the Caveman gate is open from the start");
+        Assert.False(game.World.FarmGates[1].GameObject.ActiveInHierarchy);
+        StandOn(game, gate, 3000);
+
+        Assert.Equal(2, game.Engine.LoadCount);
+        Assert.Equal(1, game.World.Location);
+        Assert.Equal(1, Saves.Get.GetInt(Keys.CurrentLocationNumber));
+        Assert.Equal(0, Saves.Get.GetInt(Keys.PrevLocationNumber));
+        Assert.True(SessionTimes.TryRead(0, out _));
+        Assert.True(SessionTimes.TryRead(1, out _));
+        Assert.False(SessionTimes.TryRead(2, out _));
+        var arena = game.World.Arena!;
+        Assert.True(game.World.Locations[1].GameObject.ActiveSelf);
+        Assert.False(game.World.Locations[0].GameObject.ActiveSelf);
+        Assert.Equal(Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, 0)), arena.Crowd._human.Count(h => h.ActiveSelf));
+        Assert.True(Vector3.Distance(game.Head.Position, arena.SnakeStart) < 1f);
+
+        var before = game.Engine.LoadCount;
+        for (var i = 0; i < 3000 && game.Engine.LoadCount == before; i++)
+        {
+            var d = MathUtil.Flat(arena.Exit.Transform.Position - game.Head.Position);
+            game.Steps(1, d.LengthSquared() > 1f ? Vector2.Normalize(new Vector2(d.X, d.Z)) : Vector2.Zero);
+        }
+        Assert.Equal(0, game.World.Location);
+        Assert.Equal(1, Saves.Get.GetInt(Keys.PrevLocationNumber));
+        Assert.True(Vector3.Distance(game.Head.Position, FarmArenaRow.ArrivalPosition(0)) < 1f, "the snake comes back beside the gate it left by");
+    }
+
+    [Theory]
+    [InlineData(true, 201)] // crossing at cruising speed
+    [InlineData(false, 67)] // stopped on it
+    public void AGateFillsAtItsRateForTheSnakesSpeed(bool moving, int steps)
+    {
+        using var game = new ArenaFixture(0);
+        var gate = game.World.FarmGates[0];
+        var stick = moving ? new Vector2(1, 0) : Vector2.Zero;
+        game.Steps(moving ? 5 : 200, stick);
+        gate._goUp = true;
+        gate._percentFill = 0f;
+        var fired = 0;
+        gate.Activated += () => fired++;
+        var taken = 0;
+        while (fired == 0 && taken < 400)
+        {
+            game.Steps(1, stick);
+            taken++;
+        }
+        Assert.Equal(steps, taken);
+        Assert.Equal(0f, gate.PercentFill);
+    }
+}
+
+/// <summary>What the snake carried into a trip comes back around the gate it returns by.</summary>
+public class TripItemsTests
+{
+    [Fact]
+    public void EveryRecordedKindFishIncludedLiesAroundTheGateOnTheWayBack()
+    {
+        using var game = new ArenaFixture(0, s =>
+        {
+            s.SetInt(Keys.PrevLocationNumber, 2);
+            s.SetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Chicken), 2);
+            s.SetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Fish2), 1);
+        });
+        var spawner = game.Engine.Scene.FindFirst<Talvorin.Carrying.ItemsSpawner>()!;
+        var fish = GameObject.CreateTemplate("GoldFish");
+        fish.AddComponent<Talvorin.Carrying.Item>(i => i._walletCurrencyType = WalletCurrencyType.Fish2);
+        while (spawner._items.Count <= (int)WalletCurrencyType.Fish2) spawner._items.Add(null);
+        spawner._items[(int)WalletCurrencyType.Fish2] = fish;
+        spawner.Spawn(spawner._spawnPoint!);
+        game.Steps(1);
+
+        var items = new List<Talvorin.Carrying.Item>();
+        game.Engine.Scene.FindAll(items);
+        var gate = FarmArenaRow.GatePosition(1);
+        var near = items.Where(i => Vector3.Distance(MathUtil.Flat(i.Transform.Position), gate) < 25f).ToList();
+        Assert.Equal(2, near.Count(i => i.WalletCurrencyType == WalletCurrencyType.Chicken));
+        Assert.Equal(1, near.Count(i => i.WalletCurrencyType == WalletCurrencyType.Fish2));
+        Assert.Equal(0, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Fish2)));
+        Assert.True(Vector3.Distance(game.Head.Position, FarmArenaRow.ArrivalPosition(1)) < 1f);
+    }
+}

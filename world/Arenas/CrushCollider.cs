@@ -1,0 +1,27 @@
+using System.Numerics;
+using Talvorin.Platform;
+using Talvorin.Snake;
+
+namespace Talvorin.World;
+
+/// <summary>
+/// The low skirt along each body segment that crushes humans: a flat box a little longer than the gap
+/// between segments, so the body is closed at ground level, and low enough that a human's round body
+/// pressed against its edge is pushed up as well as away. Squeezed from every side, the human rises.
+/// </summary>
+internal static class CrushCollider
+{
+    public const float Height = 0.6f;
+
+    public static void Add(GameObject segment, float segmentSize)
+    {
+        var skirt = segment.CreateChild("CrushCollider");
+        skirt.Layer = Layers.SnakeBody;
+        skirt.AddComponent<DragonBody>();
+        skirt.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(segmentSize * 0.9f, Height, segmentSize * 1.45f);
+            c.Center = new Vector3(0, Height * 0.5f, 0);
+        });
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Talvorin.Arenas;
+using Talvorin.Guidance;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Snake;
+
+namespace Talvorin.World;
+
+/// <summary>
+/// The scene root: six locations in one scene, the home farm (0) and the five arenas (1 to 5), of which
+/// only the stored one is active. The time-away pass comes first, so that it has run before any farm or
+/// arena reads its count. The farm and the shared rig (camera, snake, HUD, sounds, wallet) are built by
+/// <see cref="FarmScene"/>; only the active arena's content is built, the other arenas stay empty roots.
+/// </summary>
+public sealed class WorldScene
+{
+    public const int LocationCount = 6;
+
+    private readonly Tuning _tuning;
+    private readonly FarmScene _farm;
+    private readonly Models _models = new(new Palette());
+
+    public WorldScene(Tuning tuning)
+    {
+        _tuning = tuning;
+        _farm = new FarmScene(tuning);
+    }
+
+    /// <summary>What the load built.</summary>
+    public sealed record Built(
+        FarmScene.Built Farm,
+        int Location,
+        Location[] Locations,
+        OfflineRespawn Offline,
+        OfflineRewardPanel RewardPanel,
+        WeaponBag WeaponBag,
+        SnakeBulletPointPools AimPoints,
+        ArenaBuilt? Arena,
+        ArenaButton[] FarmGates,
+        ArenasPool? ArenasPool,
+        WeaponMarket? WeaponMarket);
+
+    public Built Build(Scene scene)
+    {
+        var current = LocationLoader.Current(LocationCount);
+        var previous = Saves.Get.GetInt(Keys.PrevLocationNumber, 0, 0, LocationCount - 1);
+
+        var offline = scene.CreateObject("OfflineRespawn").AddComponent<OfflineRespawn>(o =>
+        {
+            var farms = _tuning.AnimalFarms;
+            var arenas = _tuning.Arenas;
+            o._animalInstatiateDataChicken = farms[0].Herd;
+            o._animalInstatiateDataDuck = farms[1].Herd;
+            o._animalInstatiateDataSheep = farms[2].Herd;
+            o._animalInstatiateDataPig = farms[3].Herd;
+            o._animalInstatiateDataCow = farms[4].Herd;
+            o._humanInstatiateDataCaveman = arenas[0].Crowd;
+            o._humanInstatiateDataRoman = arenas[1].Crowd;
+            o._humanInstatiateDataArcher = arenas[2].Crowd;
+            o._humanInstatiateDataClerk = arenas[3].Crowd;
+            o._humanInstatiateDataSpaceman = arenas[4].Crowd;
+            o.SlowDownVariable = _tuning.ArenaPlay.OfflineSlowDown;
+        });
+        offline.GameObject.AddComponent<QuitApp>();
+
+        var locationsRoot = scene.CreateObject("Locations");
+        var locations = new Location[LocationCount];
+        for (var i = 0; i < LocationCount; i++)
+        {
+            var name = i == 0 ? "Farm" : ArenaLooks.Eras[i - 1].Name + "Arena";
+            locations[i] = locationsRoot.CreateChild("Location" + i + " " + name).AddComponent<Location>();
+        }
+        locationsRoot.AddComponent<LocationLoader>(l => l._location = locations);
+
+        var firstFarmObject = scene.Objects.Count;
+        var farm = _farm.Build(scene);
+        HookFarmIn(scene, firstFarmObject, locations[0].GameObject);
+
+        var aimPoints = AimPoints(farm);
+        var bag = WeaponBuilder.BuildBag(scene, _models, farm.Head.Transform, _tuning.ArenaPlay.WeaponCosts);
+        var loadingScreen = scene.Find("LoadingScreen");
+
+        ArenaBuilt? arena = null;
+        ArenaButton[] gates = [];
+        ArenasPool? pool = null;
+        WeaponMarket? market = null;
+        if (current == 0)
+        {
+            (pool, gates) = FarmArenaRow.Build(locations[0].GameObject, _models, _tuning, farm.Mover, farm.Tower, farm.CameraTarget, loadingScreen);
+            market = WeaponBuilder.BuildMarket(locations[0].GameObject, _models, bag, farm.Feedback.Wallet);
+            farm.Economy.JoinArenaRow(pool, gates, market, locations[0].Transform.Find("WeaponMarketPortal"));
+            if (previous is >= 1 and < LocationCount) ArriveAtGate(scene, farm, previous - 1);
+        }
+        else
+        {
+            var era = current - 1;
+            arena = new ArenaBuilder(_models).Build(scene, locations[current].GameObject, era, _tuning.Arenas[era], _tuning.ArenaPlay,
+                farm.Head, farm.Mover, aimPoints, farm.Feedback, bag, farm.Tower);
+            PlaceSnake(farm, arena.SnakeStart, 0f);
+        }
+        var reward = OfflineWindowBuilder.Build(scene);
+
+        for (var i = 0; i < LocationCount; i++) locations[i].GameObject.SetActive(i == current);
+        return new Built(farm, current, locations, offline, reward, bag, aimPoints, arena, gates, pool, market);
+    }
+
+    /// <summary>
+    /// Puts what the farm builder made that belongs to the farm alone under location 0: its ground, walls
+    /// and props, and everything built after the registry of helper targets (farms, the farmer, the
+    /// restored items, purchases). The camera, the snake and the HUD stay shared by every location.
+    /// </summary>
+    private static void HookFarmIn(Scene scene, int firstObject, GameObject farmRoot)
+    {
+        var roots = new List<GameObject>();
+        for (var i = firstObject; i < scene.Objects.Count; i++)
+        {
+            var o = scene.Objects[i];
+            if (o.Transform.Parent == null) roots.Add(o);
+        }
+        var afterRegistry = false;
+        foreach (var o in roots)
+        {
+            if (afterRegistry || o.Name is "Ground" or "Walls" or "Props") o.Transform.SetParent(farmRoot.Transform, true);
+            if (o.Name == "HelperTargetsPool") afterRegistry = true;
+        }
+    }
+
+    private SnakeBulletPointPools AimPoints(FarmScene.Built farm)
+    {
+        var root = farm.Grow.GameObject;
+        var holder = root.CreateChild("AimPoints");
+        var points = new Transform[8];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = holder.CreateChild("AimPoint");
+            p.Transform.Position = farm.Head.Transform.Position;
+            points[i] = p.Transform;
+        }
+        var pools = root.AddComponent<SnakeBulletPointPools>(s => s._points = points);
+        root.AddComponent<AimPointFollower>(f =>
+        {
+            f._pools = pools;
+            f._grow = farm.Grow;
+            f._head = farm.Head.Transform;
+        });
+        return pools;
+    }
+
+    /// <summary>Back from an arena: the snake stands by that arena's gate and what it carried lies around it.</summary>
+    private static void ArriveAtGate(Scene scene, FarmScene.Built farm, int arena)
+    {
+        var at = FarmArenaRow.ArrivalPosition(arena);
+        PlaceSnake(farm, at, 180f);
+        if (scene.Find("ArrivalPoint") is { } arrival) arrival.Transform.Position = at + new Vector3(-5f, 0, -8f);
+    }
+
+    private static void PlaceSnake(FarmScene.Built farm, Vector3 position, float heading)
+    {
+        var head = farm.Head.Transform;
+        head.Position = position;
+        head.Rotation = MathUtil.Euler(0, heading, 0);
+        farm.CameraTarget.Transform.Position = farm.CameraTarget._cameraHeadTarget?.Position ?? position;
+    }
+}
