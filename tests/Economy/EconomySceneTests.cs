@@ -52,6 +52,11 @@ public class EconomySceneTests
         Assert.Equal(0, farm.Farm.Economy.FarmStages.Stage);
         Assert.True(Active(farm.Farm.Economy.LevelPortals[0].GameObject));
         Assert.Equal("LEVEL 1", farm.Farm.Economy.LevelBar._text!.Text);
+
+        // The arena row has joined: the stand-in arches are gone, the pads show the real gates, the stall has its portal.
+        Assert.All(farm.Farm.Economy.GateMarkers, m => Assert.False(m.ActiveSelf));
+        Assert.All(farm.Farm.Economy.ArenaPads, p => Assert.NotNull(p._portalButton!.GetComponentInChildren<Talvorin.Arenas.ArenaButton>(includeInactive: true)));
+        Assert.True(Active(farm.Farm.Economy.WeaponPortal!.GameObject));
     }
 
     [Fact]
