@@ -13,11 +13,11 @@ public sealed class BuyArenaButtonDeactivator : Behaviour
     protected override void OnEnabled()
     {
         var key = Keys.With(Keys.ArenaSold, _id);
-        if (_id == FirstOnOffer && Saves.Get.GetInt(key) != 2)
+        if (_id == FirstOnOffer && StoredRanges.State(key) != 2)
         {
             Saves.Get.AddInt(key, 1);
             return;
         }
-        if (Saves.Get.GetInt(key) != 1) GameObject.SetActive(false);
+        if (StoredRanges.State(key) != 1) GameObject.SetActive(false);
     }
 }

@@ -84,7 +84,7 @@ public static class PadPrice
         moneyValue.Clear();
         for (var arena = 0; arena < 5; arena++)
         {
-            moneyValue.Add(Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, arena)) * (arena + 1));
+            moneyValue.Add(StoredRanges.Amount(Keys.With(Keys.ArenaHumanCount, arena)) * (arena + 1));
         }
         var biggest = moneyValue.Max();
         var result = 0;

@@ -10,6 +10,6 @@ public sealed class PortalButtonDeactivator : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Saves.Get.GetInt(Keys.With(Keys.ArenaSold, _id)) != 2) GameObject.SetActive(false);
+        if (StoredRanges.State(Keys.With(Keys.ArenaSold, _id)) != 2) GameObject.SetActive(false);
     }
 }

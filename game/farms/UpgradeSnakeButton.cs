@@ -57,7 +57,7 @@ public sealed class UpgradeSnakeButton : Behaviour
     /// <summary>The price of the next level; a level beyond the list is not for sale.</summary>
     private int[]? Price => _snakeLevel < _snakeLevelUpgradePriceData.Count ? PadPrice.Of(_snakeLevelUpgradePriceData[_snakeLevel]) : null;
 
-    protected override void OnEnabled() => _snakeLevel = Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max);
+    protected override void OnEnabled() => _snakeLevel = StoredRanges.SnakeLevel();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -108,7 +108,7 @@ public sealed class UpgradeSnakeButton : Behaviour
             PadPrice.Pay(_wallet, price);
             Saves.Get.AddInt(Keys.SnakeLevel, _snakeLevel + 1);
         });
-        _snakeLevel = Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max);
+        _snakeLevel = StoredRanges.SnakeLevel();
         _arrowCanGoToTarget?.SetTarget();
         _changeCanvasSnakeUpgrade?.ActivateCanvas();
         Log.Info("checkLEVEL");

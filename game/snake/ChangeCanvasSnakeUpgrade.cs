@@ -14,7 +14,7 @@ public sealed class ChangeCanvasSnakeUpgrade : Behaviour
     public void ActivateCanvas()
     {
         foreach (var panel in _canvasPrice) panel.SetActive(false);
-        _snakeLevel = Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max);
+        _snakeLevel = StoredRanges.SnakeLevel();
         if (_snakeLevel < _canvasPrice.Length) _canvasPrice[_snakeLevel].SetActive(true);
     }
 }

@@ -17,7 +17,7 @@ public sealed class ChangeSnakeMesh : Behaviour
     public void ActivateMesh()
     {
         foreach (var m in _mesh) m.SetActive(false);
-        var level = Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max);
+        var level = StoredRanges.SnakeLevel();
         _snakeLevel = level;
         if (_mesh.Length > 0) _mesh[Math.Min(level, _mesh.Length - 1)].SetActive(true);
         if (level >= 1 && level <= 6)

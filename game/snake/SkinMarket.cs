@@ -37,7 +37,7 @@ public sealed class SkinMarket : Behaviour, IActivatableByPortal
 
     protected override void OnEnabled()
     {
-        _snakeLevel = Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max);
+        _snakeLevel = StoredRanges.SnakeLevel();
         _stage = _snakeLevel;
         ShowStage();
     }
@@ -49,7 +49,7 @@ public sealed class SkinMarket : Behaviour, IActivatableByPortal
     public void Activate()
     {
         Saves.Get.AddInt(Keys.SnakeLevel, _snakeLevel + 1);
-        _snakeLevel = Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max);
+        _snakeLevel = StoredRanges.SnakeLevel();
         _stage = _snakeLevel;
         _snakeProgressBar?.UpdateProgress();
         _arenasPool?.CheckLevelUp(_snakeLevel);

@@ -15,7 +15,7 @@ public sealed class SnakeLevelBody : Behaviour
     protected override void OnLateFrame()
     {
         if (_body == null || _colors.Length == 0) return;
-        var level = Math.Min(Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max), _colors.Length - 1);
+        var level = Math.Min(StoredRanges.SnakeLevel(), _colors.Length - 1);
         if (level == _level && _body.ChildCount == _count) return;
         _level = level;
         _count = _body.ChildCount;

@@ -20,7 +20,7 @@ public sealed class SnakeProgressBar : Behaviour
 
     public void UpdateProgress()
     {
-        var level = Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, SnakeLevels.Max);
+        var level = StoredRanges.SnakeLevel();
         _snakeLevel = level;
         if (_text != null) _text.Text = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
         if (level <= 5) _progress = level / 5f;

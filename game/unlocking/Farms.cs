@@ -59,7 +59,7 @@ public sealed class Farms : Behaviour, IActivatableByPortal
     {
         for (var id = FarmCount - 1; id >= 0; id--)
         {
-            if (Saves.Get.GetInt(Keys.With(Keys.FarmSold, id), 0, 0, 2) == 2) return id;
+            if (StoredRanges.State(Keys.With(Keys.FarmSold, id)) == 2) return id;
         }
         return -1;
     }

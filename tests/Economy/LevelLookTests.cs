@@ -62,7 +62,7 @@ public class LevelLookTests
     public void AStoredLevelOutOfRangeIsBroughtIntoIt()
     {
         var (mesh, progress, _) = Looks(57);
-        Assert.Equal(SnakeLevels.Max, mesh.SnakeLevel);
+        Assert.Equal(StoredRanges.TopSnakeLevel, mesh.SnakeLevel);
         Assert.Equal("LEVEL 11", progress._text!.Text);
     }
 
