@@ -122,6 +122,8 @@ public sealed class EconomyBuilder
         var (market, marketPortal) = BuildMarket(root, context, confetti);
         var (stages, farmPortals) = BuildFarmStages(root, context, confetti);
         var bar = BuildLevelBar(scene);
+        // The level is the snake's: its panel rides with the snake into every location and goes away with it.
+        if (context.Head.Transform.Parent is { } snake) bar.Transform.SetParent(snake, false);
         var mesh = BuildSnakeLooks(context);
         var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, arenasPool, tutorial, interstitials, pet);
         skinMarket.LevelBought += _ => mesh.ActivateMesh();
