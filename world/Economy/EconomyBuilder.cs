@@ -225,7 +225,7 @@ public sealed class EconomyBuilder
             });
             portal.GameObject.SetActive(false);
             portal._objectsForDisable = [portal.GameObject];
-            Confetti(portal, confetti, farmRoots[k].Transform);
+            Confetti(portal, confetti, farmRoots[k].Transform, context, upgrade: false);
             portals.Add(portal);
         }
         var stages = new List<StageObjects>();
@@ -266,7 +266,7 @@ public sealed class EconomyBuilder
                 });
             portal.GameObject.SetActive(false);
             portal._objectsForDisable = [portal.GameObject];
-            Confetti(portal, confetti, context.Head.Transform);
+            Confetti(portal, confetti, context.Head.Transform, context, upgrade: true);
             portals.Add(portal);
         }
         var market = marketObject.AddComponent<SkinMarket>(m =>
@@ -669,7 +669,7 @@ public sealed class EconomyBuilder
         });
     }
 
-    private static void Confetti(CirclePortal portal, GameObject confetti, Transform at)
+    private static void Confetti(CirclePortal portal, GameObject confetti, Transform at, EconomyContext context, bool upgrade)
     {
         // On its own object, so that it still hears the portal after the portal has switched itself off.
         var burst = portal.Transform.Parent!.GameObject.CreateChild(portal.Name + "Confetti");
@@ -678,6 +678,9 @@ public sealed class EconomyBuilder
             c._portal = portal;
             c._confetti = confetti;
             c._at = at;
+            c._sounds = context.Sounds;
+            c._vibration = context.Vibration;
+            c._upgrade = upgrade;
         });
     }
 
