@@ -123,10 +123,14 @@ public sealed class HelperTargetsPool : Behaviour
     /// <summary>An item that is gone for good (caught into a tower and destroyed, or killed) leaves every list, every entry of it.</summary>
     public void Forget(Item item)
     {
-        foreach (var list in new[] { _farmItems, _gardenItems, _fruitItems, _fishItems, _farmMarketItems, _gardentMarketItems, _fruitMarketItems, _fishMarketItems })
-        {
-            list.RemoveAll(i => i == item);
-        }
+        RemoveEvery(_farmItems, item);
+        RemoveEvery(_gardenItems, item);
+        RemoveEvery(_fruitItems, item);
+        RemoveEvery(_fishItems, item);
+        RemoveEvery(_farmMarketItems, item);
+        RemoveEvery(_gardentMarketItems, item);
+        RemoveEvery(_fruitMarketItems, item);
+        RemoveEvery(_fishMarketItems, item);
         item.Unloaded -= RemoveFarmItem;
         item.Unloaded -= RemoveVegetablesItem;
         item.Unloaded -= RemoveFruitsItem;
@@ -135,6 +139,14 @@ public sealed class HelperTargetsPool : Behaviour
         item.UnloadedToMarket -= RemoveVegetablesMarketItem;
         item.UnloadedToMarket -= RemoveFruitsMarketItem;
         item.UnloadedToMarket -= RemoveFishMarketItem;
+    }
+
+    private static void RemoveEvery(List<Item> list, Item item)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] == item) list.RemoveAt(i);
+        }
     }
 
     private static void Add(List<Item> list, Item item, Action<Item> remove)
