@@ -130,7 +130,7 @@ public sealed class FarmScene
         CarryingBuilder.BuildKeeper(scene, [tower, farmerTower], feedback.SettingsButton._retryButton);
 
         var economy = new EconomyBuilder(_models, _tuning).Build(scene,
-            new EconomyContext(feedback.Wallet, tower, farmer.Mover, cameraTarget, farms, feedback.Sounds, feedback.Vibration, head, grow._parent!.Transform, icons));
+            new EconomyContext(feedback.Wallet, tower, farmer.Mover, cameraTarget, farms, feedback.Sounds, feedback.Vibration, head, grow._parent!.Transform, icons) { FarmerTower = farmerTower });
 
         return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback) { Economy = economy };
     }

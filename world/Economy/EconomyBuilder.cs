@@ -29,6 +29,9 @@ public sealed record EconomyContext(
     Transform SnakeBody,
     IReadOnlyList<Sprite?> Icons)
 {
+    /// <summary>The farmer's tower, whose catches answer like the snake's.</summary>
+    public SnakeSlotsPool? FarmerTower { get; init; }
+
     /// <summary>The arena travel gates, by arena, where they are built elsewhere; a marker stands in for a missing one.</summary>
     public IReadOnlyList<GameObject?>? ArenaGates { get; init; }
 }
@@ -128,6 +131,7 @@ public sealed class EconomyBuilder
         var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, arenasPool, tutorial, interstitials, pet);
         skinMarket.LevelBought += _ => mesh.ActivateMesh();
         BuildTowerFeel(root, context.Tower);
+        if (context.FarmerTower != null) BuildTowerFeel(root, context.FarmerTower);
         var targets = BuildTargets(root);
         var pads = BuildArenaPads(root, context, confetti, targets, mustGo, canGo);
 
