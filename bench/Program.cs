@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- sim|crowd|deaths|window|arena|all]
+/// Run: dotnet run -c Release --project bench [-- sim|sell|crowd|deaths|window|arena|all]
 /// </summary>
 public static class Program
 {
@@ -17,6 +17,7 @@ public static class Program
     {
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "sim" or "all") SimulationBench.Run();
+        if (what is "sell" or "sim" or "all") SellBench.Run();
         if (what is "crowd" or "all") CrowdBench.Run();
         if (what is "deaths") CrowdBench.RunDeathsAndStore();
         if (what is "window" or "all") WindowBench.Run();

@@ -32,7 +32,8 @@ internal readonly record struct ShapeItem(ShapeRenderer Renderer, Matrix4x4 Worl
 
 internal readonly record struct ShadowItem(Vector3 Position, float Radius, float Strength);
 
-internal readonly record struct TextItem(WorldText Text, Vector3 Position);
+/// <summary>A world text to draw: where it is and how much its object's scale grows or shrinks it.</summary>
+internal readonly record struct TextItem(WorldText Text, Vector3 Position, float Scale);
 
 /// <summary>A widget with its rectangle in pixels and the pixels per reference pixel of its text.</summary>
 internal readonly record struct WidgetItem(Widget Widget, ScreenRect Rect, float TextScale);
@@ -190,7 +191,7 @@ internal sealed class SceneCollector
                     if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(world.Translation, shadow.Radius, shadow.Strength));
                     break;
                 case WorldText text:
-                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, world.Translation));
+                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, world.Translation, new Vector3(world.M21, world.M22, world.M23).Length()));
                     break;
                 case Widget widget:
                     var rect = WidgetLayout.Place(widget, parentRect, parentScale, ownScale);
