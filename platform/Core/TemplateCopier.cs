@@ -11,13 +11,14 @@ namespace Talvorin.Platform;
 /// <list type="bullet">
 /// <item>values, texts and immutable data (read-only fields of immutable types all the way down) are copied as they are;</item>
 /// <item>references to objects and components are pointed at their copies when they lie inside the template, and kept otherwise;</item>
-/// <item>lists, arrays, sets, dictionaries, queues, stacks, linked lists and text builders are copied, their elements remapped like references;</item>
+/// <item>lists, arrays, sets, dictionaries, queues, stacks, linked lists and text builders are copied, each element copied by its own kind (references remapped, nested collections copied);</item>
+/// <item>the game's own sealed data classes (a cost line, a stage's objects) are copied field by field by these same rules;</item>
 /// <item>a sealed type of the game's own that can clone itself (<see cref="ICloneable"/>) is cloned;</item>
 /// <item>a struct holding references is copied with them pointed at their copies;</item>
 /// <item>types and fields marked <see cref="SharedByCopiesAttribute"/> (meshes, clips, materials, tuning records) are shared;</item>
 /// <item>events and other delegates, and running tweens and routines, are cleared: a copy starts with none.</item>
 /// </list>
-/// A field of any other kind (a mutable class nobody said may be shared, a collection of collections) stops
+/// A field of any other kind (a library class nobody said may be shared, a struct holding a collection) stops
 /// the copy with a <see cref="TemplateCopyException"/> naming the field, rather than be shared by accident.
 /// A field declared as an interface or <see cref="object"/> is judged by what it holds at each copy.
 /// </summary>
@@ -34,8 +35,15 @@ internal static class TemplateCopier
         Text,
         Cloned,
         Struct,
+        Data,
         Dynamic,
     }
+
+    private static readonly ConcurrentDictionary<Type, (FieldKind Kind, string? Why)> ClassifyCache = new();
+    private static readonly Func<object, object> MemberwiseCopy =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    [ThreadStatic] private static HashSet<Type>? _judging;
 
     private delegate object CollectionCopy(object source, Dictionary<object, object> map);
 
@@ -62,10 +70,13 @@ internal static class TemplateCopier
         var root = CopyTree(template, null, scene, map);
         try
         {
+            // Data copied on the way joins the map, so the copied components are listed first.
+            var copies = new List<Component>(map.Count);
             foreach (var pair in map)
             {
-                if (pair.Value is Component c && c is not Transform) Remap(c, map);
+                if (pair.Value is Component c && c is not Transform) copies.Add(c);
             }
+            foreach (var c in copies) Remap(c, map);
         }
         catch
         {
@@ -107,7 +118,7 @@ internal static class TemplateCopier
         return copy;
     }
 
-    private static void Remap(Component target, Dictionary<object, object> map)
+    private static void Remap(object target, Dictionary<object, object> map)
     {
         foreach (var (field, kind) in FieldsOf(target.GetType()))
         {
@@ -119,7 +130,7 @@ internal static class TemplateCopier
         }
     }
 
-    private static object? CopyValue(object value, FieldKind kind, Dictionary<object, object> map, FieldInfo field)
+    private static object? CopyValue(object value, FieldKind kind, Dictionary<object, object> map, FieldInfo? field)
     {
         switch (kind)
         {
@@ -144,6 +155,14 @@ internal static class TemplateCopier
                     if (inside != null) inner.SetValue(value, CopyValue(inside, innerKind, map, inner));
                 }
                 return value;
+            case FieldKind.Data:
+                // The game's own plain data (a cost line, a stage's objects): copied field by field, once
+                // however often it is referred to.
+                if (map.TryGetValue(value, out var done)) return done;
+                var data = MemberwiseCopy(value);
+                map[value] = data;
+                Remap(data, map);
+                return data;
             case FieldKind.Array:
                 return CopyArray((Array)value, map);
             case FieldKind.Collection:
@@ -169,13 +188,32 @@ internal static class TemplateCopier
         var element = array.GetType().GetElementType()!;
         if (ElementNeedsMapping(element))
         {
-            for (var i = 0; i < copy.Length; i++) copy.SetValue(MapItem(Checked(copy.GetValue(i), element), map), i);
+            for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyElement(copy.GetValue(i), element, map), i);
         }
         return copy;
     }
 
-    /// <summary>Whether elements of this type may point into the template (references, or whatever an interface holds).</summary>
-    private static bool ElementNeedsMapping(Type element) => !element.IsValueType && !IsImmutable(element) && !IsShared(element);
+    /// <summary>Whether elements of this type need more than copying their bits: references to point at copies, data to copy.</summary>
+    private static bool ElementNeedsMapping(Type element) => Classify(element, out _) is not (FieldKind.Value or FieldKind.Shared);
+
+    /// <summary>One element of a copied collection, copied by what it is (by what it holds, for an interface or object).</summary>
+    private static object? CopyElement(object? item, Type declared, Dictionary<object, object> map)
+    {
+        if (item == null) return null;
+        var kind = Classify(declared, out _);
+        if (kind == FieldKind.Dynamic)
+        {
+            kind = Classify(item.GetType(), out var why);
+            if (why != null || kind is FieldKind.Dynamic or FieldKind.Cleared)
+                throw new TemplateCopyException($"a collection of {Name(declared)} holds a {Name(item.GetType())}, which copies would share{(why != null ? ": " + why : "")}.");
+        }
+        return kind switch
+        {
+            FieldKind.Value or FieldKind.Shared => item,
+            FieldKind.Reference => MapItem(item, map),
+            _ => CopyValue(item, kind, map, null),
+        };
+    }
 
     // ---- what each field is ----
 
@@ -203,6 +241,18 @@ internal static class TemplateCopier
     /// <summary>What a copy does with a field of this type; <paramref name="why"/> says why it cannot be copied, or is null.</summary>
     internal static FieldKind Classify(Type t, out string? why)
     {
+        if (ClassifyCache.TryGetValue(t, out var known))
+        {
+            why = known.Why;
+            return known.Kind;
+        }
+        var kind = Judge(t, out why);
+        if (_judging is not { Count: > 0 }) ClassifyCache[t] = (kind, why); // a verdict reached mid-way through a cycle is not kept
+        return kind;
+    }
+
+    private static FieldKind Judge(Type t, out string? why)
+    {
         why = null;
         t = Nullable.GetUnderlyingType(t) ?? t;
         if (typeof(Delegate).IsAssignableFrom(t) || t == typeof(Tween) || t.IsSubclassOf(typeof(Tween)) || t == typeof(Routine)) return FieldKind.Cleared;
@@ -224,6 +274,11 @@ internal static class TemplateCopier
                 why ??= ElementProblem(element);
             }
             return FieldKind.Collection;
+        }
+        if (!t.IsValueType && !t.IsArray && t.IsSealed && t.Assembly.GetName().Name?.StartsWith("Talvorin", StringComparison.Ordinal) == true)
+        {
+            why = DataProblem(t);
+            return FieldKind.Data;
         }
         if (t.IsInterface || t == typeof(object) || (t.IsAbstract && !t.IsSealed)) return FieldKind.Dynamic;
         if (!t.IsSealed && !t.IsValueType) return FieldKind.Dynamic; // a subclass may differ: judged by what is held
@@ -256,14 +311,36 @@ internal static class TemplateCopier
             .Where(p => p.Item2 is FieldKind.Reference or FieldKind.Struct)
             .ToArray());
 
-    /// <summary>Elements of copied collections are values, shared data or references: a collection of collections would be shared.</summary>
+    /// <summary>Elements of copied collections are copied by their own kind; only ones a copy would clear cannot be.</summary>
     private static string? ElementProblem(Type element)
     {
         var kind = Classify(element, out var why);
         if (why != null) return why;
-        return kind is FieldKind.Value or FieldKind.Shared or FieldKind.Reference or FieldKind.Dynamic
-            ? null
-            : $"its elements ({Name(element)}) would be shared between copies";
+        return kind == FieldKind.Cleared ? $"its elements ({Name(element)}) would be lost from copies" : null;
+    }
+
+    /// <summary>Why a data class of the game's own cannot be copied field by field, or null.</summary>
+    private static string? DataProblem(Type t)
+    {
+        _judging ??= new HashSet<Type>();
+        if (!_judging.Add(t)) return null; // refers back to itself: judged by its other fields
+        try
+        {
+            for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+            {
+                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(SharedByCopiesAttribute), false) || f.IsDefined(typeof(ResetByCopyAttribute), false)) continue;
+                    Classify(f.FieldType, out var why);
+                    if (why != null) return $"its field {Describe(f)}: {why}";
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            _judging.Remove(t);
+        }
     }
 
     private static bool IsShared(Type t) => t.IsDefined(typeof(SharedByCopiesAttribute), true);
@@ -296,7 +373,7 @@ internal static class TemplateCopier
         return immutable;
     }
 
-    private static string Describe(FieldInfo f) => $"{f.DeclaringType!.Name}.{f.Name} ({Name(f.FieldType)})";
+    private static string Describe(FieldInfo? f) => f == null ? "an element" : $"{f.DeclaringType!.Name}.{f.Name} ({Name(f.FieldType)})";
 
     private static string Name(Type t) =>
         t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Name))}>" : t.Name;
@@ -309,20 +386,8 @@ internal static class TemplateCopier
         return method.MakeGenericMethod(t.GetGenericArguments()).CreateDelegate<CollectionCopy>();
     });
 
-    private static T Map<T>(T item, Dictionary<object, object> map) => item is not null && map.TryGetValue(item, out var m) ? (T)m : item;
-
     private static IEnumerable<T> Mapped<T>(IEnumerable<T> source, Dictionary<object, object> map) =>
-        ElementNeedsMapping(typeof(T)) ? source.Select(item => Map((T)Checked(item, typeof(T))!, map)) : source;
-
-    /// <summary>An element of a collection declared to hold an interface or object: what it holds must be safe to copy that way.</summary>
-    private static object? Checked(object? item, Type declared)
-    {
-        if (item == null || Classify(declared, out _) != FieldKind.Dynamic) return item;
-        var kind = Classify(item.GetType(), out var why);
-        if (why != null || kind is not (FieldKind.Value or FieldKind.Shared or FieldKind.Reference))
-            throw new TemplateCopyException($"a collection of {Name(declared)} holds a {Name(item.GetType())}, which copies would share{(why != null ? ": " + why : "")}.");
-        return item;
-    }
+        ElementNeedsMapping(typeof(T)) ? source.Select(item => (T)CopyElement(item, typeof(T), map)!) : source;
 
     private static object CopyList<T>(object source, Dictionary<object, object> map)
     {
@@ -342,7 +407,7 @@ internal static class TemplateCopier
     {
         var dictionary = (Dictionary<TKey, TValue>)source;
         var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
-        foreach (var (key, value) in dictionary) copy.Add(Map(key, map), Map(value, map));
+        foreach (var (key, value) in dictionary) copy.Add((TKey)CopyElement(key, typeof(TKey), map)!, (TValue)CopyElement(value, typeof(TValue), map)!);
         return copy;
     }
 
@@ -368,7 +433,7 @@ internal static class TemplateCopier
     {
         var dictionary = (SortedDictionary<TKey, TValue>)source;
         var copy = new SortedDictionary<TKey, TValue>(dictionary.Comparer);
-        foreach (var (key, value) in dictionary) copy.Add(Map(key, map), Map(value, map));
+        foreach (var (key, value) in dictionary) copy.Add((TKey)CopyElement(key, typeof(TKey), map)!, (TValue)CopyElement(value, typeof(TValue), map)!);
         return copy;
     }
 }

@@ -124,6 +124,10 @@ public class TemplateTests
         public Talvorin.Snake.PathHistory Path = new();
         public (Transform? Where, float Weight) Pin;
         public (Transform? Where, int Rank)? MaybePin;
+        public Notebook Pad = new();
+        public List<List<int>> Rows = [[1, 2], [3]];
+        public Material[][] Looks = [[new Material("a", Rgba.White)], []];
+        public List<Notebook> Notebooks = [new()];
         public Func<int>? Callback = () => 1;
         public Tween? Running;
         public event Action? Poked;
@@ -152,6 +156,10 @@ public class TemplateTests
         { nameof(AllKinds.Boxed), "copied" },
         { nameof(AllKinds.Path), "copied" },
         { nameof(AllKinds.Pin), "remapped" },
+        { nameof(AllKinds.Pad), "copied" },
+        { nameof(AllKinds.Rows), "copied" },
+        { nameof(AllKinds.Looks), "copied" },
+        { nameof(AllKinds.Notebooks), "copied" },
         { nameof(AllKinds.MaybePin), "remapped" },
         { nameof(AllKinds.Skin), "shared" },
         { nameof(AllKinds.Curve), "shared" },
@@ -223,24 +231,28 @@ public class TemplateTests
         Assert.Contains("BIG", copy.Tags);
     }
 
-    /// <summary>A value's contents in order: a collection's items (a dictionary's values after its keys), a builder's text, or itself.</summary>
+    /// <summary>
+    /// A value's contents in order, nested collections flattened: a collection's items (a dictionary's values after
+    /// its keys), a builder's text, a notebook's pages, or the value itself.
+    /// </summary>
     private static List<object?> Contents(object value) => value switch
     {
         StringBuilder text => [text.ToString()],
+        Notebook notebook => [notebook.Pages],
         IDictionary d => [.. d.Keys.Cast<object?>(), .. d.Values.Cast<object?>()],
-        IEnumerable items and not string => items.Cast<object?>().ToList(),
+        IEnumerable items and not string => items.Cast<object?>().SelectMany(i => i is IEnumerable and not string or Notebook ? Contents(i) : [i]).ToList(),
         System.Runtime.CompilerServices.ITuple tuple => Enumerable.Range(0, tuple.Length).Select(i => tuple[i]).ToList(),
         _ => [value],
     };
 
-    private sealed class HoldsNotebook : Behaviour
+    private sealed class HoldsRandom : Behaviour
     {
-        public Notebook Notes = new();
+        public Random Dice = new(1);
     }
 
-    private sealed class HoldsNestedList : Behaviour
+    private sealed class HoldsCallbacks : Behaviour
     {
-        public List<List<int>> Rows = [[1]];
+        public List<Action> Callbacks = [() => { }];
     }
 
     private sealed class HoldsBag : Behaviour
@@ -255,21 +267,21 @@ public class TemplateTests
 
     private sealed class HoldsAnything : Behaviour
     {
-        public object? Anything = new Notebook();
+        public object? Anything = new Random(1);
     }
 
     private sealed class HoldsListOfAnything : Behaviour
     {
-        public List<object> Things = [new Notebook()];
+        public List<object> Things = [new Random(1)];
     }
 
     [Theory]
-    [InlineData(typeof(HoldsNotebook), "Notes")]
-    [InlineData(typeof(HoldsNestedList), "Rows")]
+    [InlineData(typeof(HoldsRandom), "Dice")]
+    [InlineData(typeof(HoldsCallbacks), "Callbacks")]
     [InlineData(typeof(HoldsBag), "Bag")]
     [InlineData(typeof(HoldsGrid), "Grid")]
     [InlineData(typeof(HoldsAnything), "Anything")]
-    [InlineData(typeof(HoldsListOfAnything), "Notebook")]
+    [InlineData(typeof(HoldsListOfAnything), "Random")]
     public void AFieldNoCopyCanGetSafelyStopsTheCopyAndLeavesNothingBehind(Type kind, string named)
     {
         var template = GameObject.CreateTemplate("thing");
