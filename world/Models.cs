@@ -105,4 +105,65 @@ public sealed class Models(Palette palette)
         }
         return tuft;
     }
+
+    /// <summary>
+    /// The animal market: a wooden floor with a counter, four posts under a red-and-white striped awning
+    /// and a sign board; the open side faces −z, toward the default camera.
+    /// </summary>
+    public GameObject MarketBuilding(GameObject parent, string name, Vector3 position)
+    {
+        var market = parent.CreateChild(name);
+        market.Transform.LocalPosition = position;
+        var wood = new Rgba(161, 110, 72);
+        var darkWood = new Rgba(121, 85, 60);
+        Part(market, "Floor", Shape.Box, darkWood, new Vector3(0, 0.15f, 0), new Vector3(12f, 0.3f, 8f));
+        Part(market, "Counter", Shape.Box, wood, new Vector3(0, 0.9f, -2.6f), new Vector3(10f, 1.2f, 1.2f));
+        Part(market, "CounterTop", Shape.Box, new Rgba(230, 200, 150), new Vector3(0, 1.55f, -2.6f), new Vector3(10.4f, 0.15f, 1.5f));
+        Part(market, "BackWall", Shape.Box, new Rgba(240, 230, 210), new Vector3(0, 2.3f, 3.6f), new Vector3(11.6f, 4.3f, 0.4f));
+        foreach (var x in new[] { -5.6f, 5.6f })
+        {
+            foreach (var z in new[] { -3.6f, 3.6f }) Part(market, "Post", Shape.Box, darkWood, new Vector3(x, 2.4f, z), new Vector3(0.4f, 4.8f, 0.4f));
+        }
+        for (var i = 0; i < 7; i++)
+        {
+            var stripe = i % 2 == 0 ? new Rgba(229, 57, 53) : new Rgba(250, 250, 250);
+            Part(market, "Awning", Shape.Box, stripe, new Vector3(-5.14f + i * 1.714f, 5.0f, -0.3f), new Vector3(1.714f, 0.25f, 8.8f), new Vector3(-12f, 0, 0));
+        }
+        foreach (var x in new[] { -3f, 0f, 3f })
+        {
+            Part(market, "Crate", Shape.Box, wood.Scale(1.1f), new Vector3(x, 2.0f, -2.6f), new Vector3(1.1f, 0.7f, 0.8f));
+        }
+        Part(market, "SignBoard", Shape.Box, new Rgba(93, 64, 55), new Vector3(0, 6.3f, -4.2f), new Vector3(6.5f, 1.5f, 0.2f));
+        Shadow(market, 7f, 0.3f);
+        return market;
+    }
+
+    /// <summary>A red barn with a grey gable roof, white trim and a crossed door facing −z.</summary>
+    public GameObject Barn(GameObject parent, string name, Vector3 position)
+    {
+        var barn = parent.CreateChild(name);
+        barn.Transform.LocalPosition = position;
+        var red = new Rgba(183, 28, 28);
+        var white = new Rgba(245, 245, 245);
+        var roof = new Rgba(84, 110, 122);
+        Part(barn, "Walls", Shape.Box, red, new Vector3(0, 3f, 0), new Vector3(12f, 6f, 14f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Part(barn, "Roof", Shape.Box, roof, new Vector3(side * 3.3f, 7.6f, 0), new Vector3(7.6f, 0.4f, 15f), new Vector3(0, 0, -side * 32f));
+        }
+        Part(barn, "Gable", Shape.Box, red, new Vector3(0, 6.8f, -6.9f), new Vector3(6.4f, 2.4f, 0.3f));
+        Part(barn, "Door", Shape.Box, red.Scale(0.8f), new Vector3(0, 2f, -7.05f), new Vector3(4.4f, 4f, 0.2f));
+        Part(barn, "TrimA", Shape.Box, white, new Vector3(0, 2f, -7.2f), new Vector3(0.3f, 5.6f, 0.1f), new Vector3(0, 0, 45f));
+        Part(barn, "TrimB", Shape.Box, white, new Vector3(0, 2f, -7.2f), new Vector3(0.3f, 5.6f, 0.1f), new Vector3(0, 0, -45f));
+        Part(barn, "DoorFrame", Shape.Box, white, new Vector3(0, 4.1f, -7.15f), new Vector3(4.8f, 0.3f, 0.1f));
+        Part(barn, "Loft", Shape.Box, white, new Vector3(0, 6.6f, -7.1f), new Vector3(1.6f, 1.2f, 0.1f));
+        Part(barn, "Hay", Shape.Cylinder, new Rgba(255, 213, 79), new Vector3(4.5f, 0.7f, -8.5f), new Vector3(1.4f, 1.4f, 1.4f), new Vector3(0, 0, 90f));
+        Part(barn, "Hay", Shape.Cylinder, new Rgba(249, 200, 60), new Vector3(-4.8f, 0.7f, -8.2f), new Vector3(1.4f, 1.4f, 1.4f), new Vector3(0, 0, 90f));
+        Shadow(barn, 9f, 0.3f);
+        return barn;
+    }
+
+    /// <summary>A horn: a cone standing on the head, leaning out by <paramref name="lean"/> degrees.</summary>
+    public GameObject Horn(GameObject parent, string name, Rgba color, Vector3 position, float size, float lean) =>
+        Part(parent, name, Shape.Cone, color, position, new Vector3(size * 0.35f, size, size * 0.35f), new Vector3(-15f, 0, lean));
 }

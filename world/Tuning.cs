@@ -66,6 +66,31 @@ public sealed record PriceTuning(
     IReadOnlyList<ChestAwardData> ChestAwards,
     IReadOnlyList<MinuteForChestData> ChestMinutes);
 
+/// <summary>
+/// Where the economy stands on the home farm and the numbers of its portals: the market with its
+/// floating coin labels, the farm-stage portals (one per farm after the first), the level-up chain and
+/// the arena pads; portal ids are part of the stored debts' keys.
+/// </summary>
+public sealed record EconomyTuning(
+    Vector2 MarketPortal,
+    Vector2 MarketBuilding,
+    int MarketPortalId,
+    int WeaponPortalId,
+    int CoinLabels,
+    float PortalRadius,
+    IReadOnlyList<Vector2> FarmPortals,
+    IReadOnlyList<int> FarmPortalIds,
+    Vector2 LevelUp,
+    IReadOnlyList<int> LevelPortalIds,
+    IReadOnlyList<float> ArenaX,
+    float ArenaPadZ,
+    float ArenaGateZ,
+    Vector2 Barn,
+    IReadOnlyList<SnakeLook> LevelLooks);
+
+/// <summary>The snake's look at one level: head colour, belly colour and the body colours cycled along it.</summary>
+public sealed record SnakeLook(Rgba Head, Rgba Belly, IReadOnlyList<Rgba> Body);
+
 /// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
 public sealed record Tuning(
     SnakeTuning Snake,
@@ -79,6 +104,9 @@ public sealed record Tuning(
     PriceTuning Prices)
 {
     public const string FileName = "tuning.json";
+
+    /// <summary>The market, portals and pads of the home farm.</summary>
+    public EconomyTuning Economy { get; init; } = null!;
 
     /// <summary>The arenas' play numbers.</summary>
     public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
@@ -188,7 +216,11 @@ public sealed record Tuning(
                         a.Int("coinsPerHuman", 0, 1000000),
                         new ArenaPriceData(coin, chicken, duck, sheep, pig, cow));
                 }),
-                ReadPrices(root)) { ArenaPlay = arenaPlay };
+                ReadPrices(root))
+            {
+                ArenaPlay = arenaPlay,
+                Economy = ReadEconomy(root),
+            };
             CheckCombinations(tuning, fileName);
             return tuning;
         }
@@ -206,6 +238,34 @@ public sealed record Tuning(
                 "{0}: fields 'farm.size' ({1}) and 'farm.tile' ({2}) together lay {3} ground tiles ({4} a side); at most {5} ({6} a side): make 'farm.tile' at least 'farm.size' / {6}.",
                 fileName, farm.Size, farm.Tile, perSide * perSide, perSide, MaxGroundTiles, side));
         }
+    }
+
+    private static EconomyTuning ReadEconomy(Reader root)
+    {
+        var e = root.Object("economy");
+        var farmPortals = e.Vector2List("farmPortals", 4, 4, -1000, 1000);
+        var farmIds = e.IntList("farmPortalIds", 4, 4, 0, 100000);
+        var levelIds = e.IntList("levelPortalIds", 1, 100, 0, 100000);
+        var marketId = e.Int("marketPortalId", 0, 100000);
+        var weaponId = e.Int("weaponPortalId", 0, 100000);
+        if (farmIds.Concat(levelIds).Append(marketId).Append(weaponId).Distinct().Count() != farmIds.Count + levelIds.Count + 2)
+            throw new TuningException($"{root.File}: field 'economy' portal ids must differ from each other and from the markets'.");
+        return new EconomyTuning(
+            e.Vector2("marketPortal", -1000, 1000),
+            e.Vector2("marketBuilding", -1000, 1000),
+            marketId,
+            weaponId,
+            e.Int("coinLabels", 1, 32),
+            e.Float("portalRadius", 0.5f, 20),
+            farmPortals,
+            farmIds,
+            e.Vector2("levelUp", -1000, 1000),
+            levelIds,
+            e.FloatList("arenaX", 5, 5, -1000, 1000),
+            e.Float("arenaPadZ", -1000, 1000),
+            e.Float("arenaGateZ", -1000, 1000),
+            e.Vector2("barn", -1000, 1000),
+            e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
     }
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(
@@ -248,6 +308,64 @@ public sealed record Tuning(
     private readonly struct Reader(string file, string path, JsonElement element)
     {
         private string Field(string name) => path.Length == 0 ? name : path + "." + name;
+
+        public string File => file;
+
+        /// <summary>A list of whole numbers, each in range.</summary>
+        public IReadOnlyList<int> IntList(string name, int minCount, int maxCount, int min, int max)
+        {
+            var what = $"a list of {minCount} to {maxCount} whole numbers from {min} to {max}";
+            var v = Get(name, JsonValueKind.Array, what);
+            var count = v.GetArrayLength();
+            if (count < minCount || count > maxCount) throw Bad(name, $"must be {what}, not a list of {count}");
+            var result = new List<int>(count);
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n) || n < min || n > max) throw Bad($"{name}[{i}]", $"must be a whole number from {min} to {max}, not {Describe(item)}");
+                result.Add(n);
+                i++;
+            }
+            return result;
+        }
+
+        /// <summary>A list of numbers, each in range.</summary>
+        public IReadOnlyList<float> FloatList(string name, int minCount, int maxCount, float min, float max)
+        {
+            var what = $"a list of {minCount} to {maxCount} numbers from {Num(min)} to {Num(max)}";
+            var v = Get(name, JsonValueKind.Array, what);
+            var count = v.GetArrayLength();
+            if (count < minCount || count > maxCount) throw Bad(name, $"must be {what}, not a list of {count}");
+            var result = new List<float>(count);
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || item.GetDouble() < min || item.GetDouble() > max) throw Bad($"{name}[{i}]", $"must be a number from {Num(min)} to {Num(max)}, not {Describe(item)}");
+                result.Add((float)item.GetDouble());
+                i++;
+            }
+            return result;
+        }
+
+        /// <summary>A list of (x, z) points, each a list of two numbers in range.</summary>
+        public IReadOnlyList<Vector2> Vector2List(string name, int minCount, int maxCount, float min, float max)
+        {
+            var what = $"a list of {minCount} to {maxCount} points [x, z] from {Num(min)} to {Num(max)}";
+            var v = Get(name, JsonValueKind.Array, what);
+            var count = v.GetArrayLength();
+            if (count < minCount || count > maxCount) throw Bad(name, $"must be {what}, not a list of {count}");
+            var result = new List<Vector2>(count);
+            var i = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2) throw Bad($"{name}[{i}]", $"must be a point [x, z], not {Describe(item)}");
+                var xz = item.EnumerateArray().Select(n => n.ValueKind == JsonValueKind.Number ? n.GetDouble() : double.NaN).ToArray();
+                if (xz.Any(n => double.IsNaN(n) || n < min || n > max)) throw Bad($"{name}[{i}]", $"must hold two numbers from {Num(min)} to {Num(max)}");
+                result.Add(new Vector2((float)xz[0], (float)xz[1]));
+                i++;
+            }
+            return result;
+        }
 
         private TuningException Bad(string name, string what) => new($"{file}: field '{Field(name)}' {what}.");
 

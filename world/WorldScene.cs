@@ -89,6 +89,7 @@ public sealed class WorldScene
         {
             (pool, gates) = FarmArenaRow.Build(locations[0].GameObject, _models, _tuning, farm.Mover, farm.Tower, farm.CameraTarget, loadingScreen);
             market = WeaponBuilder.BuildMarket(locations[0].GameObject, _models, bag, farm.Feedback.Wallet);
+            farm.Economy.JoinArenaRow(pool, gates, market, locations[0].Transform.Find("WeaponMarketPortal"));
             if (previous is >= 1 and < LocationCount) ArriveAtGate(scene, farm, previous - 1);
         }
         else

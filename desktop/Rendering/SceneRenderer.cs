@@ -165,8 +165,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Render(Scene scene, int width, int height)
     {
-        _collector.Collect(scene, width, height);
         var view = ViewFor(scene, width, height);
+        _collector.Collect(scene, width, height, view.Frustum, _meshRadius);
         LastView = view;
 
         DrawSky(view, width, height);
@@ -423,7 +423,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref texts[i];
             if (!view.WorldToScreen(item.Position, width, height, out var screen)) continue;
             var depth = view.Depth(item.Position);
-            var pixels = item.Text.Size * view.PixelsPerUnitAtUnitDepth * height / depth;
+            var pixels = item.Text.Size * item.Scale * view.PixelsPerUnitAtUnitDepth * height / depth;
+            if (item.Text.Color.A == 0) continue;
             if (pixels < MinTextPixels) continue;
             if (screen.X < -width * 0.5f || screen.X > width * 1.5f || screen.Y < -pixels * 4 || screen.Y > height + pixels * 4) continue;
             _screenTexts.Add(new ScreenText(item.Text, screen, pixels, depth));
@@ -434,7 +435,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var size = _font.Measure(t.Text.Text, t.Pixels);
             var topLeft = t.Centre - size * 0.5f;
-            _font.DrawOutlined(t.Text.Text, topLeft, t.Pixels, Convert(t.Text.Color), Convert(t.Text.Outline), TextAlignment.Center, size.X);
+            var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * t.Text.Color.A / 255) }; // a fading text takes its outline with it
+            _font.DrawOutlined(t.Text.Text, topLeft, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, size.X);
         }
         return _screenTexts.Count;
     }

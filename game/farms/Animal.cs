@@ -20,6 +20,10 @@ public sealed class Animal : Item
         base.TryToTake();
         if (_collider != null) _collider.Enabled = false;
         _mover?.StopMove();
-        HelperTargetsPool.Instance?.RemoveFarmItem(this);
+        // Every entry goes, however often it signed up: a caught animal is no helper's target.
+        HelperTargetsPool.Instance?.Forget(this);
     }
+
+    // A dead or sold animal leaves every list of the registry, however often it signed up.
+    protected override void OnDestroyed() => HelperTargetsPool.Instance?.Forget(this);
 }

@@ -57,6 +57,37 @@ public sealed class GAInstance
         Send(new AnalyticsEvent(AnalyticsEventKind.Design, id));
     }
 
+    /// <summary>A purchase target reached: "Target_{n}".</summary>
+    public void ProgressEvent(int targetNumber)
+    {
+        var id = "Target_" + targetNumber.ToString(CultureInfo.InvariantCulture);
+        Send(new AnalyticsEvent(AnalyticsEventKind.Progression, id, ProgressionStatus.Target));
+        Send(new AnalyticsEvent(AnalyticsEventKind.Design, id));
+    }
+
+    /// <summary>A portal, chest or gate completed: the kind's prefix followed by <paramref name="value"/>.</summary>
+    public void CirclePortalEvent(Talvorin.Unlocking.TutorialEventType type, int value)
+    {
+        var id = PortalPrefix(type) + value.ToString(CultureInfo.InvariantCulture);
+        Send(new AnalyticsEvent(AnalyticsEventKind.Progression, id, ProgressionStatus.Target));
+        Send(new AnalyticsEvent(AnalyticsEventKind.Design, id));
+    }
+
+    private static string PortalPrefix(Talvorin.Unlocking.TutorialEventType type) => type switch
+    {
+        Talvorin.Unlocking.TutorialEventType.LevelUP => "Levelup_",
+        Talvorin.Unlocking.TutorialEventType.Animal => "Animals_open_",
+        Talvorin.Unlocking.TutorialEventType.GardenBed => "Gardenbed_open_",
+        Talvorin.Unlocking.TutorialEventType.Tree => "Tree_open_",
+        Talvorin.Unlocking.TutorialEventType.Helper => "Helper_",
+        Talvorin.Unlocking.TutorialEventType.Arena => "Open_arena_",
+        Talvorin.Unlocking.TutorialEventType.Chest => "Open_chest_",
+        Talvorin.Unlocking.TutorialEventType.WeaponMarket => "Weapon_sell_",
+        Talvorin.Unlocking.TutorialEventType.AnimalsMarket => "Animals_sell_",
+        Talvorin.Unlocking.TutorialEventType.FruitsMarket => "Fruits_sell_",
+        _ => "",
+    };
+
     private void Send(AnalyticsEvent e)
     {
         if (_recent.Count == RecentCapacity) _recent.Dequeue();

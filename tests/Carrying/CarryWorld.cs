@@ -25,6 +25,9 @@ internal sealed record CarrySetup
 
     public bool Customer { get; init; }
 
+    /// <summary>The store to play on; a fresh in-memory one when not given.</summary>
+    public Platform.Storage.IKeyValueStore? Store { get; init; }
+
     /// <summary>More of the scene, built with the rest.</summary>
     public Action<Scene>? More { get; init; }
 }
@@ -58,6 +61,7 @@ internal sealed class CarryWorld
                 foreach (var (key, value) in setup.Stored) saves.AddInt(key, value);
             },
             Frame = Frame,
+            Store = setup.Store,
         });
         Engine.Step();
     }

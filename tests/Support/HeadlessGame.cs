@@ -13,6 +13,9 @@ internal sealed record HeadlessOptions
     /// <summary>Where the simulated wall clock starts.</summary>
     public DateTime ClockStart { get; init; } = HeadlessGame.ClockStart;
 
+    /// <summary>The store to play on, kept across games (a restart); a fresh in-memory one when not given.</summary>
+    public IKeyValueStore? Store { get; init; }
+
     /// <summary>Progress written into the fresh in-memory store before the scene first loads.</summary>
     public Action<Saves>? Stored { get; init; }
 
@@ -47,7 +50,7 @@ internal sealed class HeadlessGame
     public static HeadlessGame Start(Action<Scene> build, HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
-        Saves.Use(new InMemoryKeyValueStore());
+        Saves.Use(options.Store ?? new InMemoryKeyValueStore());
         options.Stored?.Invoke(Saves.Get);
         var engine = new Engine(new EngineOptions { Seed = options.Seed, ClockStart = options.ClockStart, BuildScene = build });
         var game = Drive(engine, new LiveInput(), options.Frame);

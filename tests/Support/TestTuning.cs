@@ -103,6 +103,35 @@ internal static class TestTuning
         { "minutes": 20, "coin": 250, "duck": 3, "sheep": 2 },
         { "minutes": 30, "coin": 500, "sheep": 3, "pig": 2 }
       ],
+      "economy": {
+          "marketPortal": [0, 10],
+          "marketBuilding": [0, 21],
+          "marketPortalId": 2,
+          "weaponPortalId": 8,
+          "coinLabels": 4,
+          "portalRadius": 3.2,
+          "farmPortals": [[-27, 10], [-68, -40], [-68, 10], [-68, 60]],
+          "farmPortalIds": [3, 30, 31, 32],
+          "levelUp": [-20, -65],
+          "levelPortalIds": [5, 51, 52, 53, 54, 55, 56, 57, 58, 59],
+          "arenaX": [-60, -30, 0, 30, 60],
+          "arenaPadZ": 86,
+          "arenaGateZ": 100,
+          "barn": [-45, 45],
+          "levelLooks": [
+            { "head": "#4caf50", "belly": "#c5e1a5", "body": ["#43a047", "#66bb6a"] },
+            { "head": "#26a69a", "belly": "#b2dfdb", "body": ["#009688", "#4db6ac"] },
+            { "head": "#fdd835", "belly": "#fff9c4", "body": ["#fbc02d", "#ffee58"] },
+            { "head": "#fb8c00", "belly": "#ffe0b2", "body": ["#ef6c00", "#ffa726"] },
+            { "head": "#e53935", "belly": "#ffcdd2", "body": ["#c62828", "#ef5350"] },
+            { "head": "#8e24aa", "belly": "#e1bee7", "body": ["#6a1b9a", "#ab47bc"] },
+            { "head": "#1e88e5", "belly": "#bbdefb", "body": ["#1565c0", "#42a5f5"] },
+            { "head": "#ffb300", "belly": "#ffecb3", "body": ["#ff8f00", "#ffca28"] },
+            { "head": "#37474f", "belly": "#90a4ae", "body": ["#263238", "#546e7a"] },
+            { "head": "#ec407a", "belly": "#f8bbd0", "body": ["#e53935", "#fb8c00", "#fdd835", "#43a047", "#1e88e5", "#8e24aa"] },
+            { "head": "#fafafa", "belly": "#ffe082", "body": ["#ffffff", "#ffd54f"] }
+          ]
+        },
       "arenaPlay": {
         "fieldSize": 120,
         "wallHeight": 3,

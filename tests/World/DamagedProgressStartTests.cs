@@ -64,7 +64,9 @@ public sealed class DamagedProgressStartTests : IDisposable
         Assert.Equal(Pen(1), Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 1)));
         Assert.Equal(AnimalFarm.BoughtState, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 1)));
         Assert.Equal(0, Pen(2));
-        Assert.Equal(farms[3]._animalInstantiateData!.StartCount, Pen(3));
+        // The store marks farms 0 and 2 bought, so the farm stands at the stage that opens farm 2; farm 3 waits behind its portal.
+        Assert.Equal(2, farm.Farm.Economy.FarmStages.Stage);
+        Assert.Equal(0, Pen(3));
         Assert.Equal(Grow.SegmentsFor(StoredRanges.TopSnakeLevel), farm.Farm.Grow.TailList.Count);
         Assert.Equal(SnakeSlotsPool.SlotCountForLevel(0), farm.Farm.Tower.Slots.Count);
         int restored = farm.Engine.Scene.Objects.Count(o =>
@@ -83,27 +85,26 @@ public sealed class DamagedProgressStartTests : IDisposable
     {
         string path = _folder.PathOf("progress.db");
         SqliteKeyValueStore.Open(path).Store.Dispose();
-        RunSql(path, "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'farm_sold_2' BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+        RunSql(path, "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'farm_sold_0' BEGIN SELECT RAISE(ABORT, 'disk full'); END");
 
         using var store = SqliteKeyValueStore.Open(path).Store;
         using var farm = new FarmFixture(store: store);
         farm.Steps(100);
 
+        // A new player's farm opens with the chicken farm alone: it is stocked and played in memory.
         var farms = farm.Farm.AnimalFarms;
-        Assert.All(farms, f => Assert.Equal(f._animalInstantiateData!.StartCount, f._parent!.Children.Count));
-        Assert.Equal(AnimalFarm.BoughtState, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 4)));
+        Assert.Equal(farms[0]._animalInstantiateData!.StartCount, farms[0]._parent!.Children.Count);
+        Assert.All(farms.Skip(1), f => Assert.Empty(f._parent!.Children));
+        Assert.Equal(AnimalFarm.BoughtState, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 0)));
         Assert.True(store.InMemoryOnly);
         Assert.Contains(path, store.Warning);
         Assert.Contains(_log, line => line.Contains(path, StringComparison.Ordinal) && line.Contains("disk full", StringComparison.Ordinal));
 
-        // On disk: the farms stocked before the refusal, each whole; nothing of the refused one or after it.
+        // On disk: nothing of the refused stocking, neither its state nor its count.
         store.Dispose();
         using var reopened = SqliteKeyValueStore.Open(path).Store;
-        for (int id = 0; id < farms.Count; id++)
-        {
-            Assert.Equal(id < 2, reopened.HasKey(Keys.With(Keys.FarmSold, id)));
-            Assert.Equal(id < 2, reopened.HasKey(Keys.With(Keys.AnimalCount, id)));
-        }
+        Assert.False(reopened.HasKey(Keys.With(Keys.FarmSold, 0)));
+        Assert.False(reopened.HasKey(Keys.With(Keys.AnimalCount, 0)));
     }
 
     [Fact]

@@ -62,8 +62,11 @@ public class FarmSceneTests
         using (var first = new FarmFixture(store: store))
         {
             first.Steps(1);
-            Assert.Equal(2, store.TryGetInt(Keys.With(Keys.FarmSold, 4), out var sold) ? sold : 0);
+            Assert.Equal(2, store.TryGetInt(Keys.With(Keys.FarmSold, 0), out var sold) ? sold : 0);
+            Assert.False(store.HasKey(Keys.With(Keys.FarmSold, 4)), "a new player has only the chicken farm");
         }
+        // A store from before the farms opened one by one: all five bought, no stage.
+        for (var id = 0; id < 5; id++) store.SetInt(Keys.With(Keys.FarmSold, id), 2);
         store.SetInt(Keys.With(Keys.AnimalCount, 4), 2);
 
         using var second = new FarmFixture(store: store);
@@ -118,6 +121,8 @@ public class FarmSceneTests
         using var farm = new FarmFixture();
         farm.Steps(1);
         var firstFarm = farm.Farm;
+        Saves.Get.AddInt(Keys.With(Keys.FarmStage, 0), 1);
+        Saves.Get.AddInt(Keys.With(Keys.FarmSold, 1), 2);
         Saves.Get.AddInt(Keys.With(Keys.AnimalCount, 1), 4);
 
         farm.Engine.RequestReload();

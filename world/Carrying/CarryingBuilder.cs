@@ -24,7 +24,7 @@ public static class CarryingBuilder
     private const float MarkerRestScale = SnakeSlot.PulseScale / 2f;
     private const float MarkerDiameter = 1.1f;
     private const float MarkerThickness = 0.06f;
-    private static readonly Rgba MarkerColor = new(255, 255, 255, 110);
+    private static readonly Rgba MarkerColor = new(255, 255, 255, 45); // an empty slot barely shows
     private static readonly Rgba UnloaderColor = new(255, 167, 38);
 
     private const float PanelLeft = 16f;

@@ -1,0 +1,115 @@
+using Talvorin.Guidance;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Settings;
+using Talvorin.Snake;
+
+namespace Talvorin.Farms;
+
+/// <summary>
+/// The pad that buys an animal farm: while a snake head stands on it and every balance covers the price,
+/// its circle fills; full, it takes the price, stocks the farm and puts the next farm on offer.
+/// </summary>
+public sealed class BuyFarmButton : Behaviour
+{
+    public enum _farmTypeEnum
+    {
+        Chicken = 2,
+        Duck = 4,
+        Sheep = 8,
+        Pig = 11,
+        Cow = 14,
+    }
+
+    public const float FillStep = 0.015f;
+    public const float TouchScale = 3.5f;
+    public const float RestScale = 3f;
+    public const float ScaleSeconds = 0.1f;
+
+    internal ArrowMustGoToTarget? _arrowGoToTarget;
+    internal ArrowCanGoToTarget? _arrowCanGoToTarget;
+    internal TargetList? _targetList;
+    internal int _target_id;
+    internal int _id;
+    internal _farmTypeEnum _farmType;
+    internal Image? _circleImage;
+    internal AnimalFarm? _animalFarm;
+    internal Wallet? _wallet;
+    internal FarmPriceData? _farmPriceData;
+    internal GameObject? _uiPanel;
+    internal GameObject? _currentButton;
+    internal GameObject? _nextButton;
+    internal GameObject? _upgradeButton;
+    internal TutorArrow? _tutorArrow;
+    internal AnimalProgressBar? _animalProgressBar;
+    internal GameObject? _confetti;
+    internal Sounds? _sounds;
+    internal Vibration? _vibration;
+    internal WorldText? _text_1;
+    internal WorldText? _text_2;
+    internal WorldText? _text_3;
+    internal WorldText? _text_4;
+    internal WorldText? _text_5;
+    internal WorldText? _text_6;
+    internal float _percentFill;
+    internal bool _goUp;
+    internal List<int> money_value = new();
+
+    public float PercentFill => _percentFill;
+
+    private int[] Price => _farmPriceData == null ? new int[6] : PadPrice.Of(_farmPriceData);
+
+    private WorldText?[] Labels => [_text_1, _text_2, _text_3, _text_4, _text_5, _text_6];
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<SnakeHead>() == null) return;
+        _goUp = true;
+        _currentButton?.Transform.ScaleTo(TouchScale, ScaleSeconds);
+        PadPrice.ColorLabels(Labels, Price, _arrowGoToTarget, _targetList, money_value);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<SnakeHead>() == null) return;
+        _percentFill = 0f;
+        _goUp = false;
+        _currentButton?.Transform.ScaleTo(RestScale, ScaleSeconds);
+        PadPrice.Whiten(Labels);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_goUp && PadPrice.Affordable(Price)) _percentFill += FillStep;
+        if (_percentFill > 1f) Buy();
+        if (_circleImage != null) _circleImage.FillAmount = _percentFill;
+    }
+
+    private void Buy()
+    {
+        var price = Price;
+        Saves.Get.Batch(() =>
+        {
+            Saves.Get.AddInt(Keys.With(Keys.Target_done, _target_id), 1);
+            _arrowCanGoToTarget?.SetTarget();
+            if (Saves.Get.GetInt(Keys.TutorStep) == 3)
+            {
+                Saves.Get.AddInt(Keys.TutorStep, 4);
+                _tutorArrow?.UpdateTutorStep();
+            }
+            _animalFarm?.InstantiateFirstTime();
+            if (_confetti != null) Instantiate(_confetti, Transform.Position, System.Numerics.Quaternion.Identity);
+            _sounds?.BuySound();
+            _vibration?.Vibrate();
+            PadPrice.Pay(_wallet, price);
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), 2);
+            _animalProgressBar?.GameObject.SetActive(true);
+            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id + 1), 1);
+        });
+        if (_farmType == _farmTypeEnum.Chicken) _upgradeButton?.SetActive(true);
+        _uiPanel?.SetActive(true);
+        _percentFill = 0f;
+        _nextButton?.SetActive(true);
+        _currentButton?.SetActive(false);
+    }
+}

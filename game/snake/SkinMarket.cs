@@ -1,0 +1,86 @@
+using Talvorin.Arenas;
+using Talvorin.Carrying;
+using Talvorin.Farmer;
+using Talvorin.Guidance;
+using Talvorin.Monetisation;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Unlocking;
+
+namespace Talvorin.Snake;
+
+/// <summary>
+/// The level-up place behind its portal chain: each completed portal buys the next snake level, shows
+/// the next level's portal, grows the tower and pulses its slots.
+/// </summary>
+public sealed class SkinMarket : Behaviour, IActivatableByPortal
+{
+    public const int TutorialLevel = 4;
+    public const int PetLevel = 6;
+
+    internal PetActivator? _petActivator;
+    internal SnakeSlotsPool? _snakeSlotsPool;
+    internal SnakeProgressBar? _snakeProgressBar;
+    internal ArenasPool? _arenasPool;
+    internal List<StageObjects> _stageObjects = new();
+    internal Tutorial? _tutorial;
+    internal Transform? _upgradeFX;
+    internal AudioSource? _audio;
+    internal int _stage;
+    internal InterstitialLauncher? _interLauncher;
+    internal int _snakeLevel;
+
+    /// <summary>Raised after each level bought here.</summary>
+    public event Action<int>? LevelBought;
+
+    public int Stage => _stage;
+
+    protected override void OnEnabled()
+    {
+        _snakeLevel = StoredRanges.SnakeLevel();
+        _stage = _snakeLevel;
+        ShowStage();
+    }
+
+    public bool CheckActivation() => true;
+
+    public void SetSnakeSlotsPool(SnakeSlotsPool slotsPool) { }
+
+    public void Activate()
+    {
+        Saves.Get.AddInt(Keys.SnakeLevel, _snakeLevel + 1);
+        _snakeLevel = StoredRanges.SnakeLevel();
+        _stage = _snakeLevel;
+        _snakeProgressBar?.UpdateProgress();
+        _arenasPool?.CheckLevelUp(_snakeLevel);
+        if (_snakeSlotsPool != null)
+        {
+            _snakeSlotsPool.UpdateSlots();
+            _snakeSlotsPool.ShowUpgrade();
+            _snakeSlotsPool._slotsPoolUI?.UpdateValues(); // the capacity label counts the new slots
+        }
+        ShowStage();
+        _interLauncher?.TryToShow();
+        PlayEffect();
+        _audio?.Play();
+        if (_snakeLevel == TutorialLevel)
+        {
+            _tutorial?.AddReadyStep();
+            _tutorial?.ShowCurrentStep();
+        }
+        if (_snakeLevel == PetLevel) _petActivator?.Activate();
+        LevelBought?.Invoke(_snakeLevel);
+    }
+
+    private void ShowStage()
+    {
+        if (_stage < _stageObjects.Count) _stageObjects[_stage].EnableObjects();
+    }
+
+    private void PlayEffect()
+    {
+        if (_upgradeFX == null) return;
+        _upgradeFX.GameObject.SetActive(false);
+        _upgradeFX.GameObject.SetActive(true);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Talvorin.Carrying;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+
+namespace Talvorin.Unlocking;
+
+/// <summary>
+/// The animal farms of a location, opened one by one: each stage shows the farms open so far and the
+/// portal of the next one. A store from before the farms opened in stages marks farms bought without a
+/// stage; such a player is shown the stage that covers every farm the store marks bought.
+/// </summary>
+public sealed class Farms : Behaviour, IActivatableByPortal
+{
+    /// <summary>Farm numbers whose bought state the stage must cover.</summary>
+    public const int FarmCount = 5;
+
+    internal int _locationId;
+    internal List<StageObjects> _stageObjects = new();
+    internal int _stage;
+
+    public int Stage => _stage;
+
+    private string StageKey => Keys.With(Keys.FarmStage, _locationId);
+
+    protected override void OnFirstFrame()
+    {
+        var max = Math.Max(0, _stageObjects.Count - 1);
+        _stage = Saves.Get.GetInt(StageKey, 0, 0, int.MaxValue);
+        var covered = HighestBoughtFarm();
+        if (covered > _stage)
+        {
+            _stage = Math.Min(covered, max);
+            Log.Info($"farm stage {_stage.ToString(CultureInfo.InvariantCulture)} taken from the farms the store marks bought");
+            Saves.Get.AddInt(StageKey, _stage);
+        }
+        EnableStage();
+    }
+
+    public bool CheckActivation() => true;
+
+    public void SetSnakeSlotsPool(SnakeSlotsPool slotsPool) { }
+
+    public void Activate()
+    {
+        _stage += 1;
+        Log.Info($"FARM STAGE {_stage.ToString(CultureInfo.InvariantCulture)}");
+        Saves.Get.AddInt(StageKey, _stage);
+        EnableStage();
+    }
+
+    private void EnableStage()
+    {
+        if (_stage < _stageObjects.Count) _stageObjects[_stage].EnableObjects();
+    }
+
+    /// <summary>The highest farm number the store marks bought, or −1.</summary>
+    private static int HighestBoughtFarm()
+    {
+        for (var id = FarmCount - 1; id >= 0; id--)
+        {
+            if (StoredRanges.State(Keys.With(Keys.FarmSold, id)) == 2) return id;
+        }
+        return -1;
+    }
+}

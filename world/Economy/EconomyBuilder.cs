@@ -1,0 +1,734 @@
+using System.Globalization;
+using System.Numerics;
+using Talvorin.Arenas;
+using Talvorin.Carrying;
+using Talvorin.Farmer;
+using Talvorin.Farms;
+using Talvorin.Guidance;
+using Talvorin.Markets;
+using Talvorin.Monetisation;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Settings;
+using Talvorin.Snake;
+using Talvorin.Unlocking;
+using StagedFarms = Talvorin.Unlocking.Farms;
+
+namespace Talvorin.World;
+
+/// <summary>What the economy hangs on: the wallet, the towers, the farms, the camera, feedback and the snake.</summary>
+public sealed record EconomyContext(
+    Wallet Wallet,
+    SnakeSlotsPool Tower,
+    FarmerMover? FarmerMover,
+    CameraTarget CameraTarget,
+    IReadOnlyList<AnimalFarm> Farms,
+    Sounds? Sounds,
+    Vibration? Vibration,
+    SnakeHead Head,
+    Transform SnakeBody,
+    IReadOnlyList<Sprite?> Icons)
+{
+    /// <summary>The farmer's tower, whose catches answer like the snake's.</summary>
+    public SnakeSlotsPool? FarmerTower { get; init; }
+
+    /// <summary>The arena travel gates, by arena, where they are built elsewhere; a marker stands in for a missing one.</summary>
+    public IReadOnlyList<GameObject?>? ArenaGates { get; init; }
+}
+
+/// <summary>What the economy builder made, for the scene's users and tests.</summary>
+public sealed record EconomyBuilt(
+    Market Market,
+    CirclePortal MarketPortal,
+    StagedFarms FarmStages,
+    IReadOnlyList<CirclePortal> FarmPortals,
+    SkinMarket SkinMarket,
+    IReadOnlyList<CirclePortal> LevelPortals,
+    SnakeProgressBar LevelBar,
+    ChangeSnakeMesh SnakeMesh,
+    IReadOnlyList<BuyArenaButton> ArenaPads,
+    TargetList Targets,
+    ArrowMustGoToTarget MustGoArrow)
+{
+    /// <summary>The stand-ins for the arena gates, until the gates themselves join.</summary>
+    public IReadOnlyList<GameObject> GateMarkers { get; init; } = [];
+
+    /// <summary>The builder and what it built on, for the pieces that join later.</summary>
+    internal EconomyBuilder? Builder { get; init; }
+
+    internal EconomyContext? Context { get; init; }
+
+    /// <summary>The weapon stall's portal, once the stall has joined.</summary>
+    public CirclePortal? WeaponPortal { get; internal set; }
+
+    /// <summary>
+    /// The farm's arena row and weapon stall, built after the farm, take their places in the economy: each
+    /// arena pad shows its arena's gate when bought (the stand-in arches go), levels bought tell the row's
+    /// pool, and the weapon stall gets its portal at <paramref name="weaponPortalAt"/>.
+    /// </summary>
+    public void JoinArenaRow(ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt) =>
+        Builder?.JoinArenaRow(this, pool, gates, weaponMarket, weaponPortalAt);
+}
+
+/// <summary>
+/// Builds the home farm's economy: the animal market behind its portal, the farms opening one by one
+/// through paid portals, the level-up portal chain with the snake's looks per level and the HUD level
+/// bar, the arena buy pads and the guidance targets, plus the paths and the barn between the zones.
+/// </summary>
+public sealed class EconomyBuilder
+{
+    public const int FillSegments = 36;
+    public const float CostRowHeight = 3.4f;
+    public const float CostTextSize = 1.5f;
+    public const float SignTextSize = 1.3f;
+
+    private static readonly Rgba PadBase = new(255, 255, 255, 70);
+    private static readonly Rgba RingColor = new(255, 255, 255);
+    private static readonly Rgba FillColor = new(255, 202, 40);
+    private static readonly Rgba SignColor = new(255, 248, 225);
+    private static readonly Rgba CoinGold = new(255, 202, 40);
+    private static readonly Rgba PathColor = new(196, 164, 112);
+    private static readonly Rgba HornBone = new(250, 245, 230);
+    private static readonly Rgba HornGold = new(255, 193, 7);
+
+    private static readonly string[] FarmNames = ["CHICKEN FARM", "DUCK FARM", "SHEEP FARM", "PIG FARM", "COW FARM"];
+    private static readonly string[] ArenaNames = ["CAVEMEN", "ROMANS", "ARCHERS", "CLERKS", "SPACEMEN"];
+
+    private static readonly WalletCurrencyType[] PriceKinds =
+        [WalletCurrencyType.Coin, WalletCurrencyType.Chicken, WalletCurrencyType.Duck, WalletCurrencyType.Sheep, WalletCurrencyType.Pig, WalletCurrencyType.Cow];
+
+    private readonly Models _models;
+    private readonly Tuning _tuning;
+
+    public EconomyBuilder(Models models, Tuning tuning)
+    {
+        _models = models;
+        _tuning = tuning;
+    }
+
+    public EconomyBuilt Build(Scene scene, EconomyContext context)
+    {
+        var e = _tuning.Economy;
+        var root = scene.CreateObject("Economy");
+        var confetti = ConfettiTemplate();
+
+        var tutorial = root.CreateChild("Tutorial").AddComponent<Tutorial>();
+        var mustGo = root.CreateChild("ArrowMustGoToTarget").AddComponent<ArrowMustGoToTarget>();
+        var canGo = root.CreateChild("ArrowCanGoToTarget").AddComponent<ArrowCanGoToTarget>();
+        var arenasPool = root.CreateChild("ArenasPool").AddComponent<ArenasPool>();
+        var interstitials = root.CreateChild("InterstitialLauncher").AddComponent<InterstitialLauncher>();
+        var pet = root.CreateChild("PetActivator").AddComponent<PetActivator>();
+
+        BuildPaths(root);
+        _models.Barn(root, "Barn", new Vector3(e.Barn.X, 0, e.Barn.Y));
+
+        var (market, marketPortal) = BuildMarket(root, context, confetti);
+        var (stages, farmPortals) = BuildFarmStages(root, context, confetti);
+        var bar = BuildLevelBar(scene);
+        // The level is the snake's: its panel rides with the snake into every location and goes away with it.
+        if (context.Head.Transform.Parent is { } snake) bar.Transform.SetParent(snake, false);
+        var mesh = BuildSnakeLooks(context);
+        var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, arenasPool, tutorial, interstitials, pet);
+        skinMarket.LevelBought += _ => mesh.ActivateMesh();
+        BuildTowerFeel(root, context.Tower);
+        if (context.FarmerTower != null) BuildTowerFeel(root, context.FarmerTower);
+        var targets = BuildTargets(root);
+        var pads = BuildArenaPads(root, context, confetti, targets, mustGo, canGo);
+
+        return new EconomyBuilt(market, marketPortal, stages, farmPortals, skinMarket, levelPortals, bar, mesh, pads, targets, mustGo)
+        {
+            GateMarkers = _gateMarkers,
+            Builder = this,
+            Context = context,
+        };
+    }
+
+    private readonly List<GameObject> _gateMarkers = new();
+
+    internal void JoinArenaRow(EconomyBuilt built, ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt)
+    {
+        foreach (var marker in built.GateMarkers) marker.SetActive(false);
+        foreach (var pad in built.ArenaPads)
+        {
+            if (pad._id < gates.Count && gates[pad._id].Transform.Parent is { } entry) pad._portalButton = entry.GameObject;
+        }
+        built.SkinMarket._arenasPool = pool;
+        if (weaponMarket == null || weaponPortalAt == null || built.Context == null) return;
+        built.WeaponPortal = Portal(weaponPortalAt.GameObject, "WeaponPortal", weaponPortalAt.Position, _tuning.Economy.WeaponPortalId, [], weaponMarket.GameObject,
+            built.Context, "SELL WEAPONS", p =>
+            {
+                p._tutorialEventType = TutorialEventType.WeaponMarket;
+                p._tutorialID = _tuning.Economy.WeaponPortalId;
+            });
+    }
+
+    // ---- the market ----
+
+    private (Market, CirclePortal) BuildMarket(GameObject root, EconomyContext context, GameObject confetti)
+    {
+        var e = _tuning.Economy;
+        var building = _models.MarketBuilding(root, "MarketBuilding", new Vector3(e.MarketBuilding.X, 0, e.MarketBuilding.Y));
+        Sign(building, new Vector3(0, 6.3f, -4.45f), "MARKET", 1.6f);
+        var unload = building.CreateChild("UnloadPoint");
+        unload.Transform.LocalPosition = new Vector3(0, 2.4f, -2.6f);
+        var labels = building.CreateChild("CoinLabels");
+        labels.Transform.LocalPosition = new Vector3(0, 3.2f, -6f);
+        var texts = new List<WorldText>();
+        for (var i = 0; i < e.CoinLabels; i++)
+        {
+            var label = labels.CreateChild("CoinLabel");
+            // Side by side, so labels of quick landings rise apart.
+            label.Transform.LocalPosition = new Vector3((i - (e.CoinLabels - 1) * 0.5f) * 3.6f, 0, 0);
+            label.Transform.LocalScale = Vector3.Zero;
+            texts.Add(label.AddComponent<WorldText>(t =>
+            {
+                t.Size = 2.4f;
+                t.Color = CoinGold.WithAlpha(0f);
+                t.Outline = new Rgba(90, 50, 0, 200);
+            }));
+        }
+        var marketObject = building.CreateChild("Market");
+        var market = marketObject.AddComponent<Market>(m =>
+        {
+            m._unloadPoint = unload.Transform;
+            m._model = building.Transform;
+            m._wallet = context.Wallet;
+            m._currencyTypes = [WalletCurrencyType.Chicken, WalletCurrencyType.Duck, WalletCurrencyType.Sheep, WalletCurrencyType.Pig, WalletCurrencyType.Cow];
+            m._coinsTexts = texts;
+        });
+        var portal = Portal(root, "MarketPortal", new Vector3(e.MarketPortal.X, 0, e.MarketPortal.Y), e.MarketPortalId, [], marketObject, context, "SELL", p =>
+        {
+            p._forHelper = true;
+            p._tutorialEventType = TutorialEventType.AnimalsMarket;
+            p._tutorialID = e.MarketPortalId;
+        });
+        return (market, portal);
+    }
+
+    // ---- farms opening one by one ----
+
+    private (StagedFarms, List<CirclePortal>) BuildFarmStages(GameObject root, EconomyContext context, GameObject confetti)
+    {
+        var e = _tuning.Economy;
+        var area = root.CreateChild("FarmStages");
+        var farmRoots = context.Farms.Select(f => f.Transform.Parent!.GameObject).ToList();
+        // Closed farms wait switched off; the stage lists switch on what is open.
+        foreach (var farm in farmRoots) farm.SetActive(false);
+        var portals = new List<CirclePortal>();
+        for (var k = 1; k < farmRoots.Count; k++)
+        {
+            var place = e.FarmPortals[k - 1];
+            var price = PadPrice.Of(_tuning.Prices.Farms[k]);
+            var id = k;
+            var portal = Portal(root, FarmNames[k].Replace(' ', '_') + "_Portal", new Vector3(place.X, 0, place.Y), e.FarmPortalIds[k - 1], price, area, context, FarmNames[k], p =>
+            {
+                p._tutorialEventType = TutorialEventType.Animal;
+                p._tutorialID = id;
+                p._cameraTarget = context.CameraTarget;
+                p._nextShowTarget = farmRoots[id].Transform;
+            });
+            portal.GameObject.SetActive(false);
+            portal._objectsForDisable = [portal.GameObject];
+            Confetti(portal, confetti, farmRoots[k].Transform, context, upgrade: false);
+            portals.Add(portal);
+        }
+        var stages = new List<StageObjects>();
+        for (var k = 0; k < farmRoots.Count; k++)
+        {
+            var objects = farmRoots.Take(k + 1).ToList();
+            if (k < portals.Count) objects.Add(portals[k].GameObject);
+            stages.Add(new StageObjects(objects));
+        }
+        var farms = area.AddComponent<StagedFarms>(f =>
+        {
+            f._locationId = 0;
+            f._stageObjects = stages;
+        });
+        return (farms, portals);
+    }
+
+    // ---- snake levels ----
+
+    private (SkinMarket, List<CirclePortal>) BuildLevelUp(GameObject root, EconomyContext context, GameObject confetti, SnakeProgressBar bar,
+        ArenasPool arenasPool, Tutorial tutorial, InterstitialLauncher interstitials, PetActivator pet)
+    {
+        var e = _tuning.Economy;
+        var place = new Vector3(e.LevelUp.X, 0, e.LevelUp.Y);
+        var marketObject = root.CreateChild("SkinMarket");
+        marketObject.Transform.Position = place;
+        var portals = new List<CirclePortal>();
+        var count = Math.Min(e.LevelPortalIds.Count, _tuning.Prices.SnakeLevels.Count);
+        for (var level = 0; level < count; level++)
+        {
+            var price = PadPrice.Of(_tuning.Prices.SnakeLevels[level]);
+            var shown = level + 2;
+            var portal = Portal(root, "LevelUpPortal" + level.ToString(CultureInfo.InvariantCulture), place, e.LevelPortalIds[level], price, marketObject, context,
+                "LEVEL " + shown.ToString(CultureInfo.InvariantCulture), p =>
+                {
+                    p._tutorialEventType = TutorialEventType.LevelUP;
+                    p._tutorialID = shown - 1;
+                });
+            portal.GameObject.SetActive(false);
+            portal._objectsForDisable = [portal.GameObject];
+            Confetti(portal, confetti, context.Head.Transform, context, upgrade: true);
+            portals.Add(portal);
+        }
+        var market = marketObject.AddComponent<SkinMarket>(m =>
+        {
+            m._petActivator = pet;
+            m._snakeSlotsPool = context.Tower;
+            m._snakeProgressBar = bar;
+            m._arenasPool = arenasPool;
+            m._stageObjects = portals.Select(p => new StageObjects([p.GameObject])).ToList();
+            m._tutorial = tutorial;
+            m._interLauncher = interstitials;
+        });
+        return (market, portals);
+    }
+
+    /// <summary>The HUD's level label and bar at the top left.</summary>
+    private static SnakeProgressBar BuildLevelBar(Scene scene)
+    {
+        var panel = scene.CreateObject("LevelPanel");
+        panel.AddComponent<Image>(i =>
+        {
+            i.Anchor = Vector2.Zero;
+            i.Pivot = Vector2.Zero;
+            i.Offset = new Vector2(16f, 14f);
+            i.Size = new Vector2(190f, 60f);
+            i.Color = new Rgba(0, 0, 0, 110);
+            i.RoundedCorners = true;
+        });
+        var label = panel.CreateChild("LevelText").AddComponent<Label>(l =>
+        {
+            l.Anchor = new Vector2(0.5f, 0f);
+            l.Pivot = new Vector2(0.5f, 0f);
+            l.Offset = new Vector2(0f, 4f);
+            l.Size = new Vector2(180f, 32f);
+            l.FontSize = 28f;
+        });
+        panel.CreateChild("BarBack").AddComponent<Image>(i =>
+        {
+            i.Anchor = new Vector2(0.5f, 1f);
+            i.Pivot = new Vector2(0.5f, 1f);
+            i.Offset = new Vector2(0f, -8f);
+            i.Size = new Vector2(170f, 14f);
+            i.Color = new Rgba(40, 40, 40, 200);
+            i.RoundedCorners = true;
+            i.CornerRadius = 7f;
+        });
+        var fill = panel.CreateChild("BarFill").AddComponent<Image>(i =>
+        {
+            i.Anchor = new Vector2(0.5f, 1f);
+            i.Pivot = new Vector2(0.5f, 1f);
+            i.Offset = new Vector2(0f, -8f);
+            i.Size = new Vector2(170f, 14f);
+            i.Color = new Rgba(102, 187, 106);
+            i.FillMode = FillMode.Horizontal;
+            i.FillAmount = 0f;
+        });
+        return panel.AddComponent<SnakeProgressBar>(b =>
+        {
+            b._progressImage = fill;
+            b._text = label;
+        });
+    }
+
+    /// <summary>A head model per level in its colours beside the one the snake has, horns on top, and the body colouring.</summary>
+    private ChangeSnakeMesh BuildSnakeLooks(EconomyContext context)
+    {
+        var looks = _tuning.Economy.LevelLooks;
+        var head = context.Head.GameObject;
+        var size = _tuning.Snake.SegmentSize * 1.1f;
+        var first = head.Transform.Find("HeadModel")?.GameObject;
+        var wiggle = first?.GetComponent<Wiggle>();
+        var meshes = new List<GameObject>();
+        for (var level = 0; level < looks.Count; level++)
+        {
+            if (level == 0 && first != null)
+            {
+                meshes.Add(first);
+                continue;
+            }
+            var model = _models.SnakeHead(head, size, looks[level].Head, looks[level].Belly);
+            model.Name = "HeadModel" + level.ToString(CultureInfo.InvariantCulture);
+            model.SetActive(false);
+            if (wiggle != null)
+            {
+                model.AddComponent<Wiggle>(w =>
+                {
+                    w._snakeMover = wiggle._snakeMover;
+                    w._angleStep = wiggle._angleStep;
+                    w._maxAngle = wiggle._maxAngle;
+                });
+            }
+            meshes.Add(model);
+        }
+        var horns = head.CreateChild("Horns");
+        var h = size * 0.5f;
+        var list = new List<GameObject>();
+        // Six small bone horns in pairs down the skull, then four big golden ones for the top levels.
+        (Vector3 At, float Size, float Lean, Rgba Color)[] spots =
+        [
+            (new Vector3(-0.4f, 0, 0.2f), 0.7f, 22f, HornBone),
+            (new Vector3(0.4f, 0, 0.2f), 0.7f, -22f, HornBone),
+            (new Vector3(-0.45f, 0, -0.25f), 0.75f, 30f, HornBone),
+            (new Vector3(0.45f, 0, -0.25f), 0.75f, -30f, HornBone),
+            (new Vector3(-0.38f, -0.1f, -0.7f), 0.7f, 38f, HornBone),
+            (new Vector3(0.38f, -0.1f, -0.7f), 0.7f, -38f, HornBone),
+            (new Vector3(-0.55f, 0, 0f), 1.3f, 30f, HornGold),
+            (new Vector3(0.55f, 0, 0f), 1.3f, -30f, HornGold),
+            (new Vector3(0f, 0.05f, 0.15f), 1.1f, 0f, HornGold),
+            (new Vector3(0f, -0.05f, -0.55f), 1.1f, 0f, HornGold),
+        ];
+        // Horns stand on the top of the skull, their base just under its surface.
+        var skullTop = h * 1.75f;
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var (at, s, lean, color) = spots[i];
+            var horn = _models.Horn(horns, "Horn" + i.ToString(CultureInfo.InvariantCulture), color, at + new Vector3(0, skullTop + s * 0.4f, 0), s, lean);
+            horn.SetActive(false);
+            list.Add(horn);
+        }
+        // Level 0 keeps the body's own start look; each bought level colours it in that level's colours.
+        var bodyColors = looks.Select((l, level) => level == 0 ? [] : l.Body.Select(c => _models.Palette.Get(c)).ToArray()).ToArray();
+        head.AddComponent<SnakeLevelBody>(b =>
+        {
+            b._body = context.SnakeBody;
+            b._colors = bodyColors;
+        });
+        return head.AddComponent<ChangeSnakeMesh>(m =>
+        {
+            m._mesh = meshes.ToArray();
+            m._horn = list.ToArray();
+        });
+    }
+
+    /// <summary>A catch pops the item with a puff of feathers, bumps its HUD row and flashes "FULL" when the tower fills.</summary>
+    private void BuildTowerFeel(GameObject root, SnakeSlotsPool tower)
+    {
+        var puff = GameObject.CreateTemplate("CatchPuff");
+        Rgba[] colors = [new(255, 255, 255), new(255, 241, 118), new(255, 224, 178)];
+        for (var i = 0; i < 8; i++) _models.Part(puff, "Feather", Shape.Box, colors[i % colors.Length], Vector3.Zero, new Vector3(0.22f, 0.05f, 0.14f));
+        puff.AddComponent<ConfettiBurst>(b =>
+        {
+            b._spread = 1.6f;
+            b._height = 1.4f;
+        });
+        root.CreateChild("TowerFeel").AddComponent<TowerFeel>(f =>
+        {
+            f._tower = tower;
+            f._hud = tower._slotsPoolUI;
+            f._burst = puff;
+        });
+    }
+
+    // ---- arena pads and guidance targets ----
+
+    /// <summary>Guidance targets 0 … 13: arena gates at 0, 4, 6, 9, 12; farms at 1, 3, 7, 10, 13; arena pads 1 … 4 at 2, 5, 8, 11.</summary>
+    private TargetList BuildTargets(GameObject root)
+    {
+        var e = _tuning.Economy;
+        var places = new Vector3[14];
+        int[] gates = [0, 4, 6, 9, 12];
+        int[] farms = [1, 3, 7, 10, 13];
+        int[] pads = [2, 5, 8, 11];
+        for (var i = 0; i < 5; i++)
+        {
+            places[gates[i]] = new Vector3(e.ArenaX[i], 0, e.ArenaGateZ);
+            places[farms[i]] = FarmsBuilder.PenCentre(i);
+        }
+        for (var i = 0; i < 4; i++) places[pads[i]] = new Vector3(e.ArenaX[i + 1], 0, e.ArenaPadZ);
+        var list = root.CreateChild("TargetList");
+        var targets = new List<Target>();
+        for (var i = 0; i < places.Length; i++)
+        {
+            var target = list.CreateChild("Target" + i.ToString(CultureInfo.InvariantCulture));
+            target.Transform.Position = places[i];
+            targets.Add(target.AddComponent<Target>());
+        }
+        return list.AddComponent<TargetList>(t => t._target = targets);
+    }
+
+    private List<BuyArenaButton> BuildArenaPads(GameObject root, EconomyContext context, GameObject confetti, TargetList targets, ArrowMustGoToTarget mustGo, ArrowCanGoToTarget canGo)
+    {
+        var e = _tuning.Economy;
+        int[] padTargets = [2, 5, 8, 11];
+        var row = root.CreateChild("ArenaRow");
+        var gates = new GameObject[5];
+        for (var arena = 0; arena < 5; arena++)
+        {
+            var built = context.ArenaGates is { } given && arena < given.Count ? given[arena] : null;
+            gates[arena] = built ?? GateMarker(row, arena, new Vector3(e.ArenaX[arena], 0, e.ArenaGateZ));
+            if (built == null) _gateMarkers.Add(gates[arena]);
+            if (arena > 0 && built == null) gates[arena].AddComponent<PortalButtonDeactivator>(d => d._id = arena);
+        }
+        var pads = new List<BuyArenaButton>();
+        var padObjects = new GameObject[5];
+        for (var arena = 1; arena < 5; arena++)
+        {
+            var tuning = _tuning.Arenas[arena];
+            var price = PadPrice.Of(tuning.Price);
+            var pad = row.CreateChild("BuyArenaPad" + arena.ToString(CultureInfo.InvariantCulture));
+            pad.Transform.Position = new Vector3(e.ArenaX[arena], 0, e.ArenaPadZ);
+            padObjects[arena] = pad;
+            var image = PadLook(pad, e.PortalRadius);
+            Sign(pad, new Vector3(0, CostRowHeight + 1.8f, 0), "ARENA: " + ArenaNames[arena], SignTextSize);
+            var labels = CostRow(pad, price, out _);
+            pad.AddComponent<BoxCollider>(c =>
+            {
+                c.IsTrigger = true;
+                c.Center = new Vector3(0, 1.5f, 0);
+                c.Size = new Vector3(e.PortalRadius * 2, 3f, e.PortalRadius * 2);
+            });
+            var id = arena;
+            var button = pad.AddComponent<BuyArenaButton>(b =>
+            {
+                b._arrowGoToTarget = mustGo;
+                b._arrowCanGoToTarget = canGo;
+                b._targetList = targets;
+                b._target_id = padTargets[id - 1];
+                b._id = id;
+                b._circleImage = image;
+                b._wallet = context.Wallet;
+                b._currentButton = pad;
+                b._confetti = confetti;
+                b._sounds = context.Sounds;
+                b._vibration = context.Vibration;
+                b._text_1 = labels[0];
+                b._text_2 = labels[1];
+                b._text_3 = labels[2];
+                b._text_4 = labels[3];
+                b._text_5 = labels[4];
+                b._text_6 = labels[5];
+                b._arenaPriceData = tuning.Price;
+                b._portalButton = gates[id];
+                b._humanInstantiateData = tuning.Crowd;
+            });
+            pad.AddComponent<BuyArenaButtonDeactivator>(d => d._id = id);
+            pads.Add(button);
+        }
+        for (var i = 0; i < pads.Count - 1; i++) pads[i]._nextButton = padObjects[i + 2];
+        return pads;
+    }
+
+    /// <summary>Where an arena's travel gate stands: an arch with the arena's name, until the gate itself is placed there.</summary>
+    private GameObject GateMarker(GameObject parent, int arena, Vector3 at)
+    {
+        var gate = parent.CreateChild("ArenaGate" + arena.ToString(CultureInfo.InvariantCulture));
+        gate.Transform.Position = at;
+        var stone = new Rgba(141, 110, 99);
+        _models.Part(gate, "PillarL", Shape.Box, stone, new Vector3(-3f, 2.5f, 0), new Vector3(1f, 5f, 1f));
+        _models.Part(gate, "PillarR", Shape.Box, stone, new Vector3(3f, 2.5f, 0), new Vector3(1f, 5f, 1f));
+        _models.Part(gate, "Lintel", Shape.Box, stone.Scale(1.15f), new Vector3(0, 5.3f, 0), new Vector3(7.6f, 0.9f, 1.2f));
+        _models.Part(gate, "Glow", Shape.Plane, new Rgba(129, 212, 250, 150), new Vector3(0, 0.03f, 0), new Vector3(5f, 1f, 2.5f));
+        Sign(gate, new Vector3(0, 6.6f, 0), ArenaNames[arena], SignTextSize);
+        return gate;
+    }
+
+    // ---- portals and pads ----
+
+    /// <summary>
+    /// A circle portal at <paramref name="at"/>: the pad with its ring and fill arc, a trigger, the cost
+    /// row of the non-zero lines of <paramref name="price"/> (coins first), and a sign naming what it opens.
+    /// </summary>
+    public CirclePortal Portal(GameObject parent, string name, Vector3 at, int id, int[] price, GameObject activatable, EconomyContext context, string title, Action<CirclePortal> configure)
+    {
+        var r = _tuning.Economy.PortalRadius;
+        var portalObject = parent.CreateChild(name);
+        portalObject.Transform.Position = at;
+        var visual = portalObject.CreateChild("Visual");
+        var image = PadLook(visual, r);
+        Sign(portalObject, new Vector3(0, CostRowHeight + 1.8f, 0), title, SignTextSize);
+        var lines = new List<Currency>();
+        var coin = price.Length > 0 ? price[0] : 0;
+        var row = CostRow(portalObject, price.Length > 0 ? price : new int[6], out var icons);
+        var labels = row;
+        lines.Add(new Currency { _currencyType = WalletCurrencyType.Coin, _cost = coin, _canvasText = labels[0], _canvasImage = icons[0], _iconSprite = IconOf(context.Icons, WalletCurrencyType.Coin) });
+        for (var line = 1; line < price.Length; line++)
+        {
+            if (price[line] <= 0) continue;
+            lines.Add(new Currency { _currencyType = PriceKinds[line], _cost = price[line], _canvasText = labels[line], _canvasImage = icons[line], _iconSprite = IconOf(context.Icons, PriceKinds[line]) });
+        }
+        portalObject.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0, 1.5f, 0);
+            c.Size = new Vector3(r * 2, 3f, r * 2);
+        });
+        var portal = portalObject.AddComponent<CirclePortal>(p =>
+        {
+            p._id = id;
+            p._parent = visual.Transform;
+            p._circleImage = image;
+            p._farmerMover = context.FarmerMover;
+            p._activatableObject = activatable;
+            p._currencyes = lines;
+            p._wallet = context.Wallet;
+            configure(p);
+        });
+        return portal;
+    }
+
+    private static Sprite? IconOf(IReadOnlyList<Sprite?> icons, WalletCurrencyType kind) => (int)kind < icons.Count ? icons[(int)kind] : null;
+
+    /// <summary>The round pad: a pale disc, a white ring and the arc of the fill, which follows the returned image.</summary>
+    private Image PadLook(GameObject parent, float radius)
+    {
+        _models.Part(parent, "Disc", Shape.Cylinder, PadBase, new Vector3(0, 0.03f, 0), new Vector3(radius * 2, 0.04f, radius * 2));
+        var ring = _models.Part(parent, "Ring", Shape.Torus, RingColor, new Vector3(0, 0.08f, 0), new Vector3(radius * 2, 1f, radius * 2));
+        ring.GetComponent<ShapeRenderer>()!.Thickness = 0.06f;
+        var arc = parent.CreateChild("FillArc");
+        var segments = new List<GameObject>();
+        var chord = MathF.Tau * (radius * 0.86f) / FillSegments;
+        for (var i = 0; i < FillSegments; i++)
+        {
+            // Clockwise from twelve o'clock as seen from above, twelve o'clock being +z.
+            var angle = (i + 0.5f) / FillSegments * MathF.Tau;
+            var p = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * radius * 0.86f;
+            var piece = _models.Part(arc, "Fill", Shape.Box, FillColor, p with { Y = 0.1f }, new Vector3(chord * 1.05f, 0.08f, radius * 0.2f), new Vector3(0, angle * 180f / MathF.PI, 0));
+            piece.SetActive(false);
+            segments.Add(piece);
+        }
+        var image = parent.AddComponent<Image>(i =>
+        {
+            i.Visible = false;
+            i.FillAmount = 0f;
+        });
+        parent.AddComponent<RadialFill>(f =>
+        {
+            f._image = image;
+            f._segments = segments;
+        });
+        return image;
+    }
+
+    /// <summary>
+    /// The row of price lines above a pad, each a small model of what it asks for and its number, centred;
+    /// the labels and icons come back indexed as the price lines (missing where the line is zero).
+    /// </summary>
+    private WorldText?[] CostRow(GameObject parent, int[] price, out GameObject?[] icons)
+    {
+        var labels = new WorldText?[6];
+        icons = new GameObject?[6];
+        var shown = Enumerable.Range(0, 6).Where(i => i < price.Length && price[i] > 0).ToList();
+        const float width = 4.2f;
+        var row = parent.CreateChild("CostRow");
+        row.Transform.LocalPosition = new Vector3(0, CostRowHeight, -0.5f);
+        for (var n = 0; n < shown.Count; n++)
+        {
+            var line = shown[n];
+            var x = (n - (shown.Count - 1) * 0.5f) * width;
+            var cell = row.CreateChild("Line" + line.ToString(CultureInfo.InvariantCulture));
+            cell.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var icon = cell.CreateChild("Icon");
+            icon.Transform.LocalPosition = new Vector3(-1.1f, -0.5f, 0);
+            icon.Transform.LocalScale = new Vector3(line == 0 ? 1.1f : 1.3f);
+            if (line == 0)
+            {
+                _models.Part(icon, "Coin", Shape.Cylinder, new Rgba(230, 150, 0), new Vector3(0, 0.5f, 0), new Vector3(1f, 0.18f, 1f), new Vector3(90f, 0, 0));
+                _models.Part(icon, "Face", Shape.Cylinder, CoinGold, new Vector3(0, 0.5f, -0.06f), new Vector3(0.72f, 0.12f, 0.72f), new Vector3(90f, 0, 0));
+            }
+            else
+            {
+                var look = AnimalLookOf(line, icon);
+                look.Model.Transform.LocalRotation = MathUtil.Euler(0, 200f, 0);
+            }
+            icons[line] = icon;
+            var text = cell.CreateChild("Number");
+            text.Transform.LocalPosition = new Vector3(0.7f, 0, 0);
+            labels[line] = text.AddComponent<WorldText>(t =>
+            {
+                t.Text = price[line].ToString(CultureInfo.InvariantCulture);
+                t.Size = CostTextSize;
+                t.Color = Currency.Met;
+            });
+        }
+        return labels;
+    }
+
+    private AnimalLook AnimalLookOf(int line, GameObject parent)
+    {
+        var animals = new AnimalModels(_models);
+        return line switch
+        {
+            1 => animals.Chicken(parent),
+            2 => animals.Duck(parent),
+            3 => animals.Sheep(parent),
+            4 => animals.Pig(parent),
+            _ => animals.Cow(parent),
+        };
+    }
+
+    private static void Sign(GameObject parent, Vector3 at, string text, float size)
+    {
+        var sign = parent.CreateChild("Sign");
+        sign.Transform.LocalPosition = at;
+        sign.AddComponent<WorldText>(t =>
+        {
+            t.Text = text;
+            t.Size = size;
+            t.Color = SignColor;
+            t.Outline = new Rgba(40, 30, 20, 220);
+        });
+    }
+
+    private static void Confetti(CirclePortal portal, GameObject confetti, Transform at, EconomyContext context, bool upgrade)
+    {
+        // On its own object, so that it still hears the portal after the portal has switched itself off.
+        var burst = portal.Transform.Parent!.GameObject.CreateChild(portal.Name + "Confetti");
+        burst.AddComponent<PortalConfetti>(c =>
+        {
+            c._portal = portal;
+            c._confetti = confetti;
+            c._at = at;
+            c._sounds = context.Sounds;
+            c._vibration = context.Vibration;
+            c._upgrade = upgrade;
+        });
+    }
+
+    /// <summary>A burst of thirty paper squares in six bright colours.</summary>
+    private GameObject ConfettiTemplate()
+    {
+        Rgba[] colors = [new(229, 57, 53), new(253, 216, 53), new(67, 160, 71), new(30, 136, 229), new(142, 36, 170), new(255, 143, 0)];
+        var root = GameObject.CreateTemplate("Confetti");
+        for (var i = 0; i < 30; i++)
+        {
+            _models.Part(root, "Piece", Shape.Box, colors[i % colors.Length], new Vector3(0, 1f, 0), new Vector3(0.35f, 0.05f, 0.25f));
+        }
+        root.AddComponent<ConfettiBurst>();
+        return root;
+    }
+
+    // ---- paths ----
+
+    /// <summary>Dirt paths between the zones: start, market, farms, level-up, the arena row.</summary>
+    private void BuildPaths(GameObject root)
+    {
+        var e = _tuning.Economy;
+        var paths = root.CreateChild("Paths");
+        var market = new Vector2(e.MarketPortal.X, e.MarketPortal.Y);
+        var start = _tuning.Snake.Start;
+        Path(paths, start, market);
+        Path(paths, market, new Vector2(market.X, e.ArenaPadZ - 4));
+        Path(paths, new Vector2(e.ArenaX[0], e.ArenaPadZ - 4), new Vector2(e.ArenaX[4], e.ArenaPadZ - 4));
+        // Two lanes run north–south beside the pens, joined between the rows of pens.
+        Path(paths, market, new Vector2(-30, market.Y));
+        Path(paths, new Vector2(-30, -40), new Vector2(-30, 60));
+        Path(paths, new Vector2(-67.5f, -40), new Vector2(-67.5f, 60));
+        Path(paths, new Vector2(-30, -15), new Vector2(-67.5f, -15));
+        Path(paths, new Vector2(-30, 35), new Vector2(-67.5f, 35));
+        Path(paths, start, new Vector2(e.LevelUp.X, e.LevelUp.Y));
+    }
+
+    private void Path(GameObject parent, Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length < 0.01f) return;
+        var mid = (from + to) * 0.5f;
+        var yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+        _models.Part(parent, "Path", Shape.Plane, PathColor, new Vector3(mid.X, 0.012f, mid.Y), new Vector3(3.2f, 1f, length + 3.2f), new Vector3(0, yaw, 0));
+    }
+}
