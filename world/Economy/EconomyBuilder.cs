@@ -475,12 +475,7 @@ public sealed class EconomyBuilder
             var image = PadLook(pad, e.PortalRadius);
             Sign(pad, new Vector3(0, CostRowHeight + 1.8f, LabelsBehind), "ARENA: " + ArenaNames[arena], SignTextSize);
             var labels = CostRow(pad, price, out _);
-            pad.AddComponent<BoxCollider>(c =>
-            {
-                c.IsTrigger = true;
-                c.Center = new Vector3(0, 1.5f, 0);
-                c.Size = new Vector3(e.PortalRadius * 2, 3f, e.PortalRadius * 2);
-            });
+            PadTrigger(pad);
             var id = arena;
             var button = pad.AddComponent<BuyArenaButton>(b =>
             {
@@ -552,12 +547,7 @@ public sealed class EconomyBuilder
             if (price[line] <= 0) continue;
             lines.Add(new Currency { _currencyType = PriceKinds[line], _cost = price[line], _canvasText = labels[line], _canvasImage = icons[line], _iconSprite = IconOf(context.Icons, PriceKinds[line]) });
         }
-        portalObject.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Center = new Vector3(0, 1.5f, 0);
-            c.Size = new Vector3(r * 2, 3f, r * 2);
-        });
+        PadTrigger(portalObject);
         var portal = portalObject.AddComponent<CirclePortal>(p =>
         {
             p._id = id;
@@ -579,6 +569,18 @@ public sealed class EconomyBuilder
     private float LabelsBehind => _tuning.Economy.PortalRadius + 0.4f;
 
     private static Sprite? IconOf(IReadOnlyList<Sprite?> icons, WalletCurrencyType kind) => (int)kind < icons.Count ? icons[(int)kind] : null;
+
+    /// <summary>The volume over a round pad that hears who steps on it.</summary>
+    private void PadTrigger(GameObject pad)
+    {
+        var r = _tuning.Economy.PortalRadius;
+        pad.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0, 1.5f, 0);
+            c.Size = new Vector3(r * 2, 3f, r * 2);
+        });
+    }
 
     /// <summary>The round pad: a pale disc, a white ring and the arc of the fill, which follows the returned image.</summary>
     private Image PadLook(GameObject parent, float radius)
