@@ -22,7 +22,8 @@ public class TravelTests
     [Fact]
     public void TheCavemanGateTakesTheSnakeIntoItsArenaAndTheExitBringsItBackBesideTheGate()
     {
-        using var game = new ArenaFixture(0);
+        // A player past the first task, so the way out is open at once.
+        using var game = new ArenaFixture(0, s => s.SetInt(Keys.With(Keys.TutorShowed, 0), 2));
         var gate = game.World.FarmGates[0];
         Assert.True(gate.GameObject.ActiveInHierarchy, "the Caveman gate is open from the start");
         Assert.False(game.World.FarmGates[1].GameObject.ActiveInHierarchy);

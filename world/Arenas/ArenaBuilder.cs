@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talvorin.Arenas;
 using Talvorin.Carrying;
+using Talvorin.Guidance;
 using Talvorin.Humans;
 using Talvorin.Persistence;
 using Talvorin.Platform;
@@ -11,7 +12,11 @@ namespace Talvorin.World;
 
 /// <summary>What an arena's build made, for the scene builder and tests.</summary>
 public sealed record ArenaBuilt(int Era, GameObject Root, ArenaButton Exit, HumanActivator Crowd, HumanMovePointPool WanderPoints,
-    HumansOnStage KillCounter, GameObject ExitArrow, Vector3 SnakeStart);
+    HumansOnStage KillCounter, GameObject ExitArrow, Vector3 SnakeStart)
+{
+    /// <summary>The new player's "crush 10 cavemen" panel, in the Caveman arena only.</summary>
+    public TutorCavemanPanel? TutorPanel { get; init; }
+}
 
 /// <summary>
 /// Builds one arena: a walled field about 120 units across in its era's colours and decoration, wander
@@ -54,6 +59,7 @@ internal sealed class ArenaBuilder(Models models)
             mover, tower, scene.Find("LoadingScreen"));
         var arrow = ExitArrow(root, exitAt);
         var counter = KillCounter(root, look);
+        var tutor = era == 0 ? TutorPanel(root, head, exit.GameObject, look) : null;
 
         var places = new List<Vector3>();
         for (var i = 0; i < arena.Crowd.MaximumCount; i++)
@@ -63,9 +69,12 @@ internal sealed class ArenaBuilder(Models models)
             while (Vector3.DistanceSquared(p, exitAt) < 400f);
             places.Add(p);
         }
-        var context = new CrowdContext(head, mover, aimPoints, wander, feedback.Wallet, bag, feedback.Sounds, feedback.Vibration, counter, arrow, play);
+        var context = new CrowdContext(head, mover, aimPoints, wander, feedback.Wallet, bag, feedback.Sounds, feedback.Vibration, counter, arrow, play)
+        {
+            TutorPanel = tutor,
+        };
         var crowd = new CrowdBuilder(_humans).Build(root, era, arena.Crowd.MaximumCount, places, context);
-        return new ArenaBuilt(era, root, exit, crowd, wander, counter, arrow, SnakeStart(play.FieldSize));
+        return new ArenaBuilt(era, root, exit, crowd, wander, counter, arrow, SnakeStart(play.FieldSize)) { TutorPanel = tutor };
     }
 
     private static Vector3 InField(GameRandom random, float reach, bool round)
@@ -168,6 +177,54 @@ internal sealed class ArenaBuilder(Models models)
         models.Part(arrow, "Shaft", Shape.Cylinder, new Rgba(255, 235, 59), new Vector3(0, 0.4f, 0), new Vector3(0.8f, 2f, 0.8f));
         arrow.SetActive(false);
         return arrow;
+    }
+
+    /// <summary>
+    /// The new player's first task: a panel counting the cavemen crushed towards ten, where the kill counter
+    /// stands, and the tutorial arrow that rides with the head and points at the exit once it opens.
+    /// </summary>
+    private TutorCavemanPanel TutorPanel(GameObject root, SnakeHead head, GameObject exit, ArenaLook look)
+    {
+        var arrowRoot = root.CreateChild("TutorialArrow");
+        var model = arrowRoot.CreateChild("Model");
+        model.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        var yellow = new Rgba(255, 235, 59);
+        models.Part(model, "Shaft", Shape.Box, yellow, new Vector3(0, 0, 3.6f), new Vector3(0.35f, 0.12f, 1.6f));
+        models.Part(model, "Tip", Shape.Cone, yellow, new Vector3(0, 0, 4.9f), new Vector3(1.1f, 1f, 0.3f), new Vector3(90, 0, 0));
+        var arrow = arrowRoot.AddComponent<TutorialArrow>(a => a._snakeHead = head);
+
+        var panel = root.CreateChild("TutorCavemanPanel");
+        panel.AddComponent<Image>(im =>
+        {
+            im.Anchor = new Vector2(0.5f, 0f);
+            im.Pivot = new Vector2(0.5f, 0f);
+            im.Offset = new Vector2(0, 84);
+            im.Size = new Vector2(300, 54);
+            im.Color = new Rgba(0, 0, 0, 120);
+            im.RoundedCorners = true;
+        });
+        var count = panel.CreateChild("Count").AddComponent<Label>(l =>
+        {
+            l.Size = new Vector2(290, 50);
+            l.FontSize = 30;
+            l.Color = look.Gate.Scale(1.2f);
+            l.Text = "0/" + TutorCavemanPanel.Goal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
+        panel.CreateChild("Caption").AddComponent<Label>(l =>
+        {
+            l.Anchor = new Vector2(0.5f, 1f);
+            l.Pivot = new Vector2(0.5f, 0f);
+            l.Size = new Vector2(290, 30);
+            l.FontSize = 20;
+            l.Text = "crush 10 cavemen";
+        });
+        return panel.AddComponent<TutorCavemanPanel>(t =>
+        {
+            t._cavemanCountText = count;
+            t._exitButton = exit;
+            t._tutorArrow = arrow;
+            t._cavemanPanel = panel;
+        });
     }
 
     /// <summary>The kill counter: one panel per era at the top of the screen, shown in its own arena.</summary>
