@@ -35,3 +35,23 @@ public class ArenaHudTests
         Assert.False(bag._countUiObjects[1]!.ActiveInHierarchy);
     }
 }
+
+/// <summary>Shots in a real arena: a miss lands on its point on the ground and goes; one that meets the snake sticks.</summary>
+public class ArenaShotTests
+{
+    [Fact]
+    public void AnArrowThatMissesLandsOnTheGroundAndShrinksAway()
+    {
+        using var game = new ArenaFixture(3, s => s.SetInt(Keys.With(Keys.ArenaSold, 2), 2));
+        game.Steps(1);
+        var archer = game.World.Arena!.Crowd._human.Select(h => h.GetComponent<Talvorin.Humans.HumanShootingAttack>()).First(a => a != null)!;
+        var shot = game.Engine.Scene.Instantiate(archer._bulletTemplate!, new System.Numerics.Vector3(20, 2, -20), System.Numerics.Quaternion.Identity);
+        var bullet = shot.GetComponent<Talvorin.Humans.Bullet>()!;
+        bullet.MoveToPoint(new System.Numerics.Vector3(24, 0, -20));
+        game.Steps(40);
+        Assert.True(bullet.IsStopped);
+        Assert.Null(shot.Transform.Parent); // landed, not stuck into the ground
+        game.Steps(150);
+        Assert.True(shot.IsDestroyed);
+    }
+}
