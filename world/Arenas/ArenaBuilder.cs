@@ -27,6 +27,7 @@ internal sealed class ArenaBuilder(Models models)
 {
     public const int WanderPoints = 16;
     public const int WallSegments = 40;
+    public const int GroundSeed = 71;
 
     private readonly HumanModels _humans = new(models);
 
@@ -40,7 +41,7 @@ internal sealed class ArenaBuilder(Models models)
         var look = ArenaLooks.Eras[era];
         var half = play.FieldSize * 0.5f;
         var random = new GameRandom(play.CrowdSeed + era * 101);
-        Ground(root, look, play.FieldSize);
+        Ground(root, look, play.FieldSize, era);
         Walls(root, look, half, play.WallHeight);
         new ArenaDecor(models).Build(root, era, half, random);
 
@@ -86,35 +87,16 @@ internal sealed class ArenaBuilder(Models models)
         }
     }
 
-    private void Ground(GameObject root, ArenaLook look, float size)
+    /// <summary>The field's ground in its era's soft tint (round arenas leave out the tiles beyond the wall), and a plain apron beyond.</summary>
+    private void Ground(GameObject root, ArenaLook look, float size, int era)
     {
         var ground = root.CreateChild("Ground");
         ground.Layer = Layers.Ground;
         const int tiles = 10;
-        var tile = size / tiles;
-        var light = models.Palette.Get(look.GroundLight);
-        var dark = models.Palette.Get(look.GroundDark);
-        for (var i = 0; i < tiles; i++)
-        {
-            for (var j = 0; j < tiles; j++)
-            {
-                var centre = new Vector3(-size / 2 + (i + 0.5f) * tile, 0, -size / 2 + (j + 0.5f) * tile);
-                if (look.Round && centre.Length() > size * 0.5f + tile * 0.5f) continue;
-                var t = ground.CreateChild("Tile");
-                t.Transform.LocalPosition = centre;
-                t.Transform.LocalScale = new Vector3(tile, 1, tile);
-                var material = (i + j) % 2 == 0 ? light : dark;
-                t.AddComponent<ShapeRenderer>(r =>
-                {
-                    r.Shape = Shape.Plane;
-                    r.Material = material;
-                });
-            }
-        }
-        var slab = ground.CreateChild("GroundCollider");
-        slab.Layer = Layers.Ground;
-        slab.Transform.LocalPosition = new Vector3(0, -1f, 0);
-        slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(size + 40f, 2f, size + 40f));
+        var reach = size * 0.5f + size / tiles * 0.5f;
+        NaturalGround.Tiles(ground, models, size, tiles, look.GroundDark, look.GroundLight, new GameRandom(GroundSeed + era),
+            look.Round ? centre => centre.Length() <= reach : null);
+        NaturalGround.Slab(ground, size);
         models.Part(ground, "Apron", Shape.Plane, look.GroundDark.Scale(0.7f), new Vector3(0, -0.02f, 0), new Vector3(size * 5, 1, size * 5));
     }
 
@@ -245,7 +227,7 @@ internal sealed class ArenaBuilder(Models models)
                 im.Color = new Rgba(0, 0, 0, 120);
                 im.RoundedCorners = true;
             });
-            var caption = ArenaLooks.Eras[i].HumanName + "s";
+            var caption = ArenaLooks.Eras[i].HumanNames;
             labels[i] = panel.CreateChild("Count").AddComponent<Label>(l =>
             {
                 l.Size = new Vector2(290, 50);

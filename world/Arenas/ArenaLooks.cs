@@ -3,7 +3,11 @@ using Talvorin.Platform;
 namespace Talvorin.World;
 
 /// <summary>How one era's arena looks: its name on the gates, ground, walls and the shape of its field.</summary>
-internal sealed record ArenaLook(string Name, string HumanName, bool Round, Rgba GroundLight, Rgba GroundDark, Rgba Wall, Rgba WallCap, Rgba Gate);
+internal sealed record ArenaLook(string Name, string HumanName, bool Round, Rgba GroundLight, Rgba GroundDark, Rgba Wall, Rgba WallCap, Rgba Gate)
+{
+    /// <summary>More than one of the era's humans: cavemen, Romans, spacemen.</summary>
+    public string HumanNames => HumanName.EndsWith("man", StringComparison.Ordinal) ? HumanName[..^3] + "men" : HumanName + "s";
+}
 
 internal static class ArenaLooks
 {

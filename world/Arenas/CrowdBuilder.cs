@@ -36,7 +36,7 @@ internal sealed record CrowdContext(
 internal sealed class CrowdBuilder(HumanModels humans)
 {
     /// <summary>Radius of a human's round collider; larger than a body segment's, so a squeeze lifts it.</summary>
-    public const float BodyRadius = 0.9f;
+    public const float BodyRadius = 1.2f;
 
     public const float Mass = 1f;
 
