@@ -171,8 +171,8 @@ internal sealed class ArenaBuilder(Models models)
         var model = arrowRoot.CreateChild("Model");
         model.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
         var yellow = new Rgba(255, 235, 59);
-        models.Part(model, "Shaft", Shape.Box, yellow, new Vector3(0, 0, 3.6f), new Vector3(0.35f, 0.12f, 1.6f));
-        models.Part(model, "Tip", Shape.Cone, yellow, new Vector3(0, 0, 4.9f), new Vector3(1.1f, 1f, 0.3f), new Vector3(90, 0, 0));
+        models.Part(model, "Shaft", Shape.Box, yellow, new Vector3(0, 0, 3.8f), new Vector3(0.6f, 0.2f, 2.2f));
+        models.Part(model, "Tip", Shape.Cone, yellow, new Vector3(0, 0, 5.5f), new Vector3(1.6f, 1.3f, 0.4f), new Vector3(90, 0, 0));
         var arrow = arrowRoot.AddComponent<TutorialArrow>(a => a._snakeHead = head);
 
         var panel = root.CreateChild("TutorCavemanPanel");
