@@ -175,7 +175,21 @@ internal sealed class ArenaBuilder(Models models)
         models.Part(model, "Tip", Shape.Cone, yellow, new Vector3(0, 0, 5.5f), new Vector3(1.6f, 1.3f, 0.4f), new Vector3(90, 0, 0));
         var arrow = arrowRoot.AddComponent<TutorialArrow>(a => a._snakeHead = head);
 
-        var panel = root.CreateChild("TutorCavemanPanel");
+        var (panel, count) = CountPanel(root, "TutorCavemanPanel", look, "crush 10 cavemen");
+        count.Text = "0/" + TutorCavemanPanel.Goal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return panel.AddComponent<TutorCavemanPanel>(t =>
+        {
+            t._cavemanCountText = count;
+            t._exitButton = exit;
+            t._tutorArrow = arrow;
+            t._cavemanPanel = panel;
+        });
+    }
+
+    /// <summary>A count in the era's colour on a dark panel at the top of the screen, over a caption.</summary>
+    private static (GameObject Panel, Label Count) CountPanel(GameObject parent, string name, ArenaLook look, string caption)
+    {
+        var panel = parent.CreateChild(name);
         panel.AddComponent<Image>(im =>
         {
             im.Anchor = new Vector2(0.5f, 0f);
@@ -190,7 +204,6 @@ internal sealed class ArenaBuilder(Models models)
             l.Size = new Vector2(290, 50);
             l.FontSize = 30;
             l.Color = look.Gate.Scale(1.2f);
-            l.Text = "0/" + TutorCavemanPanel.Goal.ToString(System.Globalization.CultureInfo.InvariantCulture);
         });
         panel.CreateChild("Caption").AddComponent<Label>(l =>
         {
@@ -198,15 +211,9 @@ internal sealed class ArenaBuilder(Models models)
             l.Pivot = new Vector2(0.5f, 0f);
             l.Size = new Vector2(290, 30);
             l.FontSize = 20;
-            l.Text = "crush 10 cavemen";
+            l.Text = caption;
         });
-        return panel.AddComponent<TutorCavemanPanel>(t =>
-        {
-            t._cavemanCountText = count;
-            t._exitButton = exit;
-            t._tutorArrow = arrow;
-            t._cavemanPanel = panel;
-        });
+        return (panel, count);
     }
 
     /// <summary>The kill counter: one panel per era at the top of the screen, shown in its own arena.</summary>
@@ -217,31 +224,8 @@ internal sealed class ArenaBuilder(Models models)
         var labels = new Label?[5];
         for (var i = 0; i < 5; i++)
         {
-            var panel = panelRoot.CreateChild(ArenaLooks.Eras[i].Name + "Panel");
-            panel.AddComponent<Image>(im =>
-            {
-                im.Anchor = new Vector2(0.5f, 0f);
-                im.Pivot = new Vector2(0.5f, 0f);
-                im.Offset = new Vector2(0, 84);
-                im.Size = new Vector2(300, 54);
-                im.Color = new Rgba(0, 0, 0, 120);
-                im.RoundedCorners = true;
-            });
-            var caption = ArenaLooks.Eras[i].HumanNames;
-            labels[i] = panel.CreateChild("Count").AddComponent<Label>(l =>
-            {
-                l.Size = new Vector2(290, 50);
-                l.FontSize = 30;
-                l.Color = look.Gate.Scale(1.2f);
-            });
-            panel.CreateChild("Caption").AddComponent<Label>(l =>
-            {
-                l.Anchor = new Vector2(0.5f, 1f);
-                l.Pivot = new Vector2(0.5f, 0f);
-                l.Size = new Vector2(290, 30);
-                l.FontSize = 20;
-                l.Text = caption + " crushed";
-            });
+            var (panel, count) = CountPanel(panelRoot, ArenaLooks.Eras[i].Name + "Panel", look, ArenaLooks.Eras[i].HumanNames + " crushed");
+            labels[i] = count;
             panel.SetActive(false);
             panels[i] = panel;
         }
