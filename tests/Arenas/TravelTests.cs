@@ -133,12 +133,15 @@ public class FarmGateTests
         game.World.ArenasPool!.CheckLevelUp(3);
         Assert.True(pad.GameObject.ActiveInHierarchy);
         Assert.False(game.World.FarmGates[1].GameObject.ActiveInHierarchy);
+        game.Steps(400); // longer than the Roman refill time: an arena on offer does not refill
+        Assert.Equal(0, Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, 1)));
         pad._goUp = true;
         game.Steps(70);
         Assert.Equal(2, Saves.Get.GetInt(Keys.With(Keys.ArenaSold, 1)));
         Assert.False(pad.GameObject.ActiveInHierarchy);
         Assert.True(game.World.FarmGates[1].GameObject.ActiveInHierarchy);
         Assert.False(game.World.FarmGates[2].GameObject.ActiveInHierarchy);
+        Assert.Equal(Support.TestTuning.Value.Arenas[1].Crowd.StartCount, Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, 1)));
     }
 }
 

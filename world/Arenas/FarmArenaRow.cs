@@ -41,8 +41,9 @@ internal static class FarmArenaRow
             var arena = j;
             gates[j].GameObject.AddComponent<PortalButtonDeactivator>(d => d._id = arena);
 
-            var sign = entry.CreateChild("Sign");
-            sign.Transform.LocalPosition = GatePosition(j) + new Vector3(GateBuilder.Radius + 3f, 0, 0);
+            // The crowd's sign and its refill stand with the gate: an arena not yet bought neither shows nor refills.
+            var sign = gates[j].GameObject.CreateChild("Sign");
+            sign.Transform.LocalPosition = new Vector3(GateBuilder.Radius + 3f, 0, 0);
             models.Part(sign, "Post", Shape.Cylinder, new Rgba(141, 110, 99), new Vector3(0, 1.3f, 0), new Vector3(0.25f, 2.6f, 0.25f));
             models.Part(sign, "Board", Shape.Box, look.Gate.Scale(0.7f), new Vector3(0, 2.6f, 0), new Vector3(3.2f, 1.2f, 0.15f));
             var count = sign.CreateChild("Count");
