@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- sim|sell|window|all]
+/// Run: dotnet run -c Release --project bench [-- sim|sell|crowd|deaths|window|arena|all]
 /// </summary>
 public static class Program
 {
@@ -18,6 +18,8 @@ public static class Program
         var what = args.Length > 0 ? args[0] : "all";
         if (what is "sim" or "all") SimulationBench.Run();
         if (what is "sell" or "sim" or "all") SellBench.Run();
+        if (what is "crowd" or "all") CrowdBench.Run();
+        if (what is "deaths") CrowdBench.RunDeathsAndStore();
         if (what is "window" or "all") WindowBench.Run();
         if (what is "arena" or "all") ArenaBench.Run();
         return 0;
@@ -73,12 +75,18 @@ internal static class SimulationBench
         const int steps = 20000;
         var gcBefore = GC.CollectionCount(0);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < steps; i++) Step();
-        sw.Stop();
-        var perStepMs = sw.Elapsed.TotalMilliseconds / steps;
+        var ticks = new double[steps];
+        for (var i = 0; i < steps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Step();
+            ticks[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        var perStepMs = ticks.Average();
         var bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)steps;
         Report(what, perStepMs, 20.0, target);
+        Array.Sort(ticks);
+        Console.WriteLine($"  99th percentile {ticks[(int)(steps * 0.99) - 1] * 1000:0.0} µs, worst {ticks[^1] * 1000:0.0} µs");
         Console.WriteLine($"  allocated {bytesPerStep:0.0} bytes per step; gen-0 collections in {steps} steps: {GC.CollectionCount(0) - gcBefore}");
     }
 

@@ -144,8 +144,8 @@ public sealed class GameSession : IDisposable
         var yaw = head == null ? 0f : MathUtil.ToEuler(head.Rotation).Y;
         var segments = Farm?.Grow.TailList.Count ?? 0;
         return string.Format(CultureInfo.InvariantCulture,
-            "steps {0} frames {1} time {2:0.00}s head ({3:0.000}, {4:0.000}, {5:0.000}) heading {6:0.0} speed {7:0.000} segments {8} objects {9} behaviours {10}",
-            t.FixedStepCount, t.FrameCount, t.Time, p.X, p.Y, p.Z, yaw, Farm?.Mover.Speed ?? 0f, segments, Engine.Scene.Objects.Count, Engine.Scene.BehaviourCount);
+            "steps {0} frames {1} time {2:0.00}s head ({3:0.000}, {4:0.000}, {5:0.000}) heading {6:0.0} speed {7:0.000} segments {8} objects {9} behaviours {10} poses {11:x16}",
+            t.FixedStepCount, t.FrameCount, t.Time, p.X, p.Y, p.Z, yaw, Farm?.Mover.Speed ?? 0f, segments, Engine.Scene.Objects.Count, Engine.Scene.BehaviourCount, Engine.Scene.PoseFingerprint());
     }
 
     public void Dispose()

@@ -14,6 +14,9 @@ public static class Layers
     public const int Human = 13;
     public const int Bullet = 14;
 
+    /// <summary>Bones of a death skeleton: they bounce off the ground, fences and walls but pass through each other, animals, people and shots.</summary>
+    public const int Debris = 15;
+
     /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other.</summary>
     public static void Configure(PhysicsWorld physics)
     {
@@ -30,5 +33,11 @@ public static class Layers
         physics.SetLayersCollide(Bullet, Human, false);
         physics.SetLayersCollide(Bullet, Bullet, false);
         physics.SetLayersCollide(Bullet, Ground, false);
+        physics.SetLayersCollide(Debris, Debris, false);
+        physics.SetLayersCollide(Debris, Default, false);
+        physics.SetLayersCollide(Debris, SnakeHead, false);
+        physics.SetLayersCollide(Debris, SnakeBody, false);
+        physics.SetLayersCollide(Debris, Human, false);
+        physics.SetLayersCollide(Debris, Bullet, false);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Talvorin.Platform;
 
 namespace Talvorin.Desktop;
@@ -40,18 +41,45 @@ internal readonly record struct WidgetItem(Widget Widget, ScreenRect Rect, float
 /// <summary>
 /// One depth-first walk of the scene per frame, parents before children, skipping inactive subtrees:
 /// world matrices are built on the way down, widgets are laid out inside their parents' rectangles.
+/// Given the view, whole trees out of sight are passed by before any of their matrices is built: each
+/// root remembers how far from its origin its drawings reached when it was last walked, and a root whose
+/// reach lies outside the view is walked again only every <see cref="RecheckFrames"/> frames.
 /// </summary>
 internal sealed class SceneCollector
 {
+    /// <summary>A tree passed by as out of sight is walked again after this many frames, to learn how far it reaches now.</summary>
+    public const int RecheckFrames = 12;
+
+    /// <summary>Reach added to what a tree was last seen to cover, for what moved since.</summary>
+    private const float ReachMargin = 3f;
+
     public readonly StructList<ShapeItem> Shapes = new(1024);
     public readonly StructList<ShadowItem> Shadows = new(256);
     public readonly StructList<TextItem> Texts = new(64);
     public readonly StructList<WidgetItem> Widgets = new(128);
 
+    private readonly ConditionalWeakTable<GameObject, Reach> _reach = new();
     private float _alpha;
+    private int _frame;
 
-    public void Collect(Scene scene, float width, float height)
+    /// <summary>How far a root's drawings reached from its origin when it was last walked.</summary>
+    private sealed class Reach
     {
+        public float Radius;
+        public bool Always; // has widgets: laid out on the screen, never out of sight
+        public int WalkedFrame;
+    }
+
+    /// <summary>Roots passed by as out of sight in the last collection.</summary>
+    public int RootsCulled { get; private set; }
+
+    public void Collect(Scene scene, float width, float height) => Collect(scene, width, height, null, null);
+
+    /// <summary>Collects what can be seen through <paramref name="frustum"/>; <paramref name="meshRadius"/> gives a shape's unit-mesh radius.</summary>
+    public void Collect(Scene scene, float width, float height, Frustum? frustum, Func<ShapeRenderer, float>? meshRadius)
+    {
+        _frame++;
+        RootsCulled = 0;
         _alpha = scene.Engine.Time.FixedAlpha;
         Shapes.Clear();
         Shadows.Clear();
@@ -63,8 +91,39 @@ internal sealed class SceneCollector
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.Transform.Parent == null) Visit(o, Matrix4x4.Identity, screen, new Vector2(scale));
+            if (o.Transform.Parent != null) continue;
+            if (frustum is not { } view || meshRadius == null)
+            {
+                Visit(o, Matrix4x4.Identity, screen, new Vector2(scale));
+                continue;
+            }
+            var origin = o.Transform.DrawLocalPosition(_alpha);
+            var reach = _reach.GetValue(o, static _ => new Reach { WalkedFrame = int.MinValue });
+            if (!reach.Always && reach.WalkedFrame > _frame - RecheckFrames && !view.Intersects(origin, reach.Radius + ReachMargin))
+            {
+                RootsCulled++;
+                continue;
+            }
+            var (shapes, shadows, texts, widgets) = (Shapes.Count, Shadows.Count, Texts.Count, Widgets.Count);
+            Visit(o, Matrix4x4.Identity, screen, new Vector2(scale));
+            reach.WalkedFrame = _frame - (i % RecheckFrames); // rechecks of many roots spread over the frames
+            reach.Always = Widgets.Count > widgets;
+            reach.Radius = ReachOf(origin, shapes, shadows, texts, meshRadius);
         }
+    }
+
+    /// <summary>How far from <paramref name="origin"/> the items collected since the given counts reach.</summary>
+    private float ReachOf(Vector3 origin, int shapes, int shadows, int texts, Func<ShapeRenderer, float> meshRadius)
+    {
+        var reach = 0f;
+        for (var i = shapes; i < Shapes.Count; i++)
+        {
+            var (centre, radius) = Sphere(Shapes[i], meshRadius);
+            reach = MathF.Max(reach, Vector3.Distance(centre, origin) + radius);
+        }
+        for (var i = shadows; i < Shadows.Count; i++) reach = MathF.Max(reach, Vector3.Distance(Shadows[i].Position, origin) + Shadows[i].Radius);
+        for (var i = texts; i < Texts.Count; i++) reach = MathF.Max(reach, Vector3.Distance(Texts[i].Position, origin) + 2f);
+        return reach;
     }
 
     /// <summary>Collects a model (a template's tree, or any object's) turned by <paramref name="rotation"/> about the origin, ignoring its activity in a scene.</summary>

@@ -165,8 +165,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Render(Scene scene, int width, int height)
     {
-        _collector.Collect(scene, width, height);
         var view = ViewFor(scene, width, height);
+        _collector.Collect(scene, width, height, view.Frustum, _meshRadius);
         LastView = view;
 
         DrawSky(view, width, height);

@@ -53,7 +53,7 @@ public sealed class AnimalFarmDieAction : Behaviour
     /// <summary>Killed where it was unloaded: a skeleton bursts out and the item is gone a moment later.</summary>
     public void Die()
     {
-        if (_skeleton != null) Instantiate(_skeleton, Transform.Position, Quaternion.Identity);
+        if (_skeleton != null && Scene != null) DebrisSpawner.Of(Scene).Spawn(_skeleton, Transform.Position);
         if (_sounds != null)
         {
             _sounds.DieSound();

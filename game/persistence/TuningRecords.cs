@@ -1,3 +1,5 @@
+using Talvorin.Platform;
+
 namespace Talvorin.Persistence;
 
 /// <summary>Per farm kind: animals placed when a farm is first stocked, the most it holds, seconds between refills.</summary>
@@ -16,6 +18,7 @@ public sealed record ArenaPriceData(int Coin, int Chicken, int Duck, int Sheep, 
 public sealed record SnakeUpgradeLevelPriceData(int Coin, int Chicken, int Duck, int Sheep, int Pig, int Cow);
 
 /// <summary>What the chest pays at one chest level.</summary>
+[SharedByCopies]
 public sealed class ChestAwardData
 {
     public int Coin;
@@ -27,6 +30,7 @@ public sealed class ChestAwardData
 }
 
 /// <summary>Minutes the chest takes to open at one chest level.</summary>
+[SharedByCopies]
 public sealed class MinuteForChestData
 {
     public int MinuteForChest;

@@ -21,7 +21,7 @@ public sealed class TailPosition : Behaviour
     internal float _tailSpeed = 25f;
 
     private int _snakeLevel;
-    private readonly List<Vector3> _positionHistory = new();
+    private readonly PathHistory _positionHistory = new();
     private List<Tail> _tailList = new();
 
     /// <summary>The head's path, newest point first.</summary>
@@ -41,7 +41,7 @@ public sealed class TailPosition : Behaviour
         var head = _snakeHead.Transform;
         for (var n = 4 * _snakeLevel + 24; n >= 1; n--)
         {
-            _positionHistory.Insert(0, head.Position - head.Forward * n * 0.5f);
+            _positionHistory.AddNewest(head.Position - head.Forward * n * 0.5f);
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class TailPosition : Behaviour
     {
         if (_snakeMover == null || _snakeHead == null || _snakeMover.Speed <= MinimumSpeed) return;
 
-        _positionHistory.Insert(0, _snakeHead.Transform.Position);
+        _positionHistory.AddNewest(_snakeHead.Transform.Position);
         var pull = _tailSpeed * Time.FixedDeltaTime;
         for (var c = 0; c < _tailList.Count; c++)
         {
@@ -65,6 +65,6 @@ public sealed class TailPosition : Behaviour
     private void TrimHistory()
     {
         var readable = Math.Max(1, (_tailList.Count - 1) * Gap + 1);
-        if (_positionHistory.Count > readable * 2) _positionHistory.RemoveRange(readable, _positionHistory.Count - readable);
+        if (_positionHistory.Count > readable * 2) _positionHistory.KeepNewest(readable);
     }
 }

@@ -1,6 +1,7 @@
 namespace Talvorin.Platform;
 
 /// <summary>A mono sound: samples in [−1, 1] at a sample rate. Clips never change once made.</summary>
+[SharedByCopies]
 public sealed class AudioClip
 {
     private readonly float[] _samples;

@@ -20,6 +20,9 @@ public abstract class Behaviour : Component
     internal bool IsRunning; // enabled hook delivered and not yet disabled
     internal bool StartQueued;
     internal bool Tracked;
+    internal int InvokeCount; // delayed calls waiting in the scene's invoker
+    internal int RoutineCount; // routines running in the scene
+    private bool? _hearsCollisions;
 
     public bool Enabled
     {
@@ -34,6 +37,9 @@ public abstract class Behaviour : Component
 
     /// <summary>Enabled and on an object that is active in its scene.</summary>
     public bool IsActiveAndEnabled => _enabled && Scene != null && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Has any of the solid contact hooks: contacts no behaviour hears are not gathered.</summary>
+    internal bool HearsCollisions => _hearsCollisions ??= Scene.HearsCollisions(GetType());
 
     protected Engine Engine => Scene?.Engine ?? throw new InvalidOperationException($"{GetType().Name} on {Name} is not in a running scene.");
 
@@ -51,6 +57,8 @@ public abstract class Behaviour : Component
         IsRunning = false;
         StartQueued = false;
         Tracked = false;
+        InvokeCount = 0;
+        RoutineCount = 0;
     }
 
     protected internal virtual void OnCreated() { }

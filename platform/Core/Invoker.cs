@@ -30,6 +30,7 @@ public sealed class Invoker
     {
         var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => Find(key.Item1, key.Item2));
         _pending.Add(new Pending { Owner = owner, Name = methodName, Method = method, Due = _time.Time + Math.Max(0f, delay), Rate = rate });
+        owner.InvokeCount++;
     }
 
     private static MethodInfo Find(Type type, string name)
@@ -44,15 +45,25 @@ public sealed class Invoker
 
     internal void Cancel(Behaviour owner, string? methodName)
     {
+        if (owner.InvokeCount == 0) return;
         foreach (var p in _pending)
         {
             if (p.Owner == owner && (methodName == null || p.Name == methodName)) p.Cancelled = true;
         }
-        _pending.RemoveAll(static p => p.Cancelled);
+        _pending.RemoveAll(Drop);
+    }
+
+    /// <summary>Takes a call that will not run again off the list, keeping its owner's count of pending calls.</summary>
+    private static bool Drop(Pending p)
+    {
+        if (!p.Cancelled && !p.Owner.IsDestroyed) return false;
+        p.Owner.InvokeCount--;
+        return true;
     }
 
     internal bool IsPending(Behaviour owner, string methodName)
     {
+        if (owner.InvokeCount == 0) return false;
         foreach (var p in _pending)
         {
             if (p.Owner == owner && p.Name == methodName && !p.Cancelled) return true;
@@ -87,6 +98,6 @@ public sealed class Invoker
             }
             p.Method.Invoke(p.Owner, null);
         }
-        _pending.RemoveAll(static p => p.Cancelled || p.Owner.IsDestroyed);
+        _pending.RemoveAll(Drop);
     }
 }

@@ -48,6 +48,7 @@ public sealed class Routines
         var routine = new Routine(owner);
         routine.Frames.Push(body);
         _running.Add(routine);
+        owner.RoutineCount++;
         Advance(routine);
         return routine;
     }
@@ -56,16 +57,25 @@ public sealed class Routines
     {
         if (routine == null) return;
         routine.IsDone = true;
-        _running.Remove(routine);
+        if (_running.Remove(routine)) routine.Owner.RoutineCount--;
     }
 
     internal void StopAll(Behaviour owner)
     {
+        if (owner.RoutineCount == 0) return;
         foreach (var r in _running)
         {
             if (r.Owner == owner) r.IsDone = true;
         }
-        _running.RemoveAll(static r => r.IsDone);
+        _running.RemoveAll(Drop);
+    }
+
+    /// <summary>Takes a finished routine off the list, keeping its owner's count of running routines.</summary>
+    private static bool Drop(Routine r)
+    {
+        if (!r.IsDone) return false;
+        r.Owner.RoutineCount--;
+        return true;
     }
 
     internal void StopAllOn(GameObject obj)
@@ -74,7 +84,7 @@ public sealed class Routines
         {
             if (r.Owner.GameObject == obj) r.IsDone = true;
         }
-        _running.RemoveAll(static r => r.IsDone);
+        _running.RemoveAll(Drop);
     }
 
     /// <summary>Resumes the routines waiting for the fixed step that has just run.</summary>
@@ -100,7 +110,7 @@ public sealed class Routines
             if (!fixedStep && (r.WakeAt > _time.Time + 1e-9 || r.NotBeforeFrame > _time.FrameCount)) continue;
             Advance(r);
         }
-        _running.RemoveAll(static r => r.IsDone);
+        _running.RemoveAll(Drop);
     }
 
     private void Advance(Routine r)

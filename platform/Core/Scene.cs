@@ -18,8 +18,11 @@ public sealed class Scene
         FixedStep = 1,
         Frame = 2,
         LateFrame = 4,
+        Collisions = 8,
     }
 
+    // Objects and behaviours that go are only marked; each list drops its gone entries, keeping the order of
+    // the rest, the next time it is walked anyway (hooks) or once after a frame's destroys (objects).
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _fixedStep = new();
@@ -27,10 +30,20 @@ public sealed class Scene
     private readonly List<Behaviour> _lateFrame = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _iteration = new();
-    private readonly List<(GameObject Target, double Due)> _destroyLater = new();
+    private readonly PriorityQueue<GameObject, (double Due, long Order)> _destroyLater = new();
     private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<GameObject> _destroying = new();
     private readonly List<Behaviour> _scratch = new();
     private readonly List<Transform> _interpolated = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+    private long _destroyLaterOrder;
+    private int _liveBehaviours;
+    private long _goneBehaviours; // how many behaviours have gone so far; each list remembers how many it has dropped
+    private long _fixedStepDropped;
+    private long _frameDropped;
+    private long _lateFrameDropped;
+    private long _othersDropped;
+    private int _goneObjects;
     private int _loadDepth;
 
     internal Scene(Engine engine)
@@ -54,7 +67,7 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
-    public int BehaviourCount => _behaviours.Count;
+    public int BehaviourCount => _liveBehaviours;
 
     public bool IsUnloaded { get; private set; }
 
@@ -139,15 +152,50 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// The exact bits of every live object's world pose, in scene order, folded into one number: two runs
+    /// that agree on it stand every object in exactly the same place.
+    /// </summary>
+    public ulong PoseFingerprint()
+    {
+        var hash = 14695981039346656037UL;
+        void Mix(float value)
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(value);
+            hash *= 1099511628211UL;
+        }
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed) continue;
+            var p = o.Transform.Position;
+            var r = o.Transform.Rotation;
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(p.Z);
+            Mix(r.X);
+            Mix(r.Y);
+            Mix(r.Z);
+            Mix(r.W);
+        }
+        return hash;
+    }
+
     internal void TrackInterpolated(Transform t)
     {
-        if (!_interpolated.Contains(t)) _interpolated.Add(t);
+        if (t.InterpolationTracked) return;
+        t.InterpolationTracked = true;
+        _interpolated.Add(t);
     }
 
     internal void BeforeFixedStep()
     {
         if (_interpolated.Count == 0) return;
-        _interpolated.RemoveAll(static t => t.IsDestroyed || !t.Interpolate);
+        _interpolated.RemoveAll(static t =>
+        {
+            if (!t.IsDestroyed && t.Interpolate) return false;
+            t.InterpolationTracked = false;
+            return true;
+        });
         foreach (var t in _interpolated) t.BeforeFixedStep();
     }
 
@@ -182,10 +230,17 @@ public sealed class Scene
         if (target.IsDestroyed) return;
         if (delay > 0f)
         {
-            _destroyLater.Add((target, Engine.Time.Time + delay));
+            _destroyLater.Enqueue(target, (Engine.Time.Time + delay, _destroyLaterOrder++));
             return;
         }
-        if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+        QueueDestroy(target);
+    }
+
+    private void QueueDestroy(GameObject target)
+    {
+        if (target.DestroyQueued) return;
+        target.DestroyQueued = true;
+        _destroyQueue.Add(target);
     }
 
     public void Destroy(Component target)
@@ -275,7 +330,7 @@ public sealed class Scene
     {
         // During a scene build the whole batch wakes together once it is in place.
         if (_loadDepth > 0 || !root.ActiveInHierarchy) return;
-        var list = new List<Component>();
+        var list = RentList();
         CollectActive(root, list);
         foreach (var c in list)
         {
@@ -293,11 +348,12 @@ public sealed class Scene
         {
             if (c is Behaviour b && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) Enter(b);
         }
+        ReturnList(list);
     }
 
     private void Sleep(GameObject root)
     {
-        var list = new List<Component>();
+        var list = RentList();
         CollectAll(root, list);
         foreach (var c in list)
         {
@@ -308,7 +364,17 @@ public sealed class Scene
         {
             if (c is Behaviour b) Routines.StopAll(b);
         }
+        ReturnList(list);
         Tweens.OnObjectsDeactivated();
+    }
+
+    // Hooks run while a list is in use can wake, sleep or destroy other objects, so each use has its own.
+    private List<Component> RentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     private static void CollectActive(GameObject obj, List<Component> into)
@@ -329,19 +395,21 @@ public sealed class Scene
         if (b.Tracked) return;
         b.Tracked = true;
         _behaviours.Add(b);
+        _liveBehaviours++;
         var hooks = HooksOf(b.GetType());
         if ((hooks & HookSet.FixedStep) != 0) _fixedStep.Add(b);
         if ((hooks & HookSet.Frame) != 0) _frame.Add(b);
         if ((hooks & HookSet.LateFrame) != 0) _lateFrame.Add(b);
     }
 
+    /// <summary>A destroyed behaviour leaves the hook lists; they drop it the next time they are walked.</summary>
     private void Forget(Behaviour b)
     {
-        _behaviours.Remove(b);
-        _fixedStep.Remove(b);
-        _frame.Remove(b);
-        _lateFrame.Remove(b);
-        _pendingStart.Remove(b);
+        if (b.Tracked)
+        {
+            _liveBehaviours--;
+            _goneBehaviours++;
+        }
         Invoker.CancelAll(b);
         Routines.StopAll(b);
     }
@@ -355,10 +423,15 @@ public sealed class Scene
             if (Overrides(type, nameof(Behaviour.OnFixedStep))) set |= HookSet.FixedStep;
             if (Overrides(type, nameof(Behaviour.OnFrame))) set |= HookSet.Frame;
             if (Overrides(type, nameof(Behaviour.OnLateFrame))) set |= HookSet.LateFrame;
+            if (Overrides(type, nameof(Behaviour.OnCollisionEnter)) || Overrides(type, nameof(Behaviour.OnCollisionStay)) ||
+                Overrides(type, nameof(Behaviour.OnCollisionExit))) set |= HookSet.Collisions;
             HookCache[type] = set;
             return set;
         }
     }
+
+    /// <summary>Whether behaviours of this type have any of the solid contact hooks.</summary>
+    internal static bool HearsCollisions(Type type) => (HooksOf(type) & HookSet.Collisions) != 0;
 
     private static bool Overrides(Type type, string name)
     {
@@ -414,31 +487,70 @@ public sealed class Scene
         }
     }
 
+    // Each hook pass walks the behaviours that were on its list when it began: one added by a hook of the pass
+    // waits for the next pass. Destroyed ones are skipped and dropped afterwards.
+
     internal void RunFixedStep()
     {
-        Snapshot(_fixedStep);
-        foreach (var b in _iteration)
+        var list = _fixedStep;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
         {
+            var b = list[i];
             if (b.IsRunning && b.WasStarted && !b.IsDestroyed) b.OnFixedStep();
         }
+        DropGone(list, ref _fixedStepDropped);
     }
 
     internal void RunFrame()
     {
-        Snapshot(_frame);
-        foreach (var b in _iteration)
+        var list = _frame;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
         {
+            var b = list[i];
             if (b.IsRunning && b.WasStarted && !b.IsDestroyed) b.OnFrame();
         }
+        DropGone(list, ref _frameDropped);
     }
 
     internal void RunLateFrame()
     {
-        Snapshot(_lateFrame);
-        foreach (var b in _iteration)
+        var list = _lateFrame;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
         {
+            var b = list[i];
             if (b.IsRunning && b.WasStarted && !b.IsDestroyed) b.OnLateFrame();
         }
+        DropGone(list, ref _lateFrameDropped);
+        if (_othersDropped != _goneBehaviours)
+        {
+            _othersDropped = _goneBehaviours;
+            DropGone(_behaviours);
+            DropGone(_pendingStart);
+        }
+    }
+
+    /// <summary>Drops a hook list's destroyed behaviours if any have gone since it last did.</summary>
+    private void DropGone(List<Behaviour> list, ref long dropped)
+    {
+        if (dropped == _goneBehaviours) return;
+        dropped = _goneBehaviours;
+        DropGone(list);
+    }
+
+    /// <summary>Removes destroyed behaviours from a hook list in one pass, keeping the order of the others.</summary>
+    private static void DropGone(List<Behaviour> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.IsDestroyed) continue;
+            list[kept++] = b;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void Broadcast(Action<Behaviour> hook)
@@ -451,36 +563,43 @@ public sealed class Scene
         }
     }
 
-    private void Snapshot(List<Behaviour> source)
-    {
-        _iteration.Clear();
-        _iteration.AddRange(source);
-    }
-
     internal void ProcessDestroys()
     {
         if (_destroyLater.Count > 0)
         {
             var now = Engine.Time.Time + 1e-9;
-            for (var i = _destroyLater.Count - 1; i >= 0; i--)
+            while (_destroyLater.TryPeek(out var due, out var when) && when.Due <= now)
             {
-                if (_destroyLater[i].Due <= now)
-                {
-                    if (!_destroyQueue.Contains(_destroyLater[i].Target)) _destroyQueue.Add(_destroyLater[i].Target);
-                    _destroyLater.RemoveAt(i);
-                }
+                _destroyLater.Dequeue();
+                if (!due.IsDestroyed) QueueDestroy(due);
             }
         }
         if (_destroyQueue.Count == 0) return;
-        var queue = _destroyQueue.ToArray();
+        // Destroy hooks may ask for more destroys: those wait for the next frame, as before.
+        _destroying.AddRange(_destroyQueue);
         _destroyQueue.Clear();
-        foreach (var obj in queue) DestroyNow(obj);
+        foreach (var obj in _destroying)
+        {
+            obj.DestroyQueued = false;
+            DestroyNow(obj);
+        }
+        _destroying.Clear();
+        Tweens.KillDestroyed();
+        CompactObjects();
+    }
+
+    /// <summary>Drops destroyed objects from the scene's list in one pass, keeping the order of the others.</summary>
+    private void CompactObjects()
+    {
+        if (_goneObjects == 0) return;
+        _goneObjects = 0;
+        _objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        var list = new List<Component>();
+        var list = RentList();
         CollectAll(root, list);
         foreach (var c in list)
         {
@@ -498,13 +617,21 @@ public sealed class Scene
             c.IsDestroyed = true;
             if (c is Behaviour b) Forget(b);
         }
-        Tweens.KillDestroyed();
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        ReturnList(list);
     }
 
-    private static void MarkDestroyed(GameObject obj)
+    /// <summary>Takes a copy that could not be finished out of the scene; it was never woken and hears nothing.</summary>
+    internal void Discard(GameObject root)
+    {
+        root.Transform.DetachForDestroy();
+        MarkDestroyed(root);
+        CompactObjects();
+    }
+
+    private void MarkDestroyed(GameObject obj)
     {
         obj.IsDestroyed = true;
+        if (obj.Scene == this) _goneObjects++;
         foreach (var child in obj.Transform.ChildList) MarkDestroyed(child.GameObject);
     }
 
@@ -515,6 +642,7 @@ public sealed class Scene
         {
             if (o.Transform.Parent == null) DestroyNow(o);
         }
+        CompactObjects();
         Tweens.KillAll();
         Physics.Dispose();
         IsUnloaded = true;

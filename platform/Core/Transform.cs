@@ -52,6 +52,9 @@ public sealed class Transform : Component
         set => LocalRotation = MathUtil.Euler(value);
     }
 
+    /// <summary>On the scene's list of interpolated transforms.</summary>
+    internal bool InterpolationTracked;
+
     /// <summary>
     /// Whether the object is drawn between its poses before and after the latest fixed step, so motion
     /// made in fixed steps looks smooth at any frame rate. A pose changed outside fixed steps (a tween,
@@ -198,6 +201,7 @@ public sealed class Transform : Component
         Parent?.ChildList.Remove(this);
         Parent = parent;
         parent?.ChildList.Add(this);
+        Scene?.Physics.MarkStructureDirty(); // a collider may now move with another rigid body
         if (worldPositionStays)
         {
             Position = worldPos;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 
 namespace Talvorin.Platform;
@@ -17,12 +18,13 @@ public abstract class Collider : Component
     private Vector3 _center;
 
     // ---- engine state, kept by the physics world ----
-    internal PhysicsWorld? World;
+    // (set back to fresh by ResetAfterClone when the collider is copied)
+    [ResetByCopy] internal PhysicsWorld? World;
     internal bool Listed;
     internal int Serial = -1;
-    internal Rigidbody? Host;
-    internal RigidBody? OwnBody;
-    internal List<RigidBodyShape> Shapes = new(1);
+    [ResetByCopy] internal Rigidbody? Host;
+    [ResetByCopy] internal RigidBody? OwnBody;
+    [ResetByCopy] internal List<RigidBodyShape> Shapes = new(1);
     internal bool ShapeDirty = true;
     internal bool DrivenKinematic;
     internal Vector3 BuiltScale;
@@ -32,6 +34,13 @@ public abstract class Collider : Component
     internal Quaternion TargetRotation = Quaternion.Identity;
     internal int ProbeStamp;
     internal int TriggerStamp;
+
+    // Where the collider's shapes stood when triggers were last looked for, to tell whether it has moved since.
+    internal int PoseStep;
+    internal bool PoseMoved;
+    internal JVector PosePosition;
+    internal JQuaternion PoseOrientation;
+    [ResetByCopy] internal RigidBodyShape? PoseShape;
 
     public bool Enabled
     {
@@ -97,6 +106,8 @@ public abstract class Collider : Component
         Host = null;
         OwnBody = null;
         Shapes = new List<RigidBodyShape>(1);
+        PoseShape = null;
+        PoseStep = 0;
         ShapeDirty = true;
         DrivenKinematic = false;
     }

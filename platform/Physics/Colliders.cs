@@ -140,8 +140,9 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private Vector3[] _vertices = [];
-    private int[] _indices = [];
+    // Replaced whole when the mesh changes, never written into: copies share them.
+    [SharedByCopies] private Vector3[] _vertices = [];
+    [SharedByCopies] private int[] _indices = [];
     private bool _convex;
 
     public bool Convex

@@ -43,6 +43,8 @@ internal sealed class ContactEvents(PhysicsWorld owner)
     private readonly Stack<Pair> _pool = new();
     private readonly List<Behaviour> _receivers = new();
     private readonly List<IDynamicTreeProxy> _hits = new();
+    private Dictionary<long, bool> _tested = new();
+    private Dictionary<long, bool> _testedBefore = new();
     private int _step;
     private int _stamp;
 
@@ -66,6 +68,7 @@ internal sealed class ContactEvents(PhysicsWorld owner)
                 var c1 = OwnerOf(b1, b2, data.Key.Key1);
                 var c2 = OwnerOf(b1, b2, data.Key.Key2);
                 if (c1 == null || c2 == null || c1 == c2 || !owner.IsLive(c1) || !owner.IsLive(c2)) continue;
+                if (!Heard(c1) && !Heard(c2)) continue; // debris resting on the ground: nobody listens
                 var pair = Touch(_contactPairs, _contactLive, c1, c2, true);
                 var fresh = pair.Seen != _step;
                 pair.Seen = _step;
@@ -82,6 +85,18 @@ internal sealed class ContactEvents(PhysicsWorld owner)
                 AddPoints(pair, ref data, b1, b2, sign);
             }
         }
+    }
+
+    /// <summary>Whether a behaviour on the collider's object or on its rigid body's object has a contact hook.</summary>
+    private static bool Heard(Collider c) => Hears(c.GameObject) || (c.Host is { } host && host.GameObject != c.GameObject && Hears(host.GameObject));
+
+    private static bool Hears(GameObject obj)
+    {
+        foreach (var component in obj.ComponentList)
+        {
+            if (component is Behaviour { HearsCollisions: true }) return true;
+        }
+        return false;
     }
 
     private static void AddPoints(Pair pair, ref ContactData data, RigidBody b1, RigidBody b2, float signA)
@@ -113,9 +128,14 @@ internal sealed class ContactEvents(PhysicsWorld owner)
 
     // ---- trigger overlaps ----
 
-    /// <summary>Records every trigger pair that overlaps after this step's motion.</summary>
+    /// <summary>
+    /// Records every trigger pair that overlaps after this step's motion. A pair of which neither side has moved
+    /// since the last step keeps that step's answer; only pairs with motion get the exact test.
+    /// </summary>
     public void CollectTriggers(List<Collider> colliders, DynamicTree tree)
     {
+        (_tested, _testedBefore) = (_testedBefore, _tested);
+        _tested.Clear();
         foreach (var trigger in colliders)
         {
             if (!trigger.IsTrigger || !owner.IsLive(trigger) || trigger.Shapes.Count == 0) continue;
@@ -132,11 +152,58 @@ internal sealed class ContactEvents(PhysicsWorld owner)
                 if (other.IsTrigger && other.Serial < trigger.Serial) continue; // two triggers: the earlier one finds the pair
                 if (other.GameObject == trigger.GameObject || (other.Host != null && other.Host == trigger.Host)) continue;
                 if (!owner.LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
-                if (!Overlap(trigger, other)) continue;
+                if (!Overlaps(trigger, other)) continue;
                 Touch(_triggerPairs, _triggerLive, trigger, other, false).Seen = _step;
             }
         }
         _hits.Clear();
+    }
+
+    private bool Overlaps(Collider trigger, Collider other)
+    {
+        var (a, b) = trigger.Serial < other.Serial ? (trigger, other) : (other, trigger);
+        var key = ((long)a.Serial << 32) | (uint)b.Serial;
+        var still = !HasMoved(a) & !HasMoved(b); // both evaluated: each remembers its pose for the next step
+        if (still && _testedBefore.TryGetValue(key, out var before))
+        {
+            _tested[key] = before;
+            return before;
+        }
+        var overlap = InsideUpright(trigger, other) || Overlap(trigger, other);
+        _tested[key] = overlap;
+        return overlap;
+    }
+
+    /// <summary>Whether the collider's shapes moved, turned or were rebuilt since the last step's trigger pass.</summary>
+    private bool HasMoved(Collider c)
+    {
+        if (c.PoseStep == _step) return c.PoseMoved;
+        var shape = c.Shapes[0];
+        var body = shape.RigidBody;
+        var position = body.Position;
+        var orientation = body.Orientation;
+        c.PoseMoved = c.PoseStep != _step - 1 || shape != c.PoseShape || position != c.PosePosition || orientation != c.PoseOrientation;
+        c.PoseStep = _step;
+        c.PoseShape = shape;
+        c.PosePosition = position;
+        c.PoseOrientation = orientation;
+        return c.PoseMoved;
+    }
+
+    /// <summary>
+    /// A still, unturned box trigger is exactly its bounds: whatever lies wholly within them is inside it, with
+    /// no need for the exact test.
+    /// </summary>
+    private static bool InsideUpright(Collider trigger, Collider other)
+    {
+        if (trigger is not BoxCollider || trigger.Shapes.Count != 1 || trigger.Host != null || trigger.OwnBody is not { } body) return false;
+        if (body.Velocity != JVector.Zero || body.Orientation != JQuaternion.Identity) return false;
+        var box = trigger.Shapes[0].WorldBoundingBox;
+        foreach (var s in other.Shapes)
+        {
+            if (!JBoundingBox.Contains(box, s.WorldBoundingBox)) return false;
+        }
+        return other.Shapes.Count > 0;
     }
 
     private static bool Overlap(Collider a, Collider b)

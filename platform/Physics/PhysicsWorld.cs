@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -24,8 +25,10 @@ namespace Talvorin.Platform;
 /// <c>OnTriggerStay</c> on every step it lasts (the first included, after the enter) and <c>OnTriggerExit</c>
 /// on the first step it no longer holds, including the step after either collider was disabled, deactivated or
 /// destroyed (the leaving side's behaviours have stopped by then and hear nothing; the other side hears the exit).
-/// Both sides are told, each with the other collider. Solid contacts come from the solver for pairs where at
-/// least one side is a dynamic body, with the same enter / stay / exit rhythm. Each hook goes to the running
+/// Both sides are told, each with the other collider. A pair of which neither collider moved since the last step
+/// keeps that step's answer without a new test. Solid contacts come from the solver for pairs where at least one
+/// side is a dynamic body and a behaviour of either side has a contact hook, with the same enter / stay / exit
+/// rhythm. Each hook goes to the running
 /// behaviours of the collider's object and, when it is another object, of its rigid body's object. Events are
 /// delivered in the order the colliders were first enabled: triggers first, then contacts.
 /// </para>
@@ -222,7 +225,15 @@ public sealed class PhysicsWorld : IDisposable
         get
         {
             if (_world != null) return _world;
-            _world = new SolverWorld { Gravity = _gravity.ToJ(), BroadPhaseFilter = new LayerFilter(this) };
+            // The solver's fast mode visits contacts in an order that changes from process to process, so the
+            // same game played twice drifts apart from its first step; the repeatable mode solves them in
+            // the order they were made.
+            _world = new SolverWorld
+            {
+                Gravity = _gravity.ToJ(),
+                BroadPhaseFilter = new LayerFilter(this),
+                SolveMode = SolveMode.Deterministic,
+            };
             return _world;
         }
     }
@@ -363,16 +374,22 @@ public sealed class PhysicsWorld : IDisposable
             _needsSort = false;
         }
         if (!full && !_structureDirty) return;
+        // Which rigid body carries a collider changes only with the structure (bodies, colliders, parents).
+        var rehome = _structureDirty;
         _structureDirty = false;
         foreach (var c in _colliders)
         {
             if (c.World != this) continue;
-            var host = FindHost(c);
-            if (host != c.Host)
+            var host = c.Host;
+            if (rehome)
             {
-                DetachShapes(c);
-                c.Host = host;
-                if (host != null) AddHosted(host, c);
+                host = FindHost(c);
+                if (host != c.Host)
+                {
+                    DetachShapes(c);
+                    c.Host = host;
+                    if (host != null) AddHosted(host, c);
+                }
             }
             if (host == null)
             {

@@ -23,11 +23,12 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
 
     // ---- engine state, kept by the physics world ----
-    internal PhysicsWorld? World;
+    // (set back to fresh by ResetAfterClone when the body is copied)
+    [ResetByCopy] internal PhysicsWorld? World;
     internal bool Listed;
     internal int Serial = -1;
-    internal RigidBody? Body;
-    internal List<Collider> Hosted = new(2);
+    [ResetByCopy] internal RigidBody? Body;
+    [ResetByCopy] internal List<Collider> Hosted = new(2);
     internal bool ShapesDirty = true;
     internal bool MassDirty = true;
     internal Vector3 LocalCenterOfMass;

@@ -1,6 +1,7 @@
 namespace Talvorin.Platform;
 
 /// <summary>How a surface looks: a flat colour, optionally lit and see-through. Shared like an asset.</summary>
+[SharedByCopies]
 public sealed class Material
 {
     public Material(string name, Rgba color)

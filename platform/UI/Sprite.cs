@@ -4,6 +4,7 @@ namespace Talvorin.Platform;
 /// A picture for an <see cref="Image"/>: an icon drawn from a model template (rendered once by the
 /// host into a small texture, so icons always match the models), or a flat round glyph of a colour.
 /// </summary>
+[SharedByCopies]
 public sealed class Sprite
 {
     public Sprite(string name, GameObject? model = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Platform;
+using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Core;
 
@@ -96,6 +97,53 @@ public class LifecycleTests
         for (var i = 0; i < 3; i++) engine.Tick(HeadlessGame.Frame);
         Assert.True(later.IsDestroyed);
         Assert.DoesNotContain(later, engine.Scene.Objects);
+    }
+
+    /// <summary>On its first fixed step, destroys what it is given: objects at once, later or twice, and a component.</summary>
+    private sealed class Reaper : Behaviour
+    {
+        public readonly List<(GameObject Target, float Delay)> Objects = new();
+        public Component? Part;
+
+        protected internal override void OnFixedStep()
+        {
+            if (Time.FixedStepCount != 0) return;
+            foreach (var (target, delay) in Objects) Destroy(target, delay);
+            if (Part != null) Destroy(Part);
+        }
+    }
+
+    [Fact]
+    public void ManyDestroysInOneStepEachHappenOnceInDueOrderAndLeaveNothingBehind()
+    {
+        var log = new List<string>();
+        GameObject? a = null, b = null, c = null;
+        HookRecorder? gonePart = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            var reaper = s.CreateObject("reaper").AddComponent<Reaper>();
+            a = s.CreateObject("a");
+            a.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "a"; });
+            b = s.CreateObject("b");
+            b.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "b"; });
+            c = s.CreateObject("c");
+            gonePart = c.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "c-part"; });
+            c.AddComponent<HookRecorder>(r => { r.Log = log; r.Label = "c"; });
+            reaper.Objects.AddRange([(a, 0f), (a, 0f), (b, 0.1f), (c, 0.05f), (b, 0.06f)]);
+            reaper.Part = gonePart;
+        }).Engine;
+        var behaviours = engine.Scene.BehaviourCount;
+        var objects = engine.Scene.Objects.Count;
+        for (var i = 0; i < 12; i++) engine.Tick(HeadlessGame.Frame);
+
+        // The component goes at once: its own hook later in the same pass does not run.
+        Assert.DoesNotContain("c-part:fixed", log);
+        Assert.Equal(["c-part:created", "c-part:enabled", "c-part:first", "c-part:frame", "c-part:disabled", "c-part:destroyed"], log.Where(l => l.StartsWith("c-part:")));
+        Assert.Equal(["a:destroyed", "c:destroyed", "b:destroyed"], log.Where(l => l.EndsWith(":destroyed") && !l.StartsWith("c-part")));
+        Assert.All([a!, b!, c!], o => Assert.True(o.IsDestroyed));
+        Assert.Equal(behaviours - 4, engine.Scene.BehaviourCount);
+        Assert.Equal(objects - 3, engine.Scene.Objects.Count);
+        Assert.DoesNotContain(engine.Scene.Objects, o => o.IsDestroyed);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Platform;
+using Talvorin.Tests.Support;
 
 namespace Talvorin.Tests.Core;
 
@@ -158,6 +159,103 @@ public class PhysicsTests
         engine.RunFixedSteps(1);
 
         Assert.Equal(["hoof:enter:zone@0", "animal:enter:zone@0", "hoof:stay:zone@0", "animal:stay:zone@0"], log);
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("shrunk")]
+    [InlineData("trigger turned")]
+    [InlineData("trigger moved")]
+    public void APairThatStandsStillKeepsItsOverlapUntilEitherSideChanges(string change)
+    {
+        var log = new List<string>();
+        GameObject? visitor = null, gate = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            // A long thin gate along x and a ball near its far end: they overlap only while both are as built.
+            gate = Box(s, "gate", Vector3.Zero, new Vector3(4f, 0.4f, 0.4f), trigger: true);
+            Record(gate, log);
+            visitor = Ball(s, "visitor", new Vector3(1.7f, 0, 0), radius: 0.35f, body: false);
+        }).Engine;
+        engine.RunFixedSteps(4);
+        switch (change)
+        {
+            case "moved": visitor!.Transform.Position = new Vector3(1.7f, 0, 0.6f); break;
+            case "shrunk": visitor!.Transform.Position = new Vector3(1.7f, 0, 0.45f); break;
+            case "trigger turned": gate!.Transform.Rotation = MathUtil.Euler(0, 90, 0); break;
+            default: gate!.Transform.Position = new Vector3(-1f, 0, 0); break;
+        }
+        if (change == "shrunk")
+        {
+            engine.RunFixedSteps(1); // a ball of 0.35 still reaches a gate 0.45 away...
+            visitor!.GetComponent<SphereCollider>()!.Radius = 0.1f; // ...one of 0.1 does not
+        }
+        engine.RunFixedSteps(2);
+
+        var exitAt = change == "shrunk" ? 5 : 4;
+        Assert.Equal(["gate:enter:visitor@0", .. Expected("gate", "stay", "visitor", 0, exitAt - 1), $"gate:exit:visitor@{exitAt}"], log);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(45f, false)] // the ball sits in a corner of the turned box's bounds, outside the box
+    public void ABoxTriggerHoldsWhatLiesInsideItsShapeNotJustItsBounds(float turn, bool inside)
+    {
+        var log = new List<string>();
+        var engine = HeadlessGame.Start(s =>
+        {
+            var room = Box(s, "room", Vector3.Zero, new Vector3(2f), trigger: true);
+            room.Transform.Rotation = MathUtil.Euler(0, turn, 0);
+            Record(room, log);
+            Ball(s, "mote", new Vector3(0.85f, 0, 0.85f), radius: 0.1f, body: false);
+        }).Engine;
+        engine.RunFixedSteps(2);
+
+        Assert.Equal(inside, log.Contains("room:enter:mote@0"));
+    }
+
+    [Fact]
+    public void AColliderPutUnderARigidBodyMovesWithThatBodyFromTheNextStep()
+    {
+        GameObject? cart = null, crate = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            cart = s.CreateObject("cart");
+            cart.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            crate = Box(s, "crate", new Vector3(5f, 0, 0), Vector3.One);
+        }).Engine;
+        engine.RunFixedSteps(2);
+        var collider = crate!.GetComponent<BoxCollider>()!;
+        Assert.Null(collider.AttachedRigidbody);
+
+        crate.Transform.SetParent(cart!.Transform, true);
+        engine.RunFixedSteps(1);
+
+        Assert.Same(cart.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
+    }
+
+    [Theory]
+    [InlineData("ball")]
+    [InlineData("floor")]
+    [InlineData("ball's holder")] // the ball's collider sits on a child; its rigid body's object listens
+    public void ALandingIsHeardByWhicheverSideListens(string listener)
+    {
+        var log = new List<string>();
+        var engine = HeadlessGame.Start(s =>
+        {
+            var floor = Box(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10f, 1f, 10f));
+            var holder = s.CreateObject("holder");
+            holder.Transform.Position = new Vector3(0, 1f, 0);
+            holder.AddComponent<Rigidbody>();
+            var ball = holder.CreateChild("ball");
+            ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+            Record(listener switch { "ball" => ball, "floor" => floor, _ => holder }, log);
+        }).Engine;
+        engine.RunFixedSteps(60);
+
+        var other = listener == "floor" ? "ball" : "floor";
+        Assert.Single(log, l => l.StartsWith($"{(listener == "ball's holder" ? "holder" : listener)}:hit:{other}@"));
+        Assert.Contains(log, l => l.Contains(":touch:"));
     }
 
     public static TheoryData<Vector3, bool> PaintedPolygonPoints => new()

@@ -78,4 +78,34 @@ public class SkeletonTests
         Assert.True(skeleton.IsDestroyed);
         Assert.Null(Skeleton(engine));
     }
+
+    [Fact]
+    public void ACrowdDyingAtOnceBurstsIntoSkeletonsAFewDozenAStepUntilEveryOneIsOut()
+    {
+        var engine = HeadlessGame.Start(scene =>
+        {
+            FarmTestScene.Registry(scene);
+            FarmsBuilder.AddGroundCollider(scene);
+        }).Engine;
+        var template = FarmTestScene.Builder().AnimalTemplate(0, 1);
+        var crowd = Enumerable.Range(0, 60)
+            .Select(i => engine.Scene.Instantiate(template.GameObject, new Vector3(i % 10 * 3, 0, i / 10 * 3), Quaternion.Identity).GetComponent<AnimalFarmDieAction>()!)
+            .ToList();
+        engine.Step();
+        foreach (var animal in crowd) animal.Die();
+        int Skeletons()
+        {
+            var found = new List<SkeletonDestroyer>();
+            engine.Scene.FindAll(found);
+            return found.Count;
+        }
+
+        Assert.Equal(DebrisSpawner.PerStep, Skeletons());
+        engine.Step();
+        Assert.Equal(2 * DebrisSpawner.PerStep, Skeletons());
+        engine.Step();
+        Assert.Equal(60, Skeletons());
+        engine.Step();
+        Assert.Equal(60, Skeletons());
+    }
 }

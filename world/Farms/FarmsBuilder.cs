@@ -205,7 +205,7 @@ public sealed class FarmsBuilder
     private void BoneAt(GameObject root, string name, Vector3 position, Vector3 size)
     {
         var bone = _models.Part(root, name, Shape.Box, Bone, position, size);
-        bone.Layer = Layers.Prop;
+        bone.Layer = Layers.Debris;
         bone.AddComponent<BoxCollider>();
         var body = bone.AddComponent<Rigidbody>(r => r.Mass = 0.2f);
         bone.AddComponent<SkeletonBone>(b =>

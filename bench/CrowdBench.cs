@@ -1,0 +1,384 @@
+using System.Diagnostics;
+using System.Numerics;
+using Talvorin.Carrying;
+using Talvorin.Farms;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Platform.Storage;
+using Talvorin.World;
+
+namespace Talvorin.Bench;
+
+/// <summary>
+/// The engine as the world fills: the farm with one, three and ten times its animals (more pens of the
+/// same size, so the crowd is as dense), a snake steering through the pens and catching, mass deaths
+/// with their skeletons, and a burst of store writes. Every figure is the mean, the 99th percentile and
+/// the worst tick, as a share of its budget.
+/// </summary>
+internal static class CrowdBench
+{
+    private const double StepBudgetMs = 20.0;
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+    private const int Rounds = 5;
+
+    public static void Run()
+    {
+        var perAnimal = new List<(int Scale, int Animals, double MeanUs)>();
+        using (var warm = CrowdedFarm.Open(1)) warm.Warm(3000); // the code settles before anything is measured
+        foreach (var scale in new[] { 1, 3, 10 })
+        {
+            using var farm = CrowdedFarm.Open(scale);
+            farm.Warm(600);
+            Settle();
+            var ticks = farm.MeasureSteps(3000);
+            var animals = farm.MeanAnimals;
+            var stats = Stats.Of(ticks);
+            perAnimal.Add((scale, animals, stats.Mean * 1000.0 / animals));
+            Print($"fixed step, {scale}x animals ({animals} animals in {farm.PenCount} pens, snake catching)", stats, StepBudgetMs);
+            Console.WriteLine($"  {stats.Mean * 1000.0 / animals:0.00} µs per animal; {farm.Caught} catches while measured");
+        }
+        var growth = perAnimal[^1].MeanUs / perAnimal[0].MeanUs - 1.0;
+        Console.WriteLine($"cost per animal from 1x to 10x: {growth:+0%;-0%} (target at most +25%): {(growth <= 0.25 ? "within target" : "OVER TARGET")}");
+        // The same without the farm's fixed share: what each animal beyond the first herds adds.
+        var (_, a1, m1) = perAnimal[0];
+        var (_, a10, m10) = perAnimal[^1];
+        var added = (m10 * a10 - m1 * a1) / (a10 - a1);
+        Console.WriteLine($"  each animal beyond the 1x herds adds {added:0.00} µs a step");
+
+        RunDeathsAndStore();
+    }
+
+    public static void RunDeathsAndStore()
+    {
+        using (var warm = CrowdedFarm.Open(1))
+        {
+            // The code of dying, bursting and clearing away settles before anything is measured.
+            warm.Warm(100);
+            warm.KillNextStep(20);
+            warm.MeasureFrames(SkeletonDestroyer.LifeSteps * 60 / 50 + 60);
+        }
+        Deaths(scale: 1, deaths: 50, budgetMs: FrameBudgetMs);
+        Deaths(scale: 10, deaths: 200, budgetMs: 2 * FrameBudgetMs);
+        StoreBurst();
+    }
+
+    /// <summary>
+    /// Kills <paramref name="deaths"/> animals in one fixed step, each bursting into its skeleton, and times every
+    /// frame until the bones are cleared away; each round on a farm with full herds.
+    /// </summary>
+    private static void Deaths(int scale, int deaths, double budgetMs)
+    {
+        var all = new List<double>();
+        var gcPauses = TimeSpan.Zero;
+        for (var round = 0; round < Rounds; round++)
+        {
+            using var farm = CrowdedFarm.Open(scale);
+            farm.Warm(300);
+            Settle();
+            farm.KillNextStep(deaths);
+            var pause = GC.GetTotalPauseDuration();
+            all.AddRange(farm.MeasureFrames(SkeletonDestroyer.LifeSteps * 60 / 50 + 60));
+            gcPauses += GC.GetTotalPauseDuration() - pause;
+        }
+        Print($"{deaths} deaths in one step, {scale}x animals (skeletons included; every frame until they are cleared, {Rounds} rounds)", Stats.Of(all), budgetMs);
+        Console.WriteLine($"  garbage collection pauses in those frames: {gcPauses.TotalMilliseconds:0.0} ms in all");
+    }
+
+    /// <summary>A full tower sold at once on the SQLite store on disk: every item a wallet write and a coin write.</summary>
+    private static void StoreBurst()
+    {
+        var folder = Directory.CreateTempSubdirectory("talvorin-bench-");
+        try
+        {
+            using var store = SqliteKeyValueStore.Open(Path.Combine(folder.FullName, "progress.db")).Store;
+            using var farm = CrowdedFarm.Open(1, store);
+            farm.Warm(120);
+            Settle();
+            var wallet = farm.Wallet;
+            var ticks = new List<double>();
+            var batched = new List<double>();
+            for (var round = 0; round < 40; round++)
+            {
+                var one = round % 2 == 1;
+                var sw = Stopwatch.StartNew();
+                // A full tower of 13 animals, sold one by one within the same frame.
+                void Sell()
+                {
+                    for (var i = 0; i < 13; i++)
+                    {
+                        wallet.ChangeChickenCount(1);
+                        wallet.ChangeCoinCount(2);
+                    }
+                }
+                if (one) Saves.Get.Batch(Sell);
+                else Sell();
+                farm.Engine.Tick(1f / 60f);
+                sw.Stop();
+                (one ? batched : ticks).Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Print("a full tower sold in one frame (13 chicken and 13 coin sales, each with its own writes on the store on disk)", Stats.Of(ticks), FrameBudgetMs);
+            Print("the same sales written in one batch", Stats.Of(batched), FrameBudgetMs);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Clears away what building the farm left behind, so a round pays only for its own garbage.</summary>
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    private static void Print(string what, Stats s, double budgetMs)
+    {
+        var verdict = s.Worst <= budgetMs ? "within budget" : "OVER BUDGET";
+        Console.WriteLine($"{what}:");
+        Console.WriteLine($"  mean {s.Mean:0.000} ms = {s.Mean / budgetMs:P1}, p99 {s.P99:0.000} ms = {s.P99 / budgetMs:P1}, worst {s.Worst:0.000} ms = {s.Worst / budgetMs:P1} of {budgetMs:0.0} ms: {verdict}");
+    }
+
+    private readonly record struct Stats(double Mean, double P99, double Worst)
+    {
+        public static Stats Of(List<double> ms)
+        {
+            var sorted = ms.ToArray();
+            Array.Sort(sorted);
+            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            return new Stats(sorted.Average(), p99, sorted[^1]);
+        }
+    }
+}
+
+/// <summary>The home farm with extra pens of the same size and herds, full from the start, and a snake on a route through them.</summary>
+internal sealed class CrowdedFarm : IDisposable
+{
+    private const float PenSpacing = 26f;
+    private const float PenReach = FarmsBuilder.PenHalfSize + 4f;
+
+    private readonly GameSession _session;
+    private readonly List<Vector3> _route;
+    private readonly List<AnimalFarm> _pens;
+    private readonly List<int> _herdSizes = new();
+    private int _waypoint;
+    private int _pendingKills;
+
+    private CrowdedFarm(GameSession session, List<AnimalFarm> pens, List<Vector3> route)
+    {
+        _session = session;
+        _pens = pens;
+        _route = route;
+        Tower.ItemAdded += () => Caught++;
+    }
+
+    public Platform.Engine Engine => _session.Engine;
+
+    public int PenCount => _pens.Count;
+
+    public int Caught { get; private set; }
+
+    /// <summary>How many animals there were, on average, during the last <see cref="MeasureSteps"/>.</summary>
+    public int MeanAnimals { get; private set; }
+
+    private SnakeSlotsPool Tower => _session.Farm!.Tower;
+
+    public Wallet Wallet => _session.Farm!.Feedback.Wallet;
+
+    public int AnimalCount
+    {
+        get
+        {
+            var animals = new List<Animal>();
+            Engine.Scene.FindAll(animals);
+            return animals.Count;
+        }
+    }
+
+    public static CrowdedFarm Open(int scale, IKeyValueStore? store = null)
+    {
+        store ??= new InMemoryKeyValueStore();
+        var tuning = Tuning.Load(Tuning.DefaultPath);
+        for (var id = 0; id < tuning.AnimalFarms.Count; id++)
+        {
+            store.SetInt(Keys.With(Keys.FarmSold, id), AnimalFarm.BoughtState);
+            store.SetInt(Keys.With(Keys.AnimalCount, id), tuning.AnimalFarms[id].Herd.MaximumCount);
+        }
+        store.SetInt(Keys.SnakeLevel, 8); // the tallest tower
+        var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, Tuning = tuning, SimulatedClockStart = new DateTime(2026, 12, 23) });
+        var extraPens = (scale - 1) * FarmsBuilder.FarmCount;
+        var pens = new List<AnimalFarm>();
+        session.Engine.SceneLoaded += scene =>
+        {
+            pens.Clear();
+            pens.AddRange(session.Farm!.AnimalFarms);
+            AddPens(scene, session, tuning, extraPens, pens);
+        };
+        session.Engine.Start();
+        // In at each pen's gap, round its inside and out again, for the chicken and the duck pens.
+        var route = new List<Vector3>();
+        foreach (var id in new[] { 0, 1 })
+        {
+            var c = FarmsBuilder.PenCentre(id);
+            foreach (var (dx, dz) in new[] { (15f, 0f), (-7f, 0f), (-7f, -7f), (7f, -7f), (7f, 7f), (-7f, 7f), (-7f, 0f), (15f, 0f) })
+                route.Add(c + new Vector3(dx, 0, dz));
+        }
+        return new CrowdedFarm(session, pens, route);
+    }
+
+    /// <summary>
+    /// Pens beyond the five of the farm, in a grid east of them inside the walls (five columns of nine, the
+    /// snake's start between two columns), each a copy of one of the five with its herd full.
+    /// </summary>
+    private static void AddPens(Scene scene, GameSession session, Tuning tuning, int extra, List<AnimalFarm> into)
+    {
+        if (extra == 0) return;
+        if (extra > 45) throw new ArgumentOutOfRangeException(nameof(extra), extra, "The farm has room for 45 more pens.");
+        scene.Build(s =>
+        {
+            var farms = new FarmsBuilder(new Models(new Palette()));
+            var built = session.Farm!;
+            for (var i = 0; i < extra; i++)
+            {
+                var id = i % FarmsBuilder.FarmCount;
+                var x = -15f + i % 5 * PenSpacing;
+                var z = -104f + i / 5 * PenSpacing;
+                var farm = farms.BuildFarm(s, id, built.Head, built.Feedback.Sounds, built.Feedback.Vibration, tuning.AnimalFarms[id]);
+                farm.Transform.Parent!.Position = new Vector3(x, 0, z);
+                into.Add(farm);
+            }
+        });
+    }
+
+    public void KillNextStep(int count) => _pendingKills = count;
+
+    public void Warm(int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            Step();
+            Restock();
+        }
+    }
+
+    /// <summary>
+    /// Puts an animal back into every pen the snake has thinned, outside the timed step: the herds stay as
+    /// dense at every scale, however fast the snake catches.
+    /// </summary>
+    private void Restock()
+    {
+        if (_herdSizes.Count == 0)
+        {
+            foreach (var pen in _pens) _herdSizes.Add(pen._parent!.ChildCount);
+        }
+        for (var i = 0; i < _pens.Count; i++)
+        {
+            if (_pens[i]._parent!.ChildCount < _herdSizes[i]) _pens[i].InstatiateAnimals(1);
+        }
+    }
+
+    /// <summary>Runs <paramref name="steps"/> fixed steps, each with its frame, and returns each one's time in milliseconds.</summary>
+    public List<double> MeasureSteps(int steps)
+    {
+        Caught = 0;
+        var times = new List<double>(steps);
+        long counted = 0, samples = 0;
+        for (var i = 0; i < steps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Step();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Restock();
+            if (i % 250 == 0)
+            {
+                counted += AnimalCount;
+                samples++;
+            }
+        }
+        MeanAnimals = (int)(counted / samples);
+        return times;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames at 60 per second and returns each one's time in milliseconds.</summary>
+    public List<double> MeasureFrames(int frames)
+    {
+        var times = new List<double>(frames);
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Steer();
+            Kill();
+            Engine.Tick(1f / 60f);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private void Step()
+    {
+        Steer();
+        Kill();
+        Engine.Tick(Engine.Time.FixedDeltaTime);
+        // A full tower is sold off, so the snake keeps catching while the herds refill.
+        if (!Tower.CheckEmptySlots()) SellTower();
+    }
+
+    /// <summary>Sells what the tower carries: the animals are gone, the slots free again.</summary>
+    private void SellTower()
+    {
+        foreach (var slot in Tower.Slots)
+        {
+            if (slot.CurrentItem is not { } item) continue;
+            Tower.RemoveFromSlot(item);
+            Engine.Scene.Destroy(item.GameObject);
+        }
+    }
+
+    /// <summary>Chases the nearest animal still in a pen, as a player does; a route through two pens when none is left.</summary>
+    private void Steer()
+    {
+        var head = _session.Farm!.Head.Transform.Position;
+        Vector3? nearest = null;
+        var best = float.MaxValue;
+        foreach (var farm in _pens)
+        {
+            if (farm._parent is not { } herd) continue;
+            for (var i = 0; i < herd.ChildCount; i++)
+            {
+                var p = herd.GetChild(i).Position;
+                if (Vector3.DistanceSquared(p, herd.Position) > PenReach * PenReach) continue; // one that got out is left alone
+                var d = Vector3.DistanceSquared(p, head);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = p;
+                }
+            }
+        }
+        Vector3 to;
+        if (nearest is { } target)
+        {
+            to = target - head;
+        }
+        else
+        {
+            to = _route[_waypoint] - head;
+            if (new Vector2(to.X, to.Z).LengthSquared() < 4f) _waypoint = (_waypoint + 1) % _route.Count;
+        }
+        var flat = new Vector2(to.X, to.Z);
+        _session.LiveInput.Stick = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitX;
+    }
+
+    /// <summary>Kills the asked number of animals, from the first pen on, each where it stands.</summary>
+    private void Kill()
+    {
+        if (_pendingKills == 0) return;
+        var actions = new List<AnimalFarmDieAction>();
+        Engine.Scene.FindAll(actions);
+        for (var i = 0; i < actions.Count && i < _pendingKills; i++) actions[i].Die();
+        _pendingKills = 0;
+    }
+
+    public void Dispose() => _session.Dispose();
+}

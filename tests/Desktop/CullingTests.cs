@@ -1,0 +1,64 @@
+using System.Numerics;
+using Talvorin.Desktop;
+using Talvorin.Platform;
+using Talvorin.Tests.Support;
+
+namespace Talvorin.Tests.Desktop;
+
+public class CullingTests
+{
+    private const float Width = 1280, Height = 720;
+
+    private static readonly Frustum North = ViewProjection.LookAt(new Vector3(0, 2, -10), new Vector3(0, 2, 0), 60f, Width / Height).Frustum;
+
+    private static GameObject Tree(Scene s, string name, Vector3 at)
+    {
+        var root = s.CreateObject(name);
+        root.Transform.Position = at;
+        root.CreateChild("box").AddComponent<ShapeRenderer>(r => r.Material = new Material(name, Rgba.White));
+        return root;
+    }
+
+    private static List<string> Collected(SceneCollector collector, Scene scene)
+    {
+        collector.Collect(scene, Width, Height, North, _ => 0.9f);
+        return Enumerable.Range(0, collector.Shapes.Count).Select(i => collector.Shapes[i].Renderer.Material!.Name).ToList();
+    }
+
+    [Fact]
+    public void ATreeOutOfSightIsPassedByAndFoundAgainSoonAfterItComesIntoView()
+    {
+        GameObject? far = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            Tree(s, "ahead", new Vector3(0, 0, 5));
+            far = Tree(s, "behind", new Vector3(0, 0, -40));
+            s.CreateObject("hud").AddComponent<Image>(); // laid out on the screen wherever its object is
+        }).Engine;
+        var collector = new SceneCollector();
+
+        Assert.Equal(["ahead", "behind"], Collected(collector, engine.Scene)); // first seen: walked to learn its reach
+        Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+        Assert.Equal(1, collector.RootsCulled);
+        Assert.Equal(1, collector.Widgets.Count);
+
+        // Its drawing moves into view while the tree itself stays behind the camera.
+        far!.Transform.Find("box")!.Position = new Vector3(0, 0, 5);
+        var frames = 0;
+        while (!Collected(collector, engine.Scene).Contains("behind")) Assert.InRange(++frames, 0, SceneCollector.RecheckFrames);
+    }
+
+    [Fact]
+    public void WithoutAViewEverythingIsCollected()
+    {
+        var engine = HeadlessGame.Start(s =>
+        {
+            Tree(s, "ahead", new Vector3(0, 0, 5));
+            Tree(s, "behind", new Vector3(0, 0, -40));
+        }).Engine;
+        var collector = new SceneCollector();
+        for (var i = 0; i < 3; i++) collector.Collect(engine.Scene, Width, Height);
+        Assert.Equal(2, collector.Shapes.Count);
+        Assert.Equal(0, collector.RootsCulled);
+    }
+}
