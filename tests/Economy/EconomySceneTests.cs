@@ -191,6 +191,7 @@ public class EconomySceneTests
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(Keys.WalletCoin, 150);
+        store.SetInt(Keys.SnakeLevel, 3); // the level that shows the row up to the archers
         using var farm = new FarmFixture(store: store);
         farm.Steps(2);
         var pads = farm.Farm.Economy.ArenaPads;

@@ -63,7 +63,7 @@ public sealed record EconomyBuilt(
 
     /// <summary>
     /// The farm's arena row and weapon stall, built after the farm, take their places in the economy: each
-    /// arena pad shows its arena's gate when bought (the stand-in arches go), levels bought tell the row's
+    /// arena pad joins its arena's entry of the row and shows the gate when bought (the stand-in arches go), levels bought tell the row's
     /// pool, and the weapon stall gets its portal at <paramref name="weaponPortalAt"/>.
     /// </summary>
     public void JoinArenaRow(ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt) =>
@@ -148,9 +148,14 @@ public sealed class EconomyBuilder
     internal void JoinArenaRow(EconomyBuilt built, ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt)
     {
         foreach (var marker in built.GateMarkers) marker.SetActive(false);
+        // Each pad joins its arena's entry of the row, so the level that shows the entry shows the pad too;
+        // the purchase then shows the gate itself.
         foreach (var pad in built.ArenaPads)
         {
-            if (pad._id < gates.Count && gates[pad._id].Transform.Parent is { } entry) pad._portalButton = entry.GameObject;
+            if (pad._id >= gates.Count) continue;
+            var gate = gates[pad._id];
+            pad._portalButton = gate.GameObject;
+            if (gate.Transform.Parent is { } entry) pad.Transform.SetParent(entry, true);
         }
         built.SkinMarket._arenasPool = pool;
         if (weaponMarket == null || weaponPortalAt == null || built.Context == null) return;
