@@ -152,55 +152,13 @@ public sealed class FarmScene
         var ground = scene.CreateObject("Ground");
         ground.Layer = Layers.Ground;
         var tiles = Math.Max(1, (int)MathF.Round(farm.Size / farm.Tile));
-        var tile = farm.Size / tiles;
-        var light = farm.GrassLight;
-        var dark = farm.GrassDark;
-        // A soft natural tint instead of a checkerboard: a coarse field of random shades, smoothly
-        // blended between its nodes and lightly jittered per tile, in a few steps that share materials.
-        const int shades = 8;
-        const int cell = 4;
-        var random = new GameRandom(farm.PropSeed + 1);
-        var nodes = tiles / cell + 2;
-        var field = new float[nodes, nodes];
-        for (var i = 0; i < nodes; i++)
-        {
-            for (var j = 0; j < nodes; j++) field[i, j] = random.Range(0f, 1f);
-        }
-        var materials = new Material[shades];
-        for (var k = 0; k < shades; k++) materials[k] = _models.Palette.Get(Rgba.Lerp(dark, light, k / (float)(shades - 1)));
-        for (var i = 0; i < tiles; i++)
-        {
-            for (var j = 0; j < tiles; j++)
-            {
-                var fx = i / (float)cell;
-                var fz = j / (float)cell;
-                int x0 = (int)fx, z0 = (int)fz;
-                float tx = Smooth(fx - x0), tz = Smooth(fz - z0);
-                var a = field[x0, z0] + (field[x0 + 1, z0] - field[x0, z0]) * tx;
-                var b = field[x0, z0 + 1] + (field[x0 + 1, z0 + 1] - field[x0, z0 + 1]) * tx;
-                var shade = Math.Clamp(a + (b - a) * tz + random.Range(-0.08f, 0.08f), 0f, 1f);
-                var material = materials[(int)MathF.Round(shade * (shades - 1))];
-                var t = ground.CreateChild("Tile");
-                t.Transform.LocalPosition = new Vector3(-farm.Size / 2 + (i + 0.5f) * tile, 0, -farm.Size / 2 + (j + 0.5f) * tile);
-                t.Transform.LocalScale = new Vector3(tile, 1, tile);
-                t.AddComponent<ShapeRenderer>(r =>
-                {
-                    r.Shape = Shape.Plane;
-                    r.Material = material;
-                });
-            }
-        }
-        // The solid ground animals and the farmer stand on: a slab whose top is y = 0.
-        var slab = ground.CreateChild("GroundCollider");
-        slab.Layer = Layers.Ground;
-        slab.Transform.LocalPosition = new Vector3(0, -1f, 0);
-        slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(farm.Size + 40f, 2f, farm.Size + 40f));
+        NaturalGround.Tiles(ground, _models, farm.Size, tiles, farm.GrassDark, farm.GrassLight, new GameRandom(farm.PropSeed + 1));
+        // The solid ground animals and the farmer stand on.
+        NaturalGround.Slab(ground, farm.Size);
 
         // A wide apron of plain grass beyond the walls, so the edge of the world is never seen.
         _models.Part(ground, "Apron", Shape.Plane, farm.GrassDark.Scale(0.92f), new Vector3(0, -0.02f, 0), new Vector3(farm.Size * 4, 1, farm.Size * 4));
     }
-
-    private static float Smooth(float t) => t * t * (3f - 2f * t);
 
     /// <summary>
     /// The four walls. Each wall faces into the farm and runs the length of its side: nothing that walks or

@@ -28,9 +28,11 @@ public static class Layers
         physics.SetLayersCollide(SnakeBody, Wall, false);
         physics.SetLayersCollide(SnakeBody, SnakeBody, false);
         physics.SetLayersCollide(SnakeBody, Prop, false);
-        // Shots fly out of their shooter's hands and past each other.
+        // Shots fly out of their shooter's hands and past each other, and a miss lands on its point on the
+        // ground (and goes) rather than sticking in the ground for good.
         physics.SetLayersCollide(Bullet, Human, false);
         physics.SetLayersCollide(Bullet, Bullet, false);
+        physics.SetLayersCollide(Bullet, Ground, false);
         physics.SetLayersCollide(Debris, Debris, false);
         physics.SetLayersCollide(Debris, Default, false);
         physics.SetLayersCollide(Debris, SnakeHead, false);

@@ -312,56 +312,48 @@ public sealed record Tuning(
         public string File => file;
 
         /// <summary>A list of whole numbers, each in range.</summary>
-        public IReadOnlyList<int> IntList(string name, int minCount, int maxCount, int min, int max)
-        {
-            var what = $"a list of {minCount} to {maxCount} whole numbers from {min} to {max}";
-            var v = Get(name, JsonValueKind.Array, what);
-            var count = v.GetArrayLength();
-            if (count < minCount || count > maxCount) throw Bad(name, $"must be {what}, not a list of {count}");
-            var result = new List<int>(count);
-            var i = 0;
-            foreach (var item in v.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n) || n < min || n > max) throw Bad($"{name}[{i}]", $"must be a whole number from {min} to {max}, not {Describe(item)}");
-                result.Add(n);
-                i++;
-            }
-            return result;
-        }
+        public IReadOnlyList<int> IntList(string name, int minCount, int maxCount, int min, int max) =>
+            Values(name, minCount, maxCount, $"whole numbers from {min} to {max}",
+                item => item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n) || n < min || n > max
+                    ? $"must be a whole number from {min} to {max}, not {Describe(item)}"
+                    : null,
+                item => item.GetInt32());
 
         /// <summary>A list of numbers, each in range.</summary>
-        public IReadOnlyList<float> FloatList(string name, int minCount, int maxCount, float min, float max)
-        {
-            var what = $"a list of {minCount} to {maxCount} numbers from {Num(min)} to {Num(max)}";
-            var v = Get(name, JsonValueKind.Array, what);
-            var count = v.GetArrayLength();
-            if (count < minCount || count > maxCount) throw Bad(name, $"must be {what}, not a list of {count}");
-            var result = new List<float>(count);
-            var i = 0;
-            foreach (var item in v.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number || item.GetDouble() < min || item.GetDouble() > max) throw Bad($"{name}[{i}]", $"must be a number from {Num(min)} to {Num(max)}, not {Describe(item)}");
-                result.Add((float)item.GetDouble());
-                i++;
-            }
-            return result;
-        }
+        public IReadOnlyList<float> FloatList(string name, int minCount, int maxCount, float min, float max) =>
+            Values(name, minCount, maxCount, $"numbers from {Num(min)} to {Num(max)}",
+                item => item.ValueKind != JsonValueKind.Number || item.GetDouble() < min || item.GetDouble() > max
+                    ? $"must be a number from {Num(min)} to {Num(max)}, not {Describe(item)}"
+                    : null,
+                item => (float)item.GetDouble());
 
         /// <summary>A list of (x, z) points, each a list of two numbers in range.</summary>
-        public IReadOnlyList<Vector2> Vector2List(string name, int minCount, int maxCount, float min, float max)
+        public IReadOnlyList<Vector2> Vector2List(string name, int minCount, int maxCount, float min, float max) =>
+            Values(name, minCount, maxCount, $"points [x, z] from {Num(min)} to {Num(max)}",
+                item =>
+                {
+                    if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2) return $"must be a point [x, z], not {Describe(item)}";
+                    var outside = item.EnumerateArray().Any(n => n.ValueKind != JsonValueKind.Number || n.GetDouble() < min || n.GetDouble() > max);
+                    return outside ? $"must hold two numbers from {Num(min)} to {Num(max)}" : null;
+                },
+                item => new Vector2((float)item[0].GetDouble(), (float)item[1].GetDouble()));
+
+        /// <summary>
+        /// A list of <paramref name="minCount"/> to <paramref name="maxCount"/> values: <paramref name="problem"/>
+        /// says what is wrong with an entry (null when nothing is), <paramref name="read"/> reads a sound one.
+        /// </summary>
+        private List<T> Values<T>(string name, int minCount, int maxCount, string values, Func<JsonElement, string?> problem, Func<JsonElement, T> read)
         {
-            var what = $"a list of {minCount} to {maxCount} points [x, z] from {Num(min)} to {Num(max)}";
+            var what = minCount == maxCount ? $"a list of {minCount} {values}" : $"a list of {minCount} to {maxCount} {values}";
             var v = Get(name, JsonValueKind.Array, what);
             var count = v.GetArrayLength();
             if (count < minCount || count > maxCount) throw Bad(name, $"must be {what}, not a list of {count}");
-            var result = new List<Vector2>(count);
+            var result = new List<T>(count);
             var i = 0;
             foreach (var item in v.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2) throw Bad($"{name}[{i}]", $"must be a point [x, z], not {Describe(item)}");
-                var xz = item.EnumerateArray().Select(n => n.ValueKind == JsonValueKind.Number ? n.GetDouble() : double.NaN).ToArray();
-                if (xz.Any(n => double.IsNaN(n) || n < min || n > max)) throw Bad($"{name}[{i}]", $"must hold two numbers from {Num(min)} to {Num(max)}");
-                result.Add(new Vector2((float)xz[0], (float)xz[1]));
+                if (problem(item) is { } wrong) throw Bad($"{name}[{i}]", wrong);
+                result.Add(read(item));
                 i++;
             }
             return result;
@@ -465,20 +457,7 @@ public sealed record Tuning(
         }
 
         /// <summary>A list of exactly <paramref name="count"/> whole numbers from <paramref name="min"/> to <paramref name="max"/>.</summary>
-        public IReadOnlyList<int> Ints(string name, int count, int min, int max)
-        {
-            var what = $"a list of {count} whole numbers from {min} to {max}";
-            var v = Get(name, JsonValueKind.Array, what);
-            if (v.GetArrayLength() != count) throw Bad(name, $"must be {what}, not a list of {v.GetArrayLength()}");
-            var result = new int[count];
-            var i = 0;
-            foreach (var item in v.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n) || n < min || n > max) throw Bad($"{name}[{i}]", $"must be a whole number from {min} to {max}, not {Describe(item)}");
-                result[i++] = n;
-            }
-            return result;
-        }
+        public IReadOnlyList<int> Ints(string name, int count, int min, int max) => IntList(name, count, count, min, max);
 
         public Vector2 Vector2(string name, float min, float max)
         {
@@ -492,20 +471,7 @@ public sealed record Tuning(
             return new Vector3(a[0], a[1], a[2]);
         }
 
-        private float[] Numbers(string name, int count, float min, float max)
-        {
-            var what = $"a list of {count} numbers from {Num(min)} to {Num(max)}";
-            var v = Get(name, JsonValueKind.Array, what);
-            if (v.GetArrayLength() != count) throw Bad(name, $"must be {what}, not a list of {v.GetArrayLength()}");
-            var result = new float[count];
-            var i = 0;
-            foreach (var item in v.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number || item.GetDouble() < min || item.GetDouble() > max) throw Bad($"{name}[{i}]", $"must be a number from {Num(min)} to {Num(max)}, not {Describe(item)}");
-                result[i++] = (float)item.GetDouble();
-            }
-            return result;
-        }
+        private IReadOnlyList<float> Numbers(string name, int count, float min, float max) => FloatList(name, count, count, min, max);
 
         private Rgba ParseColor(string name, string text)
         {

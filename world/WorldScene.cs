@@ -98,6 +98,7 @@ public sealed class WorldScene
             arena = new ArenaBuilder(_models).Build(scene, locations[current].GameObject, era, _tuning.Arenas[era], _tuning.ArenaPlay,
                 farm.Head, farm.Mover, aimPoints, farm.Feedback, bag, farm.Tower);
             PlaceSnake(farm, arena.SnakeStart, 0f);
+            HideFarmStock(farm.Feedback.Wallet);
         }
         var reward = OfflineWindowBuilder.Build(scene);
 
@@ -124,6 +125,13 @@ public sealed class WorldScene
             if (afterRegistry || o.Name is "Ground" or "Walls" or "Props") o.Transform.SetParent(farmRoot.Transform, true);
             if (o.Name == "HelperTargetsPool") afterRegistry = true;
         }
+    }
+
+    /// <summary>In an arena the HUD shows coins and weapons: the farm's row of stock animals and produce stays at home.</summary>
+    private static void HideFarmStock(Wallet wallet)
+    {
+        GameObject?[] stock = [wallet._chickenPanel, wallet._duckPanel, wallet._sheepPanel, wallet._pigPanel, wallet._cowPanel, wallet._flower1Panel, wallet._flower2Panel];
+        foreach (var panel in stock) panel?.SetActive(false);
     }
 
     private SnakeBulletPointPools AimPoints(FarmScene.Built farm)

@@ -1,8 +1,10 @@
 using Talvorin.Carrying;
 using Talvorin.Guidance;
+using Talvorin.Monetisation;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Snake;
+using Talvorin.Unlocking;
 
 namespace Talvorin.Arenas;
 
@@ -89,15 +91,32 @@ public sealed class ArenaButton : Behaviour
     private void Fire()
     {
         _percentFill = 0f;
+        TutorialAnalytics();
         Activated?.Invoke();
         Saves.Get.Batch(() =>
         {
             _snakeSlotsPool?.SaveItemsList();
+            if (!_isExit) GAInstance.Get.CirclePortalEvent(TutorialEventType.Arena, _eventID);
             SetLastSession();
             ReloadScene();
         });
         _percentFill = 0f;
         _goUp = false;
+    }
+
+    /// <summary>The first trip through a gate, and the first way back out of an arena, are tutorial milestones.</summary>
+    private void TutorialAnalytics()
+    {
+        if (StoredRanges.TutorMark(1) != StoredRanges.TutorStepDone)
+        {
+            GAInstance.Get.TutorEvent(1);
+            Log.Info("tutorEvent 1");
+        }
+        if (StoredRanges.TutorMark(2) != StoredRanges.TutorStepDone && _isExit)
+        {
+            GAInstance.Get.TutorEvent(3);
+            Log.Info("tutorEvent 3");
+        }
     }
 
     /// <summary>Writes the time of the arena the gate belongs to, and of the farm when it leads into the arena.</summary>

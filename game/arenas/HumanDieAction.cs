@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talvorin.Guidance;
 using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
@@ -36,6 +37,7 @@ public sealed class HumanDieAction : Behaviour
     internal Sounds? _sounds;
     internal Vibration? _vibration;
     internal GameObject? _arrow;
+    internal TutorCavemanPanel? _tutorCavemanPanel;
     internal HumansOnStage? _humansOnStagePanel;
     internal WeaponType _weaponType;
     internal RaycastHit? _hit1;
@@ -91,6 +93,7 @@ public sealed class HumanDieAction : Behaviour
     {
         if (_dead) return;
         _dead = true;
+        _tutorCavemanPanel?.AddCaveman();
         var key = Keys.With(Keys.ArenaHumanCount, _id);
         var n = StoredRanges.Amount(key);
         Saves.Get.AddInt(key, Math.Max(0, n - 1));

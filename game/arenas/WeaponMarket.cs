@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Talvorin.Carrying;
+using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Unlocking;
@@ -42,6 +43,8 @@ public sealed class WeaponMarket : Behaviour, IActivatableByPortal
             _currentTextNumber = (_currentTextNumber + 1) % _coinsTexts.Count;
         }
         ShakeModel();
+        // A sold weapon has nothing left to do: it is cleared once its landing bounce is over.
+        Destroy(item.GameObject, Market.SoldItemLifetime);
     }
 
     private void FloatLabel(WorldText label, int cost)

@@ -76,7 +76,13 @@ public sealed class SlotsPoolUI : Behaviour
     /// <summary>Refreshes the capacity label and lays the panel and its rows out.</summary>
     public void UpdateValues()
     {
-        if (_countText != null) _countText.Text = string.Format(CultureInfo.InvariantCulture, "  {0}/{1}", _totalCount, Capacity);
+        if (_countText != null)
+        {
+            // A tower with no slots (away from the farm) has nothing to count: its label goes.
+            var capacity = Capacity;
+            _countText.Text = string.Format(CultureInfo.InvariantCulture, "  {0}/{1}", _totalCount, capacity);
+            _countText.GameObject.SetActive(capacity > 0 || _totalCount > 0);
+        }
         PlacePanel();
         StackRows();
     }

@@ -11,77 +11,46 @@ namespace Talvorin.Farms;
 /// The pad that buys an arena: while a snake head stands on it and every balance covers the price, its
 /// circle fills; full, it takes the price, fills the arena with its start crowd and shows its travel gate.
 /// </summary>
-public sealed class BuyArenaButton : Behaviour
+public sealed class BuyArenaButton : FillPad
 {
-    public const float FillStep = 0.015f;
     public const float TouchScale = 1.25f;
-    public const float ScaleSeconds = 0.1f;
 
-    internal ArrowMustGoToTarget? _arrowGoToTarget;
-    internal ArrowCanGoToTarget? _arrowCanGoToTarget;
-    internal TargetList? _targetList;
     internal int _target_id;
     internal int _id;
-    internal Image? _circleImage;
     internal Wallet? _wallet;
     internal GameObject? _currentButton;
     internal GameObject? _nextButton;
     internal GameObject? _confetti;
     internal Sounds? _sounds;
     internal Vibration? _vibration;
-    internal float _percentFill;
-    internal bool _goUp;
     internal WorldText? _text_1;
     internal WorldText? _text_2;
     internal WorldText? _text_3;
     internal WorldText? _text_4;
     internal WorldText? _text_5;
     internal WorldText? _text_6;
-    internal List<int> money_value = new();
     internal ArenaPriceData? _arenaPriceData;
     internal GameObject? _portalButton;
     internal HumanInstatiateData? _humanInstantiateData;
     internal float _currentScale = 1f;
 
-    public float PercentFill => _percentFill;
+    protected override int[] Price => _arenaPriceData == null ? new int[6] : PadPrice.Of(_arenaPriceData);
 
-    private int[] Price => _arenaPriceData == null ? new int[6] : PadPrice.Of(_arenaPriceData);
+    protected override IEnumerable<WorldText?[]> LabelRows => [[_text_1, _text_2, _text_3, _text_4, _text_5, _text_6]];
 
-    private WorldText?[] Labels => [_text_1, _text_2, _text_3, _text_4, _text_5, _text_6];
+    protected override Transform? Visual => _currentButton?.Transform;
+
+    protected override float TouchedScale => _currentScale * TouchScale;
+
+    protected override float RestingScale => _currentScale;
 
     protected override void OnCreated()
     {
         if (_currentButton != null) _currentScale = _currentButton.Transform.LocalScale.X;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Buy(int[] price)
     {
-        if (other.GetComponent<SnakeHead>() == null) return;
-        _goUp = true;
-        _currentButton?.Transform.ScaleTo(_currentScale * TouchScale, ScaleSeconds);
-        PadPrice.ColorLabels(Labels, Price, _arrowGoToTarget, _targetList, money_value);
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GetComponent<SnakeHead>() == null) return;
-        _percentFill = 0f;
-        _goUp = false;
-        _currentButton?.Transform.ScaleTo(_currentScale, ScaleSeconds);
-        PadPrice.Whiten(Labels);
-    }
-
-    protected override void OnFixedStep()
-    {
-        if (_goUp && PadPrice.Affordable(Price)) _percentFill += FillStep;
-        if (_percentFill > 1f) Buy();
-        if (_circleImage != null) _circleImage.FillAmount = _percentFill;
-    }
-
-    private void Buy()
-    {
-        var price = Price;
-        _percentFill = 0f;
         Saves.Get.Batch(() =>
         {
             Saves.Get.AddInt(Keys.With(Keys.ArenaHumanCount, _id), _humanInstantiateData?.StartCount ?? 0);

@@ -10,7 +10,7 @@ namespace Talvorin.Farms;
 /// The pad that buys an animal farm: while a snake head stands on it and every balance covers the price,
 /// its circle fills; full, it takes the price, stocks the farm and puts the next farm on offer.
 /// </summary>
-public sealed class BuyFarmButton : Behaviour
+public sealed class BuyFarmButton : FillPad
 {
     public enum _farmTypeEnum
     {
@@ -21,18 +21,12 @@ public sealed class BuyFarmButton : Behaviour
         Cow = 14,
     }
 
-    public const float FillStep = 0.015f;
     public const float TouchScale = 3.5f;
     public const float RestScale = 3f;
-    public const float ScaleSeconds = 0.1f;
 
-    internal ArrowMustGoToTarget? _arrowGoToTarget;
-    internal ArrowCanGoToTarget? _arrowCanGoToTarget;
-    internal TargetList? _targetList;
     internal int _target_id;
     internal int _id;
     internal _farmTypeEnum _farmType;
-    internal Image? _circleImage;
     internal AnimalFarm? _animalFarm;
     internal Wallet? _wallet;
     internal FarmPriceData? _farmPriceData;
@@ -51,43 +45,19 @@ public sealed class BuyFarmButton : Behaviour
     internal WorldText? _text_4;
     internal WorldText? _text_5;
     internal WorldText? _text_6;
-    internal float _percentFill;
-    internal bool _goUp;
-    internal List<int> money_value = new();
 
-    public float PercentFill => _percentFill;
+    protected override int[] Price => _farmPriceData == null ? new int[6] : PadPrice.Of(_farmPriceData);
 
-    private int[] Price => _farmPriceData == null ? new int[6] : PadPrice.Of(_farmPriceData);
+    protected override IEnumerable<WorldText?[]> LabelRows => [[_text_1, _text_2, _text_3, _text_4, _text_5, _text_6]];
 
-    private WorldText?[] Labels => [_text_1, _text_2, _text_3, _text_4, _text_5, _text_6];
+    protected override Transform? Visual => _currentButton?.Transform;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override float TouchedScale => TouchScale;
+
+    protected override float RestingScale => RestScale;
+
+    protected override void Buy(int[] price)
     {
-        if (other.GetComponent<SnakeHead>() == null) return;
-        _goUp = true;
-        _currentButton?.Transform.ScaleTo(TouchScale, ScaleSeconds);
-        PadPrice.ColorLabels(Labels, Price, _arrowGoToTarget, _targetList, money_value);
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GetComponent<SnakeHead>() == null) return;
-        _percentFill = 0f;
-        _goUp = false;
-        _currentButton?.Transform.ScaleTo(RestScale, ScaleSeconds);
-        PadPrice.Whiten(Labels);
-    }
-
-    protected override void OnFixedStep()
-    {
-        if (_goUp && PadPrice.Affordable(Price)) _percentFill += FillStep;
-        if (_percentFill > 1f) Buy();
-        if (_circleImage != null) _circleImage.FillAmount = _percentFill;
-    }
-
-    private void Buy()
-    {
-        var price = Price;
         Saves.Get.Batch(() =>
         {
             Saves.Get.AddInt(Keys.With(Keys.Target_done, _target_id), 1);
@@ -108,7 +78,6 @@ public sealed class BuyFarmButton : Behaviour
         });
         if (_farmType == _farmTypeEnum.Chicken) _upgradeButton?.SetActive(true);
         _uiPanel?.SetActive(true);
-        _percentFill = 0f;
         _nextButton?.SetActive(true);
         _currentButton?.SetActive(false);
     }

@@ -3,13 +3,25 @@ using Talvorin.Platform;
 
 namespace Talvorin.Farms;
 
-/// <summary>Hides an arena's travel gate until the arena is bought.</summary>
+/// <summary>
+/// Hides an arena's travel gate until the arena is bought. The Caveman arena is open from the start: the
+/// first time its gate is seen it is marked bought, so it refills while the player is away like any other.
+/// </summary>
 public sealed class PortalButtonDeactivator : Behaviour
 {
+    public const int OpenFromStart = 0;
+
     internal int _id;
 
     protected override void OnEnabled()
     {
-        if (StoredRanges.State(Keys.With(Keys.ArenaSold, _id)) != 2) GameObject.SetActive(false);
+        var key = Keys.With(Keys.ArenaSold, _id);
+        if (StoredRanges.State(key) == StoredRanges.BoughtState) return;
+        if (_id == OpenFromStart)
+        {
+            Saves.Get.AddInt(key, StoredRanges.BoughtState);
+            return;
+        }
+        GameObject.SetActive(false);
     }
 }

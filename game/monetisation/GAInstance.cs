@@ -65,6 +65,14 @@ public sealed class GAInstance
         Send(new AnalyticsEvent(AnalyticsEventKind.Design, id));
     }
 
+    /// <summary>A tutorial milestone: "Tutor_Step_{n}".</summary>
+    public void TutorEvent(int value)
+    {
+        var id = "Tutor_Step_" + value.ToString(CultureInfo.InvariantCulture);
+        Send(new AnalyticsEvent(AnalyticsEventKind.Progression, id, ProgressionStatus.Tutor));
+        Send(new AnalyticsEvent(AnalyticsEventKind.Design, id));
+    }
+
     /// <summary>A portal, chest or gate completed: the kind's prefix followed by <paramref name="value"/>.</summary>
     public void CirclePortalEvent(Talvorin.Unlocking.TutorialEventType type, int value)
     {

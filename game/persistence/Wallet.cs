@@ -28,6 +28,7 @@ public sealed class Wallet : Behaviour
     private static readonly int[] MoneySteps = [10000, 5000, 2500, 1500, 1000, 750, 500, 400, 300, 200, 100, 50];
 
     internal Label? _coinText;
+    internal CoinCounter? _coinCounter;
     internal GameObject? _coinPanel;
     internal GameObject? _chickenPanel;
     internal GameObject? _duckPanel;
@@ -86,10 +87,12 @@ public sealed class Wallet : Behaviour
         UpdateText();
     }
 
-    /// <summary>Shows the stored coin balance on the coin label.</summary>
+    /// <summary>Shows the stored coin balance on the coin label; with a counter, the number rolls to it.</summary>
     public void UpdateText()
     {
-        if (_coinText != null) _coinText.Text = Saves.Get.GetInt(Keys.WalletCoin).ToString(CultureInfo.InvariantCulture);
+        var balance = Saves.Get.GetInt(Keys.WalletCoin);
+        if (_coinCounter != null) _coinCounter.RollTo(balance);
+        else if (_coinText != null) _coinText.Text = balance.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The analytics step of a coin total: the highest step it reaches, or 0 below 50.</summary>

@@ -51,6 +51,10 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
     // Coins of a completed ring, charged together with what it opens.
     private int _pendingCharge;
 
+    // The fixed step the portal appeared on: a carrier found standing on the pad in that step's trigger
+    // pass was there before the portal and must step off and on again to pay.
+    private long _appearedAtStep = -1;
+
     /// <summary>Raised after each activation.</summary>
     public event Action? Activated;
 
@@ -75,6 +79,8 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
     {
         if (_parent != null) _startScale = _parent.LocalScale.X;
     }
+
+    protected override void OnEnabled() => _appearedAtStep = Time.FixedStepCount;
 
     protected override void OnFirstFrame() => ShowCost();
 
@@ -112,6 +118,8 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
     {
         var tower = other.GetComponent<SnakeSlotsPool>();
         if (tower == null || _currentSnakeSlotsPool != null) return;
+        // The next portal of a chain appears where the carrier stands: it gets a clear moment, not a bill.
+        if (Time.FixedStepCount == _appearedAtStep) return;
         _currentSnakeSlotsPool = tower;
         if (tower.IsHelper && !_forHelper) return;
         var target = Activatable();

@@ -6,11 +6,11 @@ namespace Talvorin.Unlocking;
 /// <summary>A burst of confetti: each child piece flies up and out, tumbling, shrinks away, and the burst clears itself.</summary>
 public sealed class ConfettiBurst : Behaviour
 {
-    public const float FlightSeconds = 1.1f;
-    public const float Lifetime = 1.5f;
+    public const float FlightSeconds = 1.5f;
+    public const float Lifetime = 1.9f;
 
-    internal float _spread = 5f;
-    internal float _height = 6f;
+    internal float _spread = 9f;
+    internal float _height = 10f;
 
     protected override void OnFirstFrame()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Talvorin.Carrying;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 
@@ -10,18 +9,14 @@ namespace Talvorin.Unlocking;
 /// portal of the next one. A store from before the farms opened in stages marks farms bought without a
 /// stage; such a player is shown the stage that covers every farm the store marks bought.
 /// </summary>
-public sealed class Farms : Behaviour, IActivatableByPortal
+public sealed class Farms : StagedArea
 {
     /// <summary>Farm numbers whose bought state the stage must cover.</summary>
     public const int FarmCount = 5;
 
     internal int _locationId;
-    internal List<StageObjects> _stageObjects = new();
-    internal int _stage;
 
-    public int Stage => _stage;
-
-    private string StageKey => Keys.With(Keys.FarmStage, _locationId);
+    protected override string StageKey => Keys.With(Keys.FarmStage, _locationId);
 
     protected override void OnFirstFrame()
     {
@@ -37,22 +32,7 @@ public sealed class Farms : Behaviour, IActivatableByPortal
         EnableStage();
     }
 
-    public bool CheckActivation() => true;
-
-    public void SetSnakeSlotsPool(SnakeSlotsPool slotsPool) { }
-
-    public void Activate()
-    {
-        _stage += 1;
-        Log.Info($"FARM STAGE {_stage.ToString(CultureInfo.InvariantCulture)}");
-        Saves.Get.AddInt(StageKey, _stage);
-        EnableStage();
-    }
-
-    private void EnableStage()
-    {
-        if (_stage < _stageObjects.Count) _stageObjects[_stage].EnableObjects();
-    }
+    protected override void OnStageReached() => Log.Info($"FARM STAGE {_stage.ToString(CultureInfo.InvariantCulture)}");
 
     /// <summary>The highest farm number the store marks bought, or −1.</summary>
     private static int HighestBoughtFarm()

@@ -1,37 +1,11 @@
-using Talvorin.Carrying;
 using Talvorin.Persistence;
-using Talvorin.Platform;
 
 namespace Talvorin.Unlocking;
 
 /// <summary>A row of garden beds that opens in stages; earlier stages' objects are left as they are.</summary>
-public sealed class GardenBeds : Behaviour, IActivatableByPortal
+public sealed class GardenBeds : StagedArea
 {
     internal int _id;
-    internal List<StageObjects> _stageObjects = new();
-    internal int _stage;
 
-    public int Stage => _stage;
-
-    protected override void OnFirstFrame()
-    {
-        _stage = Saves.Get.GetInt(Keys.With(Keys.GardenStage, _id), 0, 0, int.MaxValue);
-        EnableStage();
-    }
-
-    public bool CheckActivation() => true;
-
-    public void SetSnakeSlotsPool(SnakeSlotsPool slotsPool) { }
-
-    public void Activate()
-    {
-        _stage += 1;
-        Saves.Get.AddInt(Keys.With(Keys.GardenStage, _id), _stage);
-        EnableStage();
-    }
-
-    private void EnableStage()
-    {
-        if (_stage < _stageObjects.Count) _stageObjects[_stage].EnableObjects();
-    }
+    protected override string StageKey => Keys.With(Keys.GardenStage, _id);
 }

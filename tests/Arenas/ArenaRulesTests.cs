@@ -221,6 +221,7 @@ public class ArenaRulesTests
         Assert.Equal(24, Saves.Get.GetInt(Keys.WalletCoin));
         Assert.Equal(1, market._currentTextNumber); // the fourth arrival used the first label again
         Assert.Equal("+9", market._coinsTexts[0]!.Text);
+        Assert.All(weapons, w => Assert.True(w.IsDestroyed, "sold weapons are cleared after they land"));
     }
 
     [Fact]

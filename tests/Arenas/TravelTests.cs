@@ -22,7 +22,8 @@ public class TravelTests
     [Fact]
     public void TheCavemanGateTakesTheSnakeIntoItsArenaAndTheExitBringsItBackBesideTheGate()
     {
-        using var game = new ArenaFixture(0);
+        // A player past the first task, so the way out is open at once.
+        using var game = new ArenaFixture(0, s => s.SetInt(Keys.With(Keys.TutorShowed, 0), 2));
         var gate = game.World.FarmGates[0];
         Assert.True(gate.GameObject.ActiveInHierarchy, "the Caveman gate is open from the start");
         Assert.False(game.World.FarmGates[1].GameObject.ActiveInHierarchy);
@@ -73,6 +74,74 @@ public class TravelTests
         }
         Assert.Equal(steps, taken);
         Assert.Equal(0f, gate.PercentFill);
+    }
+}
+
+/// <summary>Which arena gates and buy pads the farm shows: the snake's level shows an arena's entry, its purchase state picks gate or pad.</summary>
+public class FarmGateTests
+{
+    [Theory]
+    // level, stored states of arenas 1..4, gates shown (arenas 0..4), pads shown (arenas 1..4)
+    [InlineData(0, "0000", "10000", "0000")] // a new player: only the Caveman gate
+    [InlineData(2, "2100", "10000", "0000")] // bought but below the level that shows it
+    [InlineData(3, "0000", "10000", "1000")] // the Roman arena goes on offer once its pad is seen
+    [InlineData(3, "2100", "11000", "0100")]
+    [InlineData(5, "2221", "11110", "0001")]
+    public void AGateNeedsTheLevelAndThePurchaseAndAPadTheLevelAndTheOffer(int level, string states, string gatesShown, string padsShown)
+    {
+        using var game = new ArenaFixture(0, s =>
+        {
+            s.SetInt(Keys.SnakeLevel, level);
+            for (var j = 1; j <= 4; j++) s.SetInt(Keys.With(Keys.ArenaSold, j), states[j - 1] - '0');
+        });
+        game.Steps(1);
+        Assert.Equal(gatesShown, string.Concat(game.World.FarmGates.Select(g => g.GameObject.ActiveInHierarchy ? '1' : '0')));
+        Assert.Equal(padsShown, string.Concat(game.World.Farm.Economy.ArenaPads.Select(p => p.GameObject.ActiveInHierarchy ? '1' : '0')));
+    }
+
+    [Fact]
+    public void TheCavemanArenaIsBoughtFromTheStartSoItRefillsWhileThePlayerIsAway()
+    {
+        using (var first = new ArenaFixture(0))
+        {
+            first.Steps(1);
+            Assert.Equal(2, Saves.Get.GetInt(Keys.With(Keys.ArenaSold, 0)));
+        }
+        // Away for an hour with a few cavemen left: the time-away pass fills the arena up again.
+        using var later = new ArenaFixture(0, s =>
+        {
+            s.SetInt(Keys.With(Keys.ArenaSold, 0), 2);
+            s.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 2);
+            var hourAgo = SessionTimes.Format(ArenaFixture.Start.AddHours(-1));
+            s.SetString(Keys.With(Keys.LastSession, 0), hourAgo);
+            s.SetString(Keys.With(Keys.LastSession, 1), hourAgo);
+        });
+        Assert.Equal(Support.TestTuning.Value.Arenas[0].Crowd.MaximumCount, Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, 0)));
+    }
+
+    [Fact]
+    public void RisingToLevelThreeShowsTheRomanPadAndBuyingItShowsItsGate()
+    {
+        using var game = new ArenaFixture(0, s =>
+        {
+            s.SetInt(Keys.SnakeLevel, 2);
+            s.SetInt(Keys.WalletCoin, 10000);
+        });
+        game.Steps(1);
+        var pad = game.World.Farm.Economy.ArenaPads[0];
+        Assert.False(pad.GameObject.ActiveInHierarchy);
+        game.World.ArenasPool!.CheckLevelUp(3);
+        Assert.True(pad.GameObject.ActiveInHierarchy);
+        Assert.False(game.World.FarmGates[1].GameObject.ActiveInHierarchy);
+        game.Steps(400); // longer than the Roman refill time: an arena on offer does not refill
+        Assert.Equal(0, Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, 1)));
+        pad._goUp = true;
+        game.Steps(70);
+        Assert.Equal(2, Saves.Get.GetInt(Keys.With(Keys.ArenaSold, 1)));
+        Assert.False(pad.GameObject.ActiveInHierarchy);
+        Assert.True(game.World.FarmGates[1].GameObject.ActiveInHierarchy);
+        Assert.False(game.World.FarmGates[2].GameObject.ActiveInHierarchy);
+        Assert.Equal(Support.TestTuning.Value.Arenas[1].Crowd.StartCount, Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, 1)));
     }
 }
 

@@ -161,10 +161,37 @@ public class EconomySceneTests
     }
 
     [Fact]
+    public void TheNextLevelPortalWaitsForTheSnakeToStepOffBeforeTakingWhatItCarries()
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(Keys.WalletCoin, 100);
+        // The first level's chickens were paid on an earlier visit.
+        store.SetInt(Keys.CirclePortal(Keys.CirclePortalSold, 5, 1), 0);
+        store.SetString(Keys.CirclePortal(Keys.CirclePortalOpened, 5, 1), "1");
+        using var farm = new FarmFixture(store: store);
+        farm.Steps(2);
+        var portals = farm.Farm.Economy.LevelPortals;
+        var levelUp = portals[0].Transform.Position;
+        CatchChickens(farm, 5);
+
+        StandOn(farm, levelUp, 51 + 60);
+        Assert.Equal(1, Saves.Get.GetInt(Keys.SnakeLevel));
+        Assert.True(portals[1].GameObject.ActiveSelf);
+        Assert.Equal(5, Carried(farm.Farm.Tower));
+        Assert.Null(portals[1].CurrentTower);
+
+        StandOn(farm, levelUp + new Vector3(0, 0, 15), 20);
+        StandOn(farm, levelUp, 30);
+        Assert.Equal(0, Carried(farm.Farm.Tower));
+        Assert.Equal(0, Saves.Get.GetInt(Keys.CirclePortal(Keys.CirclePortalSold, portals[1].Id, 1)));
+    }
+
+    [Fact]
     public void ArenaPadsShowRedOrGreenPricesByTheBalances()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(Keys.WalletCoin, 150);
+        store.SetInt(Keys.SnakeLevel, 3); // the level that shows the row up to the archers
         using var farm = new FarmFixture(store: store);
         farm.Steps(2);
         var pads = farm.Farm.Economy.ArenaPads;

@@ -56,6 +56,27 @@ public class CirclePortalTests
     }
 
     [Fact]
+    public void APortalThatAppearsUnderTheCarrierTakesNothingUntilTheCarrierStepsOffAndBackOn()
+    {
+        var world = new PortalWorld(new PortalSetup { Lines = [(Chicken, 2)] });
+        world.Portal.GameObject.SetActive(false);
+        world.World.Carry(Chicken, Chicken, Chicken);
+        world.Enter();
+
+        world.Portal.GameObject.SetActive(true);
+        world.World.FixedSteps(60);
+        Assert.Equal(3, world.Tower.GetSlotByType(Chicken).Count);
+        Assert.Equal(2, world.Owed(1));
+        Assert.Null(world.Portal.CurrentTower);
+
+        world.Leave();
+        world.Enter();
+        Assert.Single(world.Tower.GetSlotByType(Chicken));
+        Assert.Equal(0, world.Owed(1));
+        Assert.True(world.Portal.IsFilling);
+    }
+
+    [Fact]
     public void ADebtPaidInPartSurvivesARestartAndTheNextVisitTakesOnlyWhatIsStillOwed()
     {
         var store = new InMemoryKeyValueStore();

@@ -50,6 +50,7 @@ public class WalletTests
 
         Assert.Equal(70, Saves.Get.GetInt(Keys.WalletCoin));
         Assert.Equal(70, Saves.Get.GetInt(Keys.WalletTotalCoin));
+        game.Seconds(1f);
         Assert.Equal("70", CoinLabel(game));
         Assert.Equal(
             [
@@ -75,7 +76,50 @@ public class WalletTests
         var game = Game(saves => saves.AddInt(Keys.WalletCoin, 10));
         WalletOf(game).ChangeCoinCount(-30);
         Assert.Equal(-20, Saves.Get.GetInt(Keys.WalletCoin));
+        game.Seconds(1f);
         Assert.Equal("-20", CoinLabel(game));
+    }
+
+    [Fact]
+    public void TheCoinNumberRollsUpToAPaymentWithAPopWhileTheStoredBalanceIsExactAtOnce()
+    {
+        var game = Game(saves => saves.AddInt(Keys.WalletCoin, 100));
+        var label = WalletOf(game)._coinText!;
+        WalletOf(game).ChangeCoinCount(30);
+        Assert.Equal(130, Saves.Get.GetInt(Keys.WalletCoin));
+        Assert.Equal("100", label.Text);
+
+        var seen = new List<int>();
+        var biggest = 1f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Frames(1);
+            seen.Add(int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture));
+            biggest = MathF.Max(biggest, label.Transform.LocalScale.X);
+        }
+
+        Assert.Equal(seen.Order(), seen);
+        Assert.True(seen.Distinct().Count() > 5, "the number counts through the values between");
+        Assert.Equal(130, seen[^1]);
+        Assert.True(biggest > 1.2f);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void PaymentsLandingOneAfterAnotherKeepTheRollGoingToTheLatestBalance()
+    {
+        var game = Game();
+        var label = WalletOf(game)._coinText!;
+        for (var sale = 0; sale < 8; sale++)
+        {
+            WalletOf(game).ChangeCoinCount(4);
+            game.Seconds(0.1f);
+            Assert.InRange(int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture), 0, 4 * (sale + 1));
+            Assert.True(label.Transform.LocalScale.X > 1f, "the label stays popped while coins keep landing");
+        }
+        game.Seconds(1f);
+        Assert.Equal("32", label.Text);
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
     }
 
     [Fact]

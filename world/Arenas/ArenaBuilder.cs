@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talvorin.Arenas;
 using Talvorin.Carrying;
+using Talvorin.Guidance;
 using Talvorin.Humans;
 using Talvorin.Persistence;
 using Talvorin.Platform;
@@ -11,7 +12,11 @@ namespace Talvorin.World;
 
 /// <summary>What an arena's build made, for the scene builder and tests.</summary>
 public sealed record ArenaBuilt(int Era, GameObject Root, ArenaButton Exit, HumanActivator Crowd, HumanMovePointPool WanderPoints,
-    HumansOnStage KillCounter, GameObject ExitArrow, Vector3 SnakeStart);
+    HumansOnStage KillCounter, GameObject ExitArrow, Vector3 SnakeStart)
+{
+    /// <summary>The new player's "crush 10 cavemen" panel, in the Caveman arena only.</summary>
+    public TutorCavemanPanel? TutorPanel { get; init; }
+}
 
 /// <summary>
 /// Builds one arena: a walled field about 120 units across in its era's colours and decoration, wander
@@ -22,6 +27,7 @@ internal sealed class ArenaBuilder(Models models)
 {
     public const int WanderPoints = 16;
     public const int WallSegments = 40;
+    public const int GroundSeed = 71;
 
     private readonly HumanModels _humans = new(models);
 
@@ -35,7 +41,7 @@ internal sealed class ArenaBuilder(Models models)
         var look = ArenaLooks.Eras[era];
         var half = play.FieldSize * 0.5f;
         var random = new GameRandom(play.CrowdSeed + era * 101);
-        Ground(root, look, play.FieldSize);
+        Ground(root, look, play.FieldSize, era);
         Walls(root, look, half, play.WallHeight);
         new ArenaDecor(models).Build(root, era, half, random);
 
@@ -54,6 +60,7 @@ internal sealed class ArenaBuilder(Models models)
             mover, tower, scene.Find("LoadingScreen"));
         var arrow = ExitArrow(root, exitAt);
         var counter = KillCounter(root, look);
+        var tutor = era == 0 ? TutorPanel(root, head, exit.GameObject, look) : null;
 
         var places = new List<Vector3>();
         for (var i = 0; i < arena.Crowd.MaximumCount; i++)
@@ -63,9 +70,12 @@ internal sealed class ArenaBuilder(Models models)
             while (Vector3.DistanceSquared(p, exitAt) < 400f);
             places.Add(p);
         }
-        var context = new CrowdContext(head, mover, aimPoints, wander, feedback.Wallet, bag, feedback.Sounds, feedback.Vibration, counter, arrow, play);
+        var context = new CrowdContext(head, mover, aimPoints, wander, feedback.Wallet, bag, feedback.Sounds, feedback.Vibration, counter, arrow, play)
+        {
+            TutorPanel = tutor,
+        };
         var crowd = new CrowdBuilder(_humans).Build(root, era, arena.Crowd.MaximumCount, places, context);
-        return new ArenaBuilt(era, root, exit, crowd, wander, counter, arrow, SnakeStart(play.FieldSize));
+        return new ArenaBuilt(era, root, exit, crowd, wander, counter, arrow, SnakeStart(play.FieldSize)) { TutorPanel = tutor };
     }
 
     private static Vector3 InField(GameRandom random, float reach, bool round)
@@ -77,35 +87,16 @@ internal sealed class ArenaBuilder(Models models)
         }
     }
 
-    private void Ground(GameObject root, ArenaLook look, float size)
+    /// <summary>The field's ground in its era's soft tint (round arenas leave out the tiles beyond the wall), and a plain apron beyond.</summary>
+    private void Ground(GameObject root, ArenaLook look, float size, int era)
     {
         var ground = root.CreateChild("Ground");
         ground.Layer = Layers.Ground;
         const int tiles = 10;
-        var tile = size / tiles;
-        var light = models.Palette.Get(look.GroundLight);
-        var dark = models.Palette.Get(look.GroundDark);
-        for (var i = 0; i < tiles; i++)
-        {
-            for (var j = 0; j < tiles; j++)
-            {
-                var centre = new Vector3(-size / 2 + (i + 0.5f) * tile, 0, -size / 2 + (j + 0.5f) * tile);
-                if (look.Round && centre.Length() > size * 0.5f + tile * 0.5f) continue;
-                var t = ground.CreateChild("Tile");
-                t.Transform.LocalPosition = centre;
-                t.Transform.LocalScale = new Vector3(tile, 1, tile);
-                var material = (i + j) % 2 == 0 ? light : dark;
-                t.AddComponent<ShapeRenderer>(r =>
-                {
-                    r.Shape = Shape.Plane;
-                    r.Material = material;
-                });
-            }
-        }
-        var slab = ground.CreateChild("GroundCollider");
-        slab.Layer = Layers.Ground;
-        slab.Transform.LocalPosition = new Vector3(0, -1f, 0);
-        slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(size + 40f, 2f, size + 40f));
+        var reach = size * 0.5f + size / tiles * 0.5f;
+        NaturalGround.Tiles(ground, models, size, tiles, look.GroundDark, look.GroundLight, new GameRandom(GroundSeed + era),
+            look.Round ? centre => centre.Length() <= reach : null);
+        NaturalGround.Slab(ground, size);
         models.Part(ground, "Apron", Shape.Plane, look.GroundDark.Scale(0.7f), new Vector3(0, -0.02f, 0), new Vector3(size * 5, 1, size * 5));
     }
 
@@ -170,6 +161,61 @@ internal sealed class ArenaBuilder(Models models)
         return arrow;
     }
 
+    /// <summary>
+    /// The new player's first task: a panel counting the cavemen crushed towards ten, where the kill counter
+    /// stands, and the tutorial arrow that rides with the head and points at the exit once it opens.
+    /// </summary>
+    private TutorCavemanPanel TutorPanel(GameObject root, SnakeHead head, GameObject exit, ArenaLook look)
+    {
+        var arrowRoot = root.CreateChild("TutorialArrow");
+        var model = arrowRoot.CreateChild("Model");
+        model.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        var yellow = new Rgba(255, 235, 59);
+        models.Part(model, "Shaft", Shape.Box, yellow, new Vector3(0, 0, 3.8f), new Vector3(0.6f, 0.2f, 2.2f));
+        models.Part(model, "Tip", Shape.Cone, yellow, new Vector3(0, 0, 5.5f), new Vector3(1.6f, 1.3f, 0.4f), new Vector3(90, 0, 0));
+        var arrow = arrowRoot.AddComponent<TutorialArrow>(a => a._snakeHead = head);
+
+        var (panel, count) = CountPanel(root, "TutorCavemanPanel", look, "crush 10 cavemen");
+        count.Text = "0/" + TutorCavemanPanel.Goal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return panel.AddComponent<TutorCavemanPanel>(t =>
+        {
+            t._cavemanCountText = count;
+            t._exitButton = exit;
+            t._tutorArrow = arrow;
+            t._cavemanPanel = panel;
+        });
+    }
+
+    /// <summary>A count in the era's colour on a dark panel at the top of the screen, over a caption.</summary>
+    private static (GameObject Panel, Label Count) CountPanel(GameObject parent, string name, ArenaLook look, string caption)
+    {
+        var panel = parent.CreateChild(name);
+        panel.AddComponent<Image>(im =>
+        {
+            im.Anchor = new Vector2(0.5f, 0f);
+            im.Pivot = new Vector2(0.5f, 0f);
+            im.Offset = new Vector2(0, 84);
+            im.Size = new Vector2(300, 54);
+            im.Color = new Rgba(0, 0, 0, 120);
+            im.RoundedCorners = true;
+        });
+        var count = panel.CreateChild("Count").AddComponent<Label>(l =>
+        {
+            l.Size = new Vector2(290, 50);
+            l.FontSize = 30;
+            l.Color = look.Gate.Scale(1.2f);
+        });
+        panel.CreateChild("Caption").AddComponent<Label>(l =>
+        {
+            l.Anchor = new Vector2(0.5f, 1f);
+            l.Pivot = new Vector2(0.5f, 0f);
+            l.Size = new Vector2(290, 30);
+            l.FontSize = 20;
+            l.Text = caption;
+        });
+        return (panel, count);
+    }
+
     /// <summary>The kill counter: one panel per era at the top of the screen, shown in its own arena.</summary>
     private static HumansOnStage KillCounter(GameObject root, ArenaLook look)
     {
@@ -178,31 +224,8 @@ internal sealed class ArenaBuilder(Models models)
         var labels = new Label?[5];
         for (var i = 0; i < 5; i++)
         {
-            var panel = panelRoot.CreateChild(ArenaLooks.Eras[i].Name + "Panel");
-            panel.AddComponent<Image>(im =>
-            {
-                im.Anchor = new Vector2(0.5f, 0f);
-                im.Pivot = new Vector2(0.5f, 0f);
-                im.Offset = new Vector2(0, 84);
-                im.Size = new Vector2(300, 54);
-                im.Color = new Rgba(0, 0, 0, 120);
-                im.RoundedCorners = true;
-            });
-            var caption = ArenaLooks.Eras[i].HumanName + "s";
-            labels[i] = panel.CreateChild("Count").AddComponent<Label>(l =>
-            {
-                l.Size = new Vector2(290, 50);
-                l.FontSize = 30;
-                l.Color = look.Gate.Scale(1.2f);
-            });
-            panel.CreateChild("Caption").AddComponent<Label>(l =>
-            {
-                l.Anchor = new Vector2(0.5f, 1f);
-                l.Pivot = new Vector2(0.5f, 0f);
-                l.Size = new Vector2(290, 30);
-                l.FontSize = 20;
-                l.Text = caption + " crushed";
-            });
+            var (panel, count) = CountPanel(panelRoot, ArenaLooks.Eras[i].Name + "Panel", look, ArenaLooks.Eras[i].HumanNames + " crushed");
+            labels[i] = count;
             panel.SetActive(false);
             panels[i] = panel;
         }

@@ -23,7 +23,11 @@ internal sealed record CrowdContext(
     Vibration Vibration,
     HumansOnStage KillCounter,
     GameObject ExitArrow,
-    ArenaPlayTuning Play);
+    ArenaPlayTuning Play)
+{
+    /// <summary>The new player's caveman counter, told of every death where there is one.</summary>
+    public TutorCavemanPanel? TutorPanel { get; init; }
+}
 
 /// <summary>
 /// Builds an arena's crowd: its figures (inactive until the arena switches on its stored count), each
@@ -32,7 +36,7 @@ internal sealed record CrowdContext(
 internal sealed class CrowdBuilder(HumanModels humans)
 {
     /// <summary>Radius of a human's round collider; larger than a body segment's, so a squeeze lifts it.</summary>
-    public const float BodyRadius = 0.9f;
+    public const float BodyRadius = 1.2f;
 
     public const float Mass = 1f;
 
@@ -113,6 +117,7 @@ internal sealed class CrowdBuilder(HumanModels humans)
             d._sounds = context.Sounds;
             d._vibration = context.Vibration;
             d._arrow = context.ExitArrow;
+            d._tutorCavemanPanel = context.TutorPanel;
             d._humansOnStagePanel = context.KillCounter;
             d._layerMask = 1 << Layers.SnakeBody;
             d._humanType = (HumanDieAction.HumanTypeEnum)(era + 1);

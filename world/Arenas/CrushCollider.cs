@@ -13,6 +13,9 @@ internal static class CrushCollider
 {
     public const float Height = 0.6f;
 
+    /// <summary>Across the body, a little wider than a segment, so a coil as tight as the body can close squeezes what it holds.</summary>
+    public const float Width = 1.4f;
+
     public static void Add(GameObject segment, float segmentSize)
     {
         var skirt = segment.CreateChild("CrushCollider");
@@ -20,7 +23,7 @@ internal static class CrushCollider
         skirt.AddComponent<DragonBody>();
         skirt.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(segmentSize * 0.9f, Height, segmentSize * 1.45f);
+            c.Size = new Vector3(segmentSize * Width, Height, segmentSize * 1.45f);
             c.Center = new Vector3(0, Height * 0.5f, 0);
         });
     }

@@ -11,7 +11,9 @@ namespace Talvorin.World;
 
 /// <summary>
 /// The farm's row of arena gates at the north: per arena its gate, a sign with the waiting crowd and its
-/// refill bar, all held by the arena pool that shows them as the snake's level rises.
+/// refill bar, all held by the arena pool that shows them as the snake's level rises. Within a shown
+/// entry the gate stands only once its arena is bought (the economy hangs the arena's buy pad in the
+/// same entry, shown while the arena is on offer), so a gate needs both the level and the purchase.
 /// </summary>
 internal static class FarmArenaRow
 {
@@ -36,9 +38,12 @@ internal static class FarmArenaRow
             var data = tuning.Arenas[j].Crowd;
             var entry = row.CreateChild(look.Name + "ArenaPortal");
             gates[j] = GateBuilder.Build(entry, models, look.Name + "Gate", GatePosition(j), j, false, j + 1, look.Gate, look.Name, mover, tower, loadingScreen);
+            var arena = j;
+            gates[j].GameObject.AddComponent<PortalButtonDeactivator>(d => d._id = arena);
 
-            var sign = entry.CreateChild("Sign");
-            sign.Transform.LocalPosition = GatePosition(j) + new Vector3(GateBuilder.Radius + 3f, 0, 0);
+            // The crowd's sign and its refill stand with the gate: an arena not yet bought neither shows nor refills.
+            var sign = gates[j].GameObject.CreateChild("Sign");
+            sign.Transform.LocalPosition = new Vector3(GateBuilder.Radius + 3f, 0, 0);
             models.Part(sign, "Post", Shape.Cylinder, new Rgba(141, 110, 99), new Vector3(0, 1.3f, 0), new Vector3(0.25f, 2.6f, 0.25f));
             models.Part(sign, "Board", Shape.Box, look.Gate.Scale(0.7f), new Vector3(0, 2.6f, 0), new Vector3(3.2f, 1.2f, 0.15f));
             var count = sign.CreateChild("Count");

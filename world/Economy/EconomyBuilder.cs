@@ -63,7 +63,7 @@ public sealed record EconomyBuilt(
 
     /// <summary>
     /// The farm's arena row and weapon stall, built after the farm, take their places in the economy: each
-    /// arena pad shows its arena's gate when bought (the stand-in arches go), levels bought tell the row's
+    /// arena pad joins its arena's entry of the row and shows the gate when bought (the stand-in arches go), levels bought tell the row's
     /// pool, and the weapon stall gets its portal at <paramref name="weaponPortalAt"/>.
     /// </summary>
     public void JoinArenaRow(ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt) =>
@@ -148,9 +148,14 @@ public sealed class EconomyBuilder
     internal void JoinArenaRow(EconomyBuilt built, ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt)
     {
         foreach (var marker in built.GateMarkers) marker.SetActive(false);
+        // Each pad joins its arena's entry of the row, so the level that shows the entry shows the pad too;
+        // the purchase then shows the gate itself.
         foreach (var pad in built.ArenaPads)
         {
-            if (pad._id < gates.Count && gates[pad._id].Transform.Parent is { } entry) pad._portalButton = entry.GameObject;
+            if (pad._id >= gates.Count) continue;
+            var gate = gates[pad._id];
+            pad._portalButton = gate.GameObject;
+            if (gate.Transform.Parent is { } entry) pad.Transform.SetParent(entry, true);
         }
         built.SkinMarket._arenasPool = pool;
         if (weaponMarket == null || weaponPortalAt == null || built.Context == null) return;
@@ -473,14 +478,9 @@ public sealed class EconomyBuilder
             pad.Transform.Position = new Vector3(e.ArenaX[arena], 0, e.ArenaPadZ);
             padObjects[arena] = pad;
             var image = PadLook(pad, e.PortalRadius);
-            Sign(pad, new Vector3(0, CostRowHeight + 1.8f, 0), "ARENA: " + ArenaNames[arena], SignTextSize);
+            Sign(pad, new Vector3(0, CostRowHeight + 1.8f, LabelsBehind), "ARENA: " + ArenaNames[arena], SignTextSize);
             var labels = CostRow(pad, price, out _);
-            pad.AddComponent<BoxCollider>(c =>
-            {
-                c.IsTrigger = true;
-                c.Center = new Vector3(0, 1.5f, 0);
-                c.Size = new Vector3(e.PortalRadius * 2, 3f, e.PortalRadius * 2);
-            });
+            PadTrigger(pad);
             var id = arena;
             var button = pad.AddComponent<BuyArenaButton>(b =>
             {
@@ -539,7 +539,9 @@ public sealed class EconomyBuilder
         portalObject.Transform.Position = at;
         var visual = portalObject.CreateChild("Visual");
         var image = PadLook(visual, r);
-        Sign(portalObject, new Vector3(0, CostRowHeight + 1.8f, 0), title, SignTextSize);
+        // A pad without a price (a stall's) stands before its building: its sign stays over the pad's middle.
+        var free = price.All(p => p <= 0);
+        Sign(portalObject, new Vector3(0, CostRowHeight + 1.8f, free ? 0f : LabelsBehind), title, SignTextSize);
         var lines = new List<Currency>();
         var coin = price.Length > 0 ? price[0] : 0;
         var row = CostRow(portalObject, price.Length > 0 ? price : new int[6], out var icons);
@@ -550,12 +552,7 @@ public sealed class EconomyBuilder
             if (price[line] <= 0) continue;
             lines.Add(new Currency { _currencyType = PriceKinds[line], _cost = price[line], _canvasText = labels[line], _canvasImage = icons[line], _iconSprite = IconOf(context.Icons, PriceKinds[line]) });
         }
-        portalObject.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Center = new Vector3(0, 1.5f, 0);
-            c.Size = new Vector3(r * 2, 3f, r * 2);
-        });
+        PadTrigger(portalObject);
         var portal = portalObject.AddComponent<CirclePortal>(p =>
         {
             p._id = id;
@@ -570,7 +567,25 @@ public sealed class EconomyBuilder
         return portal;
     }
 
+    /// <summary>
+    /// How far north of a pad's centre its sign and price row stand: over the pad's far rim, so that the
+    /// carrier standing on the pad, and the tower it carries, do not hide them from the camera in the south.
+    /// </summary>
+    private float LabelsBehind => _tuning.Economy.PortalRadius + 0.4f;
+
     private static Sprite? IconOf(IReadOnlyList<Sprite?> icons, WalletCurrencyType kind) => (int)kind < icons.Count ? icons[(int)kind] : null;
+
+    /// <summary>The volume over a round pad that hears who steps on it.</summary>
+    private void PadTrigger(GameObject pad)
+    {
+        var r = _tuning.Economy.PortalRadius;
+        pad.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0, 1.5f, 0);
+            c.Size = new Vector3(r * 2, 3f, r * 2);
+        });
+    }
 
     /// <summary>The round pad: a pale disc, a white ring and the arc of the fill, which follows the returned image.</summary>
     private Image PadLook(GameObject parent, float radius)
@@ -614,7 +629,7 @@ public sealed class EconomyBuilder
         var shown = Enumerable.Range(0, 6).Where(i => i < price.Length && price[i] > 0).ToList();
         const float width = 4.2f;
         var row = parent.CreateChild("CostRow");
-        row.Transform.LocalPosition = new Vector3(0, CostRowHeight, -0.5f);
+        row.Transform.LocalPosition = new Vector3(0, CostRowHeight, LabelsBehind);
         for (var n = 0; n < shown.Count; n++)
         {
             var line = shown[n];
@@ -622,7 +637,9 @@ public sealed class EconomyBuilder
             var cell = row.CreateChild("Line" + line.ToString(CultureInfo.InvariantCulture));
             cell.Transform.LocalPosition = new Vector3(x, 0, 0);
             var icon = cell.CreateChild("Icon");
-            icon.Transform.LocalPosition = new Vector3(-1.1f, -0.5f, 0);
+            // Wider numbers push their icon further left, so that the icon never sits under the digits.
+            var digits = price[line].ToString(CultureInfo.InvariantCulture).Length;
+            icon.Transform.LocalPosition = new Vector3(-1.1f - 0.45f * Math.Max(0, digits - 2), -0.5f, 0);
             icon.Transform.LocalScale = new Vector3(line == 0 ? 1.1f : 1.3f);
             if (line == 0)
             {
@@ -688,14 +705,14 @@ public sealed class EconomyBuilder
         });
     }
 
-    /// <summary>A burst of thirty paper squares in six bright colours.</summary>
+    /// <summary>A burst of fifty paper squares in six bright colours, big enough to read from the camera.</summary>
     private GameObject ConfettiTemplate()
     {
         Rgba[] colors = [new(229, 57, 53), new(253, 216, 53), new(67, 160, 71), new(30, 136, 229), new(142, 36, 170), new(255, 143, 0)];
         var root = GameObject.CreateTemplate("Confetti");
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 50; i++)
         {
-            _models.Part(root, "Piece", Shape.Box, colors[i % colors.Length], new Vector3(0, 1f, 0), new Vector3(0.35f, 0.05f, 0.25f));
+            _models.Part(root, "Piece", Shape.Box, colors[i % colors.Length], new Vector3(0, 1f, 0), new Vector3(0.7f, 0.06f, 0.5f));
         }
         root.AddComponent<ConfettiBurst>();
         return root;

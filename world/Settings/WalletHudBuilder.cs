@@ -61,6 +61,7 @@ internal static class WalletHudBuilder
         return hud.AddComponent<Wallet>(w =>
         {
             w._coinText = coinText;
+            w._coinCounter = coinText.GameObject.AddComponent<CoinCounter>(c => c._label = coinText);
             w._coinPanel = coinPanel;
             w._chickenPanel = panels[WalletCurrencyType.Chicken];
             w._duckPanel = panels[WalletCurrencyType.Duck];

@@ -1,0 +1,82 @@
+using Talvorin.Guidance;
+using Talvorin.Platform;
+using Talvorin.Snake;
+
+namespace Talvorin.Farms;
+
+/// <summary>
+/// A fill-to-buy pad: while a snake head stands on it and every stored balance covers its price, its
+/// circle fills; full, it buys. Stepping on colours the price labels red or green (pointing the arrow at
+/// where a missing resource is earned) and swells the pad; stepping off empties the circle, whitens the
+/// labels and shrinks the pad back.
+/// </summary>
+public abstract class FillPad : Behaviour
+{
+    public const float FillStep = 0.015f;
+    public const float ScaleSeconds = 0.1f;
+
+    internal ArrowMustGoToTarget? _arrowGoToTarget;
+    internal ArrowCanGoToTarget? _arrowCanGoToTarget;
+    internal TargetList? _targetList;
+    internal Image? _circleImage;
+    internal float _percentFill;
+    internal bool _goUp;
+    internal List<int> money_value = new();
+
+    public float PercentFill => _percentFill;
+
+    /// <summary>The price in six lines (coins, chickens, ducks, sheep, pigs, cows), or none when nothing is for sale.</summary>
+    protected abstract int[]? Price { get; }
+
+    /// <summary>Rows of price labels, each indexed as the price lines (any may be missing).</summary>
+    protected abstract IEnumerable<WorldText?[]> LabelRows { get; }
+
+    /// <summary>What swells while the head stands on the pad.</summary>
+    protected abstract Transform? Visual { get; }
+
+    protected abstract float TouchedScale { get; }
+
+    protected abstract float RestingScale { get; }
+
+    /// <summary>The circle is full: take the price and open what the pad sells.</summary>
+    protected abstract void Buy(int[] price);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<SnakeHead>() == null) return;
+        _goUp = true;
+        Visual?.ScaleTo(TouchedScale, ScaleSeconds);
+        ColorLabels();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<SnakeHead>() == null) return;
+        _percentFill = 0f;
+        _goUp = false;
+        Visual?.ScaleTo(RestingScale, ScaleSeconds);
+        Whiten();
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_goUp && Price is { } price && PadPrice.Affordable(price)) _percentFill += FillStep;
+        if (_percentFill > 1f)
+        {
+            _percentFill = 0f;
+            if (Price is { } due) Buy(due);
+        }
+        if (_circleImage != null) _circleImage.FillAmount = _percentFill;
+    }
+
+    protected void ColorLabels()
+    {
+        if (Price is not { } price) return;
+        foreach (var row in LabelRows) PadPrice.ColorLabels(row, price, _arrowGoToTarget, _targetList, money_value);
+    }
+
+    protected void Whiten()
+    {
+        foreach (var row in LabelRows) PadPrice.Whiten(row);
+    }
+}
