@@ -152,14 +152,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         return index;
     }
 
-    /// <summary>The camera the scene is seen from: its first active <see cref="Camera"/>, or the default view.</summary>
+    /// <summary>
+    /// The camera the scene is seen from: its first active <see cref="Camera"/>, or the default view. A window
+    /// taller than 16:9 sees more above and below rather than a narrower strip of the world.
+    /// </summary>
     internal ViewProjection ViewFor(Scene scene, float width, float height)
     {
         var aspect = MathF.Max(width, 1f) / MathF.Max(height, 1f);
         var camera = scene.FindFirst<Camera>();
-        if (camera == null) return ViewProjection.LookAt(DefaultEye, DefaultTarget, 60f, aspect);
+        if (camera == null) return ViewProjection.LookAt(DefaultEye, DefaultTarget, ViewProjection.WidenedForAspect(60f, aspect), aspect);
         var t = camera.Transform;
-        return new ViewProjection(t.Position, t.Rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
+        return new ViewProjection(t.Position, t.Rotation, ViewProjection.WidenedForAspect(camera.FieldOfView, aspect), aspect, camera.Near, camera.Far);
     }
 
     /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>

@@ -56,6 +56,25 @@ internal readonly struct ViewProjection
     /// <summary>Screen pixels covered by one world unit at depth 1, per pixel of screen height.</summary>
     public float PixelsPerUnitAtUnitDepth { get; }
 
+    /// <summary>The widest window shape whose view keeps the camera's own vertical field of view.</summary>
+    public const float WideAspect = 16f / 9f;
+
+    /// <summary>The vertical field of view never opens past this, however tall and narrow the window.</summary>
+    public const float MaxFieldOfView = 150f;
+
+    /// <summary>
+    /// The vertical field of view to render with in a window of <paramref name="aspect"/> (width / height):
+    /// the camera's own at 16:9 and wider; in a taller window, opened up so the horizontal view stays what a
+    /// 16:9 window shows.
+    /// </summary>
+    public static float WidenedForAspect(float fieldOfViewDegrees, float aspect)
+    {
+        if (!(aspect > 0f) || aspect >= WideAspect) return fieldOfViewDegrees;
+        var halfTan = MathF.Tan(fieldOfViewDegrees * 0.5f * MathF.PI / 180f) * WideAspect / aspect;
+        var widened = 2f * MathF.Atan(halfTan) * 180f / MathF.PI;
+        return MathF.Min(MathF.Max(widened, fieldOfViewDegrees), MathF.Max(fieldOfViewDegrees, MaxFieldOfView));
+    }
+
     /// <summary>Looks from <paramref name="eye"/> toward <paramref name="target"/> with y up.</summary>
     public static ViewProjection LookAt(Vector3 eye, Vector3 target, float fieldOfViewDegrees, float aspect, float near = 0.3f, float far = 600f)
     {
