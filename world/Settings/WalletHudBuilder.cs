@@ -7,7 +7,7 @@ namespace Talvorin.World;
 
 /// <summary>
 /// The wallet and its HUD: the coin panel with its icon and label just left of the top centre, and a small
-/// icon panel for each stock balance in a row to its right.
+/// panel for each stock balance, its icon and count, in a row to its right (only the kinds in stock show).
 /// </summary>
 internal static class WalletHudBuilder
 {
@@ -15,20 +15,32 @@ internal static class WalletHudBuilder
     private const float CoinPanelWidth = 210f;
     private const float CoinPanelHeight = 60f;
     private const float SmallPanelSize = 52f;
+    private const float StockIconSize = 42f;
+    private const float StockIconLeft = 5f;
+    private const float CountGap = 3f;
+    private const float CountRight = 9f;
+    private const float CountFontSize = 28f;
+
+    /// <summary>The advance of a digit of the HUD font, per pixel of font size (a little over, so counts never spill).</summary>
+    private const float CharWidthPerFontSize = 0.71f;
+
     private const float Gap = 8f;
+
+    /// <summary>How far right of the top centre the stock row may reach: short of the settings button on the narrowest HUD.</summary>
+    private const float RowRightEdge = 436f;
 
     private static readonly Rgba PanelColor = new(0, 0, 0, 110);
 
-    /// <summary>The stock balances with panels, in the order they stand, and the disc colour shown when a kind has no icon.</summary>
-    private static readonly (WalletCurrencyType Kind, Rgba Fallback)[] StockPanels =
+    /// <summary>The stock balances with panels, in the order they stand, with their stored keys and the disc colour shown when a kind has no icon.</summary>
+    private static readonly (WalletCurrencyType Kind, string Key, Rgba Fallback)[] StockPanels =
     [
-        (WalletCurrencyType.Chicken, new Rgba(250, 250, 250)),
-        (WalletCurrencyType.Duck, new Rgba(255, 213, 79)),
-        (WalletCurrencyType.Sheep, new Rgba(224, 224, 224)),
-        (WalletCurrencyType.Pig, new Rgba(244, 143, 177)),
-        (WalletCurrencyType.Cow, new Rgba(141, 110, 99)),
-        (WalletCurrencyType.Flower1, new Rgba(255, 179, 0)),
-        (WalletCurrencyType.Flower2, new Rgba(255, 112, 67)),
+        (WalletCurrencyType.Chicken, Keys.WalletChicken, new Rgba(250, 250, 250)),
+        (WalletCurrencyType.Duck, Keys.WalletDuck, new Rgba(255, 213, 79)),
+        (WalletCurrencyType.Sheep, Keys.WalletSheep, new Rgba(224, 224, 224)),
+        (WalletCurrencyType.Pig, Keys.WalletPig, new Rgba(244, 143, 177)),
+        (WalletCurrencyType.Cow, Keys.WalletCow, new Rgba(141, 110, 99)),
+        (WalletCurrencyType.Flower1, Keys.WalletFlower1, new Rgba(255, 179, 0)),
+        (WalletCurrencyType.Flower2, Keys.WalletFlower2, new Rgba(255, 112, 67)),
     ];
 
     private static readonly Rgba CoinFallback = new(255, 193, 7);
@@ -49,14 +61,34 @@ internal static class WalletHudBuilder
         });
 
         var panels = new Dictionary<WalletCurrencyType, GameObject>();
+        var entries = new StockPanelRow.Entry[StockPanels.Length];
+        var countLeft = StockIconLeft + StockIconSize + CountGap;
         for (var i = 0; i < StockPanels.Length; i++)
         {
-            var (kind, fallback) = StockPanels[i];
-            var centre = new Vector2(Gap + SmallPanelSize / 2 + i * (SmallPanelSize + Gap), Top + CoinPanelHeight / 2);
-            var panel = Panel(hud, kind + "Panel", centre, new Vector2(SmallPanelSize));
-            Icon(panel, IconOf(iconsByKind, kind), fallback, new Vector2(0.5f), Vector2.Zero, SmallPanelSize - 8f);
+            var (kind, key, fallback) = StockPanels[i];
+            var panel = Panel(hud, kind + "Panel", new Vector2(Gap + SmallPanelSize / 2, Top + CoinPanelHeight / 2), new Vector2(SmallPanelSize));
+            Icon(panel, IconOf(iconsByKind, kind), fallback, new Vector2(0f, 0.5f), new Vector2(StockIconLeft + StockIconSize / 2, 0f), StockIconSize);
+            var count = panel.CreateChild("Count").AddComponent<Label>(l =>
+            {
+                l.Anchor = new Vector2(0f, 0.5f);
+                l.Pivot = new Vector2(0f, 0.5f);
+                l.Offset = new Vector2(countLeft, 0f);
+                l.Size = new Vector2(0f, SmallPanelSize - 8f);
+                l.FontSize = CountFontSize;
+                l.Alignment = TextAlignment.Left;
+            });
             panels[kind] = panel;
+            entries[i] = new StockPanelRow.Entry(key, panel, panel.GetComponent<Image>()!, count, countLeft + CountRight);
         }
+        hud.AddComponent<StockPanelRow>(r =>
+        {
+            r._entries = entries;
+            r._start = new Vector2(Gap, Top + CoinPanelHeight / 2);
+            r._maxWidth = RowRightEdge - Gap;
+            r._gap = Gap;
+            r._rowStep = SmallPanelSize + Gap;
+            r._charWidth = CountFontSize * CharWidthPerFontSize;
+        });
 
         return hud.AddComponent<Wallet>(w =>
         {

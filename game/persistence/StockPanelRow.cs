@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using Talvorin.Platform;
+
+namespace Talvorin.Persistence;
+
+/// <summary>
+/// Shows the stock balances on the HUD: each kind's panel shows its count beside its icon, a kind with none
+/// in stock is hidden, and the panels shown stand side by side from the left without gaps, carrying on in a
+/// row below when the first runs out of room. Display only: it reads the balances the <see cref="Wallet"/>
+/// keeps and moves and hides the same panels the wallet shakes.
+/// </summary>
+public sealed class StockPanelRow : Behaviour
+{
+    /// <summary>One balance's panel: its background, its count label, and the width it needs besides the count.</summary>
+    internal sealed record Entry(string Key, GameObject Panel, Image Background, Label Count, float BaseWidth);
+
+    internal Entry[] _entries = [];
+
+    /// <summary>Where the row begins: x of the first panel's left edge, y of its centre (reference pixels).</summary>
+    internal Vector2 _start;
+
+    /// <summary>How wide a row may grow before the next panel starts a row below.</summary>
+    internal float _maxWidth = float.MaxValue;
+
+    internal float _gap;
+    internal float _rowStep;
+
+    /// <summary>Width of one character of the count.</summary>
+    internal float _charWidth;
+
+    private int[] _shown = [];
+
+    protected override void OnCreated()
+    {
+        _shown = new int[_entries.Length];
+        Array.Fill(_shown, -1);
+        Refresh();
+    }
+
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>The count as shown: exact below ten thousand, then in thousands ("12k") and millions ("3M").</summary>
+    public static string Format(int count) => count switch
+    {
+        < 10_000 => count.ToString(CultureInfo.InvariantCulture),
+        < 1_000_000 => (count / 1_000).ToString(CultureInfo.InvariantCulture) + "k",
+        _ => (count / 1_000_000).ToString(CultureInfo.InvariantCulture) + "M",
+    };
+
+    private void Refresh()
+    {
+        var changed = false;
+        for (var i = 0; i < _entries.Length; i++)
+        {
+            var count = StoredRanges.Amount(_entries[i].Key);
+            if (count == _shown[i]) continue;
+            _shown[i] = count;
+            _entries[i].Count.Text = count > 0 ? Format(count) : "";
+            changed = true;
+        }
+        if (changed) Layout();
+    }
+
+    private void Layout()
+    {
+        var x = _start.X;
+        var y = _start.Y;
+        for (var i = 0; i < _entries.Length; i++)
+        {
+            var entry = _entries[i];
+            if (_shown[i] <= 0)
+            {
+                entry.Panel.SetActive(false);
+                continue;
+            }
+            var textWidth = entry.Count.Text.Length * _charWidth;
+            var width = entry.BaseWidth + textWidth;
+            if (x > _start.X && x + width > _start.X + _maxWidth)
+            {
+                x = _start.X;
+                y += _rowStep;
+            }
+            entry.Background.Offset = new Vector2(x + width / 2, y);
+            entry.Background.Size = new Vector2(width, entry.Background.Size.Y);
+            entry.Count.Size = new Vector2(textWidth, entry.Count.Size.Y);
+            entry.Panel.SetActive(true);
+            x += width + _gap;
+        }
+    }
+}
