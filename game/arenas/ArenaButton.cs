@@ -110,12 +110,12 @@ public sealed class ArenaButton : Behaviour
         if (StoredRanges.TutorMark(1) != StoredRanges.TutorStepDone)
         {
             GAInstance.Get.TutorEvent(1);
-            Log.Info("tutorEvent 1");
+            Log.Diagnostic("tutorEvent 1");
         }
         if (StoredRanges.TutorMark(2) != StoredRanges.TutorStepDone && _isExit)
         {
             GAInstance.Get.TutorEvent(3);
-            Log.Info("tutorEvent 3");
+            Log.Diagnostic("tutorEvent 3");
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class ArenasPool : Behaviour
     private void ActivatePortals()
     {
         var k = ShownUpTo(_currentSnakeLevel, _levelCountForNext);
-        Log.Info($"{_currentSnakeLevel} arenasActivateCount {k}");
+        Log.Diagnostic($"{_currentSnakeLevel} arenasActivateCount {k}");
         var last = Math.Min(k, _arenasObjects.Length - 1);
         for (var i = 0; i <= last; i++) _arenasObjects[i]?.SetActive(true);
     }

@@ -90,7 +90,7 @@ public sealed class UpgradeSnakeButton : FillPad
         _snakeLevel = StoredRanges.SnakeLevel();
         _arrowCanGoToTarget?.SetTarget();
         _changeCanvasSnakeUpgrade?.ActivateCanvas();
-        Log.Info("checkLEVEL");
+        Log.Diagnostic("checkLEVEL");
         _arenasPool?.CheckLevelUp(_snakeLevel);
         _changeSnakeMesh?.ActivateMesh();
         _snakeProgressBar?.UpdateProgress();

@@ -58,6 +58,6 @@ public sealed class TutorCavemanPanel : Behaviour
         _tutorArrow?.SetTarget(_exitButton?.Transform);
         Saves.Get.AddInt(Keys.With(Keys.TutorShowed, Step), StoredRanges.TutorStepDone);
         GAInstance.Get.TutorEvent(2);
-        Log.Info("tutorEvent 2");
+        Log.Diagnostic("tutorEvent 2");
     }
 }

@@ -224,7 +224,7 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
         // What opens and the coins it costs are stored as one, so no quit in between loses either.
         Saves.Get.Batch(() =>
         {
-            Log.Info("ACTIVATE");
+            Log.Diagnostic("ACTIVATE");
             Activatable()?.Activate();
             if (charge != 0) _wallet?.ChangeCoinCount(-charge);
         });

@@ -32,7 +32,7 @@ public sealed class Farms : StagedArea
         EnableStage();
     }
 
-    protected override void OnStageReached() => Log.Info($"FARM STAGE {_stage.ToString(CultureInfo.InvariantCulture)}");
+    protected override void OnStageReached() => Log.Diagnostic($"FARM STAGE {_stage.ToString(CultureInfo.InvariantCulture)}");
 
     /// <summary>The highest farm number the store marks bought, or −1.</summary>
     private static int HighestBoughtFarm()
