@@ -130,6 +130,7 @@ public sealed class WorldScene
     /// <summary>In an arena the HUD shows coins and weapons: the farm's row of stock animals and produce stays at home.</summary>
     private static void HideFarmStock(Wallet wallet)
     {
+        if (wallet.GetComponent<StockPanelRow>() is { } row) row.Enabled = false;
         GameObject?[] stock = [wallet._chickenPanel, wallet._duckPanel, wallet._sheepPanel, wallet._pigPanel, wallet._cowPanel, wallet._flower1Panel, wallet._flower2Panel];
         foreach (var panel in stock) panel?.SetActive(false);
     }

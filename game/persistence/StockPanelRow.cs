@@ -31,7 +31,8 @@ public sealed class StockPanelRow : Behaviour
 
     private int[] _shown = [];
 
-    protected override void OnCreated()
+    /// <summary>Lays the row out afresh each time it is switched on; switched off (in an arena) it leaves the panels as they are.</summary>
+    protected override void OnEnabled()
     {
         _shown = new int[_entries.Length];
         Array.Fill(_shown, -1);

@@ -12,8 +12,8 @@ public class ArenaHudTests
     [InlineData(3, false)]
     public void TheTowersCountAndTheStockRowShowOnlyOnTheFarm(int location, bool shown)
     {
-        using var game = new ArenaFixture(location);
-        game.Steps(1);
+        using var game = new ArenaFixture(location, s => s.SetInt(Keys.WalletChicken, 4));
+        game.Steps(3);
         Assert.Equal(shown, game.World.Farm.Tower._slotsPoolUI!._countText!.GameObject.ActiveInHierarchy);
         Assert.Equal(shown, game.World.Farm.Feedback.Wallet._chickenPanel!.ActiveInHierarchy);
         Assert.True(game.World.Farm.Feedback.Wallet._coinPanel!.ActiveInHierarchy);
