@@ -56,21 +56,26 @@ internal readonly struct ViewProjection
     /// <summary>Screen pixels covered by one world unit at depth 1, per pixel of screen height.</summary>
     public float PixelsPerUnitAtUnitDepth { get; }
 
-    /// <summary>The widest window shape whose view keeps the camera's own vertical field of view.</summary>
-    public const float WideAspect = 16f / 9f;
+    /// <summary>
+    /// The narrowest window shape that keeps the camera's own vertical field of view: a square. Landscape
+    /// windows of any shape see the tuned view; a portrait window opens its view just enough to show the
+    /// width a square window shows, so the farm around the snake stays in sight without shrinking the
+    /// snake to a speck under a sky of empty space.
+    /// </summary>
+    public const float KeptAspect = 1f;
 
     /// <summary>The vertical field of view never opens past this, however tall and narrow the window.</summary>
     public const float MaxFieldOfView = 150f;
 
     /// <summary>
     /// The vertical field of view to render with in a window of <paramref name="aspect"/> (width / height):
-    /// the camera's own at 16:9 and wider; in a taller window, opened up so the horizontal view stays what a
-    /// 16:9 window shows.
+    /// the camera's own in a square window and any wider one; in a portrait window, opened up so the horizontal
+    /// view stays what a square window shows.
     /// </summary>
     public static float WidenedForAspect(float fieldOfViewDegrees, float aspect)
     {
-        if (!(aspect > 0f) || aspect >= WideAspect) return fieldOfViewDegrees;
-        var halfTan = MathF.Tan(fieldOfViewDegrees * 0.5f * MathF.PI / 180f) * WideAspect / aspect;
+        if (!(aspect > 0f) || aspect >= KeptAspect) return fieldOfViewDegrees;
+        var halfTan = MathF.Tan(fieldOfViewDegrees * 0.5f * MathF.PI / 180f) * KeptAspect / aspect;
         var widened = 2f * MathF.Atan(halfTan) * 180f / MathF.PI;
         return MathF.Min(MathF.Max(widened, fieldOfViewDegrees), MathF.Max(fieldOfViewDegrees, MaxFieldOfView));
     }

@@ -76,13 +76,14 @@ public class ProjectionTests
     [Theory]
     [InlineData(1280, 720, 60f)]
     [InlineData(1920, 1080, 60f)]
-    [InlineData(2560, 1080, 60f)] // wider than 16:9 keeps the camera's own view
-    [InlineData(800, 600, 75.18f)]
-    [InlineData(1024, 768, 75.18f)]
-    [InlineData(540, 960, 122.55f)]
-    [InlineData(480, 1350, 141.79f)]
+    [InlineData(2560, 1080, 60f)] // any landscape window keeps the camera's own view
+    [InlineData(800, 600, 60f)]
+    [InlineData(1000, 1000, 60f)]
+    [InlineData(540, 960, 91.49f)]
+    [InlineData(720, 1280, 91.49f)]
+    [InlineData(480, 1350, 116.75f)]
     [InlineData(270, 2000, 150f)] // a sliver of a window stops at the widest view
-    public void A_window_taller_than_16_to_9_opens_the_vertical_view_to_keep_the_width_in_sight(int width, int height, float expected)
+    public void A_portrait_window_opens_the_vertical_view_to_keep_the_width_in_sight(int width, int height, float expected)
     {
         Assert.Equal(expected, ViewProjection.WidenedForAspect(60f, (float)width / height), 0.01f);
     }
@@ -93,15 +94,15 @@ public class ProjectionTests
     [InlineData(540, 960)]
     [InlineData(720, 1280)]
     [InlineData(2560, 1080)]
-    public void What_sits_at_the_side_edge_of_a_16_to_9_view_stays_on_screen_in_any_window(int width, int height)
+    public void What_sits_at_the_side_edge_of_a_square_view_stays_on_screen_in_any_window(int width, int height)
     {
         var aspect = (float)width / height;
         var view = ViewProjection.LookAt(Vector3.Zero, new Vector3(0, 0, 10), ViewProjection.WidenedForAspect(60f, aspect), aspect);
-        // Half the width a 16:9 window sees at depth 10, and the level middle of the screen.
-        var halfWidth = 10f * MathF.Tan(30f * MathF.PI / 180f) * ViewProjection.WideAspect;
+        // Half the width a square window sees at depth 10, and the level middle of the screen.
+        var halfWidth = 10f * MathF.Tan(30f * MathF.PI / 180f) * ViewProjection.KeptAspect;
         Assert.True(view.WorldToScreen(new Vector3(halfWidth, 0, 10), width, height, out var right));
         Assert.True(view.WorldToScreen(new Vector3(-halfWidth, 0, 10), width, height, out var left));
-        if (aspect <= ViewProjection.WideAspect)
+        if (aspect <= ViewProjection.KeptAspect)
         {
             Assert.Equal(width, right.X, 0.5f);
             Assert.Equal(0f, left.X, 0.5f);
