@@ -127,10 +127,7 @@ internal static class ArenaBench
 
     private static void Report(string what, List<double> ms, double budgetMs, double target)
     {
-        var sorted = ms.OrderBy(x => x).ToList();
-        var mean = ms.Average();
-        var p99 = sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)];
-        var worst = sorted[^1];
+        var (mean, p99, worst) = TickStats.Of(ms);
         var limit = budgetMs * target;
         var verdict = (target >= 1.0 ? worst : mean) <= limit ? "within target" : "OVER TARGET";
         Console.WriteLine($"{what}: mean {mean:0.000} ms ({mean / budgetMs:P2} of {budgetMs} ms), p99 {p99:0.000} ms ({p99 / budgetMs:P2}), worst {worst:0.000} ms ({worst / budgetMs:P2}); target {target:P0} of the budget: {verdict}");

@@ -32,7 +32,7 @@ internal static class CrowdBench
             Settle();
             var ticks = farm.MeasureSteps(3000);
             var animals = farm.MeanAnimals;
-            var stats = Stats.Of(ticks);
+            var stats = TickStats.Of(ticks);
             perAnimal.Add((scale, animals, stats.Mean * 1000.0 / animals));
             Print($"fixed step, {scale}x animals ({animals} animals in {farm.PenCount} pens, snake catching)", stats, StepBudgetMs);
             Console.WriteLine($"  {stats.Mean * 1000.0 / animals:0.00} µs per animal; {farm.Caught} catches while measured");
@@ -80,7 +80,7 @@ internal static class CrowdBench
             all.AddRange(farm.MeasureFrames(SkeletonDestroyer.LifeSteps * 60 / 50 + 60));
             gcPauses += GC.GetTotalPauseDuration() - pause;
         }
-        Print($"{deaths} deaths in one step, {scale}x animals (skeletons included; every frame until they are cleared, {Rounds} rounds)", Stats.Of(all), budgetMs);
+        Print($"{deaths} deaths in one step, {scale}x animals (skeletons included; every frame until they are cleared, {Rounds} rounds)", TickStats.Of(all), budgetMs);
         Console.WriteLine($"  garbage collection pauses in those frames: {gcPauses.TotalMilliseconds:0.0} ms in all");
     }
 
@@ -116,8 +116,8 @@ internal static class CrowdBench
                 sw.Stop();
                 (one ? batched : ticks).Add(sw.Elapsed.TotalMilliseconds);
             }
-            Print("a full tower sold in one frame (13 chicken and 13 coin sales, each with its own writes on the store on disk)", Stats.Of(ticks), FrameBudgetMs);
-            Print("the same sales written in one batch", Stats.Of(batched), FrameBudgetMs);
+            Print("a full tower sold in one frame (13 chicken and 13 coin sales, each with its own writes on the store on disk)", TickStats.Of(ticks), FrameBudgetMs);
+            Print("the same sales written in one batch", TickStats.Of(batched), FrameBudgetMs);
         }
         finally
         {
@@ -133,22 +133,11 @@ internal static class CrowdBench
         GC.Collect();
     }
 
-    private static void Print(string what, Stats s, double budgetMs)
+    private static void Print(string what, TickStats s, double budgetMs)
     {
         var verdict = s.Worst <= budgetMs ? "within budget" : "OVER BUDGET";
         Console.WriteLine($"{what}:");
         Console.WriteLine($"  mean {s.Mean:0.000} ms = {s.Mean / budgetMs:P1}, p99 {s.P99:0.000} ms = {s.P99 / budgetMs:P1}, worst {s.Worst:0.000} ms = {s.Worst / budgetMs:P1} of {budgetMs:0.0} ms: {verdict}");
-    }
-
-    private readonly record struct Stats(double Mean, double P99, double Worst)
-    {
-        public static Stats Of(List<double> ms)
-        {
-            var sorted = ms.ToArray();
-            Array.Sort(sorted);
-            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-            return new Stats(sorted.Average(), p99, sorted[^1]);
-        }
     }
 }
 

@@ -76,10 +76,7 @@ internal static class SellBench
                 if (sale >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
             }
         }
-        times.Sort();
-        var worst = times[^1];
-        var p99 = times[(int)(times.Count * 0.99)];
-        var mean = times.Average();
+        var (mean, p99, worst) = TickStats.Of(times);
         Console.WriteLine($"selling a full tower of {tower.Slots.Count} at the market ({Sales} sales, {StepsPerSale} steps each, store on disk): " +
             $"worst step {worst:0.000} ms, 99th percentile {p99:0.000} ms, mean {mean:0.000} ms of the 20 ms budget; coins {Saves.Get.GetInt(Keys.WalletCoin)}");
     }
