@@ -233,13 +233,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public bool HasKey(string key)
     {
         ThrowIfDisposed();
-        return _rows.ContainsKey(Key(key));
+        ArgumentNullException.ThrowIfNull(key);
+        return _rows.ContainsKey(key);
     }
 
     public StoredKind KindOf(string key)
     {
         ThrowIfDisposed();
-        return _rows.TryGetValue(Key(key), out var row) ? row.Kind : StoredKind.Absent;
+        ArgumentNullException.ThrowIfNull(key);
+        return _rows.TryGetValue(key, out var row) ? row.Kind : StoredKind.Absent;
     }
 
     public bool TryGetInt(string key, out int value)
@@ -298,7 +300,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
-        Key(key);
+        ArgumentNullException.ThrowIfNull(key);
         _undo.Remember(_rows, key);
         _rows.Remove(key);
         ToDisk(sql =>
@@ -372,7 +374,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private void Write(string key, Row row, int kind, object intValue, object realValue, object textValue)
     {
         ThrowIfDisposed();
-        Key(key);
+        ArgumentNullException.ThrowIfNull(key);
         _undo.Remember(_rows, key);
         _rows[key] = row;
         ToDisk(sql =>
@@ -452,13 +454,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private Row? Find(string key, StoredKind kind)
     {
         ThrowIfDisposed();
-        return _rows.TryGetValue(Key(key), out var row) && row.Kind == kind ? row : null;
-    }
-
-    private static string Key(string key)
-    {
         ArgumentNullException.ThrowIfNull(key);
-        return key;
+        return _rows.TryGetValue(key, out var row) && row.Kind == kind ? row : null;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
