@@ -26,8 +26,6 @@ public sealed class Market : Behaviour, IActivatableByPortal
     internal List<WorldText> _coinsTexts = new();
     internal int _currentTextNumber;
 
-    private Vector3? _modelScale;
-
     /// <summary>Raised when an item has landed and been paid for.</summary>
     public event Action<Item>? Paid;
 
@@ -96,7 +94,6 @@ public sealed class Market : Behaviour, IActivatableByPortal
     private void ShakeModel()
     {
         if (_model == null) return;
-        _modelScale ??= _model.LocalScale;
         var rest = _model.LocalScale;
         _model.ShakeScale(0.3f, 0.1f, 1, 90f, fadeOut: true);
         _model.ScaleTo(rest, 0.1f).SetDelay(0.3f);
