@@ -209,12 +209,12 @@ public sealed record Tuning(
                     f.Int("itemCost", 0, 1000000))),
                 root.List("arenas", 5, 5, (a, _) =>
                 {
-                    var (coin, chicken, duck, sheep, pig, cow) = a.Object("price").Resources();
+                    var price = a.Object("price").Resources((coin, chicken, duck, sheep, pig, cow) => new ArenaPriceData(coin, chicken, duck, sheep, pig, cow));
                     return new ArenaTuning(
                         a.Text("name"),
                         new HumanInstatiateData(a.Int("startCount", 0, 1000), a.Int("maximumCount", 0, 1000), a.Int("respawnTime", 1, 100000)),
                         a.Int("coinsPerHuman", 0, 1000000),
-                        new ArenaPriceData(coin, chicken, duck, sheep, pig, cow));
+                        price);
                 }),
                 ReadPrices(root))
             {
@@ -286,21 +286,14 @@ public sealed record Tuning(
     private static PriceTuning ReadPrices(Reader root)
     {
         var farms = root.List("farmPrices", 5, 5, (p, _) =>
-        {
-            var (coin, chicken, duck, sheep, pig, cow) = p.Resources();
-            return new FarmPriceData(coin, chicken, duck, sheep, pig, cow);
-        });
+            p.Resources((coin, chicken, duck, sheep, pig, cow) => new FarmPriceData(coin, chicken, duck, sheep, pig, cow)));
         var levels = root.List("snakeLevelPrices", 1, 100, (p, _) =>
-        {
-            var (coin, chicken, duck, sheep, pig, cow) = p.Resources();
-            return new SnakeUpgradeLevelPriceData(coin, chicken, duck, sheep, pig, cow);
-        });
+            p.Resources((coin, chicken, duck, sheep, pig, cow) => new SnakeUpgradeLevelPriceData(coin, chicken, duck, sheep, pig, cow)));
         var chest = root.List("chestLevels", 1, 100, (c, _) =>
-        {
-            var (coin, chicken, duck, sheep, pig, cow) = c.Resources();
-            var award = new ChestAwardData { Coin = coin, Chicken = chicken, Duck = duck, Sheep = sheep, Pig = pig, Cow = cow };
-            return (Award: award, Minutes: new MinuteForChestData { MinuteForChest = c.Int("minutes", 0, 100000) });
-        });
+        (
+            Award: c.Resources((coin, chicken, duck, sheep, pig, cow) =>
+                new ChestAwardData { Coin = coin, Chicken = chicken, Duck = duck, Sheep = sheep, Pig = pig, Cow = cow }),
+            Minutes: new MinuteForChestData { MinuteForChest = c.Int("minutes", 0, 100000) }));
         return new PriceTuning(farms, levels, chest.Select(l => l.Award).ToList(), chest.Select(l => l.Minutes).ToList());
     }
 
@@ -383,9 +376,9 @@ public sealed record Tuning(
         /// <summary>A whole amount of a resource; a kind left out costs or pays nothing.</summary>
         public int Amount(string name) => element.TryGetProperty(name, out _) ? Int(name, 0, 100000000) : 0;
 
-        /// <summary>The coins and stock animals of a price or an award.</summary>
-        public (int Coin, int Chicken, int Duck, int Sheep, int Pig, int Cow) Resources() =>
-            (Amount("coin"), Amount("chicken"), Amount("duck"), Amount("sheep"), Amount("pig"), Amount("cow"));
+        /// <summary>A price or an award made by <paramref name="make"/> from its coins and stock animals.</summary>
+        public T Resources<T>(Func<int, int, int, int, int, int, T> make) =>
+            make(Amount("coin"), Amount("chicken"), Amount("duck"), Amount("sheep"), Amount("pig"), Amount("cow"));
 
         /// <summary>An absolute http or https address.</summary>
         public string WebAddress(string name)

@@ -27,20 +27,20 @@ public sealed class HumanRespawn : Behaviour
     {
         if (_humanInstantiateData == null) return;
         _time += Time.FixedDeltaTime;
+        // The stored count is read only once the timer is due, not every step.
+        if (_time <= _humanInstantiateData.RespawnTime) return;
         var maximum = _humanInstantiateData.MaximumCount;
         var count = Saves.Get.GetInt(CountKey, 0, 0, maximum);
-        if (_time > _humanInstantiateData.RespawnTime && count < maximum)
-        {
-            _time = 0f;
-            Saves.Get.AddInt(CountKey, count + 1);
-            ShowCount();
-        }
+        if (count >= maximum) return;
+        _time = 0f;
+        Saves.Get.AddInt(CountKey, count + 1);
+        ShowCount();
     }
 
     private void ShowCount()
     {
         if (_text == null || _humanInstantiateData == null) return;
-        var count = Saves.Get.GetInt(CountKey);
+        var count = StoredRanges.Amount(CountKey);
         _text.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + _humanInstantiateData.MaximumCount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -104,6 +104,6 @@ public sealed class WeaponBag : Behaviour
 
     private void CheckUiShow()
     {
-        for (var i = 0; i < _countUiObjects.Count; i++) _countUiObjects[i]?.SetActive(Saves.Get.GetInt(CountKey(i)) > 0);
+        for (var i = 0; i < _countUiObjects.Count; i++) _countUiObjects[i]?.SetActive(Count(i) > 0);
     }
 }

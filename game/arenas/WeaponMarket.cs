@@ -49,15 +49,15 @@ public sealed class WeaponMarket : Behaviour, IActivatableByPortal
 
     private void FloatLabel(WorldText label, int cost)
     {
-        label.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", cost);
-        label.Color = label.Color with { A = 255 };
+        label.Text = "+" + cost.ToString(CultureInfo.InvariantCulture);
+        label.Color = label.Color.WithAlpha(1f);
         var t = label.Transform;
         t.KillTweens();
         t.ScaleTo(1f, 0.1f);
-        t.MoveLocalYTo(3f, 1f);
+        t.MoveLocalYTo(Market.LabelRise, 1f);
         t.ScaleTo(0f, 0.5f).SetDelay(0.7f).OnComplete(() => t.MoveLocalYTo(0f, 0.1f));
-        Scene!.Tweens.To(() => (float)label.Color.A, a => label.Color = label.Color with { A = (byte)Math.Clamp(a, 0f, 255f) }, 0f, 0.5f)
-            .SetDelay(0.4f).SetTarget(t);
+        // The fade is tied to the label's object, so the KillTweens above also stops an earlier one.
+        Scene!.Tweens.Fade(label, 0f, 0.5f).SetDelay(0.4f);
     }
 
     private void ShakeModel()

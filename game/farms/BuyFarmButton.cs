@@ -62,7 +62,7 @@ public sealed class BuyFarmButton : FillPad
         {
             Saves.Get.AddInt(Keys.With(Keys.Target_done, _target_id), 1);
             _arrowCanGoToTarget?.SetTarget();
-            if (Saves.Get.GetInt(Keys.TutorStep) == 3)
+            if (StoredRanges.TutorPhase() == 3)
             {
                 Saves.Get.AddInt(Keys.TutorStep, 4);
                 _tutorArrow?.UpdateTutorStep();

@@ -60,11 +60,14 @@ public abstract class FillPad : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (_goUp && Price is { } price && PadPrice.Affordable(price)) _percentFill += FillStep;
-        if (_percentFill > 1f)
+        if (_goUp && Price is { } price && PadPrice.Affordable(price))
         {
-            _percentFill = 0f;
-            if (Price is { } due) Buy(due);
+            _percentFill += FillStep;
+            if (_percentFill > 1f)
+            {
+                _percentFill = 0f;
+                Buy(price);
+            }
         }
         if (_circleImage != null) _circleImage.FillAmount = _percentFill;
     }

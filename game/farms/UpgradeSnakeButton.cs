@@ -68,7 +68,7 @@ public sealed class UpgradeSnakeButton : FillPad
     {
         Saves.Get.Batch(() =>
         {
-            if (Saves.Get.GetInt(Keys.TutorStep) == 5)
+            if (StoredRanges.TutorPhase() == 5)
             {
                 Saves.Get.AddInt(Keys.TutorStep, 6);
                 _tutorArrow?.UpdateTutorStep();

@@ -12,7 +12,6 @@ public sealed class OfflineRespawn : Behaviour
 {
     public const int FarmCount = 5;
     public const int ArenaCount = 5;
-    public const int BoughtState = 2;
 
     internal AnimalInstatiateData? _animalInstatiateDataChicken;
     internal AnimalInstatiateData? _animalInstatiateDataDuck;
@@ -69,7 +68,7 @@ public sealed class OfflineRespawn : Behaviour
             {
                 for (var i = 0; i < FarmCount; i++)
                 {
-                    if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != BoughtState) continue;
+                    if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != StoredRanges.BoughtState) continue;
                     Grow(Keys.With(Keys.AnimalCount, i), _globalDeltaTimeFarm, data.RespawnTime);
                 }
             }
@@ -79,7 +78,7 @@ public sealed class OfflineRespawn : Behaviour
             }
             for (var j = 0; j < ArenaCount; j++)
             {
-                if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != BoughtState) continue;
+                if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != StoredRanges.BoughtState) continue;
                 if (!Elapsed(j + 1, out var delta)) continue;
                 SetArenaDelta(j, delta);
                 Grow(Keys.With(Keys.ArenaHumanCount, j), delta, data.RespawnTime);
@@ -132,6 +131,6 @@ public sealed class OfflineRespawn : Behaviour
 
     private static void Clamp(string key, int maximum)
     {
-        if (Saves.Get.GetInt(key) > maximum) Saves.Get.AddInt(key, maximum);
+        if (StoredRanges.Amount(key) > maximum) Saves.Get.AddInt(key, maximum);
     }
 }

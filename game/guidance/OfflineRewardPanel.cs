@@ -48,7 +48,7 @@ public sealed class OfflineRewardPanel : Behaviour
 
     private static void Show(Label? label, string key)
     {
-        if (label != null) label.Text = Saves.Get.GetInt(key).ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = StoredRanges.Amount(key).ToString(CultureInfo.InvariantCulture);
     }
 
     public void ActivatePanel()

@@ -20,13 +20,12 @@ public sealed class Market : Behaviour, IActivatableByPortal
 
     internal Transform? _unloadPoint;
     internal Transform? _model;
+    private Vector3? _modelScale;
     internal Wallet? _wallet;
     internal SnakeSlotsPool? _snakeSlotsPool;
     internal List<WalletCurrencyType> _currencyTypes = new();
     internal List<WorldText> _coinsTexts = new();
     internal int _currentTextNumber;
-
-    private Vector3? _modelScale;
 
     /// <summary>Raised when an item has landed and been paid for.</summary>
     public event Action<Item>? Paid;
@@ -96,8 +95,10 @@ public sealed class Market : Behaviour, IActivatableByPortal
     private void ShakeModel()
     {
         if (_model == null) return;
+        // Sales land a tenth apart, so a shake often starts while the last one is still running: settle back
+        // to the size the building had before its first shake, not to whatever size it has at that moment.
         _modelScale ??= _model.LocalScale;
-        var rest = _model.LocalScale;
+        var rest = _modelScale.Value;
         _model.ShakeScale(0.3f, 0.1f, 1, 90f, fadeOut: true);
         _model.ScaleTo(rest, 0.1f).SetDelay(0.3f);
     }

@@ -27,6 +27,9 @@ public sealed class CoinCounter : Behaviour
     private bool _showing;
     private float _popTime = PopSeconds;
 
+    /// <summary>The number last written to the label, so a slow roll does not rebuild the same text each frame.</summary>
+    private long? _written;
+
     /// <summary>The number the label shows.</summary>
     public int Shown => (int)_shown;
 
@@ -41,6 +44,7 @@ public sealed class CoinCounter : Behaviour
         _showing = true;
         _shown = _target = balance;
         _popTime = PopSeconds;
+        _written = null;
         Write();
     }
 
@@ -90,6 +94,10 @@ public sealed class CoinCounter : Behaviour
 
     private void Write()
     {
-        if (_label != null) _label.Text = ((long)Math.Round(_shown, MidpointRounding.ToZero)).ToString(CultureInfo.InvariantCulture);
+        if (_label == null) return;
+        var number = (long)Math.Round(_shown, MidpointRounding.ToZero);
+        if (number == _written) return;
+        _written = number;
+        _label.Text = number.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -229,7 +229,7 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
             if (charge != 0) _wallet?.ChangeCoinCount(-charge);
         });
         foreach (var o in _objectsForDisable) o.SetActive(false);
-        if (_tutorialEventType != TutorialEventType.None) GAInstance.Get.CirclePortalEvent(_tutorialEventType, _tutorialID);
+        SendAnalytics();
         Activated?.Invoke();
     }
 

@@ -222,6 +222,13 @@ public class ArenaRulesTests
         Assert.Equal(1, market._currentTextNumber); // the fourth arrival used the first label again
         Assert.Equal("+9", market._coinsTexts[0]!.Text);
         Assert.All(weapons, w => Assert.True(w.IsDestroyed, "sold weapons are cleared after they land"));
+        engine.RunFixedSteps(100);
+        Assert.All(market._coinsTexts, l =>
+        {
+            Assert.Equal(0, l!.Color.A); // every label faded out and sank back to wait for the next sale
+            Assert.Equal(0f, l.Transform.LocalPosition.Y, 3);
+            Assert.Equal(0f, l.Transform.LocalScale.X, 3);
+        });
     }
 
     [Fact]

@@ -84,6 +84,22 @@ public class MarketTests
     }
 
     [Fact]
+    public void ABuildingShakenBySalesATenthApartSettlesBackToItsOwnSize()
+    {
+        var (world, market, _) = MarketWorld();
+        var building = world.Game.Object("Building").Transform;
+        var resting = building.LocalScale;
+        CarryPriced(world, (Chicken, 1), (Chicken, 1), (Chicken, 1), (Cow, 10), (Cow, 10));
+        market.SetSnakeSlotsPool(world.Tower);
+
+        market.Activate();
+        world.Seconds(3f);
+
+        Assert.Equal(23, Saves.Get.GetInt(Keys.WalletCoin));
+        Assert.True(Vector3.Distance(resting, building.LocalScale) < 1e-4f, $"settled at {building.LocalScale}, not {resting}");
+    }
+
+    [Fact]
     public void TheFloatingLabelsAreUsedInTurnAndShowWhatEachItemPaid()
     {
         var (world, market, labels) = MarketWorld(labels: 2);
