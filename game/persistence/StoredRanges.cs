@@ -24,8 +24,11 @@ public static class StoredRanges
     /// <summary>The bought snake level, "snake_level".</summary>
     public static int SnakeLevel() => Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, TopSnakeLevel);
 
-    /// <summary>The location shown, "current_location_number".</summary>
-    public static int CurrentLocation() => Saves.Get.GetInt(Keys.CurrentLocationNumber, 0, 0, LastLocation);
+    /// <summary>The location shown, "current_location_number"; one that is no location reads as the farm.</summary>
+    public static int CurrentLocation() => Location(Keys.CurrentLocationNumber, LastLocation);
+
+    /// <summary>A stored location from 0 to <paramref name="last"/>; a number outside them is no place and reads as the farm (0).</summary>
+    public static int Location(string key, int last) => Saves.Get.GetChoice(key, 0, 0, Math.Max(0, last), 0);
 
     /// <summary>The farm tutorial's phase, "tutor_step".</summary>
     public static int TutorPhase() => Saves.Get.GetInt(Keys.TutorStep, 0, 0, LastTutorPhase);
