@@ -42,6 +42,12 @@ public static class StoredRanges
     /// <summary>A balance or a count that cannot be negative.</summary>
     public static int Amount(string key) => Saves.Get.GetInt(key, 0, 0, int.MaxValue);
 
+    /// <summary>
+    /// The one read of a stored balance (the "wallet_" keys and the coin total): what the HUD shows, what a
+    /// price is checked against and what a change adds to. It is never below 0.
+    /// </summary>
+    public static int Balance(string key) => Amount(key);
+
     /// <summary>A count of things that never exceeds <paramref name="maximum"/>.</summary>
     public static int Count(string key, int maximum) => Saves.Get.GetInt(key, 0, 0, Math.Max(0, maximum));
 

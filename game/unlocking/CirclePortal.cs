@@ -168,7 +168,7 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
             }
         });
         if (_currencyes.Count == 0) return;
-        if (Saves.Get.GetInt(Keys.WalletCoin) < _currencyes[0]._cost)
+        if (StoredRanges.Balance(Keys.WalletCoin) < _currencyes[0]._cost)
         {
             _currencyes[0].ChangeTextColor(Currency.Short);
             return;
