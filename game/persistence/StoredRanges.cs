@@ -51,6 +51,16 @@ public static class StoredRanges
     /// <summary>A count of things that never exceeds <paramref name="maximum"/>.</summary>
     public static int Count(string key, int maximum) => Saves.Get.GetInt(key, 0, 0, Math.Max(0, maximum));
 
+    /// <summary>
+    /// Brings a stored count above <paramref name="maximum"/> (or below 0) back into range in the store itself,
+    /// so that every later reader sees the mended count; the read logs what was found.
+    /// </summary>
+    public static void Mend(string key, int maximum)
+    {
+        var inRange = Count(key, maximum);
+        if (Saves.Get.HasKey(key) && Saves.Get.GetInt(key, inRange) != inRange) Saves.Get.AddInt(key, inRange);
+    }
+
     /// <summary>An on / off switch (1 / 0), <paramref name="absent"/> when never set.</summary>
     public static int Switch(string key, int absent) => Saves.Get.GetInt(key, absent, 0, 1);
 }
