@@ -43,8 +43,8 @@ public sealed class WorldScene
 
     public Built Build(Scene scene)
     {
-        var current = LocationLoader.Current(LocationCount);
-        var previous = Saves.Get.GetInt(Keys.PrevLocationNumber, 0, 0, LocationCount - 1);
+        var current = LocationLoader.Settle(LocationCount);
+        var previous = StoredRanges.Location(Keys.PrevLocationNumber, LocationCount - 1);
 
         var offline = scene.CreateObject("OfflineRespawn").AddComponent<OfflineRespawn>(o =>
         {

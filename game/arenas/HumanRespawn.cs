@@ -40,7 +40,7 @@ public sealed class HumanRespawn : Behaviour
     private void ShowCount()
     {
         if (_text == null || _humanInstantiateData == null) return;
-        var count = StoredRanges.Amount(CountKey);
+        var count = StoredRanges.Count(CountKey, _humanInstantiateData.MaximumCount);
         _text.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + _humanInstantiateData.MaximumCount.ToString(CultureInfo.InvariantCulture);
     }
 }

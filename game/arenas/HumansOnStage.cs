@@ -51,8 +51,8 @@ public sealed class HumansOnStage : Behaviour
     {
         var saves = Saves.Get;
         if (!saves.HasKey(Keys.CurrentLocationNumber) || !saves.HasKey(Keys.With(Keys.TutorShowed, 0))) return;
-        var location = saves.GetInt(Keys.CurrentLocationNumber);
-        if (location <= 0 || saves.GetInt(Keys.With(Keys.TutorShowed, 0)) != 2) return;
+        var location = StoredRanges.CurrentLocation();
+        if (location <= 0 || StoredRanges.TutorMark(0) != StoredRanges.TutorStepDone) return;
         var index = location - 1;
         if (index < _panels.Length) _panels[index]?.SetActive(true);
     }

@@ -31,7 +31,7 @@ public static class PadPrice
 
     public static int[] Of(SnakeUpgradeLevelPriceData p) => [p.Coin, p.Chicken, p.Duck, p.Sheep, p.Pig, p.Cow];
 
-    public static int Balance(int line) => Saves.Get.GetInt(BalanceKeys[line]);
+    public static int Balance(int line) => StoredRanges.Balance(BalanceKeys[line]);
 
     /// <summary>Whether every stored balance covers its line.</summary>
     public static bool Affordable(int[] price)

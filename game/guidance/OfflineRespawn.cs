@@ -33,7 +33,30 @@ public sealed class OfflineRespawn : Behaviour
 
     public float SlowDownVariable = 2f;
 
-    protected override void OnCreated() => Respawn();
+    protected override void OnCreated()
+    {
+        MendStoredCounts();
+        Respawn();
+    }
+
+    /// <summary>
+    /// Counts the store holds beyond a farm's or an arena's maximum (or below 0) were not made by play: each
+    /// is logged and stored back in range before the pass, which then only cuts back what time away added.
+    /// </summary>
+    private void MendStoredCounts()
+    {
+        Saves.Get.Batch(() =>
+        {
+            for (var i = 0; i < FarmCount; i++)
+            {
+                if (Farm(i) is { } data) StoredRanges.Mend(Keys.With(Keys.AnimalCount, i), data.MaximumCount);
+            }
+            for (var j = 0; j < ArenaCount; j++)
+            {
+                if (Arena(j) is { } data) StoredRanges.Mend(Keys.With(Keys.ArenaHumanCount, j), data.MaximumCount);
+            }
+        });
+    }
 
     private AnimalInstatiateData? Farm(int i) => i switch
     {

@@ -64,7 +64,16 @@ public sealed class Saves
     /// nearest bound. A value of another kind counts as absent. An absent key reads as <paramref name="defaultValue"/>.
     /// Each value brought into range, and each value of the wrong kind, is logged once.
     /// </summary>
-    public int GetInt(string key, int defaultValue, int min, int max)
+    public int GetInt(string key, int defaultValue, int min, int max) => Ranged(key, defaultValue, min, max, null);
+
+    /// <summary>
+    /// Reads one of the choices [min, max] (a place, a kind): a stored value outside them is no nearer to
+    /// one choice than to another, so it reads as <paramref name="outside"/>, logged once. A value of another
+    /// kind counts as absent; an absent key reads as <paramref name="defaultValue"/>.
+    /// </summary>
+    public int GetChoice(string key, int defaultValue, int min, int max, int outside) => Ranged(key, defaultValue, min, max, outside);
+
+    private static int Ranged(string key, int defaultValue, int min, int max, int? outside)
     {
         if (!Store.TryGetInt(key, out int value))
         {
@@ -77,12 +86,12 @@ public sealed class Saves
             return value;
         }
 
-        int clamped = Math.Clamp(value, min, max);
-        if (_reportedRange.TryGetValue(key, out int reported) && reported == value) return clamped;
+        int used = outside ?? Math.Clamp(value, min, max);
+        if (_reportedRange.TryGetValue(key, out int reported) && reported == value) return used;
         _reportedRange[key] = value;
         Log.Info(
-            $"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {clamped.ToString(CultureInfo.InvariantCulture)}");
-        return clamped;
+            $"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {used.ToString(CultureInfo.InvariantCulture)}");
+        return used;
     }
 
     /// <summary>

@@ -24,8 +24,11 @@ public static class StoredRanges
     /// <summary>The bought snake level, "snake_level".</summary>
     public static int SnakeLevel() => Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, TopSnakeLevel);
 
-    /// <summary>The location shown, "current_location_number".</summary>
-    public static int CurrentLocation() => Saves.Get.GetInt(Keys.CurrentLocationNumber, 0, 0, LastLocation);
+    /// <summary>The location shown, "current_location_number"; one that is no location reads as the farm.</summary>
+    public static int CurrentLocation() => Location(Keys.CurrentLocationNumber, LastLocation);
+
+    /// <summary>A stored location from 0 to <paramref name="last"/>; a number outside them is no place and reads as the farm (0).</summary>
+    public static int Location(string key, int last) => Saves.Get.GetChoice(key, 0, 0, Math.Max(0, last), 0);
 
     /// <summary>The farm tutorial's phase, "tutor_step".</summary>
     public static int TutorPhase() => Saves.Get.GetInt(Keys.TutorStep, 0, 0, LastTutorPhase);
@@ -39,8 +42,24 @@ public static class StoredRanges
     /// <summary>A balance or a count that cannot be negative.</summary>
     public static int Amount(string key) => Saves.Get.GetInt(key, 0, 0, int.MaxValue);
 
+    /// <summary>
+    /// The one read of a stored balance (the "wallet_" keys and the coin total): what the HUD shows, what a
+    /// price is checked against and what a change adds to. It is never below 0.
+    /// </summary>
+    public static int Balance(string key) => Amount(key);
+
     /// <summary>A count of things that never exceeds <paramref name="maximum"/>.</summary>
     public static int Count(string key, int maximum) => Saves.Get.GetInt(key, 0, 0, Math.Max(0, maximum));
+
+    /// <summary>
+    /// Brings a stored count above <paramref name="maximum"/> (or below 0) back into range in the store itself,
+    /// so that every later reader sees the mended count; the read logs what was found.
+    /// </summary>
+    public static void Mend(string key, int maximum)
+    {
+        var inRange = Count(key, maximum);
+        if (Saves.Get.HasKey(key) && Saves.Get.GetInt(key, inRange) != inRange) Saves.Get.AddInt(key, inRange);
+    }
 
     /// <summary>An on / off switch (1 / 0), <paramref name="absent"/> when never set.</summary>
     public static int Switch(string key, int absent) => Saves.Get.GetInt(key, absent, 0, 1);

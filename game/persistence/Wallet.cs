@@ -90,7 +90,7 @@ public sealed class Wallet : Behaviour
     /// <summary>Shows the stored coin balance on the coin label; with a counter, the number rolls to it.</summary>
     public void UpdateText()
     {
-        var balance = Saves.Get.GetInt(Keys.WalletCoin);
+        var balance = StoredRanges.Balance(Keys.WalletCoin);
         if (_coinCounter != null) _coinCounter.RollTo(balance);
         else if (_coinText != null) _coinText.Text = balance.ToString(CultureInfo.InvariantCulture);
     }
@@ -118,11 +118,11 @@ public sealed class Wallet : Behaviour
 
     /// <summary>
     /// Adds to a stored balance and returns the new one; a sum past the integer range stops at its end rather
-    /// than wrapping round. A stored balance below 0 reads as 0; the coin total is a net sum and may be negative.
+    /// than wrapping round. A stored balance below 0, the coin total's too, reads as 0 (and is logged).
     /// </summary>
     private static int Add(string key, int value)
     {
-        var stored = key == Keys.WalletTotalCoin ? Saves.Get.GetInt(key) : StoredRanges.Amount(key);
+        var stored = StoredRanges.Balance(key);
         var sum = (int)Math.Clamp((long)stored + value, int.MinValue, int.MaxValue);
         Saves.Get.AddInt(key, sum);
         return sum;

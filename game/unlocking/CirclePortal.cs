@@ -84,13 +84,16 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
 
     protected override void OnFirstFrame() => ShowCost();
 
-    /// <summary>Reads what each resource line still owes (storing the full cost the first time) and shows every line.</summary>
+    /// <summary>
+    /// Reads what each resource line still owes (storing the full cost the first time) and shows every line.
+    /// A line never owes more than it costs: a larger stored debt could never be paid and reads as the cost.
+    /// </summary>
     public void ShowCost()
     {
         for (var i = 1; i < _currencyes.Count; i++)
         {
             var line = _currencyes[i];
-            var owed = Saves.Get.GetInt(SoldKey(i), 0, 0, int.MaxValue);
+            var owed = Saves.Get.GetInt(SoldKey(i), 0, 0, Math.Max(0, line._cost));
             var seen = Saves.Get.GetBool(OpenedKey(i));
             if (owed != 0)
             {
@@ -168,7 +171,7 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
             }
         });
         if (_currencyes.Count == 0) return;
-        if (Saves.Get.GetInt(Keys.WalletCoin) < _currencyes[0]._cost)
+        if (StoredRanges.Balance(Keys.WalletCoin) < _currencyes[0]._cost)
         {
             _currencyes[0].ChangeTextColor(Currency.Short);
             return;

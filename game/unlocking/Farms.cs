@@ -21,7 +21,7 @@ public sealed class Farms : StagedArea
     protected override void OnFirstFrame()
     {
         var max = Math.Max(0, _stageObjects.Count - 1);
-        _stage = Saves.Get.GetInt(StageKey, 0, 0, int.MaxValue);
+        _stage = StoredStage();
         var covered = HighestBoughtFarm();
         if (covered > _stage)
         {

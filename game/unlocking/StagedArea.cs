@@ -23,7 +23,7 @@ public abstract class StagedArea : Behaviour, IActivatableByPortal
 
     protected override void OnFirstFrame()
     {
-        _stage = Saves.Get.GetInt(StageKey, 0, 0, int.MaxValue);
+        _stage = StoredStage();
         EnableStage();
     }
 
@@ -38,6 +38,12 @@ public abstract class StagedArea : Behaviour, IActivatableByPortal
         Saves.Get.AddInt(StageKey, _stage);
         EnableStage();
     }
+
+    /// <summary>
+    /// The stage reached, from 0 (nothing bought) to one past the last list (everything bought, the last
+    /// portal paid too); anything further is no stage of this area and reads as that end.
+    /// </summary>
+    protected int StoredStage() => Saves.Get.GetInt(StageKey, 0, 0, _stageObjects.Count);
 
     /// <summary>Runs after the stage has moved on, before it is stored and shown.</summary>
     protected virtual void OnStageReached() { }

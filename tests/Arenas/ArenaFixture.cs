@@ -6,7 +6,10 @@ using Talvorin.World;
 
 namespace Talvorin.Tests.Arenas;
 
-/// <summary>The whole world loaded at one location from the shipped tuning, on an in-memory store, stepped one fixed step at a time.</summary>
+/// <summary>
+/// The whole world loaded at one location from the shipped tuning, on an in-memory store, stepped one fixed
+/// step at a time. An arena past the first is stored as bought, as it must be for the player to stand in it.
+/// </summary>
 internal sealed class ArenaFixture : IDisposable
 {
     public static readonly DateTime Start = new(2026, 12, 23, 12, 0, 0);
@@ -15,6 +18,7 @@ internal sealed class ArenaFixture : IDisposable
     {
         Store = new InMemoryKeyValueStore();
         Store.SetInt(Keys.CurrentLocationNumber, location);
+        if (location > 1) Store.SetInt(Keys.With(Keys.ArenaSold, location - 1), 2);
         stored?.Invoke(Store);
         Session = GameSession.Open(new SessionOptions { Seed = 3, Store = Store, SimulatedClockStart = Start, Tuning = tuning ?? Support.TestTuning.Value });
         Session.Engine.Start();

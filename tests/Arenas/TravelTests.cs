@@ -154,6 +154,7 @@ public class TripItemsTests
         using var game = new ArenaFixture(0, s =>
         {
             s.SetInt(Keys.PrevLocationNumber, 2);
+            s.SetInt(Keys.With(Keys.ArenaSold, 1), 2);
             s.SetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Chicken), 2);
             s.SetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Fish2), 1);
         });

@@ -2,11 +2,13 @@ using System.Numerics;
 using Talvorin.Monetisation;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.Tests.Persistence;
 using Talvorin.Tests.Settings;
 using GameWallet = Talvorin.Persistence.Wallet;
 
 namespace Talvorin.Tests.Wallet;
 
+[Collection(ProcessWideState.Name)]
 public class WalletTests
 {
     private const int StepsPastShakeCooldown = 13; // 0.26 s
@@ -71,13 +73,28 @@ public class WalletTests
     }
 
     [Fact]
-    public void OverspendingIsNotRefusedAndTheLabelShowsTheNegativeBalance()
+    public void OverspendingIsNotRefusedButTheLabelNeverShowsABalanceBelowZero()
     {
-        var game = Game(saves => saves.AddInt(Keys.WalletCoin, 10));
-        WalletOf(game).ChangeCoinCount(-30);
-        Assert.Equal(-20, Saves.Get.GetInt(Keys.WalletCoin));
-        game.Seconds(1f);
-        Assert.Equal("-20", CoinLabel(game));
+        var log = new List<string>();
+        var savedSink = Log.Sink;
+        Log.Sink = log.Add;
+        try
+        {
+            var game = Game(saves => saves.AddInt(Keys.WalletCoin, 10));
+            WalletOf(game).ChangeCoinCount(-30);
+            Assert.Equal(-20, Saves.Get.GetInt(Keys.WalletCoin));
+            game.Seconds(1f);
+            Assert.Equal("0", CoinLabel(game));
+            Assert.Single(log, l => l.Contains("\"wallet_coin\" was -20", StringComparison.Ordinal));
+
+            // The next payment adds to 0, not to the debt.
+            WalletOf(game).ChangeCoinCount(5);
+            Assert.Equal(5, Saves.Get.GetInt(Keys.WalletCoin));
+        }
+        finally
+        {
+            Log.Sink = savedSink;
+        }
     }
 
     [Fact]
