@@ -156,6 +156,26 @@ public class PenFenceTests
         });
     }
 
+    [Fact]
+    public void TheFarmerWalksInByTheOpeningAndNotThroughTheFences()
+    {
+        using var farm = Farm();
+        farm.Input.Press(Platform.GameKey.Tab);
+        farm.Steps(1);
+        var centre = FarmsBuilder.PenCentre(0);
+        var farmer = farm.Farm.Farmer.Root.Transform;
+        farmer.Position = centre + new Vector3(FarmsBuilder.PenHalfSize + 4f, 0, 0);
+        farm.Steps(2);
+
+        farm.Steps(100, West); // over the sill and on to the far fence
+        var inside = farmer.Position - centre;
+        Assert.True(inside.X is > -FarmsBuilder.PenHalfSize and < 0f, $"at {inside}");
+
+        farm.Steps(100, North); // into the north fence, from inside
+        inside = farmer.Position - centre;
+        Assert.True(inside.Z is > FarmsBuilder.PenHalfSize - 2f and < FarmsBuilder.PenHalfSize, $"at {inside}");
+    }
+
     [Theory]
     [InlineData("in and out", true)] // in by the opening, catching, and out again
     [InlineData("along the fences", false)]

@@ -327,7 +327,7 @@ public sealed class EconomyBuilder
         {
             var spark = fx.CreateChild("Spark");
             spark.Transform.LocalScale = Vector3.Zero;
-            _models.Part(spark, "Star", i % 3 == 0 ? Shape.Sphere : Shape.Box, i % 2 == 0 ? CoinGold : LevelUpLight, Vector3.Zero, new Vector3(0.45f));
+            _models.Part(spark, "Star", i % 3 == 0 ? Shape.Sphere : Shape.Box, i % 2 == 0 ? CoinGold : LevelUpLight, Vector3.Zero, new Vector3(0.6f));
             sparks.Add(spark.Transform);
         }
         fx.SetActive(false);
