@@ -41,7 +41,7 @@ public class LevelUpTests
         Assert.Equal(level + 1, StoredRanges.SnakeLevel());
     }
 
-    private static LevelUpBurst Burst(FarmFixture farm) => (LevelUpBurst)farm.Farm.Economy.SkinMarket._upgradeFX!.GameObject.GetComponent<LevelUpBurst>()!;
+    private static LevelUpBurst Burst(FarmFixture farm) => farm.Farm.Economy.SkinMarket._upgradeFX!.GameObject.GetComponent<LevelUpBurst>()!;
 
     private static AudioSource Sound(FarmFixture farm, SoundEffect effect) => farm.Farm.Feedback.Sounds._audioSourceArray[(int)effect]!;
 
