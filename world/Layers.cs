@@ -17,7 +17,15 @@ public static class Layers
     /// <summary>Bones of a death skeleton: they bounce off the ground, fences and walls but pass through each other, animals, people and shots.</summary>
     public const int Debris = 15;
 
-    /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other.</summary>
+    /// <summary>Farm animals: kept in by their pen's fences and by the sill across its opening.</summary>
+    public const int Animal = 16;
+
+    /// <summary>The sill across a pen's opening: it stops the animals only, so the snake and the farmer walk in and out.</summary>
+    public const int PenSill = 17;
+
+    private const int LayerCount = 32;
+
+    /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other; a pen's sill meets only animals.</summary>
     public static void Configure(PhysicsWorld physics)
     {
         physics.SetLayersCollide(SnakeHead, Ground, false);
@@ -39,5 +47,10 @@ public static class Layers
         physics.SetLayersCollide(Debris, SnakeBody, false);
         physics.SetLayersCollide(Debris, Human, false);
         physics.SetLayersCollide(Debris, Bullet, false);
+        physics.SetLayersCollide(Debris, Animal, false);
+        // The body is moved, not pushed, and would shove an animal through a fence: it glides past them,
+        // and only the head meets an animal (to catch it).
+        physics.SetLayersCollide(SnakeBody, Animal, false);
+        for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(PenSill, layer, layer == Animal);
     }
 }

@@ -245,7 +245,7 @@ public sealed record Tuning(
         var e = root.Object("economy");
         var farmPortals = e.Vector2List("farmPortals", 4, 4, -1000, 1000);
         var farmIds = e.IntList("farmPortalIds", 4, 4, 0, 100000);
-        var levelIds = e.IntList("levelPortalIds", 1, 100, 0, 100000);
+        var levelIds = e.IntList("levelPortalIds", 1, StoredRanges.TopSnakeLevel, 0, 100000);
         var marketId = e.Int("marketPortalId", 0, 100000);
         var weaponId = e.Int("weaponPortalId", 0, 100000);
         if (farmIds.Concat(levelIds).Append(marketId).Append(weaponId).Distinct().Count() != farmIds.Count + levelIds.Count + 2)
@@ -287,7 +287,8 @@ public sealed record Tuning(
     {
         var farms = root.List("farmPrices", 5, 5, (p, _) =>
             p.Resources((coin, chicken, duck, sheep, pig, cow) => new FarmPriceData(coin, chicken, duck, sheep, pig, cow)));
-        var levels = root.List("snakeLevelPrices", 1, 100, (p, _) =>
+        // No more levels are sold than the stored level can hold: a level above the top would be charged and read back lower.
+        var levels = root.List("snakeLevelPrices", 1, StoredRanges.TopSnakeLevel, (p, _) =>
             p.Resources((coin, chicken, duck, sheep, pig, cow) => new SnakeUpgradeLevelPriceData(coin, chicken, duck, sheep, pig, cow)));
         var chest = root.List("chestLevels", 1, 100, (c, _) =>
         (

@@ -12,8 +12,12 @@ public sealed class SnakeSlot : Behaviour
     internal Transform? _model;
 
     private Item? _currentItem;
+    private double _pulseEndsAt = double.NegativeInfinity;
 
     public Item? CurrentItem => _currentItem;
+
+    /// <summary>Whether the level-up pulse is waiting to start or running.</summary>
+    public bool IsPulsing => Scene != null && Scene.Engine.Time.Time < _pulseEndsAt;
 
     public void SetCurrentItem(Item item) => _currentItem = item;
 
@@ -23,6 +27,7 @@ public sealed class SnakeSlot : Behaviour
     public void ShowOnUpgrade(float delay)
     {
         _model?.ScaleTo(PulseScale, PulseSeconds).SetDelay(delay).SetLoops(2, LoopType.Yoyo);
+        if (Scene != null) _pulseEndsAt = Scene.Engine.Time.Time + delay + PulseSeconds * 2f;
         Log.Diagnostic("UPGRSLOT");
     }
 }

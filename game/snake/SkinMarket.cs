@@ -5,6 +5,7 @@ using Talvorin.Guidance;
 using Talvorin.Monetisation;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.Settings;
 using Talvorin.Unlocking;
 
 namespace Talvorin.Snake;
@@ -62,7 +63,7 @@ public sealed class SkinMarket : Behaviour, IActivatableByPortal
         ShowStage();
         _interLauncher?.TryToShow();
         PlayEffect();
-        _audio?.Play();
+        if (Switches.IsOn(LiteralKeys.Sound)) _audio?.Play();
         if (_snakeLevel == TutorialLevel)
         {
             _tutorial?.AddReadyStep();

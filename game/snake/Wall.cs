@@ -99,8 +99,9 @@ public sealed class Wall : Behaviour
         var bu = Vector3.Dot(b, along);
         var bw = Vector3.Dot(b, across);
 
-        // Caught inside the thickness: out on the inner side; otherwise the side it came from.
-        var inside = MathF.Abs(au) < halfLength && MathF.Abs(aw) < halfThickness;
+        // Caught inside the thickness: out on the inner side; otherwise the side it came from. Something
+        // left resting on a face (within a hair of it, as the last hold put it) is on that face's side.
+        var inside = MathF.Abs(au) < halfLength - Epsilon && MathF.Abs(aw) < halfThickness - Epsilon;
         var side = inside || aw >= 0f ? 1f : -1f;
         if (side * bw >= halfThickness - Epsilon) return false;
         if (!SegmentMeetsBox(au, aw, bu, bw, halfLength - Epsilon, halfThickness - Epsilon)) return false;

@@ -306,6 +306,44 @@ public class TowerTests
         Assert.All(world.Tower.Slots, s => Assert.Equal(1f, s.Transform.Position.X, 4));
     }
 
+    [Theory]
+    [InlineData(0, new int[0])] // an empty tower shows nothing over the carrier
+    [InlineData(1, new[] { 1 })] // the faint place of the next catch
+    [InlineData(3, new[] { 3 })]
+    [InlineData(5, new int[0])] // full: no next place
+    public void OnlyTheNextFreeSlotShowsItsDiscAndOnlyWhileSomethingIsCarried(int carried, int[] shown)
+    {
+        var world = AtLevel(0);
+        var markers = world.Tower.GetComponent<SlotMarkers>()!;
+        world.Carry(Enumerable.Repeat(Chicken, carried).ToArray());
+        world.Seconds(0.5f);
+
+        var showing = Enumerable.Range(0, world.Tower._slots.Count).Where(markers.Shows).ToArray();
+        Assert.Equal(shown, showing);
+    }
+
+    [Fact]
+    public void EveryUsableDiscShowsWhileALevelUpPulsesTheSlotsAndHidesAgainAfter()
+    {
+        var world = AtLevel(1);
+        var markers = world.Tower.GetComponent<SlotMarkers>()!;
+        world.Carry(Chicken, Chicken);
+
+        world.Tower.ShowUpgrade();
+        world.Seconds(0.1f);
+        Assert.Equal(Enumerable.Range(0, 6), Enumerable.Range(0, 13).Where(markers.Shows));
+
+        world.Seconds(3.8f);
+        Assert.Equal([2], Enumerable.Range(0, 13).Where(markers.Shows));
+
+        // A removal leaves a gap until the stack settles: the next catch's place is the gap.
+        world.Tower.RemoveFromSlot(world.Slot(0).CurrentItem!);
+        world.Seconds(0.1f);
+        Assert.Equal([0], Enumerable.Range(0, 13).Where(markers.Shows));
+        world.Seconds(1.2f);
+        Assert.Equal([1], Enumerable.Range(0, 13).Where(markers.Shows));
+    }
+
     [Fact]
     public void ALevelUpPulsesTheUsableSlotsOneAfterAnother()
     {

@@ -11,6 +11,7 @@ public class SoundClipTests
     {
         var data = new TheoryData<string>();
         foreach (var effect in Enum.GetValues<SoundEffect>()) data.Add(effect.ToString());
+        data.Add(nameof(EffectSounds.LevelUp));
         data.Add(nameof(MusicTracks.FarmMusic));
         data.Add(nameof(MusicTracks.CavemanMusic));
         return data;
@@ -20,6 +21,7 @@ public class SoundClipTests
     {
         nameof(MusicTracks.FarmMusic) => MusicTracks.FarmMusic,
         nameof(MusicTracks.CavemanMusic) => MusicTracks.CavemanMusic,
+        nameof(EffectSounds.LevelUp) => EffectSounds.LevelUp,
         _ => EffectSounds.Clip(Enum.Parse<SoundEffect>(name)),
     };
 

@@ -174,6 +174,26 @@ public class WallTests
         Assert.Equal(10 * perStep * MathF.Cos(MathF.PI / 4), pen.Avatar.Position.X - x, 0);
     }
 
+    [Theory]
+    [InlineData(false, 14f)]
+    [InlineData(true, 10f)]
+    public void AnAvatarPressedAgainstTheBackOfAWallStaysOnItsOwnSide(bool farmer, float speed)
+    {
+        // A fence stands in open ground: its back holds as firmly as its face.
+        var pen = new Pen(Walls.Square, farmer, speed);
+        pen.Steps(1, default);
+        var outside = Pen.Half + Pen.Thickness + 6f;
+        pen.Avatar.GameObject.SetActive(false); // set down out there, not walked there through the wall
+        pen.Avatar.Position = new Vector3(0, pen.Avatar.Position.Y, outside);
+        pen.Avatar.GameObject.SetActive(true);
+
+        for (var s = 0; s < 160; s++)
+        {
+            pen.Steps(1, Direction(s < 100 ? -90f : -60f)); // straight at the back of the north wall, then slanting along it, short of its end
+            Assert.True(pen.Avatar.Position.Z >= Pen.Half + Pen.Thickness + pen.Radius - 1e-3f, $"step {s}: through the wall to {pen.Avatar.Position}");
+        }
+    }
+
     [Fact]
     public void AnAvatarCaughtInsideAWallIsPutOutOnTheSideItWallsInAndAWallPutAwayStopsNothing()
     {

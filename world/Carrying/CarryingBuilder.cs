@@ -24,7 +24,7 @@ public static class CarryingBuilder
     private const float MarkerRestScale = SnakeSlot.PulseScale / 2f;
     private const float MarkerDiameter = 1.1f;
     private const float MarkerThickness = 0.06f;
-    private static readonly Rgba MarkerColor = new(255, 255, 255, 45); // an empty slot barely shows
+    private static readonly Rgba MarkerColor = new(255, 255, 255, 45); // the next free slot barely shows
     private static readonly Rgba UnloaderColor = new(255, 167, 38);
 
     private const float PanelLeft = 16f;
@@ -51,11 +51,13 @@ public static class CarryingBuilder
             c.Radius = TowerTriggerRadius;
         });
         var slots = new List<SnakeSlot>(slotCount);
+        var discs = new List<Renderer?>(slotCount);
         for (var i = 0; i < slotCount; i++)
         {
             var slot = Slot(models, tower, i, firstSlotHeight);
             slot.Transform.Interpolate = true; // the sway moves slots in fixed steps
             slots.Add(slot);
+            discs.Add(slot._model?.GetComponentInChildren<Renderer>(includeInactive: true));
         }
         var pool = tower.AddComponent<SnakeSlotsPool>(p =>
         {
@@ -64,6 +66,11 @@ public static class CarryingBuilder
             p._slotsPoolUI = ui;
             p._isHelper = isHelper;
             p._isCustomer = isCustomer;
+        });
+        tower.AddComponent<SlotMarkers>(m =>
+        {
+            m._tower = pool;
+            m._discs = discs;
         });
         if (ui != null) ui._slotsPool = pool;
         return pool;

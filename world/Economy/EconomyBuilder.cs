@@ -87,6 +87,7 @@ public sealed class EconomyBuilder
     private static readonly Rgba FillColor = new(255, 202, 40);
     private static readonly Rgba SignColor = new(255, 248, 225);
     private static readonly Rgba CoinGold = new(255, 202, 40);
+    private static readonly Rgba LevelUpLight = new(255, 249, 196);
     private static readonly Rgba PathColor = new(196, 164, 112);
     private static readonly Rgba HornBone = new(250, 245, 230);
     private static readonly Rgba HornGold = new(255, 193, 7);
@@ -275,9 +276,16 @@ public sealed class EconomyBuilder
                 });
             portal.GameObject.SetActive(false);
             portal._objectsForDisable = [portal.GameObject];
-            Confetti(portal, confetti, context.Head.Transform, context, upgrade: true);
+            // The level-up place plays its own sound; the portal's confetti only adds to the show.
+            Confetti(portal, confetti, context.Head.Transform, context, upgrade: true, withSound: false);
             portals.Add(portal);
         }
+        var burst = BuildLevelUpBurst(context.Head.GameObject);
+        var audio = marketObject.CreateChild("LevelUpSound").AddComponent<AudioSource>(s =>
+        {
+            s.Clip = EffectSounds.LevelUp;
+            s.Volume = _tuning.Settings.EffectsVolume;
+        });
         var market = marketObject.AddComponent<SkinMarket>(m =>
         {
             m._petActivator = pet;
@@ -287,8 +295,47 @@ public sealed class EconomyBuilder
             m._stageObjects = portals.Select(p => new StageObjects([p.GameObject])).ToList();
             m._tutorial = tutorial;
             m._interLauncher = interstitials;
+            m._upgradeFX = burst.Transform;
+            m._audio = audio;
         });
         return (market, portals);
+    }
+
+    /// <summary>
+    /// The level-up's burst, riding on the snake's head: two golden rings sweeping out over the ground and
+    /// a fountain of gold and white sparks. It waits switched off until a level is bought.
+    /// </summary>
+    private LevelUpBurst BuildLevelUpBurst(GameObject head)
+    {
+        var fx = head.CreateChild("LevelUpBurst");
+        var rings = new List<Transform>();
+        for (var i = 0; i < 2; i++)
+        {
+            var ring = fx.CreateChild("Ring");
+            ring.Transform.LocalScale = Vector3.Zero;
+            var material = _models.Palette.Get(i == 0 ? CoinGold : LevelUpLight);
+            ring.AddComponent<ShapeRenderer>(r =>
+            {
+                r.Shape = Shape.Torus;
+                r.Thickness = 0.05f;
+                r.Material = material;
+            });
+            rings.Add(ring.Transform);
+        }
+        var sparks = new List<Transform>();
+        for (var i = 0; i < 24; i++)
+        {
+            var spark = fx.CreateChild("Spark");
+            spark.Transform.LocalScale = Vector3.Zero;
+            _models.Part(spark, "Star", i % 3 == 0 ? Shape.Sphere : Shape.Box, i % 2 == 0 ? CoinGold : LevelUpLight, Vector3.Zero, new Vector3(0.6f));
+            sparks.Add(spark.Transform);
+        }
+        fx.SetActive(false);
+        return fx.AddComponent<LevelUpBurst>(b =>
+        {
+            b._rings = rings;
+            b._sparks = sparks;
+        });
     }
 
     /// <summary>The HUD's level label and bar at the top left.</summary>
@@ -690,7 +737,7 @@ public sealed class EconomyBuilder
         });
     }
 
-    private static void Confetti(CirclePortal portal, GameObject confetti, Transform at, EconomyContext context, bool upgrade)
+    private static void Confetti(CirclePortal portal, GameObject confetti, Transform at, EconomyContext context, bool upgrade, bool withSound = true)
     {
         // On its own object, so that it still hears the portal after the portal has switched itself off.
         var burst = portal.Transform.Parent!.GameObject.CreateChild(portal.Name + "Confetti");
@@ -699,7 +746,7 @@ public sealed class EconomyBuilder
             c._portal = portal;
             c._confetti = confetti;
             c._at = at;
-            c._sounds = context.Sounds;
+            c._sounds = withSound ? context.Sounds : null;
             c._vibration = context.Vibration;
             c._upgrade = upgrade;
         });

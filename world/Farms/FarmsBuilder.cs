@@ -9,8 +9,8 @@ using Talvorin.Snake;
 namespace Talvorin.World;
 
 /// <summary>
-/// Builds the five animal farms of the home farm: per farm a fenced 20 × 20 pen with a gap on its east
-/// side, the spawner with its animal template, a sign by the gap carrying the refill bar and the coin
+/// Builds the five animal farms of the home farm: per farm a fenced 20 × 20 pen with an opening on its east
+/// side, where the lanes run, the spawner with its animal template, a sign by the gap carrying the refill bar and the coin
 /// panel, and the pen-wide volume that plays the farm's sound.
 /// </summary>
 public sealed class FarmsBuilder
@@ -21,8 +21,14 @@ public sealed class FarmsBuilder
     public const float FenceHeight = 1f;
     public const float FenceThickness = 0.3f;
 
-    /// <summary>Width of the opening in each pen's east fence.</summary>
-    public const float GapWidth = 6f;
+    /// <summary>Width of the opening in each pen's east fence, the side that faces the lane.</summary>
+    public const float GapWidth = 10f;
+
+    /// <summary>
+    /// How far each side of a fence its wall reaches: the snake's head is held this much (plus its own
+    /// radius) off the fence, which leaves room for the body's width and the little it cuts in on a turn.
+    /// </summary>
+    public const float FenceMargin = 0.6f;
 
     /// <summary>Side of the square ground collider laid when the scene has none.</summary>
     public const float GroundSize = 480f;
@@ -31,6 +37,10 @@ public sealed class FarmsBuilder
 
     private static readonly Rgba FenceWood = Rgba.Hex("#a1887f");
     private static readonly Rgba PostWood = Rgba.Hex("#8d6e63");
+    private static readonly Rgba Dirt = new(196, 164, 112);
+
+    /// <summary>How far the trodden patch at a pen's opening runs out toward the lane.</summary>
+    private const float ThresholdReach = 4f;
     private static readonly Rgba Bone = Rgba.Hex("#eeeeee");
     private static readonly Rgba BarBack = Rgba.Hex("#37474f");
     private static readonly Rgba BarFill = Rgba.Hex("#66bb6a");
@@ -131,6 +141,7 @@ public sealed class FarmsBuilder
     {
         var kind = Kinds[id];
         var root = GameObject.CreateTemplate(kind.Name);
+        root.Layer = Layers.Animal;
         root.Transform.Interpolate = true; // moved by physics in fixed steps
         var body = root.AddComponent<Rigidbody>(r =>
         {
@@ -215,32 +226,44 @@ public sealed class FarmsBuilder
         });
     }
 
-    /// <summary>Four low fences around the pen; the east one is split around the gap.</summary>
+    /// <summary>
+    /// Four low fences around the pen; the east one, facing the lane, is split around the opening, and a sill
+    /// across the opening keeps the animals in while the snake and the farmer come and go.
+    /// </summary>
     private void BuildFences(GameObject root)
     {
         var fences = root.CreateChild("Fences");
         var edge = PenHalfSize + FenceThickness * 0.5f;
         var full = PenHalfSize * 2 + FenceThickness * 2;
         var part = (full - GapWidth) * 0.5f;
-        Fence(fences, new Vector3(0, 0, edge), full, alongX: true);
-        Fence(fences, new Vector3(0, 0, -edge), full, alongX: true);
-        Fence(fences, new Vector3(-edge, 0, 0), full, alongX: false);
-        Fence(fences, new Vector3(edge, 0, (GapWidth + part) * 0.5f), part, alongX: false);
-        Fence(fences, new Vector3(edge, 0, -(GapWidth + part) * 0.5f), part, alongX: false);
+        Fence(fences, new Vector3(0, 0, edge), full, Vector3.UnitZ);
+        Fence(fences, new Vector3(0, 0, -edge), full, -Vector3.UnitZ);
+        Fence(fences, new Vector3(-edge, 0, 0), full, -Vector3.UnitX);
+        Fence(fences, new Vector3(edge, 0, (GapWidth + part) * 0.5f), part, Vector3.UnitX);
+        Fence(fences, new Vector3(edge, 0, -(GapWidth + part) * 0.5f), part, Vector3.UnitX);
+        Sill(fences, new Vector3(edge, 0, 0), GapWidth, Vector3.UnitX);
     }
 
-    /// <summary>A fence of <paramref name="length"/>: one solid box to keep animals in, two rails and a post every two units.</summary>
-    private void Fence(GameObject parent, Vector3 centre, float length, bool alongX)
+    /// <summary>
+    /// A fence of <paramref name="length"/> whose far side faces <paramref name="outward"/>: one solid box to keep
+    /// animals in, two rails and a post every two units, and a wall a little wider than the fence that holds the
+    /// avatars off it, so that neither the head nor the body that follows its path ever cuts through the rails.
+    /// </summary>
+    private void Fence(GameObject parent, Vector3 centre, float length, Vector3 outward)
     {
         var fence = parent.CreateChild("Fence");
         fence.Layer = Layers.Prop;
         fence.Transform.LocalPosition = centre;
-        fence.Transform.LocalRotation = MathUtil.Euler(0, alongX ? 0 : 90, 0);
+        fence.Transform.LocalRotation = MathUtil.LookRotation(outward);
         fence.AddComponent<BoxCollider>(c =>
         {
             c.Center = new Vector3(0, FenceHeight * 0.5f, 0);
             c.Size = new Vector3(length, FenceHeight, FenceThickness);
         });
+        var wall = fence.CreateChild("AvatarWall");
+        wall.Transform.LocalPosition = new Vector3(0, FenceHeight * 0.5f, 0);
+        wall.Transform.LocalScale = new Vector3(length + FenceMargin * 2, FenceHeight, FenceThickness + FenceMargin * 2);
+        wall.AddComponent<Wall>();
         _models.Part(fence, "Rail", Shape.Box, FenceWood, new Vector3(0, FenceHeight * 0.75f, 0), new Vector3(length, 0.12f, 0.08f));
         _models.Part(fence, "Rail", Shape.Box, FenceWood, new Vector3(0, FenceHeight * 0.35f, 0), new Vector3(length, 0.12f, 0.08f));
         var posts = Math.Max(2, (int)MathF.Round(length / 2f) + 1);
@@ -249,6 +272,21 @@ public sealed class FarmsBuilder
             var x = -length * 0.5f + length * i / (posts - 1);
             _models.Part(fence, "Post", Shape.Box, PostWood, new Vector3(x, FenceHeight * 0.5f, 0), new Vector3(FenceThickness, FenceHeight, FenceThickness));
         }
+    }
+
+    /// <summary>The pen's threshold: a trodden dirt patch through the opening and, across it, a box that only animals meet.</summary>
+    private void Sill(GameObject parent, Vector3 centre, float width, Vector3 outward)
+    {
+        var sill = parent.CreateChild("Sill");
+        sill.Layer = Layers.PenSill;
+        sill.Transform.LocalPosition = centre;
+        sill.Transform.LocalRotation = MathUtil.LookRotation(outward);
+        sill.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0, FenceHeight * 0.5f, 0);
+            c.Size = new Vector3(width, FenceHeight, FenceThickness);
+        });
+        _models.Part(sill, "Threshold", Shape.Plane, Dirt, new Vector3(0, 0.014f, ThresholdReach * 0.5f - 1f), new Vector3(width - 1f, 1f, ThresholdReach + 2f));
     }
 
     /// <summary>The sign beside the gap: a post and board with the coin panel, and the refill bar on top.</summary>

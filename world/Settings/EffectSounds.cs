@@ -14,6 +14,11 @@ public static class EffectSounds
 
     public static AudioClip Clip(SoundEffect effect) => Clips.Value[(int)effect];
 
+    private static readonly Lazy<AudioClip> LevelUpClip = new(() => LevelUpSound().ToClip("LevelUpSound"));
+
+    /// <summary>The snake's level-up, played by the level-up place itself rather than through the sixteen effects.</summary>
+    public static AudioClip LevelUp => LevelUpClip.Value;
+
     private static AudioClip Make(SoundEffect effect)
     {
         var synth = effect switch
@@ -153,6 +158,28 @@ public static class EffectSounds
         return synth
             .Tone(0.27f, Envelope.Note(0.55f, attack: 0.02f, release: 0.35f, sustain: 0.7f), Midi(48), 0.45f, Waveform.Triangle)
             .Noise(0.27f, Envelope.Pluck(0.25f), 8000f, 2f, 0.12f);
+    }
+
+    /// <summary>
+    /// A power-up: a quick run climbing two octaves over a rising sweep, landing on a bright chord that
+    /// shimmers and rings out, with a soft thump under the landing.
+    /// </summary>
+    private static SoundSynth LevelUpSound()
+    {
+        var synth = new SoundSynth(1.2f, seed: 17)
+            .Tone(0f, Envelope.Note(0.34f, attack: 0.02f, release: 0.08f, sustain: 0.7f), Glide(Midi(55), Midi(79), 0.34f), 0.25f, Waveform.Triangle);
+        int[] run = [67, 71, 74, 79, 83, 86];
+        for (var i = 0; i < run.Length; i++) synth.Tone(i * 0.055f, Envelope.Pluck(0.12f), Midi(run[i]), 0.45f, Waveform.Warm);
+        foreach (var note in new[] { 79, 83, 86, 91 })
+        {
+            var hz = Midi(note);
+            synth.Tone(0.36f, Envelope.Note(0.45f, attack: 0.01f, release: 0.3f, sustain: 0.55f, decay: 0.25f),
+                t => hz * (1f + 0.006f * MathF.Sin(MathF.Tau * 7f * t)), 0.3f, Waveform.Warm);
+        }
+        return synth
+            .Tone(0.36f, Envelope.Pluck(0.18f), Glide(120f, 60f, 0.15f), 0.6f)
+            .Tone(0.36f, Envelope.Note(0.45f, attack: 0.02f, release: 0.3f, sustain: 0.6f), Midi(43), 0.35f, Waveform.Triangle)
+            .Noise(0.36f, Envelope.Pluck(0.35f), 9000f, 2f, 0.1f);
     }
 
     /// <summary>A coin's "ting-ting": two quick bell notes a fourth apart.</summary>

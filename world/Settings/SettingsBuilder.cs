@@ -23,6 +23,7 @@ public static class SettingsBuilder
     /// <summary>Makes every clip on worker threads, so the first scene load does not wait for the synthesiser.</summary>
     public static Task WarmUp() => Task.Run(() => Parallel.Invoke(
         () => _ = EffectSounds.Clip(default),
+        () => _ = EffectSounds.LevelUp,
         () => _ = MusicTracks.FarmMusic,
         () => _ = MusicTracks.CavemanMusic));
 
