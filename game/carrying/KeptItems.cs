@@ -16,12 +16,17 @@ public static class KeptItems
     /// <summary>How many items of a kind the record holds, kept to its designed range.</summary>
     public static int Count(WalletCurrencyType kind) => StoredRanges.Count(Key(kind), ItemsSpawner.MostRestoredOfAKind);
 
-    /// <summary>Counts an item into the record, once; kinds that are never laid out again are not recorded.</summary>
+    /// <summary>
+    /// Counts an item into the record, once; kinds that are never laid out again are not recorded, nor is an
+    /// item beyond the most a record holds of its kind (its sale then counts nothing off).
+    /// </summary>
     public static void Record(Item item)
     {
         if (item.IsKept || (int)item.WalletCurrencyType >= ItemsSpawner.RestoredKinds) return;
         var kind = item.WalletCurrencyType;
-        Saves.Get.AddInt(Key(kind), Math.Min(ItemsSpawner.MostRestoredOfAKind, Count(kind) + 1));
+        var count = Count(kind);
+        if (count >= ItemsSpawner.MostRestoredOfAKind) return;
+        Saves.Get.AddInt(Key(kind), count + 1);
         item.SetKept(true);
     }
 

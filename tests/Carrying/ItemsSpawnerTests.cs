@@ -130,6 +130,17 @@ public class ItemsSpawnerTests
         Assert.Equal(0, Saves.Get.GetInt("slots_pool_item9"));
         Assert.False(sheep.IsKept);
     }
+    [Fact]
+    public void ARecordAtItsMostCountsNoMoreInAndTheSaleOfAnUncountedItemCountsNothingOff()
+    {
+        var world = Arrive(new() { ["slots_pool_item7"] = ItemsSpawner.MostRestoredOfAKind }, [null]);
+        var chicken = world.Carry(Chicken).Single();
+
+        Assert.False(chicken.IsKept);
+        Assert.Equal(ItemsSpawner.MostRestoredOfAKind, Saves.Get.GetInt("slots_pool_item7"));
+        world.Tower.RemoveFromSlot(chicken);
+        Assert.Equal(ItemsSpawner.MostRestoredOfAKind, Saves.Get.GetInt("slots_pool_item7"));
+    }
 }
 
 /// <summary>Produce that records how it was told to grow.</summary>

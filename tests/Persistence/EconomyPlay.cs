@@ -32,7 +32,7 @@ internal sealed class EconomyPlay
     private EconomyPlay(Tuning tuning)
     {
         Store = new InMemoryKeyValueStore();
-        _input = new RecordingInput(_live, new InputRecording { Seed = Seed });
+        _input = new RecordingInput(_live, new InputRecording { Seed = Seed, Clock = ClockStart });
         _session = GameSession.Open(new SessionOptions
         {
             Store = Store,
