@@ -93,14 +93,19 @@ public sealed class HumanDieAction : Behaviour
     {
         if (_dead) return;
         _dead = true;
-        _tutorCavemanPanel?.AddCaveman();
-        var key = Keys.With(Keys.ArenaHumanCount, _id);
-        var n = StoredRanges.Amount(key);
-        Saves.Get.AddInt(key, Math.Max(0, n - 1));
-        _humansOnStagePanel?.UpdateText();
-        if (n == 1) _arrow?.SetActive(true);
-        _weaponBag?.AddWeapon(_weaponType);
-        _wallet?.ChangeCoinCount((int)_humanType);
+        // The arena's count, the tutorial's tally, the weapon and the coins of one crush land as one write:
+        // a crash at any moment leaves the human either alive or paid for in full.
+        Saves.Get.Batch(() =>
+        {
+            _tutorCavemanPanel?.AddCaveman();
+            var key = Keys.With(Keys.ArenaHumanCount, _id);
+            var n = StoredRanges.Amount(key);
+            Saves.Get.AddInt(key, Math.Max(0, n - 1));
+            _humansOnStagePanel?.UpdateText();
+            if (n == 1) _arrow?.SetActive(true);
+            _weaponBag?.AddWeapon(_weaponType);
+            _wallet?.ChangeCoinCount((int)_humanType);
+        });
         if (_ragdoll != null) Instantiate(_ragdoll, Transform.Position, Transform.Rotation);
         _sounds?.DieSound();
         _vibration?.Vibrate();

@@ -8,7 +8,10 @@ using Talvorin.Unlocking;
 
 namespace Talvorin.Arenas;
 
-/// <summary>The weapon stall: its circle portal empties the weapon bag, and every weapon that lands pays its value.</summary>
+/// <summary>
+/// The weapon stall: its circle portal empties the weapon bag and pays what the weapons are worth in the same
+/// write; each weapon that lands then rolls its value onto the coin counter with a floating "+n".
+/// </summary>
 public sealed class WeaponMarket : Behaviour, IActivatableByPortal
 {
     internal Transform? _unloadPoint;
@@ -24,22 +27,30 @@ public sealed class WeaponMarket : Behaviour, IActivatableByPortal
 
     public void Activate()
     {
-        if (_weaponBag != null && _unloadPoint != null) _weaponBag.Unload(_unloadPoint);
+        if (_weaponBag == null || _unloadPoint == null) return;
+        var bag = _weaponBag;
+        var target = _unloadPoint;
+        Saves.Get.Batch(() =>
+        {
+            var worth = bag.Unload(target);
+            if (worth != 0) _wallet?.ChangeCoinCountAhead(worth);
+        });
     }
 
     public void SetSnakeSlotsPool(SnakeSlotsPool slotsPool)
     {
     }
 
-    /// <summary>A weapon landed: pay it, float its price on the next label in turn and shake the stall.</summary>
+    /// <summary>A weapon landed: its coins (paid when the bag was emptied) join the counter, its value floats on the next label in turn and the stall shakes.</summary>
     public void ShowCoins(Item item)
     {
         item.Unloaded -= ShowCoins;
-        _wallet?.ChangeCoinCount(item.Cost);
+        var value = (int)Math.Clamp((long)item.Cost * (_weaponBag?.UnitsOf(item) ?? 1), int.MinValue, int.MaxValue);
+        _wallet?.ShowArrivedCoins(value);
         if (_coinsTexts.Count > 0)
         {
             if (_currentTextNumber >= _coinsTexts.Count) _currentTextNumber = 0;
-            if (_coinsTexts[_currentTextNumber] is { } label) FloatLabel(label, item.Cost);
+            if (_coinsTexts[_currentTextNumber] is { } label) FloatLabel(label, value);
             _currentTextNumber = (_currentTextNumber + 1) % _coinsTexts.Count;
         }
         ShakeModel();

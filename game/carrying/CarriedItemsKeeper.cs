@@ -5,11 +5,11 @@ using Talvorin.Settings;
 namespace Talvorin.Carrying;
 
 /// <summary>
-/// Keeps what the player has taken from the herds and not yet sold when the farm is loaded again (Retry)
-/// or the game is closed: the items in the towers, and those lying loose on the ground after a drop or a
-/// trip, are recorded by kind like the items of a trip, and the <see cref="ItemsSpawner"/> lays them
-/// out again on the next load. The herds counted them off when they were caught, so without this they
-/// would be gone for good.
+/// Makes sure what the player has taken from the herds and not yet sold is in the stored record when the
+/// farm is loaded again (Retry) or the game is closed, so the <see cref="ItemsSpawner"/> lays it out again
+/// on the next load. The player's towers count their items in as they catch them (see <see cref="KeptItems"/>);
+/// this adds whatever is held and not counted yet, in towers or loose on the ground, and never counts an
+/// item twice.
 /// </summary>
 public sealed class CarriedItemsKeeper : Behaviour
 {
@@ -32,7 +32,7 @@ public sealed class CarriedItemsKeeper : Behaviour
 
     protected override void OnApplicationQuit() => Keep();
 
-    /// <summary>Records the carried and the loose items, all at once and once per load.</summary>
+    /// <summary>Records the carried and the loose items not yet counted, all at once and once per load.</summary>
     public void Keep()
     {
         if (_kept || Scene == null) return;
@@ -44,9 +44,7 @@ public sealed class CarriedItemsKeeper : Behaviour
             Scene.FindAll(_items);
             foreach (var item in _items)
             {
-                if (!IsLoose(item)) continue;
-                var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-                Saves.Get.AddInt(key, StoredRanges.Count(key, ItemsSpawner.MostRestoredOfAKind) + 1);
+                if (IsLoose(item)) KeptItems.Record(item);
             }
             _items.Clear();
         });

@@ -27,6 +27,7 @@ public class Item : Behaviour
     private bool _toMarket;
     private bool _isUnloaded;
     private bool _withDie;
+    private bool _isKept;
     protected bool _isGrowed;
     protected bool _isCutted = true;
     protected bool _isSeeded;
@@ -52,6 +53,14 @@ public class Item : Behaviour
     public Collider? Collider => _collider;
 
     public AnimalFarmDieAction? DieAction => _dieAction;
+
+    /// <summary>
+    /// Counted in the stored record of what the player holds (see <see cref="KeptItems"/>): in one of the
+    /// player's towers, or lying loose on the farm. It stops being counted when it is sold or paid away.
+    /// </summary>
+    public bool IsKept => _isKept;
+
+    internal void SetKept(bool kept) => _isKept = kept;
 
     protected override void OnEnabled() => _collider = GetComponent<Collider>();
 

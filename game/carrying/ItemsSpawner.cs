@@ -6,8 +6,9 @@ using Talvorin.Settings;
 namespace Talvorin.Carrying;
 
 /// <summary>
-/// Brings back what the snake carried into a trip: on the farm's first frame the items recorded by the
-/// tower before travelling lie around the spawn point, ready to be caught again.
+/// Brings back what the player holds: on the farm's first frame every item of the stored record (what the
+/// towers carried into a trip, a reload or a quit, and what lay loose) lies around the spawn point, ready
+/// to be caught again. The record stays as it is: the items are still the player's until sold or paid.
 /// </summary>
 public sealed class ItemsSpawner : Behaviour
 {
@@ -37,7 +38,10 @@ public sealed class ItemsSpawner : Behaviour
         if (_spawnPoint != null && StoredRanges.CurrentLocation() == 0) Spawn(_spawnPoint);
     }
 
-    /// <summary>Spawns each recorded item around <paramref name="point"/>, counting it off the record; the counts are written together.</summary>
+    /// <summary>
+    /// Spawns each recorded item around <paramref name="point"/>. The record is not counted down: it goes on
+    /// counting these items while they lie here and once they are caught again, until they are sold.
+    /// </summary>
     public void Spawn(Transform point)
     {
         Saves.Get.Batch(() =>
@@ -50,7 +54,8 @@ public sealed class ItemsSpawner : Behaviour
                 if (!Saves.Get.HasKey(key)) continue;
                 var count = StoredRanges.Count(key, MostRestoredOfAKind);
                 for (var i = 0; i < count; i++) SpawnOne(template, point.Position);
-                Saves.Get.AddInt(key, 0);
+                // A damaged count (logged by the read) is stored as the number of items laid out.
+                if (Saves.Get.GetInt(key, count) != count) Saves.Get.AddInt(key, count);
             }
         });
     }
@@ -59,6 +64,7 @@ public sealed class ItemsSpawner : Behaviour
     {
         var offset = new Vector3(Random.Range(0f, SpreadX), 0f, Random.Range(-SpreadZ, SpreadZ));
         var item = Instantiate(template, around + offset, Quaternion.Identity).GetComponent<Item>();
+        item?.SetKept(true);
         if (item?.DieAction is { } dieAction)
         {
             dieAction.MarkOutsideHerd();

@@ -1,4 +1,5 @@
 using Talvorin.Farmer;
+using Talvorin.Persistence;
 using Talvorin.Platform;
 
 namespace Talvorin.Carrying;
@@ -14,8 +15,12 @@ public sealed class KillHead : Behaviour
         var item = other.GetComponent<Item>();
         if (item != null && _slotsPool != null && CanCatch(_slotsPool) && item.IsCutted)
         {
-            item.TryToTake();
-            _slotsPool.AddToSlot(item);
+            // The herd's count and the record of what the player holds move in one write.
+            Saves.Get.Batch(() =>
+            {
+                item.TryToTake();
+                _slotsPool.AddToSlot(item);
+            });
         }
         other.GetComponent<GardenTreeSpawner>()?.Shake();
     }

@@ -32,7 +32,6 @@ public sealed class SnakeSlotsPool : Behaviour
     internal float _delay;
 
     private readonly List<SnakeSlot> _currentSlots = new();
-    private bool _itemsSaved;
 
     // The slots ride on their carrier, which drags them along between steps; the sway starts each
     // slot from the x where it left it, so the stack trails sideways behind the carrier.
@@ -48,6 +47,9 @@ public sealed class SnakeSlotsPool : Behaviour
     public IReadOnlyList<SnakeSlot> Slots => _currentSlots;
 
     public bool IsHelper => _isHelper;
+
+    /// <summary>The player's own towers (the snake's, the farmer's) keep what they hold in the stored record; a helper's or a customer's does not.</summary>
+    public bool KeepsRecord => !_isHelper && !_isCustomer;
 
     /// <summary>How many slots are usable now, from the stored level and location (also before the tower is enabled).</summary>
     public int Capacity => UsableSlotCount();
@@ -92,7 +94,11 @@ public sealed class SnakeSlotsPool : Behaviour
     /// <summary>Whether the tower can take an item. Away from the farm it always can, though it stacks nothing there.</summary>
     public bool CheckEmptySlots() => IsAwayFromFarm() || FirstFreeSlot() != null;
 
-    /// <summary>Puts an item into the lowest free usable slot; a full tower leaves it where it is.</summary>
+    /// <summary>
+    /// Puts an item into the lowest free usable slot; a full tower leaves it where it is. A player's tower
+    /// counts the item into the stored record of what the player holds (call it in the write that took the
+    /// item from its herd, so the two land together).
+    /// </summary>
     public void AddToSlot(Item item)
     {
         var slot = FirstFreeSlot();
@@ -100,18 +106,25 @@ public sealed class SnakeSlotsPool : Behaviour
         {
             PlaceInto(item, slot);
             slot.SetCurrentItem(item);
+            if (KeepsRecord) KeptItems.Record(item);
             _slotsPoolUI?.AddCurrency(item);
             ItemAdded?.Invoke();
         }
         CheckEmptyForAnimation();
     }
 
-    /// <summary>Frees the slot holding the item; the caller moves the item on. The gaps close a second later.</summary>
+    /// <summary>
+    /// Frees the slot holding the item, which leaves the player's hands: it is counted off the stored record,
+    /// so the caller pays for it (coins, a debt) in the same write. The caller moves the item on. The gaps
+    /// close a second later.
+    /// </summary>
     public void RemoveFromSlot(Item item)
     {
         foreach (var slot in _currentSlots)
         {
-            if (slot.CurrentItem == item) Release(slot, item);
+            if (slot.CurrentItem != item) continue;
+            Release(slot, item);
+            KeptItems.Release(item);
         }
         Invoke(nameof(FixPositions), CompactDelay);
         CheckEmptyForAnimation();
@@ -129,21 +142,17 @@ public sealed class SnakeSlotsPool : Behaviour
     }
 
     /// <summary>
-    /// Adds the carried items, by kind, to the counts stored for the next load (a trip, a retry, a quit),
-    /// all in one write. The scene is about to go, so a tower records itself once: asked again before
-    /// the load, it adds nothing more.
+    /// Makes sure every carried item is in the stored counts for the next load (a trip, a retry, a quit), all
+    /// in one write. A player's tower counts its items in as it takes them, so this adds only what is not
+    /// counted yet (a helper's or a customer's items); an item is never counted twice.
     /// </summary>
     public void SaveItemsList()
     {
-        if (_itemsSaved) return;
-        _itemsSaved = true;
         Saves.Get.Batch(() =>
         {
             foreach (var slot in _currentSlots)
             {
-                if (slot.CurrentItem is not { } item) continue;
-                var key = Keys.With(Keys.SlotsPoolItem, (int)item.WalletCurrencyType);
-                Saves.Get.AddInt(key, StoredRanges.Count(key, ItemsSpawner.MostRestoredOfAKind) + 1);
+                if (slot.CurrentItem is { } item) KeptItems.Record(item);
             }
         });
     }

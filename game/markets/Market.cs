@@ -9,8 +9,10 @@ namespace Talvorin.Markets;
 
 /// <summary>
 /// The animal market behind its portal: it buys every carried item of the kinds it deals in. The items
-/// leave the tower a tenth of a second apart, fly onto the unload point, and each is paid for as it
-/// lands, with a floating "+n" label rising over the market and a short shake of its building.
+/// are paid for in the same write that takes them from the tower, so no moment of a sale holds neither the
+/// items nor their coins; then they leave a tenth of a second apart and fly onto the unload point, and as
+/// each lands its coins roll onto the counter, with a floating "+n" label rising over the market and a
+/// short shake of its building.
 /// </summary>
 public sealed class Market : Behaviour, IActivatableByPortal
 {
@@ -27,7 +29,7 @@ public sealed class Market : Behaviour, IActivatableByPortal
     internal List<WorldText> _coinsTexts = new();
     internal int _currentTextNumber;
 
-    /// <summary>Raised when an item has landed and been paid for.</summary>
+    /// <summary>Raised when a sold item has landed.</summary>
     public event Action<Item>? Paid;
 
     public int CurrentTextNumber => _currentTextNumber;
@@ -46,29 +48,41 @@ public sealed class Market : Behaviour, IActivatableByPortal
 
     public void Activate() => BuyAnimals();
 
-    /// <summary>Sends every accepted item of the remembered tower to the unload point, bottom first.</summary>
+    /// <summary>
+    /// Buys every accepted item of the remembered tower: takes them out and pays them all in one write, then
+    /// sends them to the unload point, bottom first.
+    /// </summary>
     public void BuyAnimals()
     {
         if (_snakeSlotsPool == null || _unloadPoint == null) return;
-        var delay = 0f;
+        var tower = _snakeSlotsPool;
+        var target = _unloadPoint;
         var selling = new List<Item>();
-        foreach (var slot in _snakeSlotsPool.Slots)
+        foreach (var slot in tower.Slots)
         {
             if (slot.CurrentItem is { } item && _currencyTypes.Contains(item.WalletCurrencyType)) selling.Add(item);
         }
-        foreach (var item in selling)
+        if (selling.Count == 0) return;
+        Saves.Get.Batch(() =>
         {
-            item.Unload(_unloadPoint, delay, false, false);
-            item.Unloaded += ShowCoins;
-            _snakeSlotsPool.RemoveFromSlot(item);
-            delay += ItemGap;
-        }
+            var delay = 0f;
+            var pay = 0L;
+            foreach (var item in selling)
+            {
+                item.Unload(target, delay, false, false);
+                item.Unloaded += ShowCoins;
+                tower.RemoveFromSlot(item);
+                pay += item.Cost;
+                delay += ItemGap;
+            }
+            _wallet?.ChangeCoinCountAhead((int)Math.Clamp(pay, int.MinValue, int.MaxValue));
+        });
     }
 
     private void ShowCoins(Item item)
     {
         item.Unloaded -= ShowCoins;
-        _wallet?.ChangeCoinCount(item.Cost);
+        _wallet?.ShowArrivedCoins(item.Cost);
         if (_coinsTexts.Count > 0)
         {
             var label = _coinsTexts[_currentTextNumber];

@@ -41,6 +41,12 @@ public sealed class Wallet : Behaviour
 
     private float _shakeCoolDownTime;
 
+    // Coins already stored for things still on their way to a market: the counter shows them as they land.
+    private int _unshown;
+
+    /// <summary>Coins stored but not yet shown on the counter.</summary>
+    public int Unshown => _unshown;
+
     public void ChangeCoinCount(int value)
     {
         // The balance and the running total move together.
@@ -53,6 +59,31 @@ public sealed class Wallet : Behaviour
         UpdateText();
         Shake(_coinPanel);
         GAInstance.Get.MoneyEvent(MoneyStep(total));
+    }
+
+    /// <summary>
+    /// Pays coins for a sale at the moment the goods are handed over, so the pay is stored with what it
+    /// pays for; the counter does not show them yet: <see cref="ShowArrivedCoins"/> brings each share in as
+    /// its item lands. A reload shows the stored balance whole.
+    /// </summary>
+    public void ChangeCoinCountAhead(int value)
+    {
+        if (value <= 0)
+        {
+            ChangeCoinCount(value);
+            return;
+        }
+        _unshown = (int)Math.Min(int.MaxValue, (long)_unshown + value);
+        ChangeCoinCount(value);
+    }
+
+    /// <summary>A share of a sale paid ahead has landed: the counter rolls up by it and the coin panel shakes.</summary>
+    public void ShowArrivedCoins(int value)
+    {
+        if (value <= 0 || _unshown == 0) return;
+        _unshown -= Math.Min(_unshown, value);
+        UpdateText();
+        Shake(_coinPanel);
     }
 
     public void ChangeChickenCount(int value)
@@ -91,6 +122,9 @@ public sealed class Wallet : Behaviour
     public void UpdateText()
     {
         var balance = StoredRanges.Balance(Keys.WalletCoin);
+
+        // Coins paid for a sale still flying in join the number as they land.
+        balance = (int)Math.Max(0, (long)balance - _unshown);
         if (_coinCounter != null) _coinCounter.RollTo(balance);
         else if (_coinText != null) _coinText.Text = balance.ToString(CultureInfo.InvariantCulture);
     }

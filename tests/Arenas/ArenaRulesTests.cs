@@ -160,8 +160,8 @@ public class ArenaRulesTests
         for (var i = 0; i < 5; i++) Assert.Equal(i <= lastShown, entries[i].ActiveSelf);
     }
 
-    [Fact]
-    public void TheBagUnloadsKindByKindATenthApartAndTheStallPaysEachArrivalOnTheNextLabel()
+    /// <summary>A weapon bag with club, sword and bow templates (worth 3, 6, 9), counters, and the stall it sells at.</summary>
+    private static (Engine Engine, WeaponBag Bag, WeaponMarket Market) Stall(Action<Saves>? stored = null)
     {
         WeaponBag? bag = null;
         WeaponMarket? market = null;
@@ -176,10 +176,12 @@ public class ArenaRulesTests
                 templates.Add(t);
             }
             var model = scene.CreateObject("BagModel");
+            var counters = new List<Label?>();
+            for (var i = 0; i < 3; i++) counters.Add(scene.CreateObject("Count" + i).AddComponent<Label>());
             bag = scene.CreateObject("Bag").AddComponent<WeaponBag>(b =>
             {
                 b._weaponTemplates = templates;
-                b._countTexts = [null, null, null];
+                b._countTexts = counters;
                 b._model = model;
             });
             var point = scene.CreateObject("Unload");
@@ -195,9 +197,16 @@ public class ArenaRulesTests
                 m._coinsTexts = labels;
             });
             bag._weaponMarket = market;
-        });
-        Assert.False(market!.CheckActivation(), "an empty bag does not start the stall's portal");
-        bag!.AddWeapon(WeaponType.Sword);
+        }, stored);
+        return (engine, bag!, market!);
+    }
+
+    [Fact]
+    public void TheBagUnloadsKindByKindATenthApartAndTheStallPaysEachArrivalOnTheNextLabel()
+    {
+        var (engine, bag, market) = Stall();
+        Assert.False(market.CheckActivation(), "an empty bag does not start the stall's portal");
+        bag.AddWeapon(WeaponType.Sword);
         bag.AddWeapon(WeaponType.Bow);
         bag.AddWeapon(WeaponType.Cave);
         bag.AddWeapon(WeaponType.Sword);
@@ -206,6 +215,8 @@ public class ArenaRulesTests
         bag.Unloaded += () => unloaded = true;
         market.Activate();
         Assert.Equal(0, WeaponBag.Count(1));
+        Assert.Equal(24, Saves.Get.GetInt(Keys.WalletCoin)); // paid with the emptying, in the same write
+        Assert.Equal("2", bag._countTexts[1]!.Text); // the counters count down as the weapons land
         var arrivals = new List<(double Time, int Cost)>();
         var weapons = new List<Weapon>();
         engine.Scene.FindAll(weapons);
@@ -229,6 +240,46 @@ public class ArenaRulesTests
             Assert.Equal(0f, l.Transform.LocalPosition.Y, 3);
             Assert.Equal(0f, l.Transform.LocalScale.X, 3);
         });
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, WeaponBag.MostOfAKind, WeaponBag.MostFlightsOfAKind)]
+    [InlineData(25, 25, WeaponBag.MostFlightsOfAKind)]
+    [InlineData(-7, 0, 0)]
+    public void ABagCountIsReadWithinItsMaximumAndASaleFliesAFewBundlesWhateverItHolds(int stored, int held, int flights)
+    {
+        var log = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = log.Add;
+        try
+        {
+            var (engine, bag, market) = Stall(s => s.AddInt(WeaponBag.CountKey(0), stored));
+            Assert.Equal(held.ToString(System.Globalization.CultureInfo.InvariantCulture), bag._countTexts[0]!.Text);
+            if (stored != held) Assert.Contains(log, l => l.Contains("\"weapons_count_0\"", StringComparison.Ordinal));
+
+            // A full bag takes no more.
+            if (held == WeaponBag.MostOfAKind)
+            {
+                bag.AddWeapon(WeaponType.Cave);
+                Assert.Equal(WeaponBag.MostOfAKind, WeaponBag.Count(0));
+            }
+
+            Assert.Equal(held > 0, market.CheckActivation());
+            market.Activate();
+            var weapons = new List<Weapon>();
+            engine.Scene.FindAll(weapons);
+            Assert.Equal(flights, weapons.Count);
+            Assert.Equal(held, weapons.Sum(bag.UnitsOf));
+            Assert.Equal(held * 3, Saves.Get.GetInt(Keys.WalletCoin));
+            Assert.Equal(0, WeaponBag.Count(0));
+            engine.RunFixedSteps(120);
+            Assert.Equal(held * 3, Saves.Get.GetInt(Keys.WalletCoin));
+            Assert.Equal("0", bag._countTexts[0]!.Text);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
     }
 
     [Fact]

@@ -163,7 +163,6 @@ public class TripItemsTests
         fish.AddComponent<Talvorin.Carrying.Item>(i => i._walletCurrencyType = WalletCurrencyType.Fish2);
         while (spawner._items.Count <= (int)WalletCurrencyType.Fish2) spawner._items.Add(null);
         spawner._items[(int)WalletCurrencyType.Fish2] = fish;
-        spawner.Spawn(spawner._spawnPoint!);
         game.Steps(1);
 
         var items = new List<Talvorin.Carrying.Item>();
@@ -172,7 +171,9 @@ public class TripItemsTests
         var near = items.Where(i => Vector3.Distance(MathUtil.Flat(i.Transform.Position), gate) < 25f).ToList();
         Assert.Equal(2, near.Count(i => i.WalletCurrencyType == WalletCurrencyType.Chicken));
         Assert.Equal(1, near.Count(i => i.WalletCurrencyType == WalletCurrencyType.Fish2));
-        Assert.Equal(0, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Fish2)));
+        // They stay on the record until they are sold: a crash now does not lose them.
+        Assert.Equal(1, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Fish2)));
+        Assert.Equal(2, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)WalletCurrencyType.Chicken)));
         Assert.True(Vector3.Distance(game.Head.Position, FarmArenaRow.ArrivalPosition(1)) < 1f);
     }
 }

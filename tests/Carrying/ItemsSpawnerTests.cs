@@ -44,7 +44,7 @@ public class ItemsSpawnerTests
     }
 
     [Fact]
-    public void BackOnTheFarmTheItemsOfTheTripLieAroundTheArrivalPointAndAreCountedOff()
+    public void BackOnTheFarmTheItemsOfTheTripLieAroundTheArrivalPointAndStayRecordedTillSold()
     {
         var world = Arrive(new() { ["slots_pool_item7"] = 2, ["slots_pool_item11"] = 1, ["slots_pool_item4"] = 1 }, Templates());
 
@@ -60,21 +60,23 @@ public class ItemsSpawnerTests
             Assert.InRange(p.X, Gate.X, Gate.X + 10f);
             Assert.InRange(p.Z, Gate.Z - 10f, Gate.Z + 10f);
             Assert.True(item.Collider!.Enabled);
+            Assert.True(item.IsKept);
         });
-        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item7"));
-        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item11"));
-        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item4"));
+        // Still the player's: a crash while they lie here must not lose them.
+        Assert.Equal(2, Saves.Get.GetInt("slots_pool_item7"));
+        Assert.Equal(1, Saves.Get.GetInt("slots_pool_item11"));
+        Assert.Equal(1, Saves.Get.GetInt("slots_pool_item4"));
     }
 
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(1_000_000, ItemsSpawner.MostRestoredOfAKind)]
-    public void ADamagedRecordIsReadWithinItsRangeAndCountedOff(int stored, int restored)
+    public void ADamagedRecordIsReadWithinItsRangeAndStoredAsWhatWasLaidOut(int stored, int restored)
     {
         var world = Arrive(new() { ["slots_pool_item7"] = stored }, Templates());
 
         Assert.Equal(restored, Spawned(world).Count);
-        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item7"));
+        Assert.Equal(restored, Saves.Get.GetInt("slots_pool_item7"));
     }
 
     [Fact]
@@ -106,11 +108,11 @@ public class ItemsSpawnerTests
 
         Assert.Equal(new[] { Sheep, Fish1 }, Spawned(world).Select(i => i.WalletCurrencyType).Order());
         Assert.Equal(2, Saves.Get.GetInt("slots_pool_item8"));
-        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item12"));
+        Assert.Equal(1, Saves.Get.GetInt("slots_pool_item12"));
     }
 
     [Fact]
-    public void RestoredItemsCanBeCaughtAgain()
+    public void RestoredItemsCanBeCaughtAgainWithoutBeingCountedTwice()
     {
         var world = Arrive(new() { ["slots_pool_item9"] = 1 }, Templates());
         var sheep = (CatchableItem)Spawned(world).Single();
@@ -121,6 +123,23 @@ public class ItemsSpawnerTests
 
         Assert.Equal(1, sheep.Takes);
         Assert.Same(sheep, world.Slot(0).CurrentItem);
+        Assert.Equal(1, Saves.Get.GetInt("slots_pool_item9"));
+
+        // Handed over (sold, paid), it leaves the record.
+        world.Tower.RemoveFromSlot(sheep);
+        Assert.Equal(0, Saves.Get.GetInt("slots_pool_item9"));
+        Assert.False(sheep.IsKept);
+    }
+    [Fact]
+    public void ARecordAtItsMostCountsNoMoreInAndTheSaleOfAnUncountedItemCountsNothingOff()
+    {
+        var world = Arrive(new() { ["slots_pool_item7"] = ItemsSpawner.MostRestoredOfAKind }, [null]);
+        var chicken = world.Carry(Chicken).Single();
+
+        Assert.False(chicken.IsKept);
+        Assert.Equal(ItemsSpawner.MostRestoredOfAKind, Saves.Get.GetInt("slots_pool_item7"));
+        world.Tower.RemoveFromSlot(chicken);
+        Assert.Equal(ItemsSpawner.MostRestoredOfAKind, Saves.Get.GetInt("slots_pool_item7"));
     }
 }
 

@@ -60,19 +60,22 @@ public class EconomySceneTests
     }
 
     [Fact]
-    public void SellingChickensPaysEachAsItLandsAndTheDuckFarmOpensThroughItsPortalAcrossTwoVisitsAndARestart()
+    public void SellingChickensCountsEachInAsItLandsAndTheDuckFarmOpensThroughItsPortalAcrossTwoVisitsAndARestart()
     {
         var store = new InMemoryKeyValueStore();
         using (var farm = new FarmFixture(store: store))
         {
             farm.Steps(2);
             CatchChickens(farm, 4);
-            StandOn(farm, MarketPortal, 51); // the ring fills while the snake stands
-            Assert.Equal(0, Saves.Get.GetInt(Keys.WalletCoin)); // nothing paid before the first lands
-            farm.Steps(28); // the first has landed, not yet the last
-            var partway = Saves.Get.GetInt(Keys.WalletCoin);
+            StandOn(farm, MarketPortal, 55); // the ring fills while the snake stands
+            var wallet = farm.Farm.Feedback.Wallet;
+            Assert.Equal(4, Saves.Get.GetInt(Keys.WalletCoin)); // paid in the write that takes them
+            Assert.Equal(4, wallet.Unshown); // the counter waits for each to land
+            farm.Steps(24); // the first has landed, not yet the last
+            var partway = 4 - wallet.Unshown;
             farm.Steps(40);
             Assert.InRange(partway, 1, 3);
+            Assert.Equal(0, wallet.Unshown);
             Assert.Equal(4, Saves.Get.GetInt(Keys.WalletCoin));
             Assert.Equal(0, Carried(farm.Farm.Tower));
 

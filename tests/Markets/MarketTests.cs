@@ -59,27 +59,35 @@ public class MarketTests
     }
 
     [Fact]
-    public void AnimalsLeaveATenthApartInSlotOrderAndEachIsPaidWhenItLands()
+    public void AnimalsLeaveATenthApartInSlotOrderArePaidAsTheyLeaveAndCountedInAsEachLands()
     {
         var (world, market, _) = MarketWorld();
+        var wallet = world.Game.Object("Wallet").GetComponent<Talvorin.Persistence.Wallet>()!;
         var carried = CarryPriced(world, (Chicken, 1), (Carrot, 2), (Chicken, 1), (Cow, 10));
+        Assert.Equal(2, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)Chicken)));
         market.SetSnakeSlotsPool(world.Tower);
 
         market.Activate();
 
+        // The pay is stored with the taking: the record of held items falls as the balance rises.
         Assert.Equal([carried[1]], world.Tower.Slots.Select(s => s.CurrentItem).Where(i => i != null));
-        Assert.Equal(0, Saves.Get.GetInt(Keys.WalletCoin));
-        var coins = new List<int>();
+        Assert.Equal(12, Saves.Get.GetInt(Keys.WalletCoin));
+        Assert.Equal(12, Saves.Get.GetInt(Keys.WalletTotalCoin));
+        Assert.Equal(0, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)Chicken)));
+        Assert.Equal(0, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)Cow)));
+        Assert.Equal(1, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)Carrot)));
+        var shown = new List<int>();
         for (var i = 0; i < 32; i++)
         {
             world.Seconds(CarryWorld.Frame);
-            coins.Add(Saves.Get.GetInt(Keys.WalletCoin));
+            shown.Add(12 - wallet.Unshown);
         }
-        // Flights of 0.5 s leaving at 0, 0.1 and 0.2 s: one coin, one more, then ten.
-        Assert.Equal(0, coins[14]);
-        Assert.Equal(1, coins[17]);
-        Assert.Equal(2, coins[20]);
-        Assert.Equal(12, coins[^1]);
+        // Flights of 0.5 s leaving at 0, 0.1 and 0.2 s: the counter takes one coin, one more, then ten.
+        Assert.Equal(0, shown[14]);
+        Assert.Equal(1, shown[17]);
+        Assert.Equal(2, shown[20]);
+        Assert.Equal(12, shown[^1]);
+        Assert.Equal(12, Saves.Get.GetInt(Keys.WalletCoin));
         Assert.False(carried[1].IsUnloaded);
     }
 

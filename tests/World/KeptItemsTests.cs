@@ -91,7 +91,7 @@ public class KeptItemsTests
             var chickens = LooseChickens(farm);
             Assert.Equal(carried, chickens.Count);
             Assert.Equal(herd, Herd());
-            Assert.Equal(0, Saves.Get.GetInt(ChickenRecord));
+            Assert.Equal(carried, Saves.Get.GetInt(ChickenRecord)); // still the player's, whatever happens next
             var head = farm.Head.Position;
             Assert.All(chickens, c =>
             {
@@ -105,6 +105,7 @@ public class KeptItemsTests
             farm.Steps(3);
             Assert.Same(caught, farm.Farm.Tower.Slots[0].CurrentItem);
             Assert.Equal(herd, Herd());
+            Assert.Equal(carried, Saves.Get.GetInt(ChickenRecord)); // and are not counted in twice
         }
         finally
         {
@@ -123,7 +124,7 @@ public class KeptItemsTests
 
         Retry(farm);
         Assert.Equal(carried, LooseChickens(farm).Count);
-        Assert.Equal(0, Saves.Get.GetInt(ChickenRecord));
+        Assert.Equal(carried, Saves.Get.GetInt(ChickenRecord));
     }
 
     [Fact]
