@@ -156,10 +156,32 @@ internal sealed class EconomyPlay
         for (var i = 0; i < 6000 && Carried < target; i++)
         {
             var prey = Catchable().OrderBy(c => Vector3.DistanceSquared(c.Transform.Position, Head)).FirstOrDefault();
-            Frames(1, prey == null ? Vector3.Zero : Direction(Toward(prey.Transform.Position)));
+            Frames(1, prey == null ? Vector3.Zero : Direction(Toward(ThroughOpening(prey.Transform.Position))));
         }
         Require(Carried == target, $"the tower holds {target} chickens");
+
+        // Out by the opening, for whatever comes next.
+        var centre = FarmsBuilder.PenCentre(0);
+        if (InPen(Head - centre)) Walk(centre + new Vector3(FarmsBuilder.PenHalfSize - 3f, 0, 0), centre + new Vector3(FarmsBuilder.PenHalfSize + 4f, 0, 0));
     }
+
+    /// <summary>
+    /// Where to steer for <paramref name="prey"/>: straight at it when it is on the snake's side of the chicken
+    /// pen's fence, else at the pen's opening first (just outside it, then just inside), as a player goes in.
+    /// </summary>
+    private Vector3 ThroughOpening(Vector3 prey)
+    {
+        var centre = FarmsBuilder.PenCentre(0);
+        if (InPen(prey - centre) == InPen(Head - centre)) return prey;
+        var outside = centre + new Vector3(FarmsBuilder.PenHalfSize + 4f, 0, 0);
+        var inside = centre + new Vector3(FarmsBuilder.PenHalfSize - 3f, 0, 0);
+        var offset = Head - centre;
+        var inLine = MathF.Abs(offset.Z) < FarmsBuilder.GapWidth * 0.3f;
+        if (InPen(offset)) return inLine ? outside : inside;
+        return inLine && offset.X > 0 ? inside : outside;
+    }
+
+    private static bool InPen(Vector3 offset) => MathF.Abs(offset.X) < FarmsBuilder.PenHalfSize && MathF.Abs(offset.Z) < FarmsBuilder.PenHalfSize;
 
     private static Vector3 Direction(Vector3 d) => d.Length() > 0.01f ? Vector3.Normalize(d) : Vector3.Zero;
 
