@@ -45,6 +45,30 @@ public sealed class InputRecording
 
     private const int FramesPerLine = 12;
 
+    /// <summary>The most a recording plays: a day of play. A longer one is refused at the line that passes it.</summary>
+    public const long MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>Fixed steps in a day of play (50 a second).</summary>
+    public const long MaxSteps = MaxSeconds * 50;
+
+    /// <summary>Frames in a day of play at twice the game's frame cap of 60 a second.</summary>
+    public const long MaxFrames = MaxSeconds * 120;
+
+    /// <summary>A day, in microseconds: the most the frames of a recording may advance in all.</summary>
+    public const long MaxFrameMicroseconds = MaxSeconds * 1_000_000;
+
+    /// <summary>
+    /// The earliest wall clock a recording may start at: no computer this game runs on reads an earlier time.
+    /// </summary>
+    public static readonly DateTime EarliestClock = new(1970, 1, 1, 0, 0, 0);
+
+    /// <summary>
+    /// The latest wall clock a recording may start at. Times of play are stored in the player's own calendar,
+    /// and the one that ends first (Um al-Qura's, ending in November 2077) must still write every time the run
+    /// reaches: a recording plays at most a day, and even the longest --steps run less than a year and a half.
+    /// </summary>
+    public static readonly DateTime LatestClock = new(2069, 12, 31, 23, 59, 59);
+
     public List<Entry> Entries { get; } = new();
 
     public int? Seed { get; set; }
@@ -112,6 +136,7 @@ public sealed class InputRecording
     {
         var recording = new InputRecording { Name = name };
         var lineNumber = 0;
+        long steps = 0, frames = 0, frameMicroseconds = 0;
         foreach (var raw in text.Split('\n'))
         {
             lineNumber++;
@@ -126,6 +151,8 @@ public sealed class InputRecording
                     if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1) throw Bad("the step count must be a whole number of at least 1");
                     var x = Axis(parts[2]) ?? throw Bad("the stick's x must be a number from -1 to 1");
                     var y = Axis(parts[3]) ?? throw Bad("the stick's y must be a number from -1 to 1");
+                    steps += count;
+                    if (steps > MaxSteps) throw Bad($"the recording runs longer than a day of play: at most {MaxSteps} steps in all");
                     recording.Entries.Add(new Hold(count, new Vector2(x, y)));
                     break;
                 case "key":
@@ -143,6 +170,10 @@ public sealed class InputRecording
                     for (var i = 1; i < parts.Length; i++)
                     {
                         var run = FrameRun(parts[i]) ?? throw Bad($"'{parts[i]}' is not a frame time: a whole number of microseconds from 0 to {FrameTime.MaxMicroseconds}, optionally followed by x and a count");
+                        frames += run.Count;
+                        frameMicroseconds += (long)run.Microseconds * run.Count;
+                        if (frames > MaxFrames) throw Bad($"the recording runs longer than a day of play: at most {MaxFrames} frames in all");
+                        if (frameMicroseconds > MaxFrameMicroseconds) throw Bad($"the recording runs longer than a day of play: its frames advance at most {MaxSeconds} s in all");
                         recording.Entries.Add(run);
                     }
                     break;
@@ -153,6 +184,8 @@ public sealed class InputRecording
                 case "clock":
                     if (parts.Length != 2 || !DateTimeOffset.TryParseExact(parts[1], RoundTripForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock))
                         throw Bad("expected 'clock' and a round-trip date-time such as 2026-12-23T09:30:00.0000000");
+                    if (clock.DateTime < EarliestClock || clock.DateTime > LatestClock)
+                        throw Bad($"the clock must be from {EarliestClock:s} to {LatestClock:s}");
                     // The wall-clock time as it was where it was recorded, whatever the time zone here.
                     recording.Clock = DateTime.SpecifyKind(clock.DateTime, DateTimeKind.Local);
                     break;
