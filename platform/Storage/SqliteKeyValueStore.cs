@@ -212,7 +212,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private static SqliteStoreOpenResult PlayInMemory(string path, string folder, string problem)
     {
         var rows = new Dictionary<string, Row>(StringComparer.Ordinal);
-        string? unread = ReadWithoutWriting(path, rows);
+        string? unread = ReadWithoutWriting(path, rows)?.TrimEnd('.');
+        problem = problem.TrimEnd('.');
         var store = new SqliteKeyValueStore(path, rows);
         store.Warning = unread is null
             ? $"The disk that holds {folder} is full or cannot be written ({problem}), so progress is kept in memory only and is lost when the game closes. Your saved progress in {path} is left as it was."

@@ -51,6 +51,16 @@ public class HostileFileTests : IDisposable
         Assert.Equal(864000, recording.TotalFrames);
     }
 
+    [Fact]
+    public void AKeyPressedOverAndOverBeforeAStepIsKeptOnce()
+    {
+        var text = string.Concat(Enumerable.Repeat("key Tab\r\n", 100_000)) + "steps 2 0 0\nkey Tab\nkey Q\nkey Tab\n";
+        var recording = InputRecording.Parse(text, "r");
+        Assert.Equal(
+            [new InputRecording.Press(Talvorin.Platform.GameKey.Tab), new InputRecording.Hold(2, default), new InputRecording.Press(Talvorin.Platform.GameKey.Tab), new InputRecording.Press(Talvorin.Platform.GameKey.Q)],
+            recording.Entries);
+    }
+
     [Theory]
     [InlineData("{ \"name\": \"duck\", \"startCount\": 6,", "{ \"name\": \"duck\", \"startCount\": 13,", "field 'animalFarms[1].startCount' must be at most 'animalFarms[1].maximumCount' (12), not 13")]
     [InlineData("{ \"name\": \"roman\", \"startCount\": 10,", "{ \"name\": \"roman\", \"startCount\": 19,", "field 'arenas[1].startCount' must be at most 'arenas[1].maximumCount' (18), not 19")]
