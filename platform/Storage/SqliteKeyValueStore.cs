@@ -181,6 +181,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         else
         {
             store = fresh.Store ?? new SqliteKeyValueStore(fullPath, new Dictionary<string, Row>());
+            if (fresh.Outcome != Outcome.CannotWrite) Log.Info($"Preferences store {fullPath}: a new store could not be made ({fresh.Problem}); progress is kept in memory");
             store.StopWriting(fresh.Problem ?? "a new store could not be created", atOpen: true);
             notes.Add(store.Warning!);
         }
@@ -451,7 +452,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// whole commit, and the player is told progress is no longer saved.
     /// </summary>
     /// <remarks>At open (<paramref name="atOpen"/>) the warning goes to whoever opens the store, with what else
-    /// open found, and is theirs to show and log; here only the store's own line is logged.</remarks>
+    /// open found, and is theirs to show and log; the store has logged the cause in its own words.</remarks>
     private void StopWriting(string reason, bool atOpen = false)
     {
         if (Warning is not null && _sql is null)
@@ -463,7 +464,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         Warning = $"Progress cannot be saved to {FilePath} ({reason}). You can play on, but progress from now on is lost when the game closes.";
         if (atOpen)
         {
-            Log.Info($"Preferences store {FilePath} does not take a write at open ({reason}); progress is kept in memory");
             return;
         }
 
@@ -642,6 +642,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return new Attempt(Outcome.RefusesWrites, store, writeError.Message);
         }
 
+        Log.Info($"Preferences store {path} does not take a write ({writeError.Message}); progress is kept in memory");
         store.StopWriting(writeError.Message, atOpen: true);
         return new Attempt(Outcome.CannotWrite, store, writeError.Message);
     }
