@@ -15,12 +15,6 @@ public static class Program
     {
         // From the very start a stop from outside (a logout, Ctrl+C) is a quit, not a kill.
         using var signals = QuitSignals.Listen();
-        return Run(args, stdout, stderr, signals);
-    }
-
-    /// <summary>Runs the game as the command line asks, stopping as a quit once <paramref name="signals"/> asks it to.</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, QuitSignals signals)
-    {
         GameOptions options;
         InputRecording? replay = null;
         Tuning tuning;

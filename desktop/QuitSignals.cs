@@ -36,9 +36,6 @@ public sealed class QuitSignals : IDisposable
         return signals;
     }
 
-    /// <summary>Asks for a stop, as a signal does.</summary>
-    public void Request() => _requested = true;
-
     private void Handle(PosixSignalContext context)
     {
         if (_requested) return; // the second signal ends the process as it would have without us
