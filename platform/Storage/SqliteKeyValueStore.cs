@@ -237,16 +237,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             rows.Clear();
             unread = ReadOnly(new Uri(path).AbsoluteUri + "?immutable=1", rows);
         }
+        else if (unread is not null)
+        {
+            // Its log holds the latest commits (the game was stopped before folding them in), and reading them
+            // takes an index SQLite cannot make here: read a copy of the two files where it can.
+            rows.Clear();
+            if (ReadCopy(path, rows) is null) unread = null;
+        }
 
         return unread;
     }
 
+    /// <summary>Reads a copy of the store and its log, made in the temporary folder and removed after; the problem, or null.</summary>
+    private static string? ReadCopy(string path, Dictionary<string, Row> rows)
+    {
+        DirectoryInfo? copy = null;
+        try
+        {
+            copy = Directory.CreateTempSubdirectory("talvorin-read-");
+            string copied = Path.Combine(copy.FullName, Path.GetFileName(path));
+            File.Copy(path, copied);
+            File.Copy(path + "-wal", copied + "-wal");
+            string? problem = Read(copied, SqliteOpenMode.ReadWrite, rows);
+            if (problem is null) Log.Info($"Preferences store {path}: read through a copy of it and its log");
+            return problem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            rows.Clear();
+            return $"a copy could not be read either ({e.Message})";
+        }
+        finally
+        {
+            try
+            {
+                copy?.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"The copy of the preferences store in {copy!.FullName} could not be removed: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>Reads every row of the store at <paramref name="source"/> without writing anything; the problem, or null.</summary>
-    private static string? ReadOnly(string source, Dictionary<string, Row> rows)
+    private static string? ReadOnly(string source, Dictionary<string, Row> rows) => Read(source, SqliteOpenMode.ReadOnly, rows);
+
+    /// <summary>Reads every row of the store at <paramref name="source"/>, opened in <paramref name="mode"/>; the problem, or null.</summary>
+    private static string? Read(string source, SqliteOpenMode mode, Dictionary<string, Row> rows)
     {
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+            using var connection = new SqliteConnection(ConnectionString(source, mode));
             connection.Open();
             string? problem = CheckIntegrity(connection) ?? CheckSchema(connection, out _);
             if (problem is null) LoadRows(connection, rows);

@@ -56,6 +56,34 @@ public sealed class StoreAtLaunchTests : IDisposable
         Assert.Empty(Directory.GetDirectories(data, "progress.db.damaged-*"));
     }
 
+    [FullDiskFact]
+    public void OnAFullDiskTheCommitsAGameStoppedLeftInItsLogAreReadToo()
+    {
+        using var disk = FullDisk.Mount(_folder.PathOf("disk"));
+        var live = Path.Combine(disk.Root, "live", GameSession.StoreFileName);
+        var stopped = Path.Combine(disk.Root, "stopped", GameSession.StoreFileName);
+        using (var first = Talvorin.Platform.Storage.SqliteKeyValueStore.Open(live).Store) first.SetInt("wallet_coin", 1);
+        using (var playing = Talvorin.Platform.Storage.SqliteKeyValueStore.Open(live).Store)
+        {
+            playing.SetInt("wallet_coin", 42);
+            // What a game killed here leaves: the file, and its log holding the latest commits.
+            Directory.CreateDirectory(Path.GetDirectoryName(stopped)!);
+            File.Copy(live, stopped);
+            File.Copy(live + "-wal", stopped + "-wal");
+        }
+        var before = File.ReadAllBytes(stopped);
+        disk.Fill();
+
+        var result = Talvorin.Platform.Storage.SqliteKeyValueStore.Open(stopped);
+        using var store = result.Store;
+
+        Assert.True(store.InMemoryOnly);
+        Assert.Contains("left as it was", result.PlayerMessage);
+        Assert.True(store.TryGetInt("wallet_coin", out var coins));
+        Assert.Equal(42, coins);
+        Assert.Equal(before, File.ReadAllBytes(stopped));
+    }
+
     [ReadOnlyPathFact]
     public void AStoreThatTakesNoWriteIsWarnedOfOnceInTheLog()
     {
