@@ -24,8 +24,10 @@ summary_fail() {
   exit 1
 }
 
+# The window opens on X11 only: a Wayland session without DISPLAY (no XWayland) counts as no display,
+# as it does for the game and the real-window tests.
 runner=()
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+if [ -z "${DISPLAY:-}" ]; then
   if command -v xvfb-run >/dev/null 2>&1; then
     runner=(xvfb-run -a -s "-screen 0 1280x720x24")
     if ! "${runner[@]}" true >/dev/null 2>&1; then

@@ -24,10 +24,21 @@ public static class DisplayCheck
         }
     }
 
-    public static bool HasDisplay()
+    /// <summary>Said when there is a Wayland session but no X display: the window is opened through X11 only.</summary>
+    public const string WaylandOnlyMessage =
+        "no X display: the window opens on X11 only, and this Wayland session has no DISPLAY set. Start the game where XWayland runs (it sets DISPLAY), or use --headless or xvfb-run";
+
+    /// <summary>
+    /// Whether a window can be opened: on Linux and the BSDs an X display (DISPLAY); a Wayland session alone
+    /// (WAYLAND_DISPLAY without DISPLAY) is not enough, since the window library speaks only X11 there.
+    /// </summary>
+    public static bool HasDisplay() => Problem() == null;
+
+    /// <summary>Why no window can be opened here, for the player; null when one can.</summary>
+    public static string? Problem()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? NoDisplayMessage : WaylandOnlyMessage;
     }
 }

@@ -49,4 +49,7 @@ public sealed record HostOptions
 
     /// <summary>Starts with the frame-time overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
+
+    /// <summary>Asked once a frame: true closes the window as the player would (a stop signal from outside).</summary>
+    public Func<bool>? StopRequested { get; init; }
 }

@@ -13,6 +13,8 @@ public static class Program
     /// <summary>Runs the game as the command line asks; returns the process exit status.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        // From the very start a stop from outside (a logout, Ctrl+C) is a quit, not a kill.
+        using var signals = QuitSignals.Listen();
         GameOptions options;
         InputRecording? replay = null;
         Tuning tuning;
@@ -52,9 +54,10 @@ public static class Program
             return 2;
         }
 
-        if (!options.Headless && !DisplayCheck.HasDisplay())
+        // The window library ends the process (or worse) when it finds no display it can use: say what to do first.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
-            stderr.WriteLine("no display: use --headless or xvfb-run");
+            stderr.WriteLine(noDisplay);
             return 1;
         }
 
@@ -63,7 +66,7 @@ public static class Program
         SystemBrowser.OpensPages = !options.Headless && replay == null;
         try
         {
-            return Play(options, replay, tuning, tuningPath, stdout, stderr);
+            return Play(options, replay, tuning, tuningPath, signals, stdout, stderr);
         }
         catch (Exception e) when (e is UsageException or RecordingFormatException)
         {
@@ -101,13 +104,14 @@ public static class Program
         if (folder != null && !Directory.Exists(folder)) throw new UsageException($"{option}: the folder {folder} does not exist.");
     }
 
-    private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, TextWriter stdout, TextWriter stderr)
+    private static int Play(GameOptions options, InputRecording? replay, Tuning tuning, string tuningPath, QuitSignals signals, TextWriter stdout, TextWriter stderr)
     {
         // Progress lives in the player's data folder only for real play: a headless run, a replay or a
         // screenshot keeps it in memory unless it is given a folder, so it never touches the player's game.
         var ownsNoProgress = options.Headless || replay != null || options.ScreenshotPath != null;
         var dataDir = options.DataDir ?? (ownsNoProgress ? null : CommandLine.DefaultDataDir());
-        if (options.RecordPath != null) RecordTarget.Check(options.RecordPath, [dataDir, CommandLine.DefaultDataDir()], tuningPath);
+        string?[] dataFolders = [dataDir, CommandLine.DefaultDataDir()];
+        if (options.RecordPath != null) RecordTarget.Check(options.RecordPath, dataFolders, tuningPath);
         using var log = OpenLog(dataDir, stderr);
         Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
 
@@ -134,6 +138,7 @@ public static class Program
         var logsToStderr = dataDir != null && (log == null || log.ToStderr);
         if (session.StoreNotice != null)
         {
+            // The store logs what it found in its own words; this is the player's message, logged once.
             Log.Info(session.StoreNotice);
             if (!logsToStderr) stderr.WriteLine($"talvorin: {session.StoreNotice}");
         }
@@ -145,8 +150,12 @@ public static class Program
         {
             if (options.Headless)
             {
-                if (replay != null) RecordedFrameTimes.RunHeadless(session.Engine, replay, options.Steps);
-                else session.Engine.RunFixedSteps(options.Steps!.Value);
+                // The scene is loaded before a stop is looked at, so a stop at any moment is a whole quit.
+                if (session.Engine.LoadCount == 0) session.Engine.Start();
+                Func<bool> stop = () => signals.Requested;
+                if (replay != null) RecordedFrameTimes.RunHeadless(session.Engine, replay, options.Steps, stop);
+                else session.Engine.RunFixedSteps(options.Steps!.Value, stop: stop);
+                if (signals.Requested) Log.Info($"talvorin asked to stop from outside at step {session.Engine.Time.FixedStepCount}");
                 session.Engine.Quit();
                 stdout.WriteLine(session.Summary());
                 status = 0;
@@ -164,9 +173,11 @@ public static class Program
                     Height = options.WindowSize?.Height ?? 720,
                     FitToScreen = options.WindowSize == null,
                     FrameTimes = WindowFrameTimes(options, replay, recording),
+                    StopRequested = () => signals.Requested,
                 });
                 session.StoreWarning += host.ShowMessage;
                 status = host.Run();
+                if (signals.Requested) Log.Info("talvorin asked to stop from outside: closed as a quit");
             }
         }
         finally
@@ -175,9 +186,20 @@ public static class Program
             if (recorder != null && options.RecordPath != null)
             {
                 recorder.Flush();
-                if (File.Exists(options.RecordPath) && !InputFile.IsRegularFile(options.RecordPath))
+                // Checked again as it is written: the store and its side files exist by now, and a link to one of
+                // them may have been made while the game ran.
+                string? refused = null;
+                try
                 {
-                    stdout.WriteLine($"not recorded: {options.RecordPath} is no longer a regular file");
+                    RecordTarget.Check(options.RecordPath, dataFolders, tuningPath);
+                }
+                catch (UsageException e)
+                {
+                    refused = e.Message;
+                }
+                if (refused != null)
+                {
+                    stdout.WriteLine($"not recorded: {refused}");
                 }
                 else
                 {

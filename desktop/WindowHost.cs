@@ -92,9 +92,9 @@ public sealed class WindowHost
     {
         if (_ran) throw new InvalidOperationException("A window host runs once.");
         _ran = true;
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
@@ -165,7 +165,7 @@ public sealed class WindowHost
             var frameStart = Stopwatch.GetTimestamp();
             var realSeconds = previousStart == 0 ? FixedFrameTimes.Default : (frameStart - previousStart) / (double)Stopwatch.Frequency;
             previousStart = frameStart;
-            if (Raylib.WindowShouldClose() || _engine.HasQuit) return Finish(0);
+            if (Raylib.WindowShouldClose() || _engine.HasQuit || StopAsked) return Finish(0);
 
             UpdateFocus();
             HandleHostKeys();
@@ -213,8 +213,12 @@ public sealed class WindowHost
         }
     }
 
+    private bool StopAsked => _options.StopRequested?.Invoke() == true;
+
+    /// <summary>Ends the run: the game hears the quit, having loaded its scene first if it had not yet, so a quit is always one.</summary>
     private int Finish(int exitCode)
     {
+        if (_engine.LoadCount == 0) _engine.Start();
         _engine.Quit();
         return exitCode;
     }

@@ -88,16 +88,18 @@ public sealed class RecordedFrameTimes(InputRecording recording, IFrameTimes aft
     /// <summary>
     /// Plays a recording without a window: every recorded frame, then frames of 1/60 s until the recording's
     /// fixed steps have all run; or, given <paramref name="steps"/>, frames until that many steps have run.
+    /// <paramref name="stop"/>, asked before each frame, ends the run early.
     /// </summary>
-    public static void RunHeadless(Engine engine, InputRecording recording, long? steps)
+    public static void RunHeadless(Engine engine, InputRecording recording, long? steps, Func<bool>? stop = null)
     {
         var frames = new RecordedFrameTimes(recording, new FixedFrameTimes(FixedFrameTimes.Default));
         if (engine.LoadCount == 0) engine.Start();
         var target = engine.Time.FixedStepCount + (steps ?? recording.TotalSteps);
+        bool Running() => !engine.HasQuit && stop?.Invoke() != true;
         if (steps == null)
         {
-            while (!frames.Finished && !engine.HasQuit) engine.Tick(frames.Next(FixedFrameTimes.Default));
+            while (!frames.Finished && Running()) engine.Tick(frames.Next(FixedFrameTimes.Default));
         }
-        while (engine.Time.FixedStepCount < target && !engine.HasQuit) engine.Tick(frames.Next(FixedFrameTimes.Default));
+        while (engine.Time.FixedStepCount < target && Running()) engine.Tick(frames.Next(FixedFrameTimes.Default));
     }
 }

@@ -45,6 +45,30 @@ public sealed class InputRecording
 
     private const int FramesPerLine = 12;
 
+    /// <summary>The most a recording plays: a day of play. A longer one is refused at the line that passes it.</summary>
+    public const long MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>Fixed steps in a day of play (50 a second).</summary>
+    public const long MaxSteps = MaxSeconds * 50;
+
+    /// <summary>Frames in a day of play at twice the game's frame cap of 60 a second.</summary>
+    public const long MaxFrames = MaxSeconds * 120;
+
+    /// <summary>A day, in microseconds: the most the frames of a recording may advance in all.</summary>
+    public const long MaxFrameMicroseconds = MaxSeconds * 1_000_000;
+
+    /// <summary>
+    /// The earliest wall clock a recording may start at: no computer this game runs on reads an earlier time.
+    /// </summary>
+    public static readonly DateTime EarliestClock = new(1970, 1, 1, 0, 0, 0);
+
+    /// <summary>
+    /// The latest wall clock a recording may start at. Times of play are stored in the player's own calendar,
+    /// and the one that ends first (Um al-Qura's, ending in November 2077) must still write every time the run
+    /// reaches: a recording plays at most a day, and even the longest --steps run less than a year and a half.
+    /// </summary>
+    public static readonly DateTime LatestClock = new(2069, 12, 31, 23, 59, 59);
+
     public List<Entry> Entries { get; } = new();
 
     public int? Seed { get; set; }
@@ -108,72 +132,124 @@ public sealed class InputRecording
         return Parse(text, path);
     }
 
+    /// <summary>
+    /// Reads a recording. Lines are read in place, without a string per line or per word, so even the largest
+    /// file is read (or refused at its bad line) in moments; a key pressed again before the next step, which
+    /// changes nothing, is kept once.
+    /// </summary>
     public static InputRecording Parse(string text, string name)
     {
         var recording = new InputRecording { Name = name };
         var lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
+        long steps = 0, frames = 0, frameMicroseconds = 0;
+        var pressedThisStep = GameKeySet.None;
+        string? lastTap = null;
+        var parts = new List<Range>();
+        for (var start = 0; start <= text.Length;)
         {
+            var end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
             lineNumber++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            RecordingFormatException Bad(string why) => new($"{name}:{lineNumber}: {why}: \"{line}\"");
-            switch (parts[0])
+            var line = text.AsSpan(start, end - start).Trim();
+            start = end + 1;
+            if (line.Length == 0 || line[0] == '#') continue;
+            Words(line, parts);
+            var head = line[parts[0]];
+            if (head.SequenceEqual("steps"))
             {
-                case "steps":
-                    if (parts.Length != 4) throw Bad("expected 'steps COUNT X Y'");
-                    if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1) throw Bad("the step count must be a whole number of at least 1");
-                    var x = Axis(parts[2]) ?? throw Bad("the stick's x must be a number from -1 to 1");
-                    var y = Axis(parts[3]) ?? throw Bad("the stick's y must be a number from -1 to 1");
-                    recording.Entries.Add(new Hold(count, new Vector2(x, y)));
-                    break;
-                case "key":
-                    if (parts.Length != 2 || !Enum.TryParse<GameKey>(parts[1], ignoreCase: false, out var key) || !Enum.IsDefined(key))
-                        throw Bad($"expected 'key NAME' with NAME one of {string.Join(", ", Enum.GetNames<GameKey>())}");
-                    recording.Entries.Add(new Press(key));
-                    break;
-                case "click":
-                    var path = line["click".Length..].Trim();
-                    if (path.Length == 0) throw Bad("expected 'click' and the button's path");
-                    recording.Entries.Add(new Tap(path, lineNumber));
-                    break;
-                case "frames":
-                    if (parts.Length < 2) throw Bad("expected 'frames' and one or more frame times in microseconds, such as 16667 or 16667x3");
-                    for (var i = 1; i < parts.Length; i++)
-                    {
-                        var run = FrameRun(parts[i]) ?? throw Bad($"'{parts[i]}' is not a frame time: a whole number of microseconds from 0 to {FrameTime.MaxMicroseconds}, optionally followed by x and a count");
-                        recording.Entries.Add(run);
-                    }
-                    break;
-                case "seed":
-                    if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) throw Bad("expected 'seed NUMBER'");
-                    recording.Seed = seed;
-                    break;
-                case "clock":
-                    if (parts.Length != 2 || !DateTimeOffset.TryParseExact(parts[1], RoundTripForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock))
-                        throw Bad("expected 'clock' and a round-trip date-time such as 2026-12-23T09:30:00.0000000");
-                    // The wall-clock time as it was where it was recorded, whatever the time zone here.
-                    recording.Clock = DateTime.SpecifyKind(clock.DateTime, DateTimeKind.Local);
-                    break;
-                default:
-                    throw Bad($"unknown entry '{parts[0]}' (expected steps, key, click, frames, seed or clock)");
+                if (parts.Count != 4) throw Bad(name, lineNumber, line, "expected 'steps COUNT X Y'");
+                if (!int.TryParse(line[parts[1]], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1) throw Bad(name, lineNumber, line, "the step count must be a whole number of at least 1");
+                var x = Axis(line[parts[2]]) ?? throw Bad(name, lineNumber, line, "the stick's x must be a number from -1 to 1");
+                var y = Axis(line[parts[3]]) ?? throw Bad(name, lineNumber, line, "the stick's y must be a number from -1 to 1");
+                steps += count;
+                if (steps > MaxSteps) throw Bad(name, lineNumber, line, $"the recording runs longer than a day of play: at most {MaxSteps} steps in all");
+                recording.Entries.Add(new Hold(count, new Vector2(x, y)));
+                pressedThisStep = GameKeySet.None;
+            }
+            else if (head.SequenceEqual("key"))
+            {
+                if (parts.Count != 2 || !Enum.TryParse<GameKey>(line[parts[1]], ignoreCase: false, out var key) || !Enum.IsDefined(key))
+                    throw Bad(name, lineNumber, line, $"expected 'key NAME' with NAME one of {string.Join(", ", Enum.GetNames<GameKey>())}");
+                if (pressedThisStep.Contains(key)) continue;
+                pressedThisStep = pressedThisStep.With(key);
+                recording.Entries.Add(new Press(key));
+            }
+            else if (head.SequenceEqual("click"))
+            {
+                var path = line["click".Length..].Trim();
+                if (path.Length == 0) throw Bad(name, lineNumber, line, "expected 'click' and the button's path");
+                if (lastTap == null || !path.SequenceEqual(lastTap)) lastTap = path.ToString();
+                recording.Entries.Add(new Tap(lastTap, lineNumber));
+            }
+            else if (head.SequenceEqual("frames"))
+            {
+                if (parts.Count < 2) throw Bad(name, lineNumber, line, "expected 'frames' and one or more frame times in microseconds, such as 16667 or 16667x3");
+                for (var i = 1; i < parts.Count; i++)
+                {
+                    var run = FrameRun(line[parts[i]]) ?? throw Bad(name, lineNumber, line, $"'{line[parts[i]]}' is not a frame time: a whole number of microseconds from 0 to {FrameTime.MaxMicroseconds}, optionally followed by x and a count");
+                    frames += run.Count;
+                    frameMicroseconds += (long)run.Microseconds * run.Count;
+                    if (frames > MaxFrames) throw Bad(name, lineNumber, line, $"the recording runs longer than a day of play: at most {MaxFrames} frames in all");
+                    if (frameMicroseconds > MaxFrameMicroseconds) throw Bad(name, lineNumber, line, $"the recording runs longer than a day of play: its frames advance at most {MaxSeconds} s in all");
+                    recording.Entries.Add(run);
+                }
+            }
+            else if (head.SequenceEqual("seed"))
+            {
+                if (parts.Count != 2 || !int.TryParse(line[parts[1]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) throw Bad(name, lineNumber, line, "expected 'seed NUMBER'");
+                recording.Seed = seed;
+            }
+            else if (head.SequenceEqual("clock"))
+            {
+                if (parts.Count != 2 || !DateTimeOffset.TryParseExact(line[parts[1]], RoundTripForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clock))
+                    throw Bad(name, lineNumber, line, "expected 'clock' and a round-trip date-time such as 2026-12-23T09:30:00.0000000");
+                if (clock.DateTime < EarliestClock || clock.DateTime > LatestClock)
+                    throw Bad(name, lineNumber, line, $"the clock must be from {EarliestClock:s} to {LatestClock:s}");
+                // The wall-clock time as it was where it was recorded, whatever the time zone here.
+                recording.Clock = DateTime.SpecifyKind(clock.DateTime, DateTimeKind.Local);
+            }
+            else
+            {
+                throw Bad(name, lineNumber, line, $"unknown entry '{head}' (expected steps, key, click, frames, seed or clock)");
             }
         }
         return recording;
     }
 
+    private static RecordingFormatException Bad(string name, int lineNumber, ReadOnlySpan<char> line, string why) =>
+        new($"{name}:{lineNumber}: {why}: \"{line}\"");
+
+    /// <summary>Where the words of <paramref name="line"/> (a trimmed line, not empty) lie, split at white space.</summary>
+    private static void Words(ReadOnlySpan<char> line, List<Range> words)
+    {
+        words.Clear();
+        var start = -1;
+        for (var i = 0; i <= line.Length; i++)
+        {
+            var space = i == line.Length || char.IsWhiteSpace(line[i]);
+            if (space && start >= 0)
+            {
+                words.Add(start..i);
+                start = -1;
+            }
+            else if (!space && start < 0)
+            {
+                start = i;
+            }
+        }
+    }
+
     private static readonly string[] RoundTripForms = ["yyyy-MM-ddTHH:mm:ss.FFFFFFFK", "yyyy-MM-ddTHH:mm:ss.FFFFFFF"];
 
-    private static float? Axis(string text) =>
+    private static float? Axis(ReadOnlySpan<char> text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= -1f and <= 1f ? v : null;
 
-    private static Frames? FrameRun(string text)
+    private static Frames? FrameRun(ReadOnlySpan<char> text)
     {
         var times = text.IndexOf('x');
         var count = 1;
-        if (times >= 0 && !int.TryParse(text.AsSpan(times + 1), NumberStyles.None, CultureInfo.InvariantCulture, out count)) return null;
-        var us = times >= 0 ? text.AsSpan(0, times) : text.AsSpan();
+        if (times >= 0 && !int.TryParse(text[(times + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out count)) return null;
+        var us = times >= 0 ? text[..times] : text;
         if (!int.TryParse(us, NumberStyles.None, CultureInfo.InvariantCulture, out var microseconds)) return null;
         if (microseconds > FrameTime.MaxMicroseconds || count < 1) return null;
         return new Frames(microseconds, count);

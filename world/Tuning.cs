@@ -150,7 +150,9 @@ public sealed record Tuning(
         }
         using (doc)
         {
-            var root = new Reader(fileName, "", doc.RootElement);
+            CheckNoDuplicates(doc.RootElement, "", fileName);
+            var read = new HashSet<string>(StringComparer.Ordinal);
+            var root = new Reader(fileName, "", doc.RootElement, read);
             var snake = root.Object("snake");
             var camera = root.Object("camera");
             var farm = root.Object("farm");
@@ -205,14 +207,14 @@ public sealed record Tuning(
                     settings.WebAddress("privacyPolicyAddress")),
                 root.List("animalFarms", 5, 5, (f, _) => new AnimalFarmTuning(
                     f.Text("name"),
-                    new AnimalInstatiateData(f.Int("startCount", 0, 1000), f.Int("maximumCount", 0, 1000), f.Int("respawnTime", 1, 100000)),
+                    f.Population((start, maximum, respawn) => new AnimalInstatiateData(start, maximum, respawn)),
                     f.Int("itemCost", 0, 1000000))),
                 root.List("arenas", 5, 5, (a, _) =>
                 {
                     var price = a.Object("price").Resources((coin, chicken, duck, sheep, pig, cow) => new ArenaPriceData(coin, chicken, duck, sheep, pig, cow));
                     return new ArenaTuning(
                         a.Text("name"),
-                        new HumanInstatiateData(a.Int("startCount", 0, 1000), a.Int("maximumCount", 0, 1000), a.Int("respawnTime", 1, 100000)),
+                        a.Population((start, maximum, respawn) => new HumanInstatiateData(start, maximum, respawn)),
                         a.Int("coinsPerHuman", 0, 1000000),
                         price);
                 }),
@@ -221,10 +223,55 @@ public sealed record Tuning(
                 ArenaPlay = arenaPlay,
                 Economy = ReadEconomy(root),
             };
+            CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
             return tuning;
         }
     }
+
+    /// <summary>A name given twice in one object: which of the two counts would be a guess, so neither does.</summary>
+    private static void CheckNoDuplicates(JsonElement element, string path, string fileName)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in element.EnumerateObject())
+            {
+                var field = FieldPath(path, property.Name);
+                if (!names.Add(property.Name)) throw new TuningException($"{fileName}: field '{field}' is given twice; give it once.");
+                CheckNoDuplicates(property.Value, field, fileName);
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray()) CheckNoDuplicates(item, $"{path}[{i++}]", fileName);
+        }
+    }
+
+    /// <summary>
+    /// A field the game does not read is most likely a misspelt one, whose value would silently not count:
+    /// every field of every object read must be one the game read.
+    /// </summary>
+    private static void CheckAllRead(JsonElement element, string path, HashSet<string> read, string fileName)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var property in element.EnumerateObject())
+            {
+                var field = FieldPath(path, property.Name);
+                if (!read.Contains(field)) throw new TuningException($"{fileName}: field '{field}' is not a field of the tuning; remove it or correct its name.");
+                CheckAllRead(property.Value, field, read, fileName);
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray()) CheckAllRead(item, $"{path}[{i++}]", read, fileName);
+        }
+    }
+
+    private static string FieldPath(string path, string name) => path.Length == 0 ? name : path + "." + name;
 
     /// <summary>Values each in range that together would build far more of the world than it can hold.</summary>
     private static void CheckCombinations(Tuning tuning, string fileName)
@@ -299,9 +346,9 @@ public sealed record Tuning(
     }
 
     /// <summary>Reads fields of one JSON object, naming the field in every complaint.</summary>
-    private readonly struct Reader(string file, string path, JsonElement element)
+    private readonly struct Reader(string file, string path, JsonElement element, HashSet<string> read)
     {
-        private string Field(string name) => path.Length == 0 ? name : path + "." + name;
+        private string Field(string name) => FieldPath(path, name);
 
         public string File => file;
 
@@ -334,9 +381,9 @@ public sealed record Tuning(
 
         /// <summary>
         /// A list of <paramref name="minCount"/> to <paramref name="maxCount"/> values: <paramref name="problem"/>
-        /// says what is wrong with an entry (null when nothing is), <paramref name="read"/> reads a sound one.
+        /// says what is wrong with an entry (null when nothing is), <paramref name="readValue"/> reads a sound one.
         /// </summary>
-        private List<T> Values<T>(string name, int minCount, int maxCount, string values, Func<JsonElement, string?> problem, Func<JsonElement, T> read)
+        private List<T> Values<T>(string name, int minCount, int maxCount, string values, Func<JsonElement, string?> problem, Func<JsonElement, T> readValue)
         {
             var what = minCount == maxCount ? $"a list of {minCount} {values}" : $"a list of {minCount} to {maxCount} {values}";
             var v = Get(name, JsonValueKind.Array, what);
@@ -347,7 +394,7 @@ public sealed record Tuning(
             foreach (var item in v.EnumerateArray())
             {
                 if (problem(item) is { } wrong) throw Bad($"{name}[{i}]", wrong);
-                result.Add(read(item));
+                result.Add(readValue(item));
                 i++;
             }
             return result;
@@ -358,6 +405,7 @@ public sealed record Tuning(
         private JsonElement Get(string name, JsonValueKind kind, string what)
         {
             if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(name, out var value)) throw Bad(name, $"is missing (expected {what})");
+            read.Add(Field(name));
             if (value.ValueKind != kind) throw Bad(name, $"must be {what}, not {Describe(value)}");
             return value;
         }
@@ -372,7 +420,20 @@ public sealed record Tuning(
             _ => "null",
         };
 
-        public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"));
+        public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"), read);
+
+        /// <summary>
+        /// A herd or crowd record made by <paramref name="make"/>: how many are placed at first, the most there
+        /// are and the seconds between refills; never more placed at first than there can be.
+        /// </summary>
+        public T Population<T>(Func<int, int, int, T> make)
+        {
+            var start = Int("startCount", 0, 1000);
+            var maximum = Int("maximumCount", 0, 1000);
+            var respawn = Int("respawnTime", 1, 100000);
+            if (start > maximum) throw Bad("startCount", $"must be at most '{Field("maximumCount")}' ({maximum}), not {start}");
+            return make(start, maximum, respawn);
+        }
 
         /// <summary>A whole amount of a resource; a kind left out costs or pays nothing.</summary>
         public int Amount(string name) => element.TryGetProperty(name, out _) ? Int(name, 0, 100000000) : 0;
@@ -396,8 +457,8 @@ public sealed record Tuning(
             return v.GetString()!;
         }
 
-        /// <summary>A list of objects, each read by <paramref name="read"/> with its index.</summary>
-        public IReadOnlyList<T> List<T>(string name, int minCount, int maxCount, Func<Reader, int, T> read)
+        /// <summary>A list of objects, each read by <paramref name="readItem"/> with its index.</summary>
+        public IReadOnlyList<T> List<T>(string name, int minCount, int maxCount, Func<Reader, int, T> readItem)
         {
             var v = Get(name, JsonValueKind.Array, $"a list of {minCount} to {maxCount} objects");
             var count = v.GetArrayLength();
@@ -408,7 +469,7 @@ public sealed record Tuning(
             {
                 var field = $"{name}[{i}]";
                 if (item.ValueKind != JsonValueKind.Object) throw Bad(field, $"must be an object, not {Describe(item)}");
-                result.Add(read(new Reader(file, Field(field), item), i));
+                result.Add(readItem(new Reader(file, Field(field), item, read), i));
                 i++;
             }
             return result;

@@ -106,12 +106,15 @@ public sealed class Engine
         scene.Routines.AfterFixedStep();
     }
 
-    /// <summary>Runs whole frames of <paramref name="frameSeconds"/> until <paramref name="steps"/> more fixed steps have run.</summary>
-    public void RunFixedSteps(long steps, float frameSeconds = 1f / 60f)
+    /// <summary>
+    /// Runs whole frames of <paramref name="frameSeconds"/> until <paramref name="steps"/> more fixed steps have run,
+    /// or until <paramref name="stop"/>, asked before each frame, says to stop.
+    /// </summary>
+    public void RunFixedSteps(long steps, float frameSeconds = 1f / 60f, Func<bool>? stop = null)
     {
         if (LoadCount == 0) Start();
         var target = Time.FixedStepCount + steps;
-        while (Time.FixedStepCount < target && !HasQuit && !IsPaused) Tick(frameSeconds);
+        while (Time.FixedStepCount < target && !HasQuit && !IsPaused && stop?.Invoke() != true) Tick(frameSeconds);
     }
 
     /// <summary>The application lost or regained focus.</summary>

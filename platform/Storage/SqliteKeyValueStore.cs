@@ -26,6 +26,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     // SQLite primary result codes.
     private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -126,6 +128,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             ? Attempt.Damaged("the file is empty but has log files beside it")
             : TryOpen(fullPath);
 
+        if (attempt.Outcome == Outcome.DiskFailing)
+        {
+            // A full or failing disk says nothing about the file: it is left as it is and played in memory.
+            return PlayInMemory(fullPath, folder, attempt.Problem!);
+        }
+
         if (attempt.Outcome == Outcome.Ready)
         {
             if (empty && attempt.Store!.Count == 0)
@@ -155,7 +163,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             Log.Info($"Preferences store {fullPath} {what} ({attempt.Problem}) and cannot be moved aside ({e.Message})");
             var kept = attempt.Store ?? new SqliteKeyValueStore(fullPath, new Dictionary<string, Row>());
-            kept.StopWriting($"it {what} and could not be moved aside");
+            kept.StopWriting($"it {what} and could not be moved aside", atOpen: true);
             notes.Add(kept.Warning!);
             return Result(kept, null, notes);
         }
@@ -173,7 +181,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         else
         {
             store = fresh.Store ?? new SqliteKeyValueStore(fullPath, new Dictionary<string, Row>());
-            store.StopWriting(fresh.Problem ?? "a new store could not be created");
+            if (fresh.Outcome != Outcome.CannotWrite) Log.Info($"Preferences store {fullPath}: a new store could not be made ({fresh.Problem}); progress is kept in memory");
+            store.StopWriting(fresh.Problem ?? "a new store could not be created", atOpen: true);
             notes.Add(store.Warning!);
         }
 
@@ -187,20 +196,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private static SqliteStoreOpenResult OpenInReadOnlyFolder(string path, string folder)
     {
         var rows = new Dictionary<string, Row>(StringComparer.Ordinal);
-        string? unread = null;
-        if (File.Exists(path) && new FileInfo(path).Length > 0)
-        {
-            unread = ReadOnly(path, rows);
-
-            // A store closed cleanly has no log beside it, and SQLite would still want to create one to read it:
-            // read it as a file nothing else changes.
-            if (unread is not null && !File.Exists(path + "-wal"))
-            {
-                rows.Clear();
-                unread = ReadOnly(new Uri(path).AbsoluteUri + "?immutable=1", rows);
-            }
-        }
-
+        string? unread = ReadWithoutWriting(path, rows);
         if (unread is not null) Log.Info($"Preferences store {path} could not be read in a folder that cannot be written: {unread}");
         var store = new SqliteKeyValueStore(path, rows);
         store.Warning = unread is null
@@ -210,12 +206,89 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return new SqliteStoreOpenResult(store, null, store.Warning);
     }
 
+    /// <summary>
+    /// The disk refused the store at open (full, or failing): every row it holds is read without writing a byte,
+    /// and the game plays on it in memory; the file is left exactly as it was for the next start.
+    /// </summary>
+    private static SqliteStoreOpenResult PlayInMemory(string path, string folder, string problem)
+    {
+        var rows = new Dictionary<string, Row>(StringComparer.Ordinal);
+        string? unread = ReadWithoutWriting(path, rows)?.TrimEnd('.');
+        problem = problem.TrimEnd('.');
+        var store = new SqliteKeyValueStore(path, rows);
+        store.Warning = unread is null
+            ? $"The disk that holds {folder} is full or cannot be written ({problem}), so progress is kept in memory only and is lost when the game closes. Your saved progress in {path} is left as it was."
+            : $"The disk that holds {folder} is full or cannot be written ({problem}) and {path} could not be read ({unread}): a new game has started in memory only and is lost when the game closes. The file is left as it was.";
+        Log.Info($"Preferences store {path}: the disk refused it at open ({problem}); {rows.Count} key(s) read{(unread is null ? "" : $" ({unread})")}, progress kept in memory");
+        return new SqliteStoreOpenResult(store, null, store.Warning);
+    }
+
+    /// <summary>Reads every row of the store at <paramref name="path"/>, if there is one, without writing anything; the problem, or null.</summary>
+    private static string? ReadWithoutWriting(string path, Dictionary<string, Row> rows)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
+        string? unread = ReadOnly(path, rows);
+
+        // A store closed cleanly has no log beside it (or an empty one), and SQLite would still want to create
+        // its index to read it: read it as a file nothing else changes.
+        var log = new FileInfo(path + "-wal");
+        if (unread is not null && (!log.Exists || log.Length == 0))
+        {
+            rows.Clear();
+            unread = ReadOnly(new Uri(path).AbsoluteUri + "?immutable=1", rows);
+        }
+        else if (unread is not null)
+        {
+            // Its log holds the latest commits (the game was stopped before folding them in), and reading them
+            // takes an index SQLite cannot make here: read a copy of the two files where it can.
+            rows.Clear();
+            if (ReadCopy(path, rows) is null) unread = null;
+        }
+
+        return unread;
+    }
+
+    /// <summary>Reads a copy of the store and its log, made in the temporary folder and removed after; the problem, or null.</summary>
+    private static string? ReadCopy(string path, Dictionary<string, Row> rows)
+    {
+        DirectoryInfo? copy = null;
+        try
+        {
+            copy = Directory.CreateTempSubdirectory("talvorin-read-");
+            string copied = Path.Combine(copy.FullName, Path.GetFileName(path));
+            File.Copy(path, copied);
+            File.Copy(path + "-wal", copied + "-wal");
+            string? problem = Read(copied, SqliteOpenMode.ReadWrite, rows);
+            if (problem is null) Log.Info($"Preferences store {path}: read through a copy of it and its log");
+            return problem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            rows.Clear();
+            return $"a copy could not be read either ({e.Message})";
+        }
+        finally
+        {
+            try
+            {
+                copy?.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"The copy of the preferences store in {copy!.FullName} could not be removed: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>Reads every row of the store at <paramref name="source"/> without writing anything; the problem, or null.</summary>
-    private static string? ReadOnly(string source, Dictionary<string, Row> rows)
+    private static string? ReadOnly(string source, Dictionary<string, Row> rows) => Read(source, SqliteOpenMode.ReadOnly, rows);
+
+    /// <summary>Reads every row of the store at <paramref name="source"/>, opened in <paramref name="mode"/>; the problem, or null.</summary>
+    private static string? Read(string source, SqliteOpenMode mode, Dictionary<string, Row> rows)
     {
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+            using var connection = new SqliteConnection(ConnectionString(source, mode));
             connection.Open();
             string? problem = CheckIntegrity(connection) ?? CheckSchema(connection, out _);
             if (problem is null) LoadRows(connection, rows);
@@ -420,7 +493,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// From now on changes stay in memory: the open transaction is dropped, so the file keeps its last
     /// whole commit, and the player is told progress is no longer saved.
     /// </summary>
-    private void StopWriting(string reason)
+    /// <remarks>At open (<paramref name="atOpen"/>) the warning goes to whoever opens the store, with what else
+    /// open found, and is theirs to show and log; the store has logged the cause in its own words.</remarks>
+    private void StopWriting(string reason, bool atOpen = false)
     {
         if (Warning is not null && _sql is null)
         {
@@ -429,6 +504,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
         CloseConnection();
         Warning = $"Progress cannot be saved to {FilePath} ({reason}). You can play on, but progress from now on is lost when the game closes.";
+        if (atOpen)
+        {
+            return;
+        }
+
         Log.Info(Warning);
         WriteFailed?.Invoke(Warning);
     }
@@ -525,6 +605,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         Damaged,
         RefusesWrites,
         CannotWrite,
+        DiskFailing,
     }
 
     /// <summary>The result of one try at opening the file: a store (when its rows could be read) and the problem.</summary>
@@ -572,6 +653,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             connection.Dispose();
             return Attempt.Damaged(e.Message);
         }
+        catch (SqliteException e) when (IsDiskFailure(e))
+        {
+            connection.Dispose();
+            return new Attempt(Outcome.DiskFailing, null, e.Message);
+        }
         catch (SqliteException e)
         {
             connection.Dispose();
@@ -598,7 +684,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return new Attempt(Outcome.RefusesWrites, store, writeError.Message);
         }
 
-        store.StopWriting(writeError.Message);
+        Log.Info($"Preferences store {path} does not take a write ({writeError.Message}); progress is kept in memory");
+        store.StopWriting(writeError.Message, atOpen: true);
         return new Attempt(Outcome.CannotWrite, store, writeError.Message);
     }
 
@@ -726,6 +813,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         int primary = e.SqliteErrorCode & 0xFF;
         return primary is SqliteCorrupt or SqliteNotADatabase;
+    }
+
+    /// <summary>The disk refused a read or a write (full, failing): nothing is known of the file itself.</summary>
+    private static bool IsDiskFailure(SqliteException e)
+    {
+        int primary = e.SqliteErrorCode & 0xFF;
+        return primary is SqliteIoError or SqliteFull;
     }
 
     /// <summary>

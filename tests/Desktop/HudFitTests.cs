@@ -11,7 +11,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (!DisplayCheck.HasDisplay()) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
+        if (!DisplayCheck.HasDisplay()) Skip = "needs an X display (DISPLAY; a Wayland session alone cannot open the window): run the tests under xvfb-run";
     }
 }
 

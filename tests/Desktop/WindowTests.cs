@@ -16,7 +16,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay() && !UnderCi()) Skip = "needs a display (DISPLAY or WAYLAND_DISPLAY): run the tests under xvfb-run";
+        if (!DisplayCheck.HasDisplay() && !UnderCi()) Skip = "needs an X display (DISPLAY; a Wayland session alone cannot open the window): run the tests under xvfb-run";
     }
 
     private static bool UnderCi() =>
