@@ -241,7 +241,9 @@ public sealed class WindowHost
 
     private void HandleHostKeys()
     {
-        if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
+        // While a window of the game holds play, Esc is the game's: it closes that window rather than opening the menu.
+        if (!_menu.IsOpen && _live != null && _engine.Scene.IsPlayHeld && DesktopInput.EscapePressed()) _live.Press(GameKey.Escape);
+        else if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshots.Request(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));

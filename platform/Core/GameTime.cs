@@ -6,12 +6,13 @@ public sealed class GameTime
     public const float DefaultFixedDeltaTime = 0.02f;
 
     private float _frameDelta;
+    private long _playedSteps;
 
     public float FixedDeltaTime { get; init; } = DefaultFixedDeltaTime;
 
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
 
-    /// <summary>Seconds of play since the engine started, at the current frame.</summary>
+    /// <summary>Seconds of play since the engine started, at the current frame (standing still while a window holds play).</summary>
     public double Time { get; private set; }
 
     /// <summary>Seconds of play counted in fixed steps.</summary>
@@ -42,9 +43,11 @@ public sealed class GameTime
         FrameCount++;
     }
 
-    internal void EndFixedStep()
+    /// <summary>Ends a fixed step; one that a window held (<paramref name="played"/> false) counts as a step but not as play time.</summary>
+    internal void EndFixedStep(bool played = true)
     {
         FixedStepCount++;
-        FixedTime = FixedStepCount * (double)FixedDeltaTime;
+        if (played) _playedSteps++;
+        FixedTime = _playedSteps * (double)FixedDeltaTime;
     }
 }
