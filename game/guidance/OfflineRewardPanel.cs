@@ -1,6 +1,7 @@
 using System.Globalization;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.Settings;
 
 namespace Talvorin.Guidance;
 
@@ -32,6 +33,9 @@ public sealed class OfflineRewardPanel : Behaviour
 
     /// <summary>The pass that ran at this load, for the gains; without it the counts show alone.</summary>
     internal OfflineRespawn? _offlineRespawn;
+
+    /// <summary>Sounds the window's arrival; may be empty.</summary>
+    internal Sounds? _sounds;
 
     /// <summary>Each count's whole row (its name and count), hidden for a kind not opened yet; a missing one hides the count alone.</summary>
     internal GameObject?[]? _rows;
@@ -81,6 +85,7 @@ public sealed class OfflineRewardPanel : Behaviour
         Saves.Get.AddBool(Keys.OfflineRewardWindow, false);
         if (_offlineRewardParent == null) return;
         _offlineRewardParent.SetActive(true);
+        _sounds?.WhooeSound();
         Scene?.HoldPlay(_offlineRewardParent);
     }
 }

@@ -77,7 +77,7 @@ public sealed class Engine
         Time.FixedAlpha = (float)Math.Clamp(_accumulator / fixedDt, 0.0, 1.0);
         var scene = Scene;
         var held = scene.IsPlayHeld;
-        Time.BeginFrame(held ? 0f : frameSeconds);
+        Time.BeginFrame(frameSeconds, played: !held);
         scene.RunPendingStarts();
         scene.RunFrame(held);
         if (!held)

@@ -30,10 +30,11 @@ public sealed class GameTime
     /// <summary>Between the frame's start and end (its hooks, delayed calls, routines, tweens).</summary>
     internal bool InFramePhase { get; private set; }
 
-    internal void BeginFrame(float dt)
+    /// <summary>Begins a frame of <paramref name="dt"/>; one that a window holds (<paramref name="played"/> false) is not play time.</summary>
+    internal void BeginFrame(float dt, bool played = true)
     {
         _frameDelta = dt;
-        Time += dt;
+        if (played) Time += dt;
         InFramePhase = true;
     }
 

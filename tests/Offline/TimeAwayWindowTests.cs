@@ -63,6 +63,20 @@ public class TimeAwayWindowTests
         Assert.True(game.Engine.Clock.Now > clock);
     }
 
+    [Fact]
+    public void AGateUnderTheSnakeDoesNotFillWhileTheWindowShows()
+    {
+        using var game = new ArenaFixture(0, s => BackAfterAQuit(s, 60));
+        game.Head.Position = game.World.FarmGates[0].Transform.Position;
+        game.Steps(StepsToWindow);
+        Assert.True(game.Engine.Scene.IsPlayHeld);
+        game.Steps(500);
+        Assert.Equal(1, game.Engine.LoadCount);
+        game.Session.LiveInput.Press(GameKey.Space);
+        for (var i = 0; i < 200 && game.Engine.LoadCount == 1; i++) game.Steps(1);
+        Assert.Equal(2, game.Engine.LoadCount); // once answered, the gate it stands on fills and takes it in
+    }
+
     [Theory]
     [InlineData("Enter")]
     [InlineData("Space")]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talvorin.Guidance;
 using Talvorin.Platform;
+using Talvorin.Settings;
 
 namespace Talvorin.World;
 
@@ -21,7 +22,7 @@ internal static class OfflineWindowBuilder
     private const float CountWidth = 140f;
     private const float RowHeight = 44f;
 
-    public static OfflineRewardPanel Build(Scene scene, OfflineRespawn? pass = null)
+    public static OfflineRewardPanel Build(Scene scene, OfflineRespawn? pass = null, Sounds? sounds = null)
     {
         var root = scene.CreateObject("OfflineReward");
         var window = root.CreateChild("OfflineRewardWindow");
@@ -80,6 +81,8 @@ internal static class OfflineWindowBuilder
         });
         var okBehaviour = ok.AddComponent<OkButtonOfflineReward>(o => o._window = window);
         button.Clicked += okBehaviour.WindowDeactivate;
+        window.AddComponent<PopIn>();
+        okBehaviour.Closed += () => sounds?.TakeSound();
         window.SetActive(false);
         return root.AddComponent<OfflineRewardPanel>(p =>
         {
@@ -95,6 +98,7 @@ internal static class OfflineWindowBuilder
             p._spacemanText = labels[9];
             p._offlineRewardParent = window;
             p._offlineRespawn = pass;
+            p._sounds = sounds;
             p._rows = rows;
             p._layOut = shown => LayOut(shown, rows, background);
         });
