@@ -171,6 +171,8 @@ public sealed class WindowHost
             HandleHostKeys();
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
+            var hudScale = WidgetLayout.ScreenScale(width, height);
+            if (hudScale > 0f) _engine.HudSize = new Vector2(width, height) / hudScale;
             HandlePointer(width, height);
             if (_quitChosen) return Finish(0);
             FeedInput(height);
@@ -313,7 +315,7 @@ public sealed class WindowHost
     {
         var font = _font!;
         _curtain.Draw(font, width, height, WidgetLayout.ScreenScale(width, height));
-        if (_live != null && !_menu.IsOpen) StickOverlay.Draw(_input.Drag, width, height);
+        if (_live != null && !_menu.IsOpen && !_engine.Scene.IsPlayHeld) StickOverlay.Draw(_input.Drag, width, height); // no stick under a window that holds play
         _menu.Draw(font, width, height, Raylib.GetMousePosition());
         _messages.Draw(font, width, height, Now);
         _stats.Draw(font, Stats, _renderer!.LastCounts, width, height, Now);

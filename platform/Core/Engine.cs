@@ -46,6 +46,12 @@ public sealed class Engine
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// The screen as the HUD lays it out, in the HUD's reference pixels (720 high on a 720-pixel window). The
+    /// window host sets it every frame; headless runs keep a 1280x720 screen. Only the HUD's look may follow it.
+    /// </summary>
+    public System.Numerics.Vector2 HudSize { get; set; } = new(1280f, 720f);
+
     public bool HasQuit { get; private set; }
 
     /// <summary>How many times the scene has been loaded.</summary>

@@ -124,6 +124,10 @@ public class HudFitTests
         {
             case "farm":
                 return (store, "click SettingsMenu/SettingsButton\nsteps 60 0 0\n", Frames);
+            case "stock":
+                foreach (var key in new[] { Keys.WalletChicken, Keys.WalletDuck, Keys.WalletSheep, Keys.WalletPig, Keys.WalletCow, Keys.WalletFlower1, Keys.WalletFlower2 }) store.SetInt(key, 3);
+                store.SetInt(Keys.WalletCoin, 987654);
+                return (store, "click SettingsMenu/SettingsButton\nsteps 60 0 0\n", Frames);
             case "arena row":
                 store.SetInt(Keys.SnakeLevel, 3);
                 store.SetInt(Keys.WalletCoin, 60);
@@ -145,6 +149,7 @@ public class HudFitTests
 
     [DisplayTheory]
     [InlineData("farm")]
+    [InlineData("stock")]
     [InlineData("arena row")]
     [InlineData("arena")]
     [InlineData("back after a quit")]
@@ -169,9 +174,11 @@ public class HudFitTests
             var hudTexts = new List<(string Text, float Pixels)>();
             var hudRects = new List<(string Name, ScreenRect Rect)>();
             var worldTexts = new List<SceneRenderer.DrawnText>();
+            List<Element>? elements = null;
             host.FrameDrawn += h =>
             {
                 if (h.FramesRendered != frames) return;
+                elements = Elements(h.Collected!, h.MessageRect);
                 foreach (var item in h.Collected!.Widgets.AsSpan())
                 {
                     if (!SceneRenderer.HudDraws(item.Widget) || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
@@ -192,6 +199,18 @@ public class HudFitTests
 
             var least = width >= 1280 && height >= 720 ? 14f : 12f;
             var where = $"{scene} in a {width}x{height} window";
+            Assert.NotNull(elements);
+            // With the settings menu shut its buttons wait stacked behind the settings button; they are checked with it open.
+            var menuOpen = recording.StartsWith("click SettingsMenu/SettingsButton", StringComparison.Ordinal);
+            for (var i = 0; i < (menuOpen ? elements.Count : 0); i++)
+            {
+                for (var j = i + 1; j < elements.Count; j++)
+                {
+                    var (a, b) = (elements[i], elements[j]);
+                    if (IsAncestor(a.Owner, b.Owner) || IsAncestor(b.Owner, a.Owner)) continue;
+                    Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect}, {where}");
+                }
+            }
             Assert.NotEmpty(hudTexts);
             foreach (var (text, pixels) in hudTexts) Assert.True(pixels >= least - 0.01f, $"the HUD's \"{text}\" is {pixels:0.0} px high, under {least} px, {where}");
             if (scene == "arena row") Assert.Contains(worldTexts, t => t.Text == "Caveman");
