@@ -53,6 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly int Stride = sizeof(InstanceData);
 
     private readonly SceneCollector _collector = new();
+    private readonly WorldLabelLayout _labels = new();
     private readonly SceneCollector _iconCollector = new();
     private readonly Dictionary<Sprite, RenderTexture2D> _icons = new();
     private readonly FontAtlas _font;
@@ -418,101 +419,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// The smallest a text the player must read is drawn, in pixels: 14 on a full-size window, easing to 12 on a
-    /// small or portrait one.
-    /// </summary>
-    internal static float ReadableTextPixels(float width, float height) => Math.Clamp(14f * WidgetLayout.ScreenScale(width, height), 12f, 14f);
-
-    /// <summary>A world text as drawn in the last frame: its text, where it lay on the screen and its height in pixels.</summary>
-    internal readonly record struct DrawnText(string Text, ScreenRect Rect, float Pixels);
-
-    /// <summary>The world texts drawn in the last frame (those hidden under the HUD are not among them).</summary>
-    internal StructList<DrawnText> DrawnTexts { get; } = new(64);
-
-    private readonly StructList<ScreenRect> _hudRects = new(64);
-
-    /// <summary>How much larger than the HUD's smallest text a far world label is drawn: it sits over a busy ground, not on a panel.</summary>
-    private const float WorldTextFloor = 1.3f;
-
-    /// <summary>Where the HUD covers the screen this frame: every widget that draws something.</summary>
-    private void CollectHudRects()
-    {
-        _hudRects.Clear();
-        var widgets = _collector.Widgets;
-        for (var i = 0; i < widgets.Count; i++)
-        {
-            ref readonly var item = ref widgets[i];
-            if (item.Rect.Width <= 0 || item.Rect.Height <= 0 || !HudDraws(item.Widget)) continue;
-            _hudRects.Add(item.Rect);
-        }
-    }
-
-    /// <summary>Whether a widget puts anything on the screen: a coloured or pictured image, a label with text, a button.</summary>
-    internal static bool HudDraws(Widget widget) => widget.Visible && widget switch
-    {
-        Platform.Image image => image.Sprite != null || image.Color.A > 0,
-        Label label => !string.IsNullOrEmpty(label.Text),
-        Button => true,
-        _ => false,
-    };
-
-    private ScreenRect?[] _placed = new ScreenRect?[64];
-    private readonly StructList<ScreenRect> _settledRects = new(64);
-
-    private bool OverSettled(in ScreenRect r)
-    {
-        foreach (ref readonly var d in _settledRects.AsSpan())
-        {
-            if (Overlap(r, d)) return true;
-        }
-        return false;
-    }
-
-    private static bool Overlap(in ScreenRect a, in ScreenRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    private int HudUnder(in ScreenRect r)
-    {
-        var rects = _hudRects.AsSpan();
-        for (var i = 0; i < rects.Length; i++)
-        {
-            if (Overlap(r, rects[i])) return i;
-        }
-        return -1;
-    }
-
-    /// <summary>
-    /// Where a world label can be read: inside the window and clear of the HUD. A label cut by the window's edge
-    /// slides in; one under a HUD panel slides just above or below it, whichever is nearer. False when no short
-    /// slide clears it (it waits until the view moves it clear rather than peeking out half covered).
-    /// </summary>
-    internal bool PlaceClear(ref ScreenRect r, int width, int height)
-    {
-        const float Gap = 2f;
-        const int Tries = 3;
-        for (var attempt = 0; attempt <= Tries; attempt++)
-        {
-            if (r.Width > width || r.Height > height) return false;
-            r = r with { X = Math.Clamp(r.X, 0f, width - r.Width), Y = Math.Clamp(r.Y, 0f, height - r.Height) };
-            var hit = HudUnder(r);
-            if (hit < 0) return true;
-            if (attempt == Tries) return false;
-            var h = _hudRects[hit];
-            var above = h.Y - Gap - r.Height;
-            var below = h.Y + h.Height + Gap;
-            var up = above >= 0f ? r.Y - above : float.MaxValue;
-            var down = below + r.Height <= height ? below - r.Y : float.MaxValue;
-            if (up == float.MaxValue && down == float.MaxValue) return false;
-            r = r with { Y = up <= down ? above : below };
-        }
-        return false;
-    }
+    /// <summary>The world texts drawn in the last frame (those left out to keep clear of the HUD are not among them).</summary>
+    internal StructList<WorldLabelLayout.DrawnText> DrawnTexts => _labels.Drawn;
 
     private int DrawWorldTexts(in ViewProjection view, int width, int height)
     {
         _screenTexts.Clear();
-        DrawnTexts.Clear();
-        var readable = ReadableTextPixels(width, height) * WorldTextFloor;
+        _labels.Drawn.Clear();
+        var readable = WorldLabelLayout.WorldTextPixels(width, height);
         var texts = _collector.Texts;
         for (var i = 0; i < texts.Count; i++)
         {
@@ -528,37 +442,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             _screenTexts.Add(new ScreenText(item.Text, screen, pixels, depth, MathF.Abs(item.Scale - 1f) < 0.01f && item.Text.Color.A == 255));
         }
         if (_screenTexts.Count == 0) return 0;
-        CollectHudRects();
         _screenTexts.AsSpan().Sort(FarthestTextFirst);
         var items = _screenTexts.AsSpan();
-        if (_placed.Length < items.Length) _placed = new ScreenRect?[Math.Max(items.Length, _placed.Length * 2)];
+        _labels.Begin(_collector.Widgets, items.Length, width, height);
         // Placed nearest first, so where two signs meet the nearer one reads; drawn farthest first, as before.
-        _settledRects.Clear();
         for (var i = items.Length - 1; i >= 0; i--)
         {
             ref readonly var t = ref items[i];
-            _placed[i] = null;
-            var size = _font.Measure(t.Text.Text, t.Pixels);
-            var centred = t.Centre - size * 0.5f;
-            var rect = new ScreenRect(centred.X, centred.Y, size.X, size.Y);
-            // A label mostly off the window stays off; one cut by the edge or under the HUD slides clear.
-            if (t.Centre.X < 0 || t.Centre.Y < 0 || t.Centre.X > width || t.Centre.Y > height || !PlaceClear(ref rect, width, height)) continue;
-            // A sign, name, count or price at rest gives way to a nearer one it would garble; so does any label slid
-            // aside. Labels in motion (a reward rising, a pop) neither give way nor make others give way.
-            var settled = t.Settled;
-            if ((settled || rect.Position != centred) && OverSettled(rect)) continue;
-            if (settled) _settledRects.Add(rect);
-            _placed[i] = rect;
+            _labels.Place(i, t.Centre, _font.Measure(t.Text.Text, t.Pixels), t.Settled);
         }
         for (var i = 0; i < items.Length; i++)
         {
-            if (_placed[i] is not { } rect) continue;
+            if (_labels.PlacedAt(i) is not { } rect) continue;
             ref readonly var t = ref items[i];
-            DrawnTexts.Add(new DrawnText(t.Text.Text, rect, t.Pixels));
+            _labels.Drawn.Add(new WorldLabelLayout.DrawnText(t.Text.Text, rect, t.Pixels));
             var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * t.Text.Color.A / 255) }; // a fading text takes its outline with it
             _font.DrawOutlined(t.Text.Text, rect.Position, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, rect.Width);
         }
-        return DrawnTexts.Count;
+        return _labels.Drawn.Count;
     }
 
     internal static RlColor Convert(Rgba c) => new(c.R, c.G, c.B, c.A);

@@ -173,7 +173,7 @@ public class HudFitTests
             });
             var hudTexts = new List<(string Text, float Pixels)>();
             var hudRects = new List<(string Name, ScreenRect Rect)>();
-            var worldTexts = new List<SceneRenderer.DrawnText>();
+            var worldTexts = new List<WorldLabelLayout.DrawnText>();
             List<Element>? elements = null;
             host.FrameDrawn += h =>
             {
@@ -181,7 +181,7 @@ public class HudFitTests
                 elements = Elements(h.Collected!, h.MessageRect);
                 foreach (var item in h.Collected!.Widgets.AsSpan())
                 {
-                    if (!SceneRenderer.HudDraws(item.Widget) || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
+                    if (!WorldLabelLayout.HudDraws(item.Widget) || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
                     hudRects.Add((Scene.PathOf(item.Widget.GameObject), item.Rect));
                     switch (item.Widget)
                     {
