@@ -171,6 +171,8 @@ public sealed class WindowHost
             HandleHostKeys();
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
+            var hudScale = WidgetLayout.ScreenScale(width, height);
+            if (hudScale > 0f) _engine.HudSize = new Vector2(width, height) / hudScale;
             HandlePointer(width, height);
             if (_quitChosen) return Finish(0);
             FeedInput(height);
@@ -245,7 +247,9 @@ public sealed class WindowHost
 
     private void HandleHostKeys()
     {
-        if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
+        // While a window of the game holds play, Esc is the game's: it closes that window rather than opening the menu.
+        if (!_menu.IsOpen && _live != null && _engine.Scene.IsPlayHeld && DesktopInput.EscapePressed()) _live.Press(GameKey.Escape);
+        else if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshots.Request(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
@@ -315,7 +319,7 @@ public sealed class WindowHost
     {
         var font = _font!;
         _curtain.Draw(font, width, height, WidgetLayout.ScreenScale(width, height));
-        if (_live != null && !_menu.IsOpen) StickOverlay.Draw(_input.Drag, width, height);
+        if (_live != null && !_menu.IsOpen && !_engine.Scene.IsPlayHeld) StickOverlay.Draw(_input.Drag, width, height); // no stick under a window that holds play
         _menu.Draw(font, width, height, Raylib.GetMousePosition());
         _messages.Draw(font, width, height, Now);
         _stats.Draw(font, Stats, _renderer!.LastCounts, width, height, Now);

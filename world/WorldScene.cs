@@ -100,7 +100,7 @@ public sealed class WorldScene
             PlaceSnake(farm, arena.SnakeStart, 0f);
             HideFarmStock(farm.Feedback.Wallet);
         }
-        var reward = OfflineWindowBuilder.Build(scene);
+        var reward = OfflineWindowBuilder.Build(scene, offline, farm.Feedback.Sounds);
 
         for (var i = 0; i < LocationCount; i++) locations[i].GameObject.SetActive(i == current);
         return new Built(farm, current, locations, offline, reward, bag, aimPoints, arena, gates, pool, market);

@@ -30,8 +30,13 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) live.Press(GameKey.Tab);
         if (Raylib.IsKeyPressed(KeyboardKey.Q)) live.Press(GameKey.Q);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) live.Press(GameKey.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) live.Press(GameKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || PadConfirmPressed()) live.Press(GameKey.Enter);
     }
+
+    /// <summary>A gamepad's A answers what Enter answers.</summary>
+    private static bool PadConfirmPressed() => Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown);
+
+    public static bool EscapePressed() => Raylib.IsKeyPressed(KeyboardKey.Escape);
 
     public static bool MenuButtonPressed() =>
         Raylib.IsKeyPressed(KeyboardKey.Escape) || (Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.MiddleRight));

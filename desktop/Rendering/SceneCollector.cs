@@ -61,6 +61,7 @@ internal sealed class SceneCollector
     private readonly ConditionalWeakTable<GameObject, Reach> _reach = new();
     private float _alpha;
     private int _frame;
+    private ScreenRect _screen;
 
     /// <summary>How far a root's drawings reached from its origin when it was last walked.</summary>
     private sealed class Reach
@@ -86,6 +87,7 @@ internal sealed class SceneCollector
         Texts.Clear();
         Widgets.Clear();
         var screen = new ScreenRect(0, 0, width, height);
+        _screen = screen;
         var scale = WidgetLayout.ScreenScale(width, height);
         var objects = scene.Objects;
         for (var i = 0; i < objects.Count; i++)
@@ -194,7 +196,7 @@ internal sealed class SceneCollector
                     if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, world.Translation, new Vector3(world.M21, world.M22, world.M23).Length()));
                     break;
                 case Widget widget:
-                    var rect = WidgetLayout.Place(widget, parentRect, parentScale, ownScale);
+                    var rect = WidgetLayout.Place(widget, parentRect, parentScale, ownScale, onScreen: parentRect == _screen);
                     Widgets.Add(new WidgetItem(widget, rect, MathF.Abs(ownScale.Y)));
                     if (!laidOut)
                     {

@@ -47,11 +47,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct Run(int Bucket, int Start, int Count);
 
-    private readonly record struct ScreenText(WorldText Text, Vector2 Centre, float Pixels, float Depth);
+    /// <summary>A world text on its way to the screen; <paramref name="Settled"/>: at its own size and fully opaque, not in the middle of a pop or a fade.</summary>
+    private readonly record struct ScreenText(WorldText Text, Vector2 Centre, float Pixels, float Depth, bool Settled);
 
     private static readonly int Stride = sizeof(InstanceData);
 
     private readonly SceneCollector _collector = new();
+    private readonly WorldLabelLayout _labels = new();
     private readonly SceneCollector _iconCollector = new();
     private readonly Dictionary<Sprite, RenderTexture2D> _icons = new();
     private readonly FontAtlas _font;
@@ -417,31 +419,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The world texts drawn in the last frame (those left out to keep clear of the HUD are not among them).</summary>
+    internal StructList<WorldLabelLayout.DrawnText> DrawnTexts => _labels.Drawn;
+
     private int DrawWorldTexts(in ViewProjection view, int width, int height)
     {
         _screenTexts.Clear();
+        _labels.Drawn.Clear();
+        var readable = WorldLabelLayout.WorldTextPixels(width, height);
         var texts = _collector.Texts;
         for (var i = 0; i < texts.Count; i++)
         {
             ref readonly var item = ref texts[i];
             if (!view.WorldToScreen(item.Position, width, height, out var screen)) continue;
             var depth = view.Depth(item.Position);
-            var pixels = item.Text.Size * item.Scale * view.PixelsPerUnitAtUnitDepth * height / depth;
+            var natural = item.Text.Size * view.PixelsPerUnitAtUnitDepth * height / depth;
             if (item.Text.Color.A == 0) continue;
-            if (pixels < MinTextPixels) continue;
+            if (natural * item.Scale < MinTextPixels) continue;
+            // Far labels are drawn no smaller than can be read; a scale tween (a pop, a shrink) still works on top.
+            var pixels = MathF.Max(natural, readable) * item.Scale;
             if (screen.X < -width * 0.5f || screen.X > width * 1.5f || screen.Y < -pixels * 4 || screen.Y > height + pixels * 4) continue;
-            _screenTexts.Add(new ScreenText(item.Text, screen, pixels, depth));
+            _screenTexts.Add(new ScreenText(item.Text, screen, pixels, depth, MathF.Abs(item.Scale - 1f) < 0.01f && item.Text.Color.A == 255));
         }
         if (_screenTexts.Count == 0) return 0;
         _screenTexts.AsSpan().Sort(FarthestTextFirst);
-        foreach (ref readonly var t in _screenTexts.AsSpan())
+        var items = _screenTexts.AsSpan();
+        _labels.Begin(_collector.Widgets, items.Length, width, height);
+        // Placed nearest first, so where two signs meet the nearer one reads; drawn farthest first, as before.
+        for (var i = items.Length - 1; i >= 0; i--)
         {
-            var size = _font.Measure(t.Text.Text, t.Pixels);
-            var topLeft = t.Centre - size * 0.5f;
-            var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * t.Text.Color.A / 255) }; // a fading text takes its outline with it
-            _font.DrawOutlined(t.Text.Text, topLeft, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, size.X);
+            ref readonly var t = ref items[i];
+            _labels.Place(i, t.Centre, _font.Measure(t.Text.Text, t.Pixels), t.Settled);
         }
-        return _screenTexts.Count;
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (_labels.PlacedAt(i) is not { } rect) continue;
+            ref readonly var t = ref items[i];
+            _labels.Drawn.Add(new WorldLabelLayout.DrawnText(t.Text.Text, rect, t.Pixels));
+            var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * t.Text.Color.A / 255) }; // a fading text takes its outline with it
+            _font.DrawOutlined(t.Text.Text, rect.Position, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, rect.Width);
+        }
+        return _labels.Drawn.Count;
     }
 
     internal static RlColor Convert(Rgba c) => new(c.R, c.G, c.B, c.A);

@@ -76,41 +76,77 @@ public sealed class OfflineRespawn : Behaviour
         _ => _humanInstatiateDataSpaceman,
     };
 
+    /// <summary>What the latest pass added to farm <paramref name="i"/>'s herd (0 when nothing, or when the count was cut back).</summary>
+    public int FarmGain(int i) => _farmGains[Math.Clamp(i, 0, FarmCount - 1)];
+
+    /// <summary>What the latest pass added to arena <paramref name="j"/>'s crowd.</summary>
+    public int ArenaGain(int j) => _arenaGains[Math.Clamp(j, 0, ArenaCount - 1)];
+
+    private readonly int[] _farmGains = new int[FarmCount];
+    private readonly int[] _arenaGains = new int[ArenaCount];
+
+    /// <summary>
+    /// Runs the pass and then moves every location's time to now, in the same batch as the counts it granted:
+    /// the time away is granted once, and a Retry, a trip or a relaunch after a crash measures from this load
+    /// rather than granting the same time again.
+    /// </summary>
     public void Respawn()
     {
         var saves = Saves.Get;
         saves.Batch(() =>
         {
-            var farmText = saves.GetString(Keys.With(Keys.LastSession, 0));
-            if (farmText.Length <= 1 && _humanInstatiateDataCaveman != null)
+            var before = new int[FarmCount + ArenaCount];
+            for (var i = 0; i < FarmCount; i++) before[i] = StoredRanges.Amount(Keys.With(Keys.AnimalCount, i));
+            for (var j = 0; j < ArenaCount; j++) before[FarmCount + j] = StoredRanges.Amount(Keys.With(Keys.ArenaHumanCount, j));
+            Grant();
+            for (var i = 0; i < FarmCount; i++) _farmGains[i] = Math.Max(0, StoredRanges.Amount(Keys.With(Keys.AnimalCount, i)) - before[i]);
+            for (var j = 0; j < ArenaCount; j++) _arenaGains[j] = Math.Max(0, StoredRanges.Amount(Keys.With(Keys.ArenaHumanCount, j)) - before[FarmCount + j]);
+            var now = Engine.Clock.Now;
+            for (var k = 0; k < SessionTimes.LocationCount; k++) SessionTimes.Write(k, now);
+        });
+    }
+
+    private void Grant()
+    {
+        var saves = Saves.Get;
+        var farmText = saves.GetString(Keys.With(Keys.LastSession, 0));
+        if (farmText.Length <= 1 && _humanInstatiateDataCaveman != null)
+        {
+            var cavemen = Keys.With(Keys.ArenaHumanCount, 0);
+            if (saves.HasKey(cavemen))
             {
-                saves.AddInt(Keys.With(Keys.ArenaHumanCount, 0), _humanInstatiateDataCaveman.StartCount);
+                // Only a new game has no farm time; a store that lost it (a crash, a damaged value) keeps its cavemen.
+                Log.Info($"the farm's time \"{farmText}\" is too short to be a time; the {StoredRanges.Amount(cavemen)} cavemen are kept and the time away is skipped");
             }
-            if (farmText.Length < 2) return;
-            if (Elapsed(0, out _globalDeltaTimeFarm))
+            else
             {
-                for (var i = 0; i < FarmCount; i++)
-                {
-                    if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != StoredRanges.BoughtState) continue;
-                    Grow(Keys.With(Keys.AnimalCount, i), _globalDeltaTimeFarm, data.RespawnTime);
-                }
+                saves.AddInt(cavemen, _humanInstatiateDataCaveman.StartCount);
             }
+        }
+        if (farmText.Length < 2) return;
+        if (Elapsed(0, out _globalDeltaTimeFarm))
+        {
             for (var i = 0; i < FarmCount; i++)
             {
-                if (Farm(i) is { } data) Clamp(Keys.With(Keys.AnimalCount, i), data.MaximumCount);
+                if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != StoredRanges.BoughtState) continue;
+                Grow(Keys.With(Keys.AnimalCount, i), _globalDeltaTimeFarm, data.RespawnTime);
             }
-            for (var j = 0; j < ArenaCount; j++)
-            {
-                if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != StoredRanges.BoughtState) continue;
-                if (!Elapsed(j + 1, out var delta)) continue;
-                SetArenaDelta(j, delta);
-                Grow(Keys.With(Keys.ArenaHumanCount, j), delta, data.RespawnTime);
-            }
-            for (var j = 0; j < ArenaCount; j++)
-            {
-                if (Arena(j) is { } data) Clamp(Keys.With(Keys.ArenaHumanCount, j), data.MaximumCount);
-            }
-        });
+        }
+        for (var i = 0; i < FarmCount; i++)
+        {
+            if (Farm(i) is { } data) Clamp(Keys.With(Keys.AnimalCount, i), data.MaximumCount);
+        }
+        for (var j = 0; j < ArenaCount; j++)
+        {
+            if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != StoredRanges.BoughtState) continue;
+            if (!Elapsed(j + 1, out var delta)) continue;
+            SetArenaDelta(j, delta);
+            Grow(Keys.With(Keys.ArenaHumanCount, j), delta, data.RespawnTime);
+        }
+        for (var j = 0; j < ArenaCount; j++)
+        {
+            if (Arena(j) is { } data) Clamp(Keys.With(Keys.ArenaHumanCount, j), data.MaximumCount);
+        }
     }
 
     /// <summary>

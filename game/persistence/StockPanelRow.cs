@@ -23,6 +23,14 @@ public sealed class StockPanelRow : Behaviour
     /// <summary>How wide a row may grow before the next panel starts a row below.</summary>
     internal float _maxWidth = float.MaxValue;
 
+    /// <summary>
+    /// How much of the screen's right edge the row leaves free (the settings column), in reference pixels: on a
+    /// narrow screen the row wraps sooner. The row hangs from the top centre, so <see cref="_start"/> is from there.
+    /// </summary>
+    internal float _rightReserve = float.NaN;
+
+    private float _room = float.NaN;
+
     internal float _gap;
     internal float _rowStep;
 
@@ -60,7 +68,20 @@ public sealed class StockPanelRow : Behaviour
             _entries[i].Count.Text = count > 0 ? Format(count) : "";
             changed = true;
         }
+        var room = Room();
+        if (room != _room)
+        {
+            _room = room;
+            changed = true;
+        }
         if (changed) Layout();
+    }
+
+    /// <summary>The width the row may fill on the screen as it is now.</summary>
+    private float Room()
+    {
+        if (float.IsNaN(_rightReserve) || Scene == null) return _maxWidth;
+        return MathF.Min(_maxWidth, MathF.Max(0f, Engine.HudSize.X / 2f - _start.X - _rightReserve));
     }
 
     private void Layout()
@@ -77,7 +98,7 @@ public sealed class StockPanelRow : Behaviour
             }
             var textWidth = entry.Count.Text.Length * _charWidth;
             var width = entry.BaseWidth + textWidth;
-            if (x > _start.X && x + width > _start.X + _maxWidth)
+            if (x > _start.X && x + width > _start.X + _room)
             {
                 x = _start.X;
                 y += _rowStep;

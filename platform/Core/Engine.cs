@@ -46,6 +46,12 @@ public sealed class Engine
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// The screen as the HUD lays it out, in the HUD's reference pixels (720 high on a 720-pixel window). The
+    /// window host sets it every frame; headless runs keep a 1280x720 screen. Only the HUD's look may follow it.
+    /// </summary>
+    public System.Numerics.Vector2 HudSize { get; set; } = new(1280f, 720f);
+
     public bool HasQuit { get; private set; }
 
     /// <summary>How many times the scene has been loaded.</summary>
@@ -76,13 +82,17 @@ public sealed class Engine
         }
         Time.FixedAlpha = (float)Math.Clamp(_accumulator / fixedDt, 0.0, 1.0);
         var scene = Scene;
-        Time.BeginFrame(frameSeconds);
+        var held = scene.IsPlayHeld;
+        Time.BeginFrame(frameSeconds, played: !held);
         scene.RunPendingStarts();
-        scene.RunFrame();
-        scene.Invoker.Run();
-        scene.Routines.AfterFrame();
-        scene.Tweens.Update(frameSeconds);
-        scene.RunLateFrame();
+        scene.RunFrame(held);
+        if (!held)
+        {
+            scene.Invoker.Run();
+            scene.Routines.AfterFrame();
+            scene.Tweens.Update(frameSeconds);
+        }
+        scene.RunLateFrame(held);
         scene.ProcessDestroys();
         Input.EndFrame();
         Time.EndFrame();
@@ -93,17 +103,19 @@ public sealed class Engine
     {
         var scene = Scene;
         scene.RunPendingStarts();
+        // A window holding play lets its own behaviours and buttons answer the step; everything else waits.
+        var held = scene.IsPlayHeld;
         scene.BeforeFixedStep();
         Input.Commit(Time.FixedStepCount);
-        if (Input.Click is { } path) scene.FindByPath(path)?.GetComponent<Button>()?.Click();
+        if (Input.Click is { } path && scene.FindByPath(path) is { } tapped && (!held || scene.IsInsideHolder(tapped))) tapped.GetComponent<Button>()?.Click();
         Time.InFixedStep = true;
-        scene.RunFixedStep();
-        scene.Physics.Step(Time.FixedDeltaTime);
+        scene.RunFixedStep(held);
+        if (!held) scene.Physics.Step(Time.FixedDeltaTime);
         scene.AfterFixedStep();
         Time.InFixedStep = false;
         Input.EndFixedStep();
-        Time.EndFixedStep();
-        scene.Routines.AfterFixedStep();
+        Time.EndFixedStep(played: !held);
+        if (!held) scene.Routines.AfterFixedStep();
     }
 
     /// <summary>

@@ -6,12 +6,13 @@ public sealed class GameTime
     public const float DefaultFixedDeltaTime = 0.02f;
 
     private float _frameDelta;
+    private long _playedSteps;
 
     public float FixedDeltaTime { get; init; } = DefaultFixedDeltaTime;
 
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
 
-    /// <summary>Seconds of play since the engine started, at the current frame.</summary>
+    /// <summary>Seconds of play since the engine started, at the current frame (standing still while a window holds play).</summary>
     public double Time { get; private set; }
 
     /// <summary>Seconds of play counted in fixed steps.</summary>
@@ -29,10 +30,11 @@ public sealed class GameTime
     /// <summary>Between the frame's start and end (its hooks, delayed calls, routines, tweens).</summary>
     internal bool InFramePhase { get; private set; }
 
-    internal void BeginFrame(float dt)
+    /// <summary>Begins a frame of <paramref name="dt"/>; one that a window holds (<paramref name="played"/> false) is not play time.</summary>
+    internal void BeginFrame(float dt, bool played = true)
     {
         _frameDelta = dt;
-        Time += dt;
+        if (played) Time += dt;
         InFramePhase = true;
     }
 
@@ -42,9 +44,11 @@ public sealed class GameTime
         FrameCount++;
     }
 
-    internal void EndFixedStep()
+    /// <summary>Ends a fixed step; one that a window held (<paramref name="played"/> false) counts as a step but not as play time.</summary>
+    internal void EndFixedStep(bool played = true)
     {
         FixedStepCount++;
-        FixedTime = FixedStepCount * (double)FixedDeltaTime;
+        if (played) _playedSteps++;
+        FixedTime = _playedSteps * (double)FixedDeltaTime;
     }
 }

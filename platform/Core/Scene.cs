@@ -45,6 +45,7 @@ public sealed class Scene
     private long _othersDropped;
     private int _goneObjects;
     private int _loadDepth;
+    private GameObject? _holder;
 
     internal Scene(Engine engine)
     {
@@ -487,41 +488,67 @@ public sealed class Scene
         }
     }
 
+    // ---- holding play ----
+
+    /// <summary>
+    /// Makes play wait while <paramref name="holder"/> is active (a window the player must answer): only the
+    /// behaviours on it and under it run their hooks and only its buttons can be tapped; physics, delayed calls,
+    /// routines and tweens wait, and play time stands still. Play goes on by itself once the holder is
+    /// inactive or gone.
+    /// </summary>
+    public void HoldPlay(GameObject holder) => _holder = holder;
+
+    /// <summary>Whether a window holds play at this moment.</summary>
+    public bool IsPlayHeld => _holder is { IsDestroyed: false } h && h.ActiveInHierarchy;
+
+    /// <summary>Whether <paramref name="obj"/> is the object holding play or lies under it.</summary>
+    public bool IsInsideHolder(GameObject obj)
+    {
+        if (_holder == null) return false;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject == _holder) return true;
+        }
+        return false;
+    }
+
+    private bool Runs(Behaviour b, bool held) => b.IsRunning && b.WasStarted && !b.IsDestroyed && (!held || IsInsideHolder(b.GameObject));
+
     // Each hook pass walks the behaviours that were on its list when it began: one added by a hook of the pass
     // waits for the next pass. Destroyed ones are skipped and dropped afterwards.
 
-    internal void RunFixedStep()
+    internal void RunFixedStep(bool held = false)
     {
         var list = _fixedStep;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.IsRunning && b.WasStarted && !b.IsDestroyed) b.OnFixedStep();
+            if (Runs(b, held)) b.OnFixedStep();
         }
         DropGone(list, ref _fixedStepDropped);
     }
 
-    internal void RunFrame()
+    internal void RunFrame(bool held = false)
     {
         var list = _frame;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.IsRunning && b.WasStarted && !b.IsDestroyed) b.OnFrame();
+            if (Runs(b, held)) b.OnFrame();
         }
         DropGone(list, ref _frameDropped);
     }
 
-    internal void RunLateFrame()
+    internal void RunLateFrame(bool held = false)
     {
         var list = _lateFrame;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.IsRunning && b.WasStarted && !b.IsDestroyed) b.OnLateFrame();
+            if (Runs(b, held)) b.OnLateFrame();
         }
         DropGone(list, ref _lateFrameDropped);
         if (_othersDropped != _goneBehaviours)

@@ -2,13 +2,17 @@ using System.Numerics;
 
 namespace Talvorin.Platform;
 
-/// <summary>Keys the game itself reacts to (the host keeps its own: pause, fullscreen, screenshot).</summary>
+/// <summary>
+/// Keys the game itself reacts to (the host keeps its own: pause, fullscreen, screenshot). Escape reaches the
+/// game only while a window holds play, to close it; otherwise it opens the host's pause menu.
+/// </summary>
 public enum GameKey
 {
     Tab,
     Q,
     Space,
     Enter,
+    Escape,
 }
 
 /// <summary>

@@ -11,7 +11,7 @@ public class RecordingTests
     [InlineData("steps 5 0 1 2", 1, "expected 'steps COUNT X Y'")]
     [InlineData("# ok\n\nsteps 0 0 1", 3, "at least 1")]
     [InlineData("steps 5 1.5 0", 1, "from -1 to 1")]
-    [InlineData("key Escape", 1, "expected 'key NAME'")]
+    [InlineData("key F12", 1, "expected 'key NAME'")]
     [InlineData("clock yesterday", 1, "round-trip date-time")]
     [InlineData("jump", 1, "unknown entry 'jump'")]
     [InlineData("frames", 1, "expected 'frames'")]

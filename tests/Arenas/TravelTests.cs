@@ -35,7 +35,7 @@ public class TravelTests
         Assert.Equal(0, Saves.Get.GetInt(Keys.PrevLocationNumber));
         Assert.True(SessionTimes.TryRead(0, out _));
         Assert.True(SessionTimes.TryRead(1, out _));
-        Assert.False(SessionTimes.TryRead(2, out _));
+        Assert.True(SessionTimes.TryRead(2, out var roman) && roman <= ArenaFixture.Start.AddMinutes(2), "an arena not visited counts from the latest load");
         var arena = game.World.Arena!;
         Assert.True(game.World.Locations[1].GameObject.ActiveSelf);
         Assert.False(game.World.Locations[0].GameObject.ActiveSelf);

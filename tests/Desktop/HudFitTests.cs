@@ -1,4 +1,7 @@
 using Talvorin.Desktop;
+using Talvorin.Persistence;
+using Talvorin.Platform.Storage;
+using Talvorin.Tests.Support;
 using Talvorin.Platform;
 using Talvorin.Tests.Persistence;
 using Talvorin.World;
@@ -109,6 +112,113 @@ public class HudFitTests
                 var (a, b) = (elements[i], elements[j]);
                 if (IsAncestor(a.Owner, b.Owner) || IsAncestor(b.Owner, a.Owner)) continue;
                 Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect} in a {width}x{height} window");
+            }
+        }
+    }
+
+    /// <summary>Scenes a player reads at a glance: the farm with the settings menu out, the arena row with a pad to buy, an arena, and the welcome-back window.</summary>
+    private static (IKeyValueStore Store, string Recording, int Frames) ReadingScene(string scene)
+    {
+        var store = new InMemoryKeyValueStore();
+        switch (scene)
+        {
+            case "farm":
+                return (store, "click SettingsMenu/SettingsButton\nsteps 60 0 0\n", Frames);
+            case "stock":
+                foreach (var key in new[] { Keys.WalletChicken, Keys.WalletDuck, Keys.WalletSheep, Keys.WalletPig, Keys.WalletCow, Keys.WalletFlower1, Keys.WalletFlower2 }) store.SetInt(key, 3);
+                store.SetInt(Keys.WalletCoin, 987654);
+                return (store, "click SettingsMenu/SettingsButton\nsteps 60 0 0\n", Frames);
+            case "arena row":
+                store.SetInt(Keys.SnakeLevel, 3);
+                store.SetInt(Keys.WalletCoin, 60);
+                store.SetInt(Keys.With(Keys.TutorShowed, 0), 2);
+                return (store, "steps 185 0 1\nsteps 100 -1 0\nsteps 60 0 0\n", 420);
+            case "arena":
+                store.SetInt(Keys.CurrentLocationNumber, 1);
+                return (store, "steps 60 0 0\n", Frames);
+            default: // back after a quit
+                store.SetString(Keys.OfflineRewardWindow, "1");
+                for (var k = 0; k < 6; k++) store.SetString(Keys.With(Keys.LastSession, k), Talvorin.Guidance.SessionTimes.Format(HeadlessGame.ClockStart.AddMinutes(-10)));
+                store.SetInt(Keys.With(Keys.FarmSold, 0), 2);
+                store.SetInt(Keys.With(Keys.ArenaSold, 0), 2);
+                return (store, "steps 60 0 0\n", Frames);
+        }
+    }
+
+    private static bool Intersect(ScreenRect a, ScreenRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [DisplayTheory]
+    [InlineData("farm")]
+    [InlineData("stock")]
+    [InlineData("arena row")]
+    [InlineData("arena")]
+    [InlineData("back after a quit")]
+    public void EveryTextReadsAtEveryWindowSizeAndNoWorldLabelSitsUnderTheHud(string scene)
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (800, 600), (540, 960) })
+        {
+            using var folder = new TempFolder();
+            var (store, recording, frames) = ReadingScene(scene);
+            var replay = new ReplayInput(InputRecording.Parse(recording, scene));
+            using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
+            var host = new WindowHost(session.Engine, null, new HostOptions
+            {
+                DataFolder = folder.Root,
+                ScreenshotPath = folder.PathOf("shot.png"),
+                ScreenshotFrames = frames,
+                Width = width,
+                Height = height,
+                Antialiasing = false,
+                Sound = false,
+            });
+            var hudTexts = new List<(string Text, float Pixels)>();
+            var hudRects = new List<(string Name, ScreenRect Rect)>();
+            var worldTexts = new List<WorldLabelLayout.DrawnText>();
+            List<Element>? elements = null;
+            host.FrameDrawn += h =>
+            {
+                if (h.FramesRendered != frames) return;
+                elements = Elements(h.Collected!, h.MessageRect);
+                foreach (var item in h.Collected!.Widgets.AsSpan())
+                {
+                    if (!WorldLabelLayout.HudDraws(item.Widget) || item.Rect.Width <= 0 || item.Rect.Height <= 0) continue;
+                    hudRects.Add((Scene.PathOf(item.Widget.GameObject), item.Rect));
+                    switch (item.Widget)
+                    {
+                        case Label l:
+                            hudTexts.Add((l.Text, l.FontSize * item.TextScale));
+                            break;
+                        case Button { Text.Length: > 0 } b:
+                            hudTexts.Add((b.Text, b.FontSize * item.TextScale));
+                            break;
+                    }
+                }
+                worldTexts.AddRange(h.Renderer!.DrawnTexts.AsSpan().ToArray());
+            };
+            Assert.Equal(0, host.Run());
+
+            var least = width >= 1280 && height >= 720 ? 14f : 12f;
+            var where = $"{scene} in a {width}x{height} window";
+            Assert.NotNull(elements);
+            // With the settings menu shut its buttons wait stacked behind the settings button; they are checked with it open.
+            var menuOpen = recording.StartsWith("click SettingsMenu/SettingsButton", StringComparison.Ordinal);
+            for (var i = 0; i < (menuOpen ? elements.Count : 0); i++)
+            {
+                for (var j = i + 1; j < elements.Count; j++)
+                {
+                    var (a, b) = (elements[i], elements[j]);
+                    if (IsAncestor(a.Owner, b.Owner) || IsAncestor(b.Owner, a.Owner)) continue;
+                    Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect}, {where}");
+                }
+            }
+            Assert.NotEmpty(hudTexts);
+            foreach (var (text, pixels) in hudTexts) Assert.True(pixels >= least - 0.01f, $"the HUD's \"{text}\" is {pixels:0.0} px high, under {least} px, {where}");
+            if (scene == "arena row") Assert.Contains(worldTexts, t => t.Text == "Caveman");
+            foreach (var t in worldTexts)
+            {
+                Assert.True(t.Pixels >= least - 0.01f, $"the world's \"{t.Text}\" is {t.Pixels:0.0} px high, under {least} px, {where}");
+                Assert.True(Inside(t.Rect, new ScreenRect(0, 0, width, height), 0.5f), $"the world's \"{t.Text}\" at {t.Rect} is cut by the edge of the window, {where}");
+                foreach (var (name, rect) in hudRects) Assert.False(Intersect(t.Rect, rect), $"the world's \"{t.Text}\" at {t.Rect} lies under {name} at {rect}, {where}");
             }
         }
     }

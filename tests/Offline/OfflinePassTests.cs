@@ -8,15 +8,15 @@ namespace Talvorin.Tests.Offline;
 /// <summary>The time-away pass and the welcome-back window, with the wall clock injected.</summary>
 public class OfflinePassTests
 {
-    private static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0);
+    internal static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0);
 
-    private sealed class FixedClock(DateTime now) : IClock
+    internal sealed class FixedClock(DateTime now) : IClock
     {
         public DateTime Now { get; set; } = now;
     }
 
     /// <summary>A scene holding only the pass (chicken respawn 30 s, caveman 4 s) run at <paramref name="now"/> over <paramref name="stored"/>.</summary>
-    private static Engine Run(DateTime now, Action<Saves> stored, Action<Scene>? more = null, IKeyValueStore? store = null)
+    internal static Engine Run(DateTime now, Action<Saves> stored, Action<Scene>? more = null, IKeyValueStore? store = null)
     {
         Saves.Use(store ?? new InMemoryKeyValueStore());
         stored(Saves.Get);
@@ -45,11 +45,11 @@ public class OfflinePassTests
         return engine;
     }
 
-    private static int Animals(int i) => Saves.Get.GetInt(Keys.With(Keys.AnimalCount, i));
+    internal static int Animals(int i) => Saves.Get.GetInt(Keys.With(Keys.AnimalCount, i));
 
-    private static int Humans(int j) => Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, j));
+    internal static int Humans(int j) => Saves.Get.GetInt(Keys.With(Keys.ArenaHumanCount, j));
 
-    private static void Away(Saves s, TimeSpan away, params int[] locations)
+    internal static void Away(Saves s, TimeSpan away, params int[] locations)
     {
         foreach (var k in locations) s.AddString(Keys.With(Keys.LastSession, k), SessionTimes.Format(Now - away));
     }
@@ -158,5 +158,63 @@ public class OfflinePassTests
         Assert.True(window.ActiveSelf);
         Assert.False(Saves.Get.GetBool(Keys.OfflineRewardWindow));
         Assert.Equal("20", window.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void TheTimeAwayIsGrantedOnceEvenWhenTheGameStopsWithoutAQuit()
+    {
+        var store = new InMemoryKeyValueStore();
+        void Bought(Saves s)
+        {
+            s.AddInt(Keys.With(Keys.FarmSold, 0), 2);
+            s.AddInt(Keys.With(Keys.AnimalCount, 0), 3);
+            s.AddInt(Keys.With(Keys.ArenaSold, 1), 2);
+            s.AddInt(Keys.With(Keys.ArenaHumanCount, 1), 1);
+            Away(s, TimeSpan.FromSeconds(600), 0);
+            Away(s, TimeSpan.FromSeconds(60), 2);
+        }
+        Run(Now, Bought, store: store);
+        Assert.Equal(3 + 10, Animals(0)); // 600 / (2 × 30)
+        Assert.Equal(1 + 5, Humans(1)); // 60 / (2 × 6)
+        Assert.True(SessionTimes.TryRead(0, out var farm) && farm == Now, "the farm's time moved to the load with the counts it granted");
+        Assert.True(SessionTimes.TryRead(2, out var roman) && roman == Now);
+
+        // The game stops without recording a quit (a crash, a kill) and starts again a second later: nothing more.
+        Run(Now.AddSeconds(1), _ => { }, store: store);
+        Assert.Equal(13, Animals(0));
+        Assert.Equal(6, Humans(1));
+        // Two minutes later the farm has gained two minutes, not the ten already granted.
+        Run(Now.AddSeconds(121), _ => { }, store: store);
+        Assert.Equal(13 + 2, Animals(0));
+    }
+}
+
+/// <summary>A store that lost the farm's time (a crash on a first session, a damaged value) is not a new game.</summary>
+[Collection(Persistence.ProcessWideState.Name)]
+public class OfflineShortFarmTimeTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("x")]
+    public void AFarmTimeUnderTwoCharactersKeepsTheCavemenAndIsLogged(string farmTime)
+    {
+        var lines = new List<string>();
+        var previous = Log.Sink;
+        Log.Sink = lines.Add;
+        try
+        {
+            OfflinePassTests.Run(OfflinePassTests.Now, s =>
+            {
+                s.AddString(Keys.With(Keys.LastSession, 0), farmTime);
+                s.AddInt(Keys.With(Keys.ArenaHumanCount, 0), 3);
+            });
+        }
+        finally
+        {
+            Log.Sink = previous;
+        }
+        Assert.Equal(3, OfflinePassTests.Humans(0));
+        Assert.Contains(lines, l => l.Contains("farm's time") && l.Contains("3 cavemen are kept"));
+        Assert.True(SessionTimes.TryRead(0, out var now) && now == OfflinePassTests.Now, "the next start measures from this one");
     }
 }

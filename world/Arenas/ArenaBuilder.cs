@@ -210,7 +210,7 @@ internal sealed class ArenaBuilder(Models models)
             l.Anchor = new Vector2(0.5f, 1f);
             l.Pivot = new Vector2(0.5f, 0f);
             l.Size = new Vector2(290, 30);
-            l.FontSize = 20;
+            l.FontSize = 22;
             l.Text = caption;
         });
         return (panel, count);

@@ -1,21 +1,34 @@
 using System.Numerics;
 using Talvorin.Guidance;
 using Talvorin.Platform;
+using Talvorin.Settings;
 
 namespace Talvorin.World;
 
-/// <summary>The welcome-back window: every herd and crowd after the time away, and an OK button.</summary>
+/// <summary>
+/// The welcome-back window: the herds of the bought farms in the left column, the crowds of the bought arenas in
+/// the right one, each count with what the time away added, and an OK button. The window holds play while it shows.
+/// </summary>
 internal static class OfflineWindowBuilder
 {
     private static readonly string[] Rows = ["Chickens", "Ducks", "Sheep", "Pigs", "Cows", "Cavemen", "Romans", "Archers", "Clerks", "Spacemen"];
 
-    public static OfflineRewardPanel Build(Scene scene)
+    private const float Width = 680f;
+    private const float ColumnWidth = 290f;
+    private const float TitleHeight = 96f;
+    private const float RowStep = 56f;
+    private const float ButtonSpace = 110f;
+    private const float NameWidth = 140f;
+    private const float CountWidth = 140f;
+    private const float RowHeight = 44f;
+
+    public static OfflineRewardPanel Build(Scene scene, OfflineRespawn? pass = null, Sounds? sounds = null)
     {
         var root = scene.CreateObject("OfflineReward");
         var window = root.CreateChild("OfflineRewardWindow");
-        window.AddComponent<Image>(i =>
+        var background = window.AddComponent<Image>(i =>
         {
-            i.Size = new Vector2(560, 560);
+            i.Size = new Vector2(Width, TitleHeight + 5 * RowStep + ButtonSpace);
             i.Color = new Rgba(38, 50, 56, 235);
             i.RoundedCorners = true;
             i.CornerRadius = 24;
@@ -25,34 +38,36 @@ internal static class OfflineWindowBuilder
             l.Anchor = new Vector2(0.5f, 0f);
             l.Pivot = new Vector2(0.5f, 0f);
             l.Offset = new Vector2(0, 18);
-            l.Size = new Vector2(520, 50);
+            l.Size = new Vector2(Width - 40, 50);
             l.FontSize = 38;
             l.Color = new Rgba(255, 213, 79);
             l.Text = "While you were away";
         });
         var labels = new Label[Rows.Length];
+        var rows = new GameObject?[Rows.Length];
         for (var i = 0; i < Rows.Length; i++)
         {
-            var column = i / 5;
-            var line = i % 5;
             var row = window.CreateChild(Rows[i]);
-            var offset = new Vector2(-135 + column * 270, -110 + line * 62);
             row.AddComponent<Label>(l =>
             {
-                l.Offset = offset + new Vector2(-35, 0);
-                l.Size = new Vector2(160, 44);
+                l.Anchor = new Vector2(0.5f, 0f);
+                l.Pivot = new Vector2(0f, 0.5f);
+                l.Size = new Vector2(NameWidth, RowHeight);
                 l.FontSize = 26;
                 l.Alignment = TextAlignment.Left;
                 l.Text = Rows[i];
             });
-            labels[i] = window.CreateChild(Rows[i] + "Count").AddComponent<Label>(l =>
+            labels[i] = row.CreateChild("Count").AddComponent<Label>(l =>
             {
-                l.Offset = offset + new Vector2(85, 0);
-                l.Size = new Vector2(70, 44);
-                l.FontSize = 30;
+                l.Anchor = new Vector2(1f, 0.5f);
+                l.Pivot = new Vector2(0f, 0.5f);
+                l.Offset = new Vector2(ColumnWidth - NameWidth - CountWidth, 0);
+                l.Size = new Vector2(CountWidth, RowHeight);
+                l.FontSize = 26;
                 l.Color = new Rgba(129, 199, 132);
                 l.Alignment = TextAlignment.Right;
             });
+            rows[i] = row;
         }
         var ok = window.CreateChild("OkButton");
         var button = ok.AddComponent<Button>(b =>
@@ -66,6 +81,8 @@ internal static class OfflineWindowBuilder
         });
         var okBehaviour = ok.AddComponent<OkButtonOfflineReward>(o => o._window = window);
         button.Clicked += okBehaviour.WindowDeactivate;
+        window.AddComponent<PopIn>();
+        okBehaviour.Closed += () => sounds?.TakeSound();
         window.SetActive(false);
         return root.AddComponent<OfflineRewardPanel>(p =>
         {
@@ -80,6 +97,30 @@ internal static class OfflineWindowBuilder
             p._clerkText = labels[8];
             p._spacemanText = labels[9];
             p._offlineRewardParent = window;
+            p._offlineRespawn = pass;
+            p._sounds = sounds;
+            p._rows = rows;
+            p._layOut = shown => LayOut(shown, rows, background);
         });
+    }
+
+    /// <summary>Stacks the shown rows from the top of their column (a column alone stands in the middle) and fits the window to the longer one.</summary>
+    private static void LayOut(IReadOnlyList<int> shown, GameObject?[] rows, Image background)
+    {
+        var farms = shown.Where(i => i < OfflineRespawn.FarmCount).ToList();
+        var arenas = shown.Where(i => i >= OfflineRespawn.FarmCount).ToList();
+        var tallest = Math.Max(1, Math.Max(farms.Count, arenas.Count));
+        background.Size = new Vector2(Width, TitleHeight + tallest * RowStep + ButtonSpace);
+        var both = farms.Count > 0 && arenas.Count > 0;
+        Place(farms, both ? -ColumnWidth - 20f : -ColumnWidth / 2);
+        Place(arenas, both ? 20f : -ColumnWidth / 2);
+
+        void Place(List<int> column, float left)
+        {
+            for (var line = 0; line < column.Count; line++)
+            {
+                if (rows[column[line]]?.GetComponent<Label>() is { } name) name.Offset = new Vector2(left, TitleHeight + RowStep * (line + 0.5f));
+            }
+        }
     }
 }

@@ -184,7 +184,7 @@ internal static class SettingsMenuBuilder
             b.Offset = new Vector2(0f, 6f);
             b.Size = new Vector2(ButtonSize.X, 34f);
             b.Text = "Privacy";
-            b.FontSize = 18f;
+            b.FontSize = 22f;
             b.Color = new Rgba(38, 50, 56, 200);
         }).Clicked += shower.ShowPolicy;
         link.SetActive(false);

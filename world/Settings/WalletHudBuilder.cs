@@ -29,6 +29,9 @@ internal static class WalletHudBuilder
     /// <summary>How far right of the top centre the stock row may reach: short of the settings button on the narrowest HUD.</summary>
     private const float RowRightEdge = 436f;
 
+    /// <summary>What the row leaves free at the screen's right edge: the settings button and its margin, on the narrowest HUD.</summary>
+    private const float SettingsColumn = 580f - RowRightEdge;
+
     private static readonly Rgba PanelColor = new(0, 0, 0, 110);
 
     /// <summary>The stock balances with panels, in the order they stand, with their stored keys and the disc colour shown when a kind has no icon.</summary>
@@ -85,6 +88,7 @@ internal static class WalletHudBuilder
             r._entries = entries;
             r._start = new Vector2(Gap, Top + CoinPanelHeight / 2);
             r._maxWidth = RowRightEdge - Gap;
+            r._rightReserve = SettingsColumn;
             r._gap = Gap;
             r._rowStep = SmallPanelSize + Gap;
             r._charWidth = CountFontSize * CharWidthPerFontSize;
