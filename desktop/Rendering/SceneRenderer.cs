@@ -68,6 +68,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StructList<TransparentItem> _transparent = new(64);
     private readonly StructList<Run> _runs = new(32);
     private readonly StructList<ScreenText> _screenTexts = new(64);
+    private readonly StructList<ScreenRect> _hudPanels = new(64);
+    private readonly StructList<FloatingLabelDrawn> _floatingDrawn = new(16);
     private InstanceData[] _upload = new InstanceData[1024];
     private uint _instanceBuffer;
     private int _instanceCapacity;
@@ -120,6 +122,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal SceneCollector Collected => _collector;
 
     internal ViewProjection LastView { get; private set; }
+
+    /// <summary>The floating reward labels the last frame drew, where and how big.</summary>
+    internal ReadOnlySpan<FloatingLabelDrawn> LastFloatingLabels => _floatingDrawn.AsSpan();
 
     private static int TorusKey(float thickness) => (int)MathF.Round(Math.Clamp(thickness, 0.01f, 1f) * 100f);
 
@@ -420,13 +425,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int DrawWorldTexts(in ViewProjection view, int width, int height)
     {
         _screenTexts.Clear();
+        _floatingDrawn.Clear();
         var texts = _collector.Texts;
+        var band = FloatingLabels.Band(width, height);
         for (var i = 0; i < texts.Count; i++)
         {
             ref readonly var item = ref texts[i];
             if (!view.WorldToScreen(item.Position, width, height, out var screen)) continue;
             var depth = view.Depth(item.Position);
-            var pixels = item.Text.Size * item.Scale * view.PixelsPerUnitAtUnitDepth * height / depth;
+            var pixelsPerUnit = view.PixelsPerUnitAtUnitDepth * height / depth;
+            var pixels = item.Text.Floating
+                ? FloatingLabels.Pixels(item.Text.Size * pixelsPerUnit, item.Scale, band)
+                : item.Text.Size * item.Scale * pixelsPerUnit;
             if (item.Text.Color.A == 0) continue;
             if (pixels < MinTextPixels) continue;
             if (screen.X < -width * 0.5f || screen.X > width * 1.5f || screen.Y < -pixels * 4 || screen.Y > height + pixels * 4) continue;
@@ -434,14 +444,62 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (_screenTexts.Count == 0) return 0;
         _screenTexts.AsSpan().Sort(FarthestTextFirst);
+        var panelsFound = false;
+        var drawn = 0;
         foreach (ref readonly var t in _screenTexts.AsSpan())
         {
             var size = _font.Measure(t.Text.Text, t.Pixels);
             var topLeft = t.Centre - size * 0.5f;
-            var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * t.Text.Color.A / 255) }; // a fading text takes its outline with it
-            _font.DrawOutlined(t.Text.Text, topLeft, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, size.X);
+            var alpha = t.Text.Color.A / 255f;
+            var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * alpha) }; // a fading text takes its outline with it
+            if (t.Text.Floating)
+            {
+                if (!panelsFound) FindHudPanels();
+                panelsFound = true;
+                if (!DrawFloating(t, size, outline, alpha, width, height)) continue;
+            }
+            else
+            {
+                _font.DrawOutlined(t.Text.Text, topLeft, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, size.X);
+            }
+            drawn++;
         }
-        return _screenTexts.Count;
+        return drawn;
+    }
+
+    /// <summary>The rectangles of the HUD that floating labels keep off, from this frame's widgets.</summary>
+    private void FindHudPanels()
+    {
+        _hudPanels.Clear();
+        foreach (ref readonly var widget in _collector.Widgets.AsSpan())
+        {
+            if (FloatingLabels.IsPanel(widget)) _hudPanels.Add(widget.Rect);
+        }
+    }
+
+    /// <summary>A floating label with its badge, moved clear of the HUD; false when it has nowhere to go this frame.</summary>
+    private bool DrawFloating(in ScreenText t, Vector2 textSize, Rgba outline, float alpha, int width, int height)
+    {
+        var hasBadge = t.Text.Badge.A > 0;
+        var badge = hasBadge ? t.Pixels * FloatingLabels.BadgeSize : 0f;
+        var lead = hasBadge ? badge + t.Pixels * FloatingLabels.BadgeGap : 0f;
+        var pad = MathF.Max(1f, t.Pixels / 16f); // the outline's reach
+        var rect = new ScreenRect(t.Centre.X - (lead + textSize.X) * 0.5f - pad, t.Centre.Y - textSize.Y * 0.5f - pad, lead + textSize.X + pad * 2f, textSize.Y + pad * 2f);
+        var natural = rect;
+        if (!FloatingLabels.ClearOfHud(ref rect, _hudPanels.AsSpan(), width, height)) return false;
+        var left = new Vector2(rect.X + pad, rect.Y + pad);
+        if (hasBadge)
+        {
+            var centre = new Vector2(left.X + badge * 0.5f, left.Y + textSize.Y * 0.5f);
+            var coin = t.Text.Badge;
+            var fade = (byte)(coin.A * alpha);
+            Raylib.DrawCircleV(centre, badge * 0.5f + pad, Convert(outline));
+            Raylib.DrawCircleV(centre, badge * 0.5f, Convert(coin.Scale(0.8f) with { A = fade }));
+            Raylib.DrawCircleV(centre, badge * 0.36f, Convert(coin with { A = fade }));
+        }
+        _font.DrawOutlined(t.Text.Text, left + new Vector2(lead, 0f), t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Left, textSize.X);
+        _floatingDrawn.Add(new FloatingLabelDrawn(t.Text, rect, t.Pixels, rect != natural));
+        return true;
     }
 
     internal static RlColor Convert(Rgba c) => new(c.R, c.G, c.B, c.A);
