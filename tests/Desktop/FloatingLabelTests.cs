@@ -164,4 +164,28 @@ public class FloatingLabelTests
         }
         Assert.Contains(sold.GroupBy(l => l.Frame), f => f.Count() == WeaponBuilder.CoinLabels); // all three up at once
     }
+
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void TheMarketsLabelsKeepAReadableSizeAndStayOffTheHud(int width, int height, float min, float max)
+    {
+        const int catchUntil = 120;
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(Keys.With(Keys.TutorShowed, 0), 2);
+        var watch = Play(store, width, height, catchUntil + 160, (session, frame) =>
+        {
+            // Onto one free chicken after another, then into the market's circle.
+            var farm = session.World!.Farm;
+            if (frame < catchUntil && frame % 4 == 0 && farm.Tower.Slots.Count(s => s.CurrentItem != null) < 6)
+            {
+                var free = farm.AnimalFarms[0]._parent!.Children.Select(c => c.GetComponent<Talvorin.Farms.AnimalMover>()).FirstOrDefault(m => m is { CanMove: true });
+                if (free != null) farm.Head.Transform.Position = MathUtil.Flat(free.Transform.Position);
+            }
+            if (frame == catchUntil) farm.Head.Transform.Position = new Vector3(TestTuning.Value.Economy.MarketPortal.X, 0, TestTuning.Value.Economy.MarketPortal.Y);
+        });
+
+        var sold = watch.Labels.Where(l => l.Text == "+1").ToList();
+        Assert.True(sold.Count > 30, $"the sale's labels were seen only {sold.Count} times");
+        AssertInView(watch, min, max, $"market at {width}x{height}");
+    }
 }
