@@ -80,6 +80,7 @@ public class FloatingLabelTests
             Height = height,
             Antialiasing = false,
             Sound = false,
+            TargetFps = 0, // a screenshot run steps 1/60 s a frame however fast it draws
         });
         var watch = new Watch();
         host.FrameDrawn += h =>
