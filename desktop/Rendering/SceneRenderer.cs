@@ -70,6 +70,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StructList<TransparentItem> _transparent = new(64);
     private readonly StructList<Run> _runs = new(32);
     private readonly StructList<ScreenText> _screenTexts = new(64);
+    private readonly StructList<ScreenRect> _hudPanels = new(64);
+    private readonly StructList<FloatingLabelDrawn> _floatingDrawn = new(16);
     private InstanceData[] _upload = new InstanceData[1024];
     private uint _instanceBuffer;
     private int _instanceCapacity;
@@ -122,6 +124,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal SceneCollector Collected => _collector;
 
     internal ViewProjection LastView { get; private set; }
+
+    /// <summary>The floating reward labels the last frame drew, where and how big.</summary>
+    internal ReadOnlySpan<FloatingLabelDrawn> LastFloatingLabels => _floatingDrawn.AsSpan();
 
     private static int TorusKey(float thickness) => (int)MathF.Round(Math.Clamp(thickness, 0.01f, 1f) * 100f);
 
@@ -426,8 +431,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _screenTexts.Clear();
         _labels.Drawn.Clear();
+        _floatingDrawn.Clear();
         var readable = WorldLabelLayout.WorldTextPixels(width, height);
         var texts = _collector.Texts;
+        var band = FloatingLabels.Band(width, height);
         for (var i = 0; i < texts.Count; i++)
         {
             ref readonly var item = ref texts[i];
@@ -435,9 +442,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var depth = view.Depth(item.Position);
             var natural = item.Text.Size * view.PixelsPerUnitAtUnitDepth * height / depth;
             if (item.Text.Color.A == 0) continue;
-            if (natural * item.Scale < MinTextPixels) continue;
+            if (natural * item.Scale < MinTextPixels && !item.Text.Floating) continue;
             // Far labels are drawn no smaller than can be read; a scale tween (a pop, a shrink) still works on top.
-            var pixels = MathF.Max(natural, readable) * item.Scale;
+            // Floating rewards keep to their own band, wherever they rise.
+            var pixels = item.Text.Floating ? FloatingLabels.Pixels(natural, item.Scale, band) : MathF.Max(natural, readable) * item.Scale;
+            if (pixels < MinTextPixels) continue;
             if (screen.X < -width * 0.5f || screen.X > width * 1.5f || screen.Y < -pixels * 4 || screen.Y > height + pixels * 4) continue;
             _screenTexts.Add(new ScreenText(item.Text, screen, pixels, depth, MathF.Abs(item.Scale - 1f) < 0.01f && item.Text.Color.A == 255));
         }
@@ -446,20 +455,66 @@ public sealed unsafe class SceneRenderer : IDisposable
         var items = _screenTexts.AsSpan();
         _labels.Begin(_collector.Widgets, items.Length, width, height);
         // Placed nearest first, so where two signs meet the nearer one reads; drawn farthest first, as before.
+        // Floating rewards are placed apart: they keep off the HUD panels on their own and hide no sign.
         for (var i = items.Length - 1; i >= 0; i--)
         {
             ref readonly var t = ref items[i];
+            if (t.Text.Floating) continue;
             _labels.Place(i, t.Centre, _font.Measure(t.Text.Text, t.Pixels), t.Settled);
         }
+        var panelsFound = false;
+        var floating = 0;
         for (var i = 0; i < items.Length; i++)
         {
-            if (_labels.PlacedAt(i) is not { } rect) continue;
             ref readonly var t = ref items[i];
-            _labels.Drawn.Add(new WorldLabelLayout.DrawnText(t.Text.Text, rect, t.Pixels));
             var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * t.Text.Color.A / 255) }; // a fading text takes its outline with it
+            if (t.Text.Floating)
+            {
+                if (!panelsFound) FindHudPanels();
+                panelsFound = true;
+                if (DrawFloating(t, _font.Measure(t.Text.Text, t.Pixels), outline, t.Text.Color.A / 255f, width, height)) floating++;
+                continue;
+            }
+            if (_labels.PlacedAt(i) is not { } rect) continue;
+            _labels.Drawn.Add(new WorldLabelLayout.DrawnText(t.Text.Text, rect, t.Pixels));
             _font.DrawOutlined(t.Text.Text, rect.Position, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, rect.Width);
         }
-        return _labels.Drawn.Count;
+        return _labels.Drawn.Count + floating;
+    }
+
+    /// <summary>The rectangles of the HUD that floating labels keep off, from this frame's widgets.</summary>
+    private void FindHudPanels()
+    {
+        _hudPanels.Clear();
+        foreach (ref readonly var widget in _collector.Widgets.AsSpan())
+        {
+            if (FloatingLabels.IsPanel(widget)) _hudPanels.Add(widget.Rect);
+        }
+    }
+
+    /// <summary>A floating label with its badge, moved clear of the HUD; false when it has nowhere to go this frame.</summary>
+    private bool DrawFloating(in ScreenText t, Vector2 textSize, Rgba outline, float alpha, int width, int height)
+    {
+        var hasBadge = t.Text.Badge.A > 0;
+        var badge = hasBadge ? t.Pixels * FloatingLabels.BadgeSize : 0f;
+        var lead = hasBadge ? badge + t.Pixels * FloatingLabels.BadgeGap : 0f;
+        var pad = MathF.Max(1f, t.Pixels / 16f); // the outline's reach
+        var rect = new ScreenRect(t.Centre.X - (lead + textSize.X) * 0.5f - pad, t.Centre.Y - textSize.Y * 0.5f - pad, lead + textSize.X + pad * 2f, textSize.Y + pad * 2f);
+        var natural = rect;
+        if (!FloatingLabels.ClearOfHud(ref rect, _hudPanels.AsSpan(), width, height)) return false;
+        var left = new Vector2(rect.X + pad, rect.Y + pad);
+        if (hasBadge)
+        {
+            var centre = new Vector2(left.X + badge * 0.5f, left.Y + textSize.Y * 0.5f);
+            var coin = t.Text.Badge;
+            var fade = (byte)(coin.A * alpha);
+            Raylib.DrawCircleV(centre, badge * 0.5f + pad, Convert(outline));
+            Raylib.DrawCircleV(centre, badge * 0.5f, Convert(coin.Scale(0.8f) with { A = fade }));
+            Raylib.DrawCircleV(centre, badge * 0.36f, Convert(coin with { A = fade }));
+        }
+        _font.DrawOutlined(t.Text.Text, left + new Vector2(lead, 0f), t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Left, textSize.X);
+        _floatingDrawn.Add(new FloatingLabelDrawn(t.Text, rect, t.Pixels, rect != natural));
+        return true;
     }
 
     internal static RlColor Convert(Rgba c) => new(c.R, c.G, c.B, c.A);

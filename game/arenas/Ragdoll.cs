@@ -3,10 +3,11 @@ using Talvorin.Platform;
 
 namespace Talvorin.Arenas;
 
-/// <summary>A crushed human's body: it bursts up and away, and a floating coin shows what it paid.</summary>
+/// <summary>A crushed human's body: it bursts up and away, and a floating coin over its head shows what it paid.</summary>
 public sealed class Ragdoll : Behaviour
 {
-    public const float CoinHeight = 10f;
+    /// <summary>How far above the body the coin label appears: just over a human's head, well under the camera.</summary>
+    public const float CoinHeight = 3.5f;
     public const float ExplosionForce = 15000f;
     public const float ExplosionRadius = 10f;
     public const float Scatter = 2.51f;

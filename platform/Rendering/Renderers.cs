@@ -60,6 +60,15 @@ public sealed class WorldText : Renderer
 
     /// <summary>Outline colour for legibility over any background.</summary>
     public Rgba Outline { get; set; } = new(0, 0, 0, 160);
+
+    /// <summary>
+    /// A floating reward ("+3" over a crushed human or a sale): the host draws it within a readable size
+    /// band whatever its distance, and moves it clear of the HUD (or leaves it out where it cannot be).
+    /// </summary>
+    public bool Floating { get; set; }
+
+    /// <summary>A round badge (a coin) drawn just left of the text in this colour; none while transparent.</summary>
+    public Rgba Badge { get; set; } = Rgba.Clear;
 }
 
 /// <summary>The viewpoint the host renders from.</summary>

@@ -225,7 +225,7 @@ public class HumanBehaviourTests
     }
 
     [Fact]
-    public void AShotThatTouchesSomethingSticksForGoodAndOneThatLandsIsGoneAfterOneToTwoSeconds()
+    public void AShotThatTouchesSomethingSticksForAFewSecondsAndOneThatLandsIsGoneAfterOneToTwoSeconds()
     {
         Saves.Use(new InMemoryKeyValueStore());
         Bullet? stuck = null;
@@ -236,22 +236,9 @@ public class HumanBehaviourTests
             ClockStart = new DateTime(2026, 12, 23),
             BuildScene = scene =>
             {
-                post = scene.CreateObject("Post");
-                post.Transform.Position = new Vector3(0, 1, 5);
-                post.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
-                Bullet Shot(string name, float x)
-                {
-                    var o = scene.CreateObject(name);
-                    o.Transform.Position = new Vector3(x, 1, 0);
-                    o.AddComponent<SphereCollider>(c =>
-                    {
-                        c.IsTrigger = true;
-                        c.Radius = 0.2f;
-                    });
-                    return o.AddComponent<Bullet>(b => b._bulletSpeed = 20f);
-                }
-                stuck = Shot("Stuck", 0);
-                landed = Shot("Landed", 10);
+                post = Post(scene, new Vector3(0, 1, 5));
+                stuck = Shot(scene, "Stuck", new Vector3(0, 1, 0));
+                landed = Shot(scene, "Landed", new Vector3(10, 1, 0));
             },
         });
         engine.Start();
@@ -260,15 +247,95 @@ public class HumanBehaviourTests
         landed!.MoveToPoint(new Vector3(10, 1, 4));
         engine.RunFixedSteps(20);
         Assert.True(stuck.IsStopped);
+        Assert.True(stuck.IsStuck);
         Assert.Same(post!.Transform, stuck.Transform.Parent);
         var pitch = MathUtil.ToEuler(stuck.Transform.Rotation).X;
         Assert.InRange(MathUtil.Wrap360(pitch), 29.5f, 49.5f);
         Assert.True(landed.IsStopped);
+        Assert.False(landed.IsStuck, "a shot that lands is not counted as stuck");
         Assert.Equal(new Vector3(10, 1, 4), landed.Transform.Position);
         engine.RunFixedSteps(50);
         Assert.False(landed.IsDestroyed, "not gone before a second");
         engine.RunFixedSteps(90);
         Assert.True(landed.IsDestroyed);
         Assert.False(stuck.IsDestroyed);
+        Assert.Equal(Vector3.One, stuck.Transform.LocalScale); // still whole, riding with the post
+
+        // It stuck after about a quarter of a second; a few seconds on it shrinks away and is gone.
+        engine.RunFixedSteps(20 + (int)(Bullet.StuckSeconds / 0.02f) - 160);
+        Assert.True(stuck.IsLeaving);
+        Assert.False(stuck.IsStuck);
+        engine.RunFixedSteps((int)(Bullet.ShrinkSeconds / 0.02f) + 2);
+        Assert.True(stuck.IsDestroyed);
+        Assert.Equal(0, StuckShots.Of(engine.Scene).Count);
+    }
+
+    private static GameObject Post(Scene scene, Vector3 at)
+    {
+        var post = scene.CreateObject("Post");
+        post.Transform.Position = at;
+        post.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        return post;
+    }
+
+    private static Bullet Shot(Scene scene, string name, Vector3 at)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 0.2f;
+        });
+        return o.AddComponent<Bullet>(b => b._bulletSpeed = 20f);
+    }
+
+    [Fact]
+    public void OnlyTheCapOfShotsStaysStuckTheOldestShrinksFirstAndOneGoneWithItsTargetNoLongerCounts()
+    {
+        Saves.Use(new InMemoryKeyValueStore());
+        const int cap = 3;
+        var shots = new List<Bullet>();
+        var posts = new List<GameObject>();
+        var engine = new Engine(new EngineOptions
+        {
+            ClockStart = new DateTime(2026, 12, 23),
+            BuildScene = scene =>
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    posts.Add(Post(scene, new Vector3(i * 4, 1, 5)));
+                    shots.Add(Shot(scene, "Shot" + i, new Vector3(i * 4, 1, 0)));
+                }
+            },
+        });
+        engine.Start();
+        engine.Tick(1f / 60f);
+        StuckShots.Of(engine.Scene)._cap = cap;
+        // One after another, a few steps apart, so they stick in that order.
+        foreach (var shot in shots)
+        {
+            shot.MoveToPoint(shot.Transform.Position + new Vector3(0, 0, 20));
+            engine.RunFixedSteps(15);
+        }
+        var stuckShots = StuckShots.Of(engine.Scene);
+        Assert.Equal(cap, stuckShots.Count);
+        Assert.Equal([true, true, false, false, false], shots.Select(s => s.IsLeaving));
+        engine.RunFixedSteps((int)(Bullet.ShrinkSeconds / 0.02f) + 2);
+        Assert.True(shots[0].IsDestroyed && shots[1].IsDestroyed, "the two oldest shrank away at once");
+        Assert.All(shots.Skip(2), s => Assert.True(s.IsStuck));
+
+        // A shot that goes with what it stuck in makes room; the next one to stick pushes nothing out.
+        engine.Scene.Destroy(posts[3]);
+        engine.RunFixedSteps(1);
+        Assert.True(shots[3].IsDestroyed);
+        Assert.Equal(cap - 1, stuckShots.Count);
+        var late = Shot(engine.Scene, "Late", new Vector3(0, 1, 0));
+        engine.RunFixedSteps(1);
+        late.MoveToPoint(new Vector3(0, 1, 20));
+        engine.RunFixedSteps(15);
+        Assert.True(late.IsStuck);
+        Assert.Equal(cap, stuckShots.Count);
+        Assert.True(shots[2].IsStuck && shots[4].IsStuck);
     }
 }

@@ -40,6 +40,15 @@ internal sealed class CrowdBuilder(HumanModels humans)
 
     public const float Mass = 1f;
 
+    /// <summary>
+    /// The burst body's trunk: heavy enough that the burst throws it a few units up and aside, not at the
+    /// camera (the limbs fly off on bursts of their own).
+    /// </summary>
+    public const float RagdollTorsoMass = 30f;
+
+    /// <summary>How far a crush's coin label rises over its life.</summary>
+    public const float CoinLabelRise = 2.5f;
+
     private Models Models => humans.Models;
 
     public enum Kind
@@ -256,7 +265,7 @@ internal sealed class CrowdBuilder(HumanModels humans)
         var parts = new List<Transform>();
         var colliders = new List<Collider>();
         const float k = HumanModels.ModelScale;
-        var torso = Piece(root, "Torso", cloth, Shape.Box, new Vector3(0, 1.2f, 0) * k, new Vector3(0.55f, 0.8f, 0.4f) * k, 8f, parts, colliders);
+        var torso = Piece(root, "Torso", cloth, Shape.Box, new Vector3(0, 1.2f, 0) * k, new Vector3(0.55f, 0.8f, 0.4f) * k, RagdollTorsoMass, parts, colliders);
         Piece(root, "Head", new Rgba(241, 194, 150), Shape.Sphere, new Vector3(0, 1.95f, 0) * k, new Vector3(0.48f) * k, 0.2f, parts, colliders, burst: true);
         foreach (var side in new[] { -1f, 1f })
         {
@@ -274,6 +283,7 @@ internal sealed class CrowdBuilder(HumanModels humans)
             b._colliders = colliders.ToArray();
             b._transform = parts.ToArray();
         });
+        root.AddComponent<BelowCamera>(b => b._parts = parts.ToArray());
         return root;
     }
 
@@ -302,20 +312,22 @@ internal sealed class CrowdBuilder(HumanModels humans)
         return body;
     }
 
-    /// <summary>A gold coin with "+N" that rises and is gone after a moment.</summary>
-    private GameObject CoinLabel(int coins)
+    /// <summary>"+N" beside a gold coin, rising a little over the crushed human and gone after a moment.</summary>
+    private static GameObject CoinLabel(int coins)
     {
         var root = GameObject.CreateTemplate("CoinLabel");
-        root.AddComponent<CanvasGoUp>();
-        Models.Part(root, "Coin", Shape.Cylinder, new Rgba(255, 202, 40), new Vector3(-0.9f, 0, 0), new Vector3(1.1f, 0.15f, 1.1f), new Vector3(90, 0, 0));
-        var text = root.CreateChild("Text");
-        text.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
-        text.AddComponent<WorldText>(t =>
+        root.AddComponent<CanvasGoUp>(c => c._risePerStep = CoinLabelRise / CanvasGoUp.LifeSteps);
+        root.AddComponent<WorldText>(t =>
         {
             t.Text = "+" + coins.ToString(CultureInfo.InvariantCulture);
-            t.Size = 1.6f;
+            t.Size = 1.4f;
             t.Color = new Rgba(255, 213, 79);
+            t.Outline = new Rgba(90, 50, 0, 200);
+            t.Badge = new Rgba(255, 193, 7);
+            t.Floating = true;
         });
+        var self = root.Transform;
+        root.AddComponent<BelowCamera>(b => b._parts = [self]);
         return root;
     }
 

@@ -10,6 +10,12 @@ namespace Talvorin.World;
 internal static class WeaponBuilder
 {
     public static readonly Vector3 PortalPosition = new(25, 0, 45);
+
+    /// <summary>The stall's floating "+n" labels: how many, their line height, how far apart they stand and how much higher every other one starts.</summary>
+    public const int CoinLabels = 3;
+    public const float CoinLabelSize = 1.4f;
+    public const float CoinLabelSpacing = 2.6f;
+    public const float CoinLabelStagger = 1.5f;
     public static readonly Vector3 StallPosition = new(25, 0, 53);
 
     private static readonly string[] Names = ["Club", "Sword", "Bow"];
@@ -125,15 +131,20 @@ internal static class WeaponBuilder
         var unload = stall.CreateChild("UnloadPoint");
         unload.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         var labels = new List<WorldText?>();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < CoinLabels; i++)
         {
-            var label = stall.CreateChild("CoinText" + i.ToString(CultureInfo.InvariantCulture));
-            label.Transform.LocalPosition = new Vector3((i - 1) * 1.2f, 0, -1.5f);
+            // Each label rises from its own spot: side by side a label's width apart, every other one a line
+            // higher, so the quick landings of a sale never print over one another.
+            var spot = stall.CreateChild("CoinSpot" + i.ToString(CultureInfo.InvariantCulture));
+            spot.Transform.LocalPosition = new Vector3((i - (CoinLabels - 1) * 0.5f) * CoinLabelSpacing, i % 2 * CoinLabelStagger, -3f);
+            var label = spot.CreateChild("CoinText" + i.ToString(CultureInfo.InvariantCulture));
             label.Transform.LocalScale = Vector3.Zero;
             labels.Add(label.AddComponent<WorldText>(t =>
             {
-                t.Size = 1.2f;
+                t.Size = CoinLabelSize;
                 t.Color = new Rgba(255, 213, 79, 0);
+                t.Outline = new Rgba(90, 50, 0, 200);
+                t.Floating = true;
             }));
         }
         var market = stall.AddComponent<WeaponMarket>(m =>

@@ -191,6 +191,7 @@ public sealed class EconomyBuilder
                 t.Size = 2.4f;
                 t.Color = CoinGold.WithAlpha(0f);
                 t.Outline = new Rgba(90, 50, 0, 200);
+                t.Floating = true;
             }));
         }
         var marketObject = building.CreateChild("Market");

@@ -6,19 +6,33 @@ namespace Talvorin.Humans;
 
 /// <summary>
 /// A shot that flies straight at its point, turning along its path. What it touches on the way it sticks
-/// into and rides with; landed at its point, it tips over, waits a moment and shrinks away.
+/// into and rides with for a few seconds; landed at its point, it tips over, waits a moment. Either way
+/// it then shrinks away. Only a few stay stuck at once (<see cref="StuckShots"/>).
 /// </summary>
 public class Bullet : Behaviour
 {
     public const float ShrinkSeconds = 0.3f;
+
+    /// <summary>How long a stuck shot stays before it shrinks away, unless newer ones push it out sooner.</summary>
+    public const float StuckSeconds = 3f;
 
     internal float _bulletSpeed = 30f;
     internal bool _isStopFlyieng;
     internal Routine? _flyingRoutine;
     internal Quaternion _firstRotation = Quaternion.Identity;
     internal bool _isFirstRotation;
+    internal float _stuckSeconds = StuckSeconds;
+
+    private StuckShots? _stuckIn;
+    private bool _isLeaving;
 
     public bool IsStopped => _isStopFlyieng;
+
+    /// <summary>Stuck in what it touched and not yet leaving.</summary>
+    public bool IsStuck => _stuckIn != null;
+
+    /// <summary>Shrinking away (or gone).</summary>
+    public bool IsLeaving => _isLeaving;
 
     public void MoveToPoint(Vector3 point) => _flyingRoutine = StartRoutine(Fly(point));
 
@@ -65,7 +79,7 @@ public class Bullet : Behaviour
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
-    /// <summary>Sticks into what it touched; a second touch changes nothing.</summary>
+    /// <summary>Sticks into what it touched, to shrink away a few seconds later; a second touch changes nothing.</summary>
     protected virtual void Touch(Collider other)
     {
         if (_isStopFlyieng) return;
@@ -73,10 +87,28 @@ public class Bullet : Behaviour
         if (_flyingRoutine != null) StopRoutine(_flyingRoutine);
         Transform.SetParent(other.Transform, true);
         Tilt();
+        if (Scene == null) return;
+        Invoke(nameof(DestroyBullet), _stuckSeconds);
+        _stuckIn = StuckShots.Of(Scene);
+        _stuckIn.Add(this);
     }
 
+    /// <summary>Shrinks the shot away and then removes it; asking again while it shrinks changes nothing.</summary>
     public void DestroyBullet()
     {
+        if (_isLeaving) return;
+        _isLeaving = true;
+        CancelInvoke(nameof(DestroyBullet));
+        SignOut();
         Transform.ScaleTo(Vector3.Zero, ShrinkSeconds).OnComplete(() => Destroy(GameObject));
+    }
+
+    // Gone with what it was stuck in (a crushed human, the scene's end).
+    protected override void OnDestroyed() => SignOut();
+
+    private void SignOut()
+    {
+        _stuckIn?.Remove(this);
+        _stuckIn = null;
     }
 }
