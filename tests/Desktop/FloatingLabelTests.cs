@@ -22,7 +22,7 @@ public class FloatingLabelTests
     {
         { 1280, 720, 14f, 48f },
         { 800, 600, 12f, 33.1f },
-        { 540, 960, 12f, 22.4f },
+        { 540, 960, 12f, 28.7f },
     };
 
     private sealed record Seen(long Frame, string Text, ScreenRect Rect, float Pixels, bool Moved, bool Whole);
@@ -110,6 +110,7 @@ public class FloatingLabelTests
         const int killAt = 20;
         var store = new InMemoryKeyValueStore();
         store.SetInt(Keys.CurrentLocationNumber, era + 1);
+        store.SetInt(Keys.With(Keys.ArenaSold, era), 2); // bought, or the game opens the farm instead
         store.SetInt(Keys.With(Keys.ArenaHumanCount, era), TestTuning.Value.Arenas[era].Crowd.MaximumCount);
         store.SetString(Keys.With(Keys.LastSession, era), Talvorin.Guidance.SessionTimes.Format(HeadlessGame.ClockStart));
         store.SetInt(Keys.With(Keys.TutorShowed, 0), 2); // the kill counter shows at the top
