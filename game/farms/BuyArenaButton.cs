@@ -48,12 +48,12 @@ public sealed class BuyArenaButton : FillPad
             Saves.Get.AddInt(Keys.With(Keys.Target_done, _target_id), 1);
             _arrowCanGoToTarget?.SetTarget();
             PadPrice.Pay(_wallet, price);
-            Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id), 2);
+            Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id), (int)PurchaseState.Bought);
             if (_confetti != null) Instantiate(_confetti, Transform.Position, System.Numerics.Quaternion.Identity);
             _sounds?.BuySound();
             _vibration?.Vibrate();
             GAInstance.Get.ProgressEvent(_target_id);
-            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id + 1), 1);
+            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id + 1), (int)PurchaseState.OnSale);
         });
         _currentButton?.SetActive(false);
         _portalButton?.SetActive(true);

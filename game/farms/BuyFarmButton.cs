@@ -68,9 +68,9 @@ public sealed class BuyFarmButton : FillPad
             _sounds?.BuySound();
             _vibration?.Vibrate();
             PadPrice.Pay(_wallet, price);
-            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), 2);
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), (int)PurchaseState.Bought);
             _animalProgressBar?.GameObject.SetActive(true);
-            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id + 1), 1);
+            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id + 1), (int)PurchaseState.OnSale);
         });
         if (_farmType == _farmTypeEnum.Chicken) _upgradeButton?.SetActive(true);
         _uiPanel?.SetActive(true);

@@ -10,8 +10,8 @@ namespace Talvorin.Guidance;
 /// </summary>
 public sealed class OfflineRespawn : Behaviour
 {
-    public const int FarmCount = 5;
-    public const int ArenaCount = 5;
+    private const int FarmCount = StoredRanges.FarmCount;
+    private const int ArenaCount = StoredRanges.ArenaCount;
 
     internal AnimalInstatiateData? _animalInstatiateDataChicken;
     internal AnimalInstatiateData? _animalInstatiateDataDuck;
@@ -91,7 +91,7 @@ public sealed class OfflineRespawn : Behaviour
             {
                 for (var i = 0; i < FarmCount; i++)
                 {
-                    if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != StoredRanges.BoughtState) continue;
+                    if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != PurchaseState.Bought) continue;
                     Grow(Keys.With(Keys.AnimalCount, i), _globalDeltaTimeFarm, data.RespawnTime);
                 }
             }
@@ -101,7 +101,7 @@ public sealed class OfflineRespawn : Behaviour
             }
             for (var j = 0; j < ArenaCount; j++)
             {
-                if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != StoredRanges.BoughtState) continue;
+                if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != PurchaseState.Bought) continue;
                 if (!Elapsed(j + 1, out var delta)) continue;
                 SetArenaDelta(j, delta);
                 Grow(Keys.With(Keys.ArenaHumanCount, j), delta, data.RespawnTime);
