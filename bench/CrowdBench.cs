@@ -191,12 +191,12 @@ internal sealed class CrowdedFarm : IDisposable
         var tuning = Tuning.Load(Tuning.DefaultPath);
         for (var id = 0; id < tuning.AnimalFarms.Count; id++)
         {
-            store.SetInt(Keys.With(Keys.FarmSold, id), AnimalFarm.BoughtState);
+            store.SetInt(Keys.With(Keys.FarmSold, id), (int)PurchaseState.Bought);
             store.SetInt(Keys.With(Keys.AnimalCount, id), tuning.AnimalFarms[id].Herd.MaximumCount);
         }
         store.SetInt(Keys.SnakeLevel, 8); // the tallest tower
         var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, Tuning = tuning, SimulatedClockStart = new DateTime(2026, 12, 23) });
-        var extraPens = (scale - 1) * FarmsBuilder.FarmCount;
+        var extraPens = (scale - 1) * StoredRanges.FarmCount;
         var pens = new List<AnimalFarm>();
         session.Engine.SceneLoaded += scene =>
         {
@@ -230,7 +230,7 @@ internal sealed class CrowdedFarm : IDisposable
             var built = session.Farm!;
             for (var i = 0; i < extra; i++)
             {
-                var id = i % FarmsBuilder.FarmCount;
+                var id = i % StoredRanges.FarmCount;
                 var x = -15f + i % 5 * PenSpacing;
                 var z = -104f + i / 5 * PenSpacing;
                 var farm = farms.BuildFarm(s, id, built.Head, built.Feedback.Sounds, built.Feedback.Vibration, tuning.AnimalFarms[id]);

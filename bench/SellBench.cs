@@ -36,7 +36,7 @@ internal static class SellBench
         var tuning = Tuning.Load(Tuning.DefaultPath);
         for (var id = 0; id < tuning.AnimalFarms.Count; id++)
         {
-            store.SetInt(Keys.With(Keys.FarmSold, id), 2);
+            store.SetInt(Keys.With(Keys.FarmSold, id), (int)PurchaseState.Bought);
             store.SetInt(Keys.With(Keys.AnimalCount, id), tuning.AnimalFarms[id].Herd.MaximumCount);
         }
         store.SetInt(Keys.SnakeLevel, 8);

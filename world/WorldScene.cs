@@ -15,8 +15,6 @@ namespace Talvorin.World;
 /// </summary>
 public sealed class WorldScene
 {
-    public const int LocationCount = 6;
-
     private readonly Tuning _tuning;
     private readonly FarmScene _farm;
     private readonly Models _models = new(new Palette());
@@ -43,8 +41,8 @@ public sealed class WorldScene
 
     public Built Build(Scene scene)
     {
-        var current = LocationLoader.Settle(LocationCount);
-        var previous = StoredRanges.Location(Keys.PrevLocationNumber, LocationCount - 1);
+        var current = LocationLoader.Settle(StoredRanges.LocationCount);
+        var previous = StoredRanges.Location(Keys.PrevLocationNumber, StoredRanges.LastLocation);
 
         var offline = scene.CreateObject("OfflineRespawn").AddComponent<OfflineRespawn>(o =>
         {
@@ -65,8 +63,8 @@ public sealed class WorldScene
         offline.GameObject.AddComponent<QuitApp>();
 
         var locationsRoot = scene.CreateObject("Locations");
-        var locations = new Location[LocationCount];
-        for (var i = 0; i < LocationCount; i++)
+        var locations = new Location[StoredRanges.LocationCount];
+        for (var i = 0; i < StoredRanges.LocationCount; i++)
         {
             var name = i == 0 ? "Farm" : ArenaLooks.Eras[i - 1].Name + "Arena";
             locations[i] = locationsRoot.CreateChild("Location" + i + " " + name).AddComponent<Location>();
@@ -90,7 +88,7 @@ public sealed class WorldScene
             (pool, gates) = FarmArenaRow.Build(locations[0].GameObject, _models, _tuning, farm.Mover, farm.Tower, farm.CameraTarget, loadingScreen);
             market = WeaponBuilder.BuildMarket(locations[0].GameObject, _models, bag, farm.Feedback.Wallet);
             farm.Economy.JoinArenaRow(pool, gates, market, locations[0].Transform.Find("WeaponMarketPortal"));
-            if (previous is >= 1 and < LocationCount) ArriveAtGate(scene, farm, previous - 1);
+            if (previous is >= 1 and < StoredRanges.LocationCount) ArriveAtGate(scene, farm, previous - 1);
         }
         else
         {
@@ -102,7 +100,7 @@ public sealed class WorldScene
         }
         var reward = OfflineWindowBuilder.Build(scene, offline, farm.Feedback.Sounds);
 
-        for (var i = 0; i < LocationCount; i++) locations[i].GameObject.SetActive(i == current);
+        for (var i = 0; i < StoredRanges.LocationCount; i++) locations[i].GameObject.SetActive(i == current);
         return new Built(farm, current, locations, offline, reward, bag, aimPoints, arena, gates, pool, market);
     }
 

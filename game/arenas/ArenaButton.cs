@@ -29,12 +29,6 @@ public sealed class ArenaButton : Behaviour
         FromArena = 1,
     }
 
-    public const float SlowFill = 0.015f;
-    public const float FastFill = 0.005f;
-    public const float SpeedLimit = 10f;
-    public const float TouchScale = 1.25f;
-    public const float ScaleSeconds = 0.1f;
-
     internal int _eventID;
     internal bool _isExit;
     internal _arenaTypeEnum _arenaType;
@@ -59,32 +53,28 @@ public sealed class ArenaButton : Behaviour
 
     public _arenaTypeEnum ArenaType => _arenaType;
 
+    /// <summary>How the circle fills: a snake head on it, faster while the snake is slow.</summary>
+    public FillKind FillKind => FillKinds.Gate;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.GetComponent<SnakeHead>() == null) return;
+        if (FillKind.Filler(other) == null) return;
         _goUp = true;
-        if (_parent == null) return;
-        _currentScale = _parent.LocalScale.X;
-        _parent.ScaleTo(_currentScale * TouchScale, ScaleSeconds);
+        FillKind.SwellOn(_parent, ref _currentScale);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.GetComponent<SnakeHead>() == null) return;
-        _percentFill = 0f;
+        if (FillKind.Filler(other) == null) return;
+        _percentFill = FillKind.AfterLeave(_percentFill);
         _goUp = false;
-        _parent?.ScaleTo(_currentScale, ScaleSeconds);
+        FillKind.SwellOff(_parent, _currentScale);
     }
 
     protected override void OnFixedStep()
     {
-        if (_goUp && _snakeMover != null)
-        {
-            var speed = _snakeMover.Speed;
-            if (speed > SpeedLimit) _percentFill += FastFill;
-            else if (speed < SpeedLimit) _percentFill += SlowFill;
-        }
-        if (_percentFill > 1f) Fire();
+        if (_goUp && _snakeMover != null) _percentFill = FillKind.Step(_percentFill, _snakeMover.Speed);
+        if (FillKind.IsFull(_percentFill)) Fire();
         if (_circleImage != null) _circleImage.FillAmount = _percentFill;
     }
 

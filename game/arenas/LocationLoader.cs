@@ -37,7 +37,7 @@ public sealed class LocationLoader : Behaviour
     public static bool IsOpen(int location) =>
         location <= 0
         || location - 1 == OpenFromStart
-        || StoredRanges.State(Keys.With(Keys.ArenaSold, location - 1)) == StoredRanges.BoughtState;
+        || StoredRanges.State(Keys.With(Keys.ArenaSold, location - 1)) == PurchaseState.Bought;
 
     protected override void OnCreated()
     {

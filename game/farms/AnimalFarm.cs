@@ -13,9 +13,6 @@ namespace Talvorin.Farms;
 /// </summary>
 public sealed class AnimalFarm : Behaviour
 {
-    /// <summary>The stored farm state of a bought, populated farm.</summary>
-    public const int BoughtState = 2;
-
     /// <summary>Spawn offsets along each axis are whole units from here ...</summary>
     public const int SpawnOffsetMin = -9;
 
@@ -42,7 +39,7 @@ public sealed class AnimalFarm : Behaviour
     public int Id => _id;
 
     /// <summary>Whether farm <paramref name="id"/> is stored as bought.</summary>
-    public static bool IsBought(int id) => StoredRanges.State(Keys.With(Keys.FarmSold, id)) == BoughtState;
+    public static bool IsBought(int id) => StoredRanges.State(Keys.With(Keys.FarmSold, id)) == PurchaseState.Bought;
 
     private string CountKey => Keys.With(Keys.AnimalCount, _id);
 
@@ -62,7 +59,7 @@ public sealed class AnimalFarm : Behaviour
         Saves.Get.Batch(() =>
         {
             InstantiateFirstTime();
-            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), (int)PurchaseState.Bought);
         });
     }
 
@@ -93,7 +90,7 @@ public sealed class AnimalFarm : Behaviour
         Saves.Get.Batch(() =>
         {
             Saves.Get.AddInt(CountKey, herd + added);
-            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), BoughtState);
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), (int)PurchaseState.Bought);
         });
         foreach (var display in _displays) display.SetActive(true);
     }

@@ -9,5 +9,5 @@ public sealed class ButtonDeActivator : Behaviour
     internal int _id;
 
     protected override void OnFirstFrame() =>
-        GameObject.SetActive(StoredRanges.State(Keys.With(Keys.FarmSold, _id)) == 1);
+        GameObject.SetActive(StoredRanges.State(Keys.With(Keys.FarmSold, _id)) == PurchaseState.OnSale);
 }

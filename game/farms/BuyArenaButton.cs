@@ -4,6 +4,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
+using Talvorin.Unlocking;
 
 namespace Talvorin.Farms;
 
@@ -13,8 +14,6 @@ namespace Talvorin.Farms;
 /// </summary>
 public sealed class BuyArenaButton : FillPad
 {
-    public const float TouchScale = 1.25f;
-
     internal int _target_id;
     internal int _id;
     internal Wallet? _wallet;
@@ -32,22 +31,14 @@ public sealed class BuyArenaButton : FillPad
     internal ArenaPriceData? _arenaPriceData;
     internal GameObject? _portalButton;
     internal HumanInstatiateData? _humanInstantiateData;
-    internal float _currentScale = 1f;
+
+    public override FillKind FillKind => FillKinds.ArenaPad;
 
     protected override int[] Price => _arenaPriceData == null ? new int[6] : PadPrice.Of(_arenaPriceData);
 
     protected override IEnumerable<WorldText?[]> LabelRows => [[_text_1, _text_2, _text_3, _text_4, _text_5, _text_6]];
 
     protected override Transform? Visual => _currentButton?.Transform;
-
-    protected override float TouchedScale => _currentScale * TouchScale;
-
-    protected override float RestingScale => _currentScale;
-
-    protected override void OnCreated()
-    {
-        if (_currentButton != null) _currentScale = _currentButton.Transform.LocalScale.X;
-    }
 
     protected override void Buy(int[] price)
     {
@@ -57,12 +48,12 @@ public sealed class BuyArenaButton : FillPad
             Saves.Get.AddInt(Keys.With(Keys.Target_done, _target_id), 1);
             _arrowCanGoToTarget?.SetTarget();
             PadPrice.Pay(_wallet, price);
-            Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id), 2);
+            Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id), (int)PurchaseState.Bought);
             if (_confetti != null) Instantiate(_confetti, Transform.Position, System.Numerics.Quaternion.Identity);
             _sounds?.BuySound();
             _vibration?.Vibrate();
             GAInstance.Get.ProgressEvent(_target_id);
-            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id + 1), 1);
+            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.ArenaSold, _id + 1), (int)PurchaseState.OnSale);
         });
         _currentButton?.SetActive(false);
         _portalButton?.SetActive(true);

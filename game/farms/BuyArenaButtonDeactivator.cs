@@ -13,11 +13,11 @@ public sealed class BuyArenaButtonDeactivator : Behaviour
     protected override void OnEnabled()
     {
         var key = Keys.With(Keys.ArenaSold, _id);
-        if (_id == FirstOnOffer && StoredRanges.State(key) != 2)
+        if (_id == FirstOnOffer && StoredRanges.State(key) != PurchaseState.Bought)
         {
-            Saves.Get.AddInt(key, 1);
+            Saves.Get.AddInt(key, (int)PurchaseState.OnSale);
             return;
         }
-        if (StoredRanges.State(key) != 1) GameObject.SetActive(false);
+        if (StoredRanges.State(key) != PurchaseState.OnSale) GameObject.SetActive(false);
     }
 }

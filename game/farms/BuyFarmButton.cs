@@ -3,6 +3,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
+using Talvorin.Unlocking;
 
 namespace Talvorin.Farms;
 
@@ -20,9 +21,6 @@ public sealed class BuyFarmButton : FillPad
         Pig = 11,
         Cow = 14,
     }
-
-    public const float TouchScale = 3.5f;
-    public const float RestScale = 3f;
 
     internal int _target_id;
     internal int _id;
@@ -50,11 +48,9 @@ public sealed class BuyFarmButton : FillPad
 
     protected override IEnumerable<WorldText?[]> LabelRows => [[_text_1, _text_2, _text_3, _text_4, _text_5, _text_6]];
 
+    public override FillKind FillKind => FillKinds.FarmPad;
+
     protected override Transform? Visual => _currentButton?.Transform;
-
-    protected override float TouchedScale => TouchScale;
-
-    protected override float RestingScale => RestScale;
 
     protected override void Buy(int[] price)
     {
@@ -72,9 +68,9 @@ public sealed class BuyFarmButton : FillPad
             _sounds?.BuySound();
             _vibration?.Vibrate();
             PadPrice.Pay(_wallet, price);
-            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), 2);
+            Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id), (int)PurchaseState.Bought);
             _animalProgressBar?.GameObject.SetActive(true);
-            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id + 1), 1);
+            if (_id <= 3) Saves.Get.AddInt(Keys.With(Keys.FarmSold, _id + 1), (int)PurchaseState.OnSale);
         });
         if (_farmType == _farmTypeEnum.Chicken) _upgradeButton?.SetActive(true);
         _uiPanel?.SetActive(true);

@@ -1,6 +1,6 @@
 using Talvorin.Guidance;
 using Talvorin.Platform;
-using Talvorin.Snake;
+using Talvorin.Unlocking;
 
 namespace Talvorin.Farms;
 
@@ -12,9 +12,6 @@ namespace Talvorin.Farms;
 /// </summary>
 public abstract class FillPad : Behaviour
 {
-    public const float FillStep = 0.015f;
-    public const float ScaleSeconds = 0.1f;
-
     internal ArrowMustGoToTarget? _arrowGoToTarget;
     internal ArrowCanGoToTarget? _arrowCanGoToTarget;
     internal TargetList? _targetList;
@@ -23,7 +20,13 @@ public abstract class FillPad : Behaviour
     internal bool _goUp;
     internal List<int> money_value = new();
 
+    // The visual's own scale, for a pad that swells from it (taken when the pad is created).
+    internal float _currentScale = 1f;
+
     public float PercentFill => _percentFill;
+
+    /// <summary>How the circle fills and the pad swells: a snake head on it, at a steady rate.</summary>
+    public abstract FillKind FillKind { get; }
 
     /// <summary>The price in six lines (coins, chickens, ducks, sheep, pigs, cows), or none when nothing is for sale.</summary>
     protected abstract int[]? Price { get; }
@@ -34,27 +37,25 @@ public abstract class FillPad : Behaviour
     /// <summary>What swells while the head stands on the pad.</summary>
     protected abstract Transform? Visual { get; }
 
-    protected abstract float TouchedScale { get; }
-
-    protected abstract float RestingScale { get; }
-
     /// <summary>The circle is full: take the price and open what the pad sells.</summary>
     protected abstract void Buy(int[] price);
 
+    protected override void OnCreated() => FillKind.MeasureWhenCreated(Visual, ref _currentScale);
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponent<SnakeHead>() == null) return;
+        if (FillKind.Filler(other) == null) return;
         _goUp = true;
-        Visual?.ScaleTo(TouchedScale, ScaleSeconds);
+        FillKind.SwellOn(Visual, ref _currentScale);
         ColorLabels();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GetComponent<SnakeHead>() == null) return;
-        _percentFill = 0f;
+        if (FillKind.Filler(other) == null) return;
+        _percentFill = FillKind.AfterLeave(_percentFill);
         _goUp = false;
-        Visual?.ScaleTo(RestingScale, ScaleSeconds);
+        FillKind.SwellOff(Visual, _currentScale);
         Whiten();
     }
 
@@ -62,8 +63,8 @@ public abstract class FillPad : Behaviour
     {
         if (_goUp && Price is { } price && PadPrice.Affordable(price))
         {
-            _percentFill += FillStep;
-            if (_percentFill > 1f)
+            _percentFill = FillKind.Step(_percentFill, 0f);
+            if (FillKind.IsFull(_percentFill))
             {
                 _percentFill = 0f;
                 Buy(price);

@@ -82,13 +82,13 @@ public static class PadPrice
     public static int BiggestMoneyArena(List<int> moneyValue)
     {
         moneyValue.Clear();
-        for (var arena = 0; arena < 5; arena++)
+        for (var arena = 0; arena < StoredRanges.ArenaCount; arena++)
         {
             moneyValue.Add(StoredRanges.Amount(Keys.With(Keys.ArenaHumanCount, arena)) * (arena + 1));
         }
         var biggest = moneyValue.Max();
         var result = 0;
-        for (var arena = 1; arena < 5; arena++)
+        for (var arena = 1; arena < StoredRanges.ArenaCount; arena++)
         {
             if (biggest == moneyValue[arena]) result = ArenaTargets[arena - 1];
         }

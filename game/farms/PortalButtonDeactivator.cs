@@ -16,10 +16,10 @@ public sealed class PortalButtonDeactivator : Behaviour
     protected override void OnEnabled()
     {
         var key = Keys.With(Keys.ArenaSold, _id);
-        if (StoredRanges.State(key) == StoredRanges.BoughtState) return;
+        if (StoredRanges.State(key) == PurchaseState.Bought) return;
         if (_id == OpenFromStart)
         {
-            Saves.Get.AddInt(key, StoredRanges.BoughtState);
+            Saves.Get.AddInt(key, (int)PurchaseState.Bought);
             return;
         }
         GameObject.SetActive(false);

@@ -8,6 +8,6 @@ public sealed class UpgradeButtonDeactivator : Behaviour
 {
     protected override void OnEnabled()
     {
-        if (StoredRanges.State(Keys.With(Keys.FarmSold, 0)) != 2 || StoredRanges.SnakeLevel() == 6) GameObject.SetActive(false);
+        if (StoredRanges.State(Keys.With(Keys.FarmSold, 0)) != PurchaseState.Bought || StoredRanges.SnakeLevel() == 6) GameObject.SetActive(false);
     }
 }

@@ -4,6 +4,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
+using Talvorin.Unlocking;
 
 namespace Talvorin.Farms;
 
@@ -14,8 +15,6 @@ namespace Talvorin.Farms;
 /// </summary>
 public sealed class UpgradeSnakeButton : FillPad
 {
-    public const float TouchScale = 3.5f;
-    public const float RestScale = 3f;
     public const int NestLevel = 5;
     public const int BigUpgradeLevel = 5;
 
@@ -58,11 +57,9 @@ public sealed class UpgradeSnakeButton : FillPad
         }
     }
 
+    public override FillKind FillKind => FillKinds.LevelPad;
+
     protected override Transform? Visual => _parent?.Transform;
-
-    protected override float TouchedScale => TouchScale;
-
-    protected override float RestingScale => RestScale;
 
     protected override void Buy(int[] price)
     {

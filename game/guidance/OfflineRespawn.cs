@@ -10,8 +10,8 @@ namespace Talvorin.Guidance;
 /// </summary>
 public sealed class OfflineRespawn : Behaviour
 {
-    public const int FarmCount = 5;
-    public const int ArenaCount = 5;
+    private const int FarmCount = StoredRanges.FarmCount;
+    private const int ArenaCount = StoredRanges.ArenaCount;
 
     internal AnimalInstatiateData? _animalInstatiateDataChicken;
     internal AnimalInstatiateData? _animalInstatiateDataDuck;
@@ -102,7 +102,7 @@ public sealed class OfflineRespawn : Behaviour
             for (var i = 0; i < FarmCount; i++) _farmGains[i] = Math.Max(0, StoredRanges.Amount(Keys.With(Keys.AnimalCount, i)) - before[i]);
             for (var j = 0; j < ArenaCount; j++) _arenaGains[j] = Math.Max(0, StoredRanges.Amount(Keys.With(Keys.ArenaHumanCount, j)) - before[FarmCount + j]);
             var now = Engine.Clock.Now;
-            for (var k = 0; k < SessionTimes.LocationCount; k++) SessionTimes.Write(k, now);
+            for (var k = 0; k < StoredRanges.LocationCount; k++) SessionTimes.Write(k, now);
         });
     }
 
@@ -128,7 +128,7 @@ public sealed class OfflineRespawn : Behaviour
         {
             for (var i = 0; i < FarmCount; i++)
             {
-                if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != StoredRanges.BoughtState) continue;
+                if (Farm(i) is not { } data || StoredRanges.State(Keys.With(Keys.FarmSold, i)) != PurchaseState.Bought) continue;
                 Grow(Keys.With(Keys.AnimalCount, i), _globalDeltaTimeFarm, data.RespawnTime);
             }
         }
@@ -138,7 +138,7 @@ public sealed class OfflineRespawn : Behaviour
         }
         for (var j = 0; j < ArenaCount; j++)
         {
-            if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != StoredRanges.BoughtState) continue;
+            if (Arena(j) is not { } data || StoredRanges.State(Keys.With(Keys.ArenaSold, j)) != PurchaseState.Bought) continue;
             if (!Elapsed(j + 1, out var delta)) continue;
             SetArenaDelta(j, delta);
             Grow(Keys.With(Keys.ArenaHumanCount, j), delta, data.RespawnTime);

@@ -55,9 +55,9 @@ public sealed class OfflineRewardPanel : Behaviour
         Label?[] labels = [_chickenText, _duckText, _sheepText, _pigText, _cowText, _cavemanText, _romanText, _archerText, _clerkText, _spacemanText];
         for (var i = 0; i < labels.Length; i++)
         {
-            var farm = i < OfflineRespawn.FarmCount;
-            var n = farm ? i : i - OfflineRespawn.FarmCount;
-            var open = StoredRanges.State(Keys.With(farm ? Keys.FarmSold : Keys.ArenaSold, n)) == StoredRanges.BoughtState;
+            var farm = i < StoredRanges.FarmCount;
+            var n = farm ? i : i - StoredRanges.FarmCount;
+            var open = StoredRanges.State(Keys.With(farm ? Keys.FarmSold : Keys.ArenaSold, n)) == PurchaseState.Bought;
             var key = Keys.With(farm ? Keys.AnimalCount : Keys.ArenaHumanCount, n);
             var gain = farm ? _offlineRespawn?.FarmGain(n) : _offlineRespawn?.ArenaGain(n);
             var label = labels[i];

@@ -26,7 +26,7 @@ public sealed class QuitApp : Behaviour
     {
         Saves.Get.Batch(() =>
         {
-            for (var k = 0; k < SessionTimes.LocationCount; k++) SessionTimes.Write(k, Engine.Clock.Now);
+            for (var k = 0; k < StoredRanges.LocationCount; k++) SessionTimes.Write(k, Engine.Clock.Now);
         });
     }
 }

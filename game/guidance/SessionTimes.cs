@@ -9,9 +9,6 @@ namespace Talvorin.Guidance;
 /// </summary>
 public static class SessionTimes
 {
-    /// <summary>The farm and the five arenas.</summary>
-    public const int LocationCount = 6;
-
     public static string Format(DateTime localTime) => localTime.ToString("G", CultureInfo.CurrentCulture);
 
     public static void Write(int location, DateTime localTime) =>

@@ -9,17 +9,23 @@ public static class StoredRanges
     /// <summary>The highest snake level there is to buy: one level per entry of the level price list.</summary>
     public const int TopSnakeLevel = 10;
 
+    /// <summary>Animal farms, numbered 0 (chicken) to 4 (cow).</summary>
+    public const int FarmCount = 5;
+
+    /// <summary>Arenas, numbered 0 (Caveman) to 4 (Spaceman).</summary>
+    public const int ArenaCount = 5;
+
+    /// <summary>Locations: the farm (0) and one per arena (1 to 5).</summary>
+    public const int LocationCount = ArenaCount + 1;
+
     /// <summary>Locations are 0 (the farm) to 5 (the last arena).</summary>
-    public const int LastLocation = 5;
+    public const int LastLocation = LocationCount - 1;
 
     /// <summary>The farm tutorial's phases run 0 to 7.</summary>
     public const int LastTutorPhase = 7;
 
     /// <summary>A tutorial step's mark: 0 not reached ... 2 done.</summary>
     public const int TutorStepDone = 2;
-
-    /// <summary>A farm's or an arena's state: 0 locked, 1 on sale, 2 bought.</summary>
-    public const int BoughtState = 2;
 
     /// <summary>The bought snake level, "snake_level".</summary>
     public static int SnakeLevel() => Saves.Get.GetInt(Keys.SnakeLevel, 0, 0, TopSnakeLevel);
@@ -36,8 +42,8 @@ public static class StoredRanges
     /// <summary>The mark of tutorial step <paramref name="step"/>, "tutor_showed" + step.</summary>
     public static int TutorMark(int step) => Saves.Get.GetInt(Keys.With(Keys.TutorShowed, step), 0, 0, TutorStepDone);
 
-    /// <summary>A locked / on sale / bought state.</summary>
-    public static int State(string key) => Saves.Get.GetInt(key, 0, 0, BoughtState);
+    /// <summary>A farm's or an arena's purchase state.</summary>
+    public static PurchaseState State(string key) => (PurchaseState)Saves.Get.GetInt(key, 0, (int)PurchaseState.Locked, (int)PurchaseState.Bought);
 
     /// <summary>A balance or a count that cannot be negative.</summary>
     public static int Amount(string key) => Saves.Get.GetInt(key, 0, 0, int.MaxValue);

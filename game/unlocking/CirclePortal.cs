@@ -17,13 +17,7 @@ namespace Talvorin.Unlocking;
 /// </summary>
 public sealed class CirclePortal : Behaviour, IRewardedUpgradable
 {
-    public const float StandingStep = 0.02f;
-    public const float MovingStep = 0.01f;
-    public const float QuickMovingStep = 0.015f;
-    public const float SpeedThreshold = 10f;
     public const float ItemGap = 0.1f;
-    public const float EntryScale = 1.25f;
-    public const float ScaleSeconds = 0.1f;
     public const float ShowActivateDelay = 1.5f;
     public const float ShowBackDelay = 2f;
     public const float ResetDelay = 0.5f;
@@ -75,10 +69,10 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
 
     public int Id => _id;
 
-    protected override void OnCreated()
-    {
-        if (_parent != null) _startScale = _parent.LocalScale.X;
-    }
+    /// <summary>How the ring fills: at the farmer's pace, waiting for the carrier to stand or not.</summary>
+    public FillKind FillKind => _waitCircle ? FillKinds.Portal : FillKinds.QuickPortal;
+
+    protected override void OnCreated() => FillKind.MeasureWhenCreated(_parent, ref _startScale);
 
     protected override void OnEnabled() => _appearedAtStep = Time.FixedStepCount;
 
@@ -119,8 +113,7 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var tower = other.GetComponent<SnakeSlotsPool>();
-        if (tower == null || _currentSnakeSlotsPool != null) return;
+        if (FillKind.Filler(other) is not SnakeSlotsPool tower || _currentSnakeSlotsPool != null) return;
         // The next portal of a chain appears where the carrier stands: it gets a clear moment, not a bill.
         if (Time.FixedStepCount == _appearedAtStep) return;
         _currentSnakeSlotsPool = tower;
@@ -130,17 +123,16 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
         target.SetSnakeSlotsPool(tower);
         if (!target.CheckActivation()) return;
         CheckCostCountIn(tower);
-        if (_parent != null) _parent.ScaleTo(_startScale * EntryScale, ScaleSeconds);
+        FillKind.SwellOn(_parent, ref _startScale);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        var tower = other.GetComponent<SnakeSlotsPool>();
-        if (tower == null || tower != _currentSnakeSlotsPool) return;
+        if (FillKind.Filler(other) is not SnakeSlotsPool tower || tower != _currentSnakeSlotsPool) return;
         _currentSnakeSlotsPool = null;
-        _percentFill = 0f;
+        _percentFill = FillKind.AfterLeave(_percentFill);
         _isActive = false;
-        if (_parent != null) _parent.ScaleTo(_startScale, ScaleSeconds);
+        FillKind.SwellOff(_parent, _startScale);
         foreach (var line in _currencyes) line.ChangeTextColor(Currency.Met);
     }
 
@@ -185,21 +177,9 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
 
     protected override void OnFixedStep()
     {
-        if (_isActive)
-        {
-            var speed = _farmerMover?.Speed ?? 0f;
-            if (_waitCircle)
-            {
-                if (speed > SpeedThreshold) _percentFill += MovingStep;
-                else if (speed < SpeedThreshold) _percentFill += StandingStep;
-            }
-            else
-            {
-                if (speed > SpeedThreshold) _percentFill += QuickMovingStep;
-                else if (speed < SpeedThreshold) _percentFill = 1f;
-            }
-        }
-        if (_percentFill >= 1f) Complete();
+        // The pace is always the farmer's, whoever stands in the portal; with him at rest, the standing rate.
+        if (_isActive) _percentFill = FillKind.Step(_percentFill, _farmerMover?.Speed ?? 0f);
+        if (FillKind.IsFull(_percentFill)) Complete();
         if (_circleImage != null) _circleImage.FillAmount = _percentFill;
     }
 

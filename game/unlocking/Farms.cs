@@ -11,9 +11,6 @@ namespace Talvorin.Unlocking;
 /// </summary>
 public sealed class Farms : StagedArea
 {
-    /// <summary>Farm numbers whose bought state the stage must cover.</summary>
-    public const int FarmCount = 5;
-
     internal int _locationId;
 
     protected override string StageKey => Keys.With(Keys.FarmStage, _locationId);
@@ -37,9 +34,9 @@ public sealed class Farms : StagedArea
     /// <summary>The highest farm number the store marks bought, or −1.</summary>
     private static int HighestBoughtFarm()
     {
-        for (var id = FarmCount - 1; id >= 0; id--)
+        for (var id = StoredRanges.FarmCount - 1; id >= 0; id--)
         {
-            if (StoredRanges.State(Keys.With(Keys.FarmSold, id)) == 2) return id;
+            if (StoredRanges.State(Keys.With(Keys.FarmSold, id)) == PurchaseState.Bought) return id;
         }
         return -1;
     }

@@ -49,9 +49,9 @@ public class ReplayRepeatTests
     /// <summary>Every farm bought and every herd full, so animals press against each other from the first step.</summary>
     private static void FullHerds(IKeyValueStore store)
     {
-        for (var id = 0; id < FarmsBuilder.FarmCount; id++)
+        for (var id = 0; id < StoredRanges.FarmCount; id++)
         {
-            store.SetInt(Keys.With(Keys.FarmSold, id), 2);
+            store.SetInt(Keys.With(Keys.FarmSold, id), (int)PurchaseState.Bought);
             store.SetInt(Keys.With(Keys.AnimalCount, id), 100);
         }
     }

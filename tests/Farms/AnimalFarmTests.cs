@@ -24,7 +24,7 @@ public class AnimalFarmTests
 
         Assert.Equal(8, engine.FreeAnimals().Count);
         Assert.Equal(8, FarmTestScene.StoredCount());
-        Assert.Equal(AnimalFarm.BoughtState, FarmTestScene.StoredState());
+        Assert.Equal((int)PurchaseState.Bought, FarmTestScene.StoredState());
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class AnimalFarmTests
     {
         var engine = HeadlessGame.Start(FarmTestScene.OneFarm(Chickens, id: 2), saves =>
         {
-            saves.AddInt(Keys.With(Keys.FarmSold, 2), AnimalFarm.BoughtState);
+            saves.AddInt(Keys.With(Keys.FarmSold, 2), (int)PurchaseState.Bought);
             saves.AddInt(Keys.With(Keys.AnimalCount, 2), 11);
         }).Engine;
 

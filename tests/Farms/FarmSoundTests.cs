@@ -77,7 +77,7 @@ public class FarmSoundTests
     [Fact]
     public void ABoughtFarmAnswersAboutThreeHeadEntriesInTen()
     {
-        var pens = Build(100, FarmSound._farmTypeEnum.Chicken, AnimalFarm.BoughtState);
+        var pens = Build(100, FarmSound._farmTypeEnum.Chicken, (int)PurchaseState.Bought);
 
         var heard = pens.Round().Count + pens.Round().Count;
 
@@ -92,7 +92,7 @@ public class FarmSoundTests
     [InlineData(FarmSound._farmTypeEnum.Cow)]
     public void EachFarmCallsWithItsOwnAnimalsVoice(FarmSound._farmTypeEnum kind)
     {
-        var pens = Build(20, kind, AnimalFarm.BoughtState);
+        var pens = Build(20, kind, (int)PurchaseState.Bought);
 
         var heard = pens.Round();
 
@@ -103,7 +103,7 @@ public class FarmSoundTests
     [Theory]
     [InlineData(null, true)]
     [InlineData(1, true)]
-    [InlineData(AnimalFarm.BoughtState, false)]
+    [InlineData((int)PurchaseState.Bought, false)]
     public void AFarmNotBoughtOrAVisitorThatIsNoHeadHearsNothing(int? state, bool visitorIsAHead)
     {
         var pens = Build(40, FarmSound._farmTypeEnum.Pig, state, visitorIsAHead);
@@ -114,7 +114,7 @@ public class FarmSoundTests
     [Fact]
     public void FarmVoicesWaitForTheSharedCooldownOfThirtySeconds()
     {
-        var pens = Build(1, FarmSound._farmTypeEnum.Chicken, AnimalFarm.BoughtState);
+        var pens = Build(1, FarmSound._farmTypeEnum.Chicken, (int)PurchaseState.Bought);
         var (centre, sounds) = pens.Volumes[0];
         var heardAt = new List<long>();
 

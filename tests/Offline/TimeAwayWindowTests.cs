@@ -30,7 +30,7 @@ public class TimeAwayWindowTests
         s.SetInt(Keys.With(Keys.ArenaHumanCount, 1), 6);
         s.SetString(Keys.OfflineRewardWindow, "1");
         var then = SessionTimes.Format(ArenaFixture.Start.AddSeconds(-awaySeconds));
-        for (var k = 0; k < SessionTimes.LocationCount; k++) s.SetString(Keys.With(Keys.LastSession, k), then);
+        for (var k = 0; k < StoredRanges.LocationCount; k++) s.SetString(Keys.With(Keys.LastSession, k), then);
     }
 
     private static GameObject Window(ArenaFixture game) => game.World.RewardPanel._offlineRewardParent!;

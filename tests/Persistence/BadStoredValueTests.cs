@@ -130,7 +130,7 @@ public sealed class BadStoredValueTests : IDisposable
     private static InMemoryKeyValueStore Played()
     {
         var store = new InMemoryKeyValueStore();
-        for (var location = 0; location < SessionTimes.LocationCount; location++)
+        for (var location = 0; location < StoredRanges.LocationCount; location++)
         {
             store.SetString(Keys.With(Keys.LastSession, location), SessionTimes.Format(HeadlessGame.ClockStart));
         }

@@ -62,7 +62,7 @@ public sealed class DamagedProgressStartTests : IDisposable
         Assert.Equal(Max(0), Pen(0));
         Assert.Equal(Math.Min(12, Max(1)), Pen(1));
         Assert.Equal(Pen(1), Saves.Get.GetInt(Keys.With(Keys.AnimalCount, 1)));
-        Assert.Equal(AnimalFarm.BoughtState, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 1)));
+        Assert.Equal((int)PurchaseState.Bought, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 1)));
         Assert.Equal(0, Pen(2));
         // The store marks farms 0 and 2 bought, so the farm stands at the stage that opens farm 2; farm 3 waits behind its portal.
         Assert.Equal(2, farm.Farm.Economy.FarmStages.Stage);
@@ -95,7 +95,7 @@ public sealed class DamagedProgressStartTests : IDisposable
         var farms = farm.Farm.AnimalFarms;
         Assert.Equal(farms[0]._animalInstantiateData!.StartCount, farms[0]._parent!.Children.Count);
         Assert.All(farms.Skip(1), f => Assert.Empty(f._parent!.Children));
-        Assert.Equal(AnimalFarm.BoughtState, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 0)));
+        Assert.Equal((int)PurchaseState.Bought, Saves.Get.GetInt(Keys.With(Keys.FarmSold, 0)));
         Assert.True(store.InMemoryOnly);
         Assert.Contains(path, store.Warning);
         Assert.Contains(_log, line => line.Contains(path, StringComparison.Ordinal) && line.Contains("disk full", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Guidance;
+using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 
@@ -107,8 +108,8 @@ internal static class OfflineWindowBuilder
     /// <summary>Stacks the shown rows from the top of their column (a column alone stands in the middle) and fits the window to the longer one.</summary>
     private static void LayOut(IReadOnlyList<int> shown, GameObject?[] rows, Image background)
     {
-        var farms = shown.Where(i => i < OfflineRespawn.FarmCount).ToList();
-        var arenas = shown.Where(i => i >= OfflineRespawn.FarmCount).ToList();
+        var farms = shown.Where(i => i < StoredRanges.FarmCount).ToList();
+        var arenas = shown.Where(i => i >= StoredRanges.FarmCount).ToList();
         var tallest = Math.Max(1, Math.Max(farms.Count, arenas.Count));
         background.Size = new Vector2(Width, TitleHeight + tallest * RowStep + ButtonSpace);
         var both = farms.Count > 0 && arenas.Count > 0;

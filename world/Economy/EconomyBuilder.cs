@@ -508,8 +508,8 @@ public sealed class EconomyBuilder
         var e = _tuning.Economy;
         int[] padTargets = [2, 5, 8, 11];
         var row = root.CreateChild("ArenaRow");
-        var gates = new GameObject[5];
-        for (var arena = 0; arena < 5; arena++)
+        var gates = new GameObject[StoredRanges.ArenaCount];
+        for (var arena = 0; arena < StoredRanges.ArenaCount; arena++)
         {
             var built = context.ArenaGates is { } given && arena < given.Count ? given[arena] : null;
             gates[arena] = built ?? GateMarker(row, arena, new Vector3(e.ArenaX[arena], 0, e.ArenaGateZ));
@@ -517,8 +517,8 @@ public sealed class EconomyBuilder
             if (arena > 0 && built == null) gates[arena].AddComponent<PortalButtonDeactivator>(d => d._id = arena);
         }
         var pads = new List<BuyArenaButton>();
-        var padObjects = new GameObject[5];
-        for (var arena = 1; arena < 5; arena++)
+        var padObjects = new GameObject[StoredRanges.ArenaCount];
+        for (var arena = 1; arena < StoredRanges.ArenaCount; arena++)
         {
             var tuning = _tuning.Arenas[arena];
             var price = PadPrice.Of(tuning.Price);

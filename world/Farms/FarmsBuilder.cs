@@ -67,8 +67,6 @@ public sealed class FarmsBuilder
 
     private sealed record AnimalKind(string Name, WalletCurrencyType Currency, Vector3 PenCentre, Vector3 Size, float Mass, float ScaleCoeff, float SkeletonSize, Func<AnimalModels, GameObject, AnimalLook> Look);
 
-    public static int FarmCount => Kinds.Length;
-
     /// <summary>Where the pen of farm <paramref name="id"/> stands.</summary>
     public static Vector3 PenCentre(int id) => Kinds[id].PenCentre;
 
@@ -78,10 +76,10 @@ public sealed class FarmsBuilder
     /// </summary>
     public IReadOnlyList<AnimalFarm> Build(Scene scene, SnakeHead snakeHead, Sounds? sounds, Vibration? vibration, IReadOnlyList<AnimalFarmTuning> farms)
     {
-        if (farms.Count != Kinds.Length) throw new ArgumentException($"Expected tuning for {Kinds.Length} farms, got {farms.Count}.", nameof(farms));
+        if (farms.Count != StoredRanges.FarmCount) throw new ArgumentException($"Expected tuning for {StoredRanges.FarmCount} farms, got {farms.Count}.", nameof(farms));
         AddGroundCollider(scene);
-        var built = new List<AnimalFarm>(Kinds.Length);
-        for (var id = 0; id < Kinds.Length; id++) built.Add(BuildFarm(scene, id, snakeHead, sounds, vibration, farms[id]));
+        var built = new List<AnimalFarm>(StoredRanges.FarmCount);
+        for (var id = 0; id < StoredRanges.FarmCount; id++) built.Add(BuildFarm(scene, id, snakeHead, sounds, vibration, farms[id]));
         return built;
     }
 
