@@ -37,13 +37,13 @@ internal static class Steering
     /// <summary>The head's distance from its target while coiling: the level-0 body closes a loop about this small.</summary>
     public const float CoilRadius = 2f;
 
-    public static Vector3 Coil(Vector3 head, Vector3 target)
+    public static Vector3 Coil(Vector3 head, Vector3 target, float radius = CoilRadius)
     {
         var offset = MathUtil.Flat(head - target);
         var distance = offset.Length();
         if (distance > 8f) return -offset / distance;
         var tangent = Vector3.Normalize(new Vector3(offset.Z, 0, -offset.X));
         var inward = -offset / Math.Max(distance, 0.01f);
-        return Vector3.Normalize(tangent + inward * (distance - CoilRadius) * 1.5f);
+        return Vector3.Normalize(tangent + inward * (distance - radius) * 1.5f);
     }
 }

@@ -13,8 +13,12 @@ internal static class CrushCollider
 {
     public const float Height = 0.6f;
 
-    /// <summary>Across the body, a little wider than a segment, so a coil as tight as the body can close squeezes what it holds.</summary>
-    public const float Width = 1.4f;
+    /// <summary>
+    /// Across the body, wider than a segment, so a coil as tight as the body can close squeezes what it holds.
+    /// It leaves a human too little room to run a small circle inside the coil in step with the head, which
+    /// a quick-turning one (an archer, a spaceman) otherwise keeps up without ever leaning on the body.
+    /// </summary>
+    public const float Width = 1.6f;
 
     public static void Add(GameObject segment, float segmentSize)
     {
