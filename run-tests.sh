@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
 # Builds everything with warnings as errors and runs every test, the real-window ones under Xvfb.
-# Ends with the line "Tests: N passed, N failed". Under CI (CI=true) a missing display is a failure,
-# not a reason to skip the real-window tests.
+# Ends with the line "Tests: N passed, N failed, N skipped". Under CI (CI=true) a missing display is a
+# failure, not a reason to skip the real-window tests. The results of the last run (one .trx file per
+# test project) stay in TestResults/ beside this script, which each run empties first.
 set -uo pipefail
 cd "$(dirname "$0")"
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-results="$work/results"
+results="$PWD/TestResults"
+rm -rf "$results"
 mkdir -p "$results"
 
 # A silent sound device for the test process only, so audio starts cleanly on machines without one.
@@ -20,7 +22,7 @@ case "${CI:-}" in true | TRUE | True | 1) ci=true ;; esac
 
 summary_fail() {
   echo "$1" >&2
-  echo "Tests: 0 passed, 1 failed"
+  echo "Tests: 0 passed, 1 failed, 0 skipped"
   exit 1
 }
 
@@ -44,12 +46,16 @@ fi
   --logger "trx;LogFilePrefix=results" --results-directory "$results" "$@"
 status=$?
 
-passed=0; failed=0
+# Passed and failed from each results file's counters; a skipped test is a result the run did not execute.
+counter() { grep -o "<Counters [^>]*" "$2" | grep -o " $1=\"[0-9]*\"" | head -1 | grep -o '[0-9]*'; }
+passed=0; failed=0; skipped=0
 for f in "$results"/*.trx; do
   [ -e "$f" ] || continue
-  p=$(grep -o 'passed="[0-9]*"' "$f" | head -1 | grep -o '[0-9]*'); passed=$((passed + ${p:-0}))
-  x=$(grep -o 'failed="[0-9]*"' "$f" | head -1 | grep -o '[0-9]*'); failed=$((failed + ${x:-0}))
+  echo "Results: $f"
+  p=$(counter passed "$f"); passed=$((passed + ${p:-0}))
+  x=$(counter failed "$f"); failed=$((failed + ${x:-0}))
+  n=$(grep -o '<UnitTestResult [^>]*outcome="NotExecuted"' "$f" | wc -l); skipped=$((skipped + n))
 done
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
-echo "Tests: $passed passed, $failed failed"
+echo "Tests: $passed passed, $failed failed, $skipped skipped"
 exit "$status"

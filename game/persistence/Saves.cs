@@ -14,20 +14,20 @@ public sealed class Saves
 {
     private const string DateTimeFormat = "o";
 
-    private static Saves? instance;
+    private static Saves? _instance;
     private static IKeyValueStore? _store;
 
     // Problems already logged, by key: the out-of-range value, or the kind found. A value read every step is
     // reported once, and checking costs no garbage.
-    private static readonly Dictionary<string, int> _reportedRange = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, StoredKind> _reportedKind = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> ReportedRange = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, StoredKind> ReportedKind = new(StringComparer.Ordinal);
 
     private Saves()
     {
     }
 
     /// <summary>The single instance, created on first use.</summary>
-    public static Saves Get => instance ??= new Saves();
+    public static Saves Get => _instance ??= new Saves();
 
     /// <summary>
     /// Sets the store every read and write goes to. The host calls this once at start with the on-disk
@@ -87,8 +87,8 @@ public sealed class Saves
         }
 
         int used = outside ?? Math.Clamp(value, min, max);
-        if (_reportedRange.TryGetValue(key, out int reported) && reported == value) return used;
-        _reportedRange[key] = value;
+        if (ReportedRange.TryGetValue(key, out int reported) && reported == value) return used;
+        ReportedRange[key] = value;
         Log.Info(
             $"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {used.ToString(CultureInfo.InvariantCulture)}");
         return used;
@@ -180,8 +180,8 @@ public sealed class Saves
     {
         var found = Store.KindOf(key);
         if (found == StoredKind.Absent || found == expected) return;
-        if (_reportedKind.TryGetValue(key, out var reported) && reported == found) return;
-        _reportedKind[key] = found;
+        if (ReportedKind.TryGetValue(key, out var reported) && reported == found) return;
+        ReportedKind[key] = found;
         string what = found switch
         {
             StoredKind.Integer => "an integer",
@@ -201,8 +201,8 @@ public sealed class Saves
 
     private static void ForgetReports()
     {
-        _reportedRange.Clear();
-        _reportedKind.Clear();
+        ReportedRange.Clear();
+        ReportedKind.Clear();
     }
 
     /// <summary>Removes one key.</summary>

@@ -740,11 +740,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static string? CheckIntegrity(SqliteConnection connection)
     {
-        const int MaxFindings = 3;
-        const int MaxProblemLength = 300;
+        const int maxFindings = 3;
+        const int maxProblemLength = 300;
 
         using var command = connection.CreateCommand();
-        command.CommandText = $"PRAGMA integrity_check({MaxFindings})";
+        command.CommandText = $"PRAGMA integrity_check({maxFindings})";
         using var reader = command.ExecuteReader();
         var findings = new List<string>();
         while (reader.Read())
@@ -758,7 +758,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
 
         string problem = "integrity check failed: " + string.Join("; ", findings).ReplaceLineEndings("; ");
-        return problem.Length <= MaxProblemLength ? problem : problem[..MaxProblemLength] + "...";
+        return problem.Length <= maxProblemLength ? problem : problem[..maxProblemLength] + "...";
     }
 
     /// <summary>

@@ -104,20 +104,20 @@ public class CameraTests
     [Fact]
     public void TheNormalFieldOfViewIsTheTunedOneWhereverTheViewComesBackToIt()
     {
-        const float Tuned = 50f;
-        var tuning = TestTuning.Value with { Camera = TestTuning.Value.Camera with { FieldOfView = Tuned } };
+        const float tuned = 50f;
+        var tuning = TestTuning.Value with { Camera = TestTuning.Value.Camera with { FieldOfView = tuned } };
         using var farm = new FarmFixture(tuning: tuning);
         var built = farm.Farm;
         void Steps(int steps, Vector2 stick) => farm.Steps(steps, stick);
         Steps(1, default);
-        Assert.Equal(Tuned, built.Camera.FieldOfView);
-        Assert.Equal(Tuned, built.ScaleCamera.Wanted);
+        Assert.Equal(tuned, built.Camera.FieldOfView);
+        Assert.Equal(tuned, built.ScaleCamera.Wanted);
 
         // Along the north wall and away again: the view widens, then comes back to the tuned one.
         Steps(300, new Vector2(0, 1));
         Assert.Equal(SnakeStopperWide, built.ScaleCamera.Wanted);
         Steps(20, new Vector2(0, -1));
-        Assert.Equal(Tuned, built.ScaleCamera.Wanted);
+        Assert.Equal(tuned, built.ScaleCamera.Wanted);
 
         // The farmer's bored close-up ends on the tuned view too.
         farm.Input.Press(GameKey.Tab);
@@ -125,7 +125,7 @@ public class CameraTests
         Steps(400, default);
         Assert.Equal(PlayerIdleAction.BoredFieldOfView, built.ScaleCamera.Wanted);
         Steps(1, new Vector2(1, 0));
-        Assert.Equal(Tuned, built.ScaleCamera.Wanted);
+        Assert.Equal(tuned, built.ScaleCamera.Wanted);
 
         // A zoom pulse swings up from the tuned view and ends back on it.
         built.CameraTarget.FillOut();
@@ -135,7 +135,7 @@ public class CameraTests
             farm.Engine.Tick(1f / 60f);
             peak = MathF.Max(peak, built.Rig.FieldOfView);
         }
-        Assert.InRange(peak, Tuned + CameraTarget.PulseDegrees - 0.5f, Tuned + CameraTarget.PulseDegrees);
+        Assert.InRange(peak, tuned + CameraTarget.PulseDegrees - 0.5f, tuned + CameraTarget.PulseDegrees);
         Assert.False(built.CameraTarget.IsPulsing);
     }
 

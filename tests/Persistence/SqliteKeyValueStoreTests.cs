@@ -109,13 +109,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData(4000)]
     public void FilesLeftByAKilledProcessOpenWithEveryFinishedWrite(int tornBytes)
     {
-        const int Writes = 200;
+        const int writes = 200;
         string snapshot = _folder.PathOf("snapshot", "talvorin.db");
         Directory.CreateDirectory(Path.GetDirectoryName(snapshot)!);
 
         using (var store = SqliteKeyValueStore.Open(DbPath).Store)
         {
-            for (int n = 0; n < Writes; n++)
+            for (int n = 0; n < writes; n++)
             {
                 store.SetInt("animal_count_" + n, n);
             }
@@ -131,7 +131,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         Assert.False(result.WasSetAside);
         int lost = tornBytes == 0 ? 0 : 1;
-        for (int n = 0; n < Writes - lost; n++)
+        for (int n = 0; n < writes - lost; n++)
         {
             Assert.True(recovered.TryGetInt("animal_count_" + n, out int value), $"write {n} was lost");
             Assert.Equal(n, value);
