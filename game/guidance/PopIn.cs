@@ -27,8 +27,8 @@ public sealed class PopIn : Behaviour
 
     private static float BackOut(float t)
     {
-        const float Overshoot = 1.7f;
+        const float overshoot = 1.7f;
         var u = t - 1f;
-        return 1f + u * u * ((Overshoot + 1f) * u + Overshoot);
+        return 1f + u * u * ((overshoot + 1f) * u + overshoot);
     }
 }
