@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Arenas;
+using Talvorin.Carrying;
 using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
@@ -129,8 +130,8 @@ public sealed class WorldScene
     private static void HideFarmStock(Wallet wallet)
     {
         if (wallet.GetComponent<StockPanelRow>() is { } row) row.Enabled = false;
-        GameObject?[] stock = [wallet._chickenPanel, wallet._duckPanel, wallet._sheepPanel, wallet._pigPanel, wallet._cowPanel, wallet._flower1Panel, wallet._flower2Panel];
-        foreach (var panel in stock) panel?.SetActive(false);
+        if (wallet.GetComponent<WalletHud>() is not { } hud) return;
+        foreach (var panel in hud.StockPanels) panel?.SetActive(false);
     }
 
     private SnakeBulletPointPools AimPoints(FarmScene.Built farm)

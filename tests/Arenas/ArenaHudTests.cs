@@ -1,4 +1,5 @@
 using Talvorin.Arenas;
+using Talvorin.Carrying;
 using Talvorin.Persistence;
 
 namespace Talvorin.Tests.Arenas;
@@ -15,8 +16,9 @@ public class ArenaHudTests
         using var game = new ArenaFixture(location, s => s.SetInt(Keys.WalletChicken, 4));
         game.Steps(3);
         Assert.Equal(shown, game.World.Farm.Tower._slotsPoolUI!._countText!.GameObject.ActiveInHierarchy);
-        Assert.Equal(shown, game.World.Farm.Feedback.Wallet._chickenPanel!.ActiveInHierarchy);
-        Assert.True(game.World.Farm.Feedback.Wallet._coinPanel!.ActiveInHierarchy);
+        var hud = game.World.Farm.Feedback.Wallet.GetComponent<WalletHud>()!;
+        Assert.Equal(shown, hud._chickenPanel!.ActiveInHierarchy);
+        Assert.True(hud._coinPanel!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -68,14 +68,14 @@ public class EconomySceneTests
             farm.Steps(2);
             CatchChickens(farm, 4);
             StandOn(farm, MarketPortal, 55); // the ring fills while the snake stands
-            var wallet = farm.Farm.Feedback.Wallet;
+            var hud = farm.Farm.Feedback.Wallet.GetComponent<WalletHud>()!;
             Assert.Equal(4, Saves.Get.GetInt(Keys.WalletCoin)); // paid in the write that takes them
-            Assert.Equal(4, wallet.Unshown); // the counter waits for each to land
+            Assert.Equal(4, hud.Unshown); // the counter waits for each to land
             farm.Steps(24); // the first has landed, not yet the last
-            var partway = 4 - wallet.Unshown;
+            var partway = 4 - hud.Unshown;
             farm.Steps(40);
             Assert.InRange(partway, 1, 3);
-            Assert.Equal(0, wallet.Unshown);
+            Assert.Equal(0, hud.Unshown);
             Assert.Equal(4, Saves.Get.GetInt(Keys.WalletCoin));
             Assert.Equal(0, Carried(farm.Farm.Tower));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talvorin.Carrying;
 using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
@@ -20,7 +21,9 @@ public class MarketTests
         {
             More = scene =>
             {
-                var wallet = scene.CreateObject("Wallet").AddComponent<Talvorin.Persistence.Wallet>();
+                var hud = scene.CreateObject("Wallet");
+                var shown = hud.AddComponent<WalletHud>();
+                var wallet = hud.AddComponent<Talvorin.Persistence.Wallet>(w => shown.Follow(w));
                 var building = scene.CreateObject("Building");
                 building.Transform.Position = new Vector3(0, 0, 20);
                 var unload = building.CreateChild("Unload");
@@ -62,7 +65,7 @@ public class MarketTests
     public void AnimalsLeaveATenthApartInSlotOrderArePaidAsTheyLeaveAndCountedInAsEachLands()
     {
         var (world, market, _) = MarketWorld();
-        var wallet = world.Game.Object("Wallet").GetComponent<Talvorin.Persistence.Wallet>()!;
+        var hud = world.Game.Object("Wallet").GetComponent<WalletHud>()!;
         var carried = CarryPriced(world, (Chicken, 1), (Carrot, 2), (Chicken, 1), (Cow, 10));
         Assert.Equal(2, Saves.Get.GetInt(Keys.With(Keys.SlotsPoolItem, (int)Chicken)));
         market.SetSnakeSlotsPool(world.Tower);
@@ -80,7 +83,7 @@ public class MarketTests
         for (var i = 0; i < 32; i++)
         {
             world.Seconds(CarryWorld.Frame);
-            shown.Add(12 - wallet.Unshown);
+            shown.Add(12 - hud.Unshown);
         }
         // Flights of 0.5 s leaving at 0, 0.1 and 0.2 s: the counter takes one coin, one more, then ten.
         Assert.Equal(0, shown[14]);

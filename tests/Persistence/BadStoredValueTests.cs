@@ -45,6 +45,8 @@ public sealed class BadStoredValueTests : IDisposable
 
     private static Talvorin.Persistence.Wallet WalletOf(FarmFixture game) => game.Farm.Feedback.Wallet;
 
+    private static WalletHud HudOf(FarmFixture game) => WalletOf(game).GetComponent<WalletHud>()!;
+
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static readonly Tuning Tuned = TestTuning.Value;
@@ -56,7 +58,7 @@ public sealed class BadStoredValueTests : IDisposable
     {
         ["a negative coin balance"] = new(Keys.WalletCoin, -100, "0",
             "\"wallet_coin\" was -100, out of 0..2147483647; using 0",
-            game => WalletOf(game)._coinText!.Text),
+            game => HudOf(game)._coinText!.Text),
         ["a negative coin total"] = new(Keys.WalletTotalCoin, -100, "60",
             "\"wallet_total_coin\" was -100, out of 0..2147483647; using 0",
             game =>
@@ -187,7 +189,7 @@ public sealed class BadStoredValueTests : IDisposable
 
         Assert.Equal(0, Carried(game));
         Assert.Equal(3 * Tuned.AnimalFarms[0].ItemCost, Saves.Get.GetInt(Keys.WalletCoin));
-        Assert.Equal(Text(3 * Tuned.AnimalFarms[0].ItemCost), WalletOf(game)._coinText!.Text);
+        Assert.Equal(Text(3 * Tuned.AnimalFarms[0].ItemCost), HudOf(game)._coinText!.Text);
     }
 
     private static int Carried(FarmFixture game) => game.Farm.Tower.Slots.Count(s => s.CurrentItem != null);

@@ -1,3 +1,4 @@
+using Talvorin.Carrying;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Tests.Settings;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talvorin.Carrying;
 using Talvorin.Monetisation;
 using Talvorin.Persistence;
 using Talvorin.Platform;
@@ -21,7 +22,9 @@ public class WalletTests
 
     private static GameWallet WalletOf(SettingsFixture game) => game.Rig.Wallet;
 
-    private static string CoinLabel(SettingsFixture game) => WalletOf(game)._coinText!.Text;
+    private static WalletHud HudOf(SettingsFixture game) => WalletOf(game).GetComponent<WalletHud>()!;
+
+    private static string CoinLabel(SettingsFixture game) => HudOf(game)._coinText!.Text;
 
     private static bool Shaking(SettingsFixture game, GameObject? panel) => game.Scene.Tweens.IsTweening(panel!);
 
@@ -101,7 +104,7 @@ public class WalletTests
     public void TheCoinNumberRollsUpToAPaymentWithAPopWhileTheStoredBalanceIsExactAtOnce()
     {
         var game = Game(saves => saves.AddInt(Keys.WalletCoin, 100));
-        var label = WalletOf(game)._coinText!;
+        var label = HudOf(game)._coinText!;
         WalletOf(game).ChangeCoinCount(30);
         Assert.Equal(130, Saves.Get.GetInt(Keys.WalletCoin));
         Assert.Equal("100", label.Text);
@@ -126,7 +129,7 @@ public class WalletTests
     public void PaymentsLandingOneAfterAnotherKeepTheRollGoingToTheLatestBalance()
     {
         var game = Game();
-        var label = WalletOf(game)._coinText!;
+        var label = HudOf(game)._coinText!;
         for (var sale = 0; sale < 8; sale++)
         {
             WalletOf(game).ChangeCoinCount(4);
@@ -178,14 +181,14 @@ public class WalletTests
     [InlineData(int.MaxValue, 10000)]
     public void TheCoinTotalIsReportedInCoarseSteps(int total, int step)
     {
-        Assert.Equal(step, GameWallet.MoneyStep(total));
+        Assert.Equal(step, MoneyAnalytics.MoneyStep(total));
     }
 
     [Fact]
     public void TwoCoinChangesATenthOfASecondApartShakeThePanelOnce()
     {
         var game = Game();
-        var panel = WalletOf(game)._coinPanel;
+        var panel = HudOf(game)._coinPanel;
         game.Engine.RunFixedSteps(StepsPastShakeCooldown);
 
         WalletOf(game).ChangeCoinCount(5);
@@ -222,9 +225,9 @@ public class WalletTests
         wallet.ChangeChickenCount(-3);
         wallet.ChangeCowCount(-1);
 
-        Assert.True(Shaking(game, wallet._coinPanel));
-        Assert.False(Shaking(game, wallet._chickenPanel));
-        Assert.False(Shaking(game, wallet._cowPanel));
+        Assert.True(Shaking(game, HudOf(game)._coinPanel));
+        Assert.False(Shaking(game, HudOf(game)._chickenPanel));
+        Assert.False(Shaking(game, HudOf(game)._cowPanel));
         Assert.Equal(-3, Saves.Get.GetInt(Keys.WalletChicken));
         Assert.Equal(-1, Saves.Get.GetInt(Keys.WalletCow));
     }
@@ -233,12 +236,12 @@ public class WalletTests
     public void AShakeStartsFromTheRestingScaleAndSettlesBackOnIt()
     {
         var game = Game();
-        var panel = WalletOf(game)._coinPanel!.Transform;
+        var panel = HudOf(game)._coinPanel!.Transform;
         panel.LocalScale = new Vector3(1.3f);
         game.Engine.RunFixedSteps(StepsPastShakeCooldown);
 
         WalletOf(game).ChangeCoinCount(1);
-        game.Seconds(GameWallet.ShakeSeconds + 0.05f);
+        game.Seconds(WalletHud.ShakeSeconds + 0.05f);
         Assert.Equal(Vector3.One, panel.LocalScale);
     }
 

@@ -30,7 +30,7 @@ public static class SettingsBuilder
     /// <param name="scene">The scene being built; call after the camera rig is built, so the vibration's camera shake is laid on after the rig has placed the camera.</param>
     /// <param name="iconsByKind">HUD icons indexed by <see cref="WalletCurrencyType"/>; a missing or null icon shows a flat disc.</param>
     /// <param name="tuning">Volumes and the privacy-policy address.</param>
-    /// <param name="tutorArrow">The tutorial arrow the wallet tells when the chicken step is done.</param>
+    /// <param name="tutorArrow">The tutorial arrow told when the chicken step is done.</param>
     /// <param name="debugPanel">The developer panel the settings menu shows and hides.</param>
     public static SettingsRig Build(Scene scene, IReadOnlyList<Sprite?> iconsByKind, SettingsTuning tuning, TutorArrow? tutorArrow = null, GameObject? debugPanel = null)
     {

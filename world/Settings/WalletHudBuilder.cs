@@ -1,5 +1,7 @@
 using System.Numerics;
+using Talvorin.Carrying;
 using Talvorin.Guidance;
+using Talvorin.Monetisation;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 
@@ -94,19 +96,27 @@ internal static class WalletHudBuilder
             r._charWidth = CountFontSize * CharWidthPerFontSize;
         });
 
+        var shown = hud.AddComponent<WalletHud>(h =>
+        {
+            h._coinText = coinText;
+            h._coinCounter = coinText.GameObject.AddComponent<CoinCounter>(c => c._label = coinText);
+            h._coinPanel = coinPanel;
+            h._chickenPanel = panels[WalletCurrencyType.Chicken];
+            h._duckPanel = panels[WalletCurrencyType.Duck];
+            h._sheepPanel = panels[WalletCurrencyType.Sheep];
+            h._pigPanel = panels[WalletCurrencyType.Pig];
+            h._cowPanel = panels[WalletCurrencyType.Cow];
+            h._flower1Panel = panels[WalletCurrencyType.Flower1];
+            h._flower2Panel = panels[WalletCurrencyType.Flower2];
+        });
+
+        // The listeners join before the wallet is created, so its first label is shown; within one change the
+        // tutorial counts inside the balance's store batch, then the HUD shows it, then analytics hears the total.
         return hud.AddComponent<Wallet>(w =>
         {
-            w._coinText = coinText;
-            w._coinCounter = coinText.GameObject.AddComponent<CoinCounter>(c => c._label = coinText);
-            w._coinPanel = coinPanel;
-            w._chickenPanel = panels[WalletCurrencyType.Chicken];
-            w._duckPanel = panels[WalletCurrencyType.Duck];
-            w._sheepPanel = panels[WalletCurrencyType.Sheep];
-            w._pigPanel = panels[WalletCurrencyType.Pig];
-            w._cowPanel = panels[WalletCurrencyType.Cow];
-            w._flower1Panel = panels[WalletCurrencyType.Flower1];
-            w._flower2Panel = panels[WalletCurrencyType.Flower2];
-            w._tutorArrow = tutorArrow;
+            ChickenTutorial.Follow(w, tutorArrow);
+            shown.Follow(w);
+            MoneyAnalytics.Follow(w);
         });
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Talvorin.Platform;
 
-namespace Talvorin.Persistence;
+namespace Talvorin.Carrying;
 
 /// <summary>
 /// The HUD coin number: it rolls to a new balance over a short moment instead of jumping, and the label

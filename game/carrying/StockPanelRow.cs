@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Talvorin.Persistence;
 using Talvorin.Platform;
 
-namespace Talvorin.Persistence;
+namespace Talvorin.Carrying;
 
 /// <summary>
 /// Shows the stock balances on the HUD: each kind's panel shows its count beside its icon, a kind with none
 /// in stock is hidden, and the panels shown stand side by side from the left without gaps, carrying on in a
 /// row below when the first runs out of room. Display only: it reads the balances the <see cref="Wallet"/>
-/// keeps and moves and hides the same panels the wallet shakes.
+/// keeps and moves and hides the same panels the <see cref="WalletHud"/> shakes.
 /// </summary>
 public sealed class StockPanelRow : Behaviour
 {
