@@ -32,6 +32,19 @@ public sealed record SessionOptions
 
     /// <summary>Tuning already read by the caller; null reads <see cref="TuningPath"/>.</summary>
     public Tuning? Tuning { get; init; }
+
+    /// <summary>
+    /// What a load does about a reference the scene left empty: a debug build stops with the object's path, so
+    /// a missing wire is found in the first run; a release build logs it and plays on, as the behaviour would
+    /// have done without it (tests ask for <see cref="WiringMode.Throw"/>).
+    /// </summary>
+    public WiringMode Wiring { get; init; } = DefaultWiring;
+
+#if DEBUG
+    public const WiringMode DefaultWiring = WiringMode.Throw;
+#else
+    public const WiringMode DefaultWiring = WiringMode.Log;
+#endif
 }
 
 /// <summary>A running game: the store opened, the tuning read and the engine built on the farm scene.</summary>
@@ -123,6 +136,7 @@ public sealed class GameSession : IDisposable
             Seed = options.Seed,
             Clock = options.Clock ?? (options.SimulatedClockStart == null ? new SystemClock() : null),
             ClockStart = options.SimulatedClockStart,
+            Wiring = options.Wiring,
             BuildScene = scene =>
             {
                 var world = worldScene.Build(scene);

@@ -33,11 +33,16 @@ public sealed class ArenaButton : Behaviour
     internal bool _isExit;
     internal _arenaTypeEnum _arenaType;
     internal _arenaTypeDirectionEnum _arenaTypeDirection;
+    [Wired]
     internal Transform? _parent;
+    [Wired]
     internal Image? _circleImage;
     internal int _nextLocationNumber;
+    [Wired]
     internal SnakeMover? _snakeMover;
+    [Wired(Optional = true, Why = "a gate with no tower to read records nothing carried")]
     internal SnakeSlotsPool? _snakeSlotsPool;
+    [Wired]
     internal GameObject? _loadingScreen;
     internal float _percentFill;
     internal bool _goUp;

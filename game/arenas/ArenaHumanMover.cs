@@ -10,10 +10,14 @@ public sealed class ArenaHumanMover : Behaviour
     public const float FleeDistanceSquared = 225f;
     public const float TurnFactor = 0.15f;
 
+    [Wired]
     internal ArenaHumansStateMachine? _arenaHumansStateMachine;
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal SnakeHead? _snakeHead;
     internal float _speedRun = 7.5f;
+    [Wired(Optional = true, Why = "set only while a helper snake hunts in the arena")]
     internal SnakeHead? _snakeHelperHead;
 
     public void SetSnakeHead(SnakeHead head) => _snakeHead = head;

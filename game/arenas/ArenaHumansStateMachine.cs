@@ -12,6 +12,7 @@ public sealed class ArenaHumansStateMachine : Behaviour
     }
 
     internal State state = State.Idle;
+    [Wired]
     internal Animator[] _animator = [];
 
     public State CurrentState => state;

@@ -11,7 +11,9 @@ public sealed class BoneDestroyer : Behaviour
     public const float ShrinkPerStep = 0.95f;
 
     internal float _time;
+    [Wired]
     internal Collider[] _colliders = [];
+    [Wired]
     internal Transform[] _transform = [];
 
     protected override void OnFixedStep()

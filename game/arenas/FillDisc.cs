@@ -6,7 +6,9 @@ namespace Talvorin.Arenas;
 /// <summary>Draws a gate's fill in the world: a disc inside the ring that grows with the fill image's amount.</summary>
 public sealed class FillDisc : Behaviour
 {
+    [Wired]
     internal Image? _image;
+    [Wired]
     internal Transform? _disc;
     internal float _radius = 1f;
 

@@ -7,6 +7,7 @@ namespace Talvorin.Arenas;
 public sealed class HumanActivator : Behaviour
 {
     internal int _id;
+    [Wired]
     internal GameObject[] _human = [];
     internal int _cavemanCount;
 

@@ -31,13 +31,21 @@ public sealed class HumanDieAction : Behaviour
     private static readonly Vector3[] Directions = [Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX];
 
     internal int _id;
+    [Wired]
     internal GameObject? _ragdoll;
+    [Wired]
     internal Wallet? _wallet;
+    [Wired(Optional = true, Why = "a human that leaves no weapon has no bag")]
     internal WeaponBag? _weaponBag;
+    [Wired]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
+    [Wired]
     internal GameObject? _arrow;
+    [Wired(Optional = true, Why = "only the Caveman arena counts its crushes on a tutorial panel")]
     internal TutorCavemanPanel? _tutorCavemanPanel;
+    [Wired]
     internal HumansOnStage? _humansOnStagePanel;
     internal WeaponType _weaponType;
     internal RaycastHit? _hit1;

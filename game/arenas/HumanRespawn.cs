@@ -8,7 +8,9 @@ namespace Talvorin.Arenas;
 public sealed class HumanRespawn : Behaviour
 {
     internal int _id;
+    [Wired]
     internal WorldText? _text;
+    [Wired]
     internal HumanInstatiateData? _humanInstantiateData;
     internal float _time;
 

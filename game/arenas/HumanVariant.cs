@@ -5,6 +5,7 @@ namespace Talvorin.Arenas;
 /// <summary>Shows one of a human's alternative bodies, chosen at random each time it comes alive.</summary>
 public sealed class HumanVariant : Behaviour
 {
+    [Wired]
     internal GameObject[] _human = [];
 
     protected override void OnEnabled()

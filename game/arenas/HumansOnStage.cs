@@ -7,11 +7,17 @@ namespace Talvorin.Arenas;
 /// <summary>The kill counter: per era, the humans crushed in this visit out of those waiting when it began.</summary>
 public sealed class HumansOnStage : Behaviour
 {
+    [Wired]
     internal Label? _cavemanText;
+    [Wired]
     internal Label? _romanText;
+    [Wired]
     internal Label? _archerText;
+    [Wired]
     internal Label? _clerkText;
+    [Wired]
     internal Label? _spacemanText;
+    [Wired]
     internal GameObject?[] _panels = [];
     internal int _startCountCaveman;
     internal int _startCountRoman;

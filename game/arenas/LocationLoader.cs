@@ -10,6 +10,7 @@ public sealed class LocationLoader : Behaviour
     /// <summary>The arena whose gate stands open from the start: it needs no purchase to be visited.</summary>
     public const int OpenFromStart = 0;
 
+    [Wired]
     internal Location?[] _location = [];
 
     /// <summary>

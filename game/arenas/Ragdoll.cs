@@ -12,7 +12,9 @@ public sealed class Ragdoll : Behaviour
     public const float ExplosionRadius = 10f;
     public const float Scatter = 2.51f;
 
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal GameObject? _coinCanvas;
 
     protected override void OnFirstFrame()

@@ -26,7 +26,9 @@ public sealed class WeaponBag : Behaviour
     internal List<GameObject?> _weaponTemplates = new();
     internal List<Label?> _countTexts = new();
     internal List<GameObject?> _countUiObjects = new();
+    [Wired(Optional = true, Why = "the weapon market stands on the farm: in an arena the bag only fills")]
     internal WeaponMarket? _weaponMarket;
+    [Wired]
     internal GameObject? _model;
 
     // The weapons still flying to the market, by the copy that carries them: its kind and how many it stands for.

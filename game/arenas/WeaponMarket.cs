@@ -14,9 +14,13 @@ namespace Talvorin.Arenas;
 /// </summary>
 public sealed class WeaponMarket : Behaviour, IActivatableByPortal
 {
+    [Wired]
     internal Transform? _unloadPoint;
+    [Wired]
     internal Transform? _model;
+    [Wired]
     internal WeaponBag? _weaponBag;
+    [Wired]
     internal Wallet? _wallet;
     internal List<WorldText?> _coinsTexts = new();
     internal int _currentTextNumber;

@@ -14,7 +14,9 @@ namespace Talvorin.Carrying;
 public sealed class CarriedItemsKeeper : Behaviour
 {
     /// <summary>The towers of the avatars, in play or put away.</summary>
+    [Wired]
     internal List<SnakeSlotsPool> _towers = new();
+    [Wired]
     internal RetryButton? _retryButton;
 
     private readonly List<Item> _items = new();

@@ -19,6 +19,7 @@ public sealed class CoinCounter : Behaviour
     public const float PopScale = 1.3f;
     public const float PopSeconds = 0.24f;
 
+    [Wired]
     internal Label? _label;
 
     private double _shown;

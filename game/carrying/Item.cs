@@ -17,8 +17,10 @@ public class Item : Behaviour
 
     internal WalletCurrencyType _walletCurrencyType;
     internal int _cost;
+    [Wired(Optional = true, Why = "a catchable with no farm behind it tells nobody when it is taken")]
     internal AnimalFarmDieAction? _dieAction;
     internal float _scaleCoeff = 1f;
+    [Wired(Optional = true, Why = "an item without a separate model scales nothing")]
     protected internal Transform? _model;
     protected Collider? _collider;
 

@@ -29,8 +29,11 @@ public sealed class ItemsSpawner : Behaviour
 
     /// <summary>Item templates indexed by kind.</summary>
     internal List<GameObject?> _items = new();
+    [Wired]
     internal Transform? _spawnPoint;
+    [Wired]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
 
     protected override void OnFirstFrame()

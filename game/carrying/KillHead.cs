@@ -7,7 +7,9 @@ namespace Talvorin.Carrying;
 /// <summary>The catching trigger on the player's head: takes what it touches into the tower and shakes fruit trees.</summary>
 public sealed class KillHead : Behaviour
 {
+    [Wired]
     internal SnakeSlotsPool? _slotsPool;
+    [Wired(Optional = true, Why = "only a catcher that also waters the garden beds has one: none is built yet")]
     internal WateringPlayer? _wateringPlayer;
 
     protected override void OnTriggerEnter(Collider other)

@@ -10,6 +10,7 @@ namespace Talvorin.Carrying;
 /// </summary>
 public sealed class SlotMarkers : Behaviour
 {
+    [Wired]
     internal SnakeSlotsPool? _tower;
 
     /// <summary>Each slot's disc, in the order of the tower's slots.</summary>

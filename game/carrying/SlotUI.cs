@@ -12,8 +12,11 @@ public sealed class SlotUI : Behaviour
     public const int TutorTarget = 3;
 
     internal List<Sprite?> _sprites = new();
+    [Wired]
     internal Label? _text;
+    [Wired]
     internal Image? _image;
+    [Wired(Optional = true, Why = "a row advances the tutorial only when it is given one (CanAdvance)")]
     internal Tutorial? _tutorial;
 
     private WalletCurrencyType _currencyType;

@@ -18,13 +18,19 @@ public sealed class SlotsPoolUI : Behaviour
     private const int LevelUpStep = 5;
     private const int ProduceStep = 6;
 
+    [Wired]
     internal GameObject? _slotUiTemplate;
+    [Wired(Optional = true, Why = "a carrier's list without the tutorial rows shows only its kinds")]
     internal SlotUI? _tutorSlotChicken;
+    [Wired(Optional = true, Why = "a carrier's list without the tutorial rows shows only its kinds")]
     internal SlotUI? _tutorSlotFlower;
+    [Wired]
     internal Label? _countText;
+    [Wired]
     internal Widget? _rectTransform;
 
     /// <summary>The tower this list shows; its usable slots are the capacity.</summary>
+    [Wired]
     internal SnakeSlotsPool? _slotsPool;
 
     /// <summary>Screen reference pixels per canvas unit of the panel.</summary>

@@ -9,6 +9,7 @@ public sealed class SnakeSlot : Behaviour
     public const float PulseScale = 0.02f;
     public const float PulseSeconds = 1.5f;
 
+    [Wired]
     internal Transform? _model;
 
     private Item? _currentItem;

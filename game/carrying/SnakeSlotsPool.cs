@@ -24,10 +24,13 @@ public sealed class SnakeSlotsPool : Behaviour
     private static readonly Vector3 FlowerLying = new(-90f, 30f, 0f);
     private static readonly Vector3 Flower2Nudge = new(0f, 0f, -0.03f);
 
+    [Wired]
     internal List<SnakeSlot> _slots = new();
+    [Wired(Optional = true, Why = "only the player's towers have a list on the screen")]
     internal SlotsPoolUI? _slotsPoolUI;
     internal bool _isHelper;
     internal bool _isCustomer;
+    [Wired(Optional = true, Why = "the snake's tower has no hands; the farmer's is set when his model is chosen")]
     internal StickmanAnimation? _farmerAnimator;
     internal float _delay;
 

@@ -13,8 +13,11 @@ public sealed class TowerFeel : Behaviour
     public const float FullSeconds = 0.8f;
     public static readonly Rgba FullColor = new(255, 213, 79);
 
+    [Wired]
     internal SnakeSlotsPool? _tower;
+    [Wired]
     internal SlotsPoolUI? _hud;
+    [Wired]
     internal GameObject? _burst;
 
     private bool _wasFull;

@@ -13,11 +13,17 @@ public sealed class AvatarSwitch : Behaviour
     public const string ToFarmerText = "Farmer";
     public const string ToSnakeText = "Snake";
 
+    [Wired]
     internal GameObject? _snake;
+    [Wired]
     internal Transform? _snakeHeadTarget;
+    [Wired]
     internal GameObject? _farmer;
+    [Wired]
     internal Transform? _farmerHeadTarget;
+    [Wired]
     internal CameraTarget? _cameraTarget;
+    [Wired]
     internal Button? _button;
     private bool _isFarmer;
 

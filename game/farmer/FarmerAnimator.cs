@@ -5,8 +5,11 @@ namespace Talvorin.Farmer;
 /// <summary>A reduced animation driver for a stickman that only walks and carries.</summary>
 public sealed class FarmerAnimator : Behaviour
 {
+    [Wired]
     internal HandRig? _rigBuilder;
+    [Wired]
     internal Animator? _animator;
+    [Wired]
     internal Transform[] _hand = [];
 
     public void MovingAnimation(float speed) => _animator?.SetFloat(StickmanAnimation.SpeedParameter, speed);

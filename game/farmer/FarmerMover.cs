@@ -15,8 +15,11 @@ public sealed class FarmerMover : Behaviour
     /// <summary>How quickly the farmer turns toward the stick: this many times the step duration per step.</summary>
     public const float TurnRate = 10f;
 
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal Joystick? _joystick;
+    [Wired]
     internal StickmanAnimation? _animation;
     internal float _speed = 10f;
 

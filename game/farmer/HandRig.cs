@@ -15,11 +15,17 @@ public sealed class HandRig : Behaviour
     public static readonly Quaternion LeftHandPose = MathUtil.Euler(0f, 0f, 35f);
     public static readonly Quaternion RightHandPose = MathUtil.Euler(0f, 0f, -35f);
 
+    [Wired]
     internal Transform? _leftShoulder;
+    [Wired]
     internal Transform? _rightShoulder;
+    [Wired]
     internal Transform? _leftElbow;
+    [Wired]
     internal Transform? _rightElbow;
+    [Wired]
     internal Transform? _leftHand;
+    [Wired]
     internal Transform? _rightHand;
 
     protected override void OnLateFrame()

@@ -5,6 +5,7 @@ namespace Talvorin.Farmer;
 /// <summary>The farmer's own fishing with a rod at a fishing spot.</summary>
 public sealed class PlayerFisherman : Behaviour
 {
+    [Wired]
     internal StickmanAnimation? _playerAnimation;
     internal bool _isFishing;
 

@@ -16,9 +16,13 @@ public sealed class PlayerIdleAction : Behaviour
     /// <summary>The world point the bored farmer turns to look at.</summary>
     public static readonly Vector3 LookPoint = new(0f, 0f, -1f);
 
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal StickmanAnimation? _animator;
+    [Wired]
     internal ScaleCamera? _cameraScaler;
+    [Wired]
     internal PlayerFisherman? _playerFisherman;
     internal float _maxColdown = 5f;
     private float _coldown;

@@ -6,11 +6,17 @@ namespace Talvorin.Farmer;
 /// <summary>A development aid: the key Q dresses the farmer in his next model.</summary>
 public sealed class PlayerModelChanger : Behaviour
 {
+    [Wired]
     internal List<GameObject> _models = new();
+    [Wired]
     internal List<StickmanAnimation> _animators = new();
+    [Wired]
     internal FarmerMover? _farmerMover;
+    [Wired]
     internal PlayerIdleAction? _playerIdleAction;
+    [Wired]
     internal PlayerFisherman? _playerFisherman;
+    [Wired]
     internal SnakeSlotsPool? _snakeSlotsPool;
     private int _currentModelNumber;
     private int _prevModelNumber = 1;

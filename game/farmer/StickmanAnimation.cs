@@ -22,8 +22,11 @@ public sealed class StickmanAnimation : Behaviour
     public const float LoadedCustomerPace = 0.9f;
     public const float EmptyCustomerPace = 1.5f;
 
+    [Wired]
     internal HandRig? _rigBuilder;
+    [Wired]
     internal Animator? _animator;
+    [Wired]
     internal Transform[] _hand = [];
     internal bool _withCart;
     internal bool _isCustomer;

@@ -33,18 +33,31 @@ public sealed class StickmanPoser : Behaviour
     private const float BobHeight = 0.05f;
     private const float Easing = 18f;
 
+    [Wired]
     internal Animator? _animator;
+    [Wired]
     internal StickmanAnimation? _animation;
+    [Wired]
     internal Transform? _pelvis;
+    [Wired]
     internal Transform? _spine;
+    [Wired]
     internal Transform? _head;
+    [Wired]
     internal Transform? _leftShoulder;
+    [Wired]
     internal Transform? _rightShoulder;
+    [Wired]
     internal Transform? _leftElbow;
+    [Wired]
     internal Transform? _rightElbow;
+    [Wired]
     internal Transform? _leftHip;
+    [Wired]
     internal Transform? _rightHip;
+    [Wired]
     internal Transform? _leftKnee;
+    [Wired]
     internal Transform? _rightKnee;
 
     private Vector3 _pelvisRest;

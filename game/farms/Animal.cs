@@ -1,11 +1,13 @@
 using Talvorin.Carrying;
 using Talvorin.Markets;
+using Talvorin.Platform;
 
 namespace Talvorin.Farms;
 
 /// <summary>A farm animal: a catchable item that helpers can go for until it is caught, when it stops running.</summary>
 public sealed class Animal : Item
 {
+    [Wired]
     internal AnimalMover? _mover;
 
     protected override void OnEnabled()

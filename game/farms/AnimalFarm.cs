@@ -20,14 +20,21 @@ public sealed class AnimalFarm : Behaviour
     public const int SpawnOffsetMaxExclusive = 9;
 
     internal int _id;
+    [Wired]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
+    [Wired]
     internal SnakeHead? _snakeHead;
+    [Wired]
     internal Animal? _animal;
+    [Wired]
     internal Transform? _parent;
+    [Wired]
     internal AnimalInstatiateData? _animalInstantiateData;
 
     /// <summary>The farm's sign displays (price panel, refill bar): hidden on load until the farm is bought, shown when it is first stocked.</summary>
+    [Wired]
     internal List<GameObject> _displays = new();
 
     private float _time;

@@ -15,8 +15,11 @@ public sealed class AnimalFarmDieAction : Behaviour
     public const float DestroyDelay = 0.4f;
 
     internal int _id;
+    [Wired]
     internal GameObject? _skeleton;
+    [Wired]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
 
     private bool _outsideHerd;

@@ -14,9 +14,13 @@ public sealed class AnimalGait : Behaviour
     /// <summary>How fast the gait fades in and out, in full swings per second.</summary>
     private const float BlendRate = 6f;
 
+    [Wired]
     internal Animator? _animator;
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal Transform? _body;
+    [Wired]
     internal List<Transform> _legs = new();
     internal float _swingDegrees = 35f;
     internal float _bobHeight = 0.1f;

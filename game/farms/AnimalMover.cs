@@ -14,8 +14,11 @@ public sealed class AnimalMover : Behaviour
     public const float TurnFactor = 0.15f;
     public const float Braking = 1.05f;
 
+    [Wired]
     internal AnimalStateMachine? _animalStateMachine;
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal SnakeHead? _snakeHead;
     internal float _speedRun = 7.5f;
     internal bool _canMove = true;

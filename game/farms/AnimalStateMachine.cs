@@ -13,6 +13,7 @@ public sealed class AnimalStateMachine : Behaviour
 
     public State state = State.Idle;
 
+    [Wired]
     internal Animator? _animator;
 
     /// <summary>The animator trigger of each state: the state's own name.</summary>

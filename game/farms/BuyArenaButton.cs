@@ -16,20 +16,35 @@ public sealed class BuyArenaButton : FillPad
 {
     internal int _target_id;
     internal int _id;
+    [Wired]
     internal Wallet? _wallet;
+    [Wired]
     internal GameObject? _currentButton;
+    [Wired(Optional = true, Why = "the last pad of the row shows no next one")]
     internal GameObject? _nextButton;
+    [Wired]
     internal GameObject? _confetti;
+    [Wired]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
+    [Wired(Optional = true, Why = "a price line the arena does not ask for has no label")]
     internal WorldText? _text_1;
+    [Wired(Optional = true, Why = "a price line the arena does not ask for has no label")]
     internal WorldText? _text_2;
+    [Wired(Optional = true, Why = "a price line the arena does not ask for has no label")]
     internal WorldText? _text_3;
+    [Wired(Optional = true, Why = "a price line the arena does not ask for has no label")]
     internal WorldText? _text_4;
+    [Wired(Optional = true, Why = "a price line the arena does not ask for has no label")]
     internal WorldText? _text_5;
+    [Wired(Optional = true, Why = "a price line the arena does not ask for has no label")]
     internal WorldText? _text_6;
+    [Wired]
     internal ArenaPriceData? _arenaPriceData;
+    [Wired]
     internal GameObject? _portalButton;
+    [Wired]
     internal HumanInstatiateData? _humanInstantiateData;
 
     public override FillKind FillKind => FillKinds.ArenaPad;

@@ -25,23 +25,37 @@ public sealed class BuyFarmButton : FillPad
     internal int _target_id;
     internal int _id;
     internal _farmTypeEnum _farmType;
+    [Wired]
     internal AnimalFarm? _animalFarm;
+    [Wired]
     internal Wallet? _wallet;
     internal FarmPriceData? _farmPriceData;
     internal GameObject? _uiPanel;
+    [Wired]
     internal GameObject? _currentButton;
+    [Wired(Optional = true, Why = "the last pad shows no next one")]
     internal GameObject? _nextButton;
     internal GameObject? _upgradeButton;
+    [Wired]
     internal TutorArrow? _tutorArrow;
     internal AnimalProgressBar? _animalProgressBar;
+    [Wired]
     internal GameObject? _confetti;
+    [Wired]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText? _text_1;
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText? _text_2;
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText? _text_3;
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText? _text_4;
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText? _text_5;
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText? _text_6;
 
     protected override int[] Price => _farmPriceData == null ? new int[6] : PadPrice.Of(_farmPriceData);

@@ -21,6 +21,7 @@ public sealed class FarmSound : Behaviour
     }
 
     internal _farmTypeEnum _farmType;
+    [Wired]
     internal Sounds? _sounds;
 
     protected override void OnTriggerEnter(Collider other)

@@ -12,9 +12,13 @@ namespace Talvorin.Farms;
 /// </summary>
 public abstract class FillPad : Behaviour
 {
+    [Wired]
     internal ArrowMustGoToTarget? _arrowGoToTarget;
+    [Wired]
     internal ArrowCanGoToTarget? _arrowCanGoToTarget;
+    [Wired]
     internal TargetList? _targetList;
+    [Wired]
     internal Image? _circleImage;
     internal float _percentFill;
     internal bool _goUp;

@@ -9,7 +9,9 @@ public sealed class SkeletonBone : Behaviour
     public const float ExplosionForce = 75f;
     public const float ExplosionRadius = 5f;
 
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal Transform? _parent;
 
     protected override void OnFirstFrame()

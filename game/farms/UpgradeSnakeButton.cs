@@ -18,25 +18,39 @@ public sealed class UpgradeSnakeButton : FillPad
     public const int NestLevel = 5;
     public const int BigUpgradeLevel = 5;
 
+    [Wired]
     internal Wallet? _wallet;
+    [Wired]
     internal TutorArrow? _tutorArrow;
+    [Wired]
     internal GameObject? _confetti;
+    [Wired]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
     internal List<SnakeUpgradeLevelPriceData> _snakeLevelUpgradePriceData = new();
     internal ChangeSnakeMesh? _changeSnakeMesh;
     internal ChangeCanvasSnakeUpgrade? _changeCanvasSnakeUpgrade;
+    [Wired]
     internal SnakeProgressBar? _snakeProgressBar;
+    [Wired]
     internal GameObject? _parent;
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText?[] _text_1 = [];
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText?[] _text_2 = [];
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText?[] _text_3 = [];
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText?[] _text_4 = [];
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText?[] _text_5 = [];
+    [Wired(Optional = true, Why = "a price line the pad does not ask for has no label")]
     internal WorldText?[] _text_6 = [];
     internal GameObject? _upgradeSnakeButton;
     internal GameObject? _nestButton;
     internal GameObject? _newSkinPopUp;
+    [Wired]
     internal ArenasPool? _arenasPool;
     internal int _snakeLevel;
 

@@ -5,7 +5,9 @@ namespace Talvorin.Farms;
 /// <summary>Shows an image's fill amount on a bar standing in the world: the fill part grows from the bar's left end.</summary>
 public sealed class WorldProgressBar : Behaviour
 {
+    [Wired]
     internal Image? _image;
+    [Wired]
     internal Transform? _fill;
     internal float _width = 1f;
 

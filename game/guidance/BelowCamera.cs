@@ -12,6 +12,7 @@ public sealed class BelowCamera : Behaviour
     public const float DefaultClearance = 10f;
 
     /// <summary>What is kept down; each part with a rigid body of its own is slowed rather than moved.</summary>
+    [Wired]
     internal Transform[] _parts = [];
 
     /// <summary>How far under the camera's height the parts stay (at most half the camera's height above the ground).</summary>

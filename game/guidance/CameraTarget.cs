@@ -16,11 +16,17 @@ public sealed class CameraTarget : Behaviour
     /// <summary>How far a zoom pulse widens the view, degrees.</summary>
     public const float PulseDegrees = 10f;
 
+    [Wired]
     internal SnakeHead? _snakeHead;
+    [Wired]
     internal SnakeMover? _snakeMover;
+    [Wired]
     internal FarmerMover? _farmer;
+    [Wired]
     internal VirtualCamera? _virtualCamera;
+    [Wired]
     internal Transform? _cameraHeadTarget;
+    [Wired]
     internal Transform? _transformForFloat;
     /// <summary>The field of view of ordinary play, where a zoom pulse starts and ends.</summary>
     internal float _normalFieldOfView = 60f;

@@ -13,15 +13,25 @@ public sealed class OfflineRespawn : Behaviour
     private const int FarmCount = StoredRanges.FarmCount;
     private const int ArenaCount = StoredRanges.ArenaCount;
 
+    [Wired]
     internal AnimalInstatiateData? _animalInstatiateDataChicken;
+    [Wired]
     internal AnimalInstatiateData? _animalInstatiateDataDuck;
+    [Wired]
     internal AnimalInstatiateData? _animalInstatiateDataSheep;
+    [Wired]
     internal AnimalInstatiateData? _animalInstatiateDataPig;
+    [Wired]
     internal AnimalInstatiateData? _animalInstatiateDataCow;
+    [Wired]
     internal HumanInstatiateData? _humanInstatiateDataCaveman;
+    [Wired]
     internal HumanInstatiateData? _humanInstatiateDataRoman;
+    [Wired]
     internal HumanInstatiateData? _humanInstatiateDataArcher;
+    [Wired]
     internal HumanInstatiateData? _humanInstatiateDataClerk;
+    [Wired]
     internal HumanInstatiateData? _humanInstatiateDataSpaceman;
     internal TimeSpan _timeSpan;
     internal float _globalDeltaTimeFarm;

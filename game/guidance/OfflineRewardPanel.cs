@@ -19,22 +19,35 @@ public sealed class OfflineRewardPanel : Behaviour
     internal AnimalInstatiateData? _animalInstatiateSheepData;
     internal AnimalInstatiateData? _animalInstatiatePigData;
     internal AnimalInstatiateData? _animalInstatiateCowData;
+    [Wired]
     internal Label? _chickenText;
+    [Wired]
     internal Label? _duckText;
+    [Wired]
     internal Label? _sheepText;
+    [Wired]
     internal Label? _pigText;
+    [Wired]
     internal Label? _cowText;
+    [Wired]
     internal Label? _cavemanText;
+    [Wired]
     internal Label? _romanText;
+    [Wired]
     internal Label? _archerText;
+    [Wired]
     internal Label? _clerkText;
+    [Wired]
     internal Label? _spacemanText;
+    [Wired]
     internal GameObject? _offlineRewardParent;
 
     /// <summary>The pass that ran at this load, for the gains; without it the counts show alone.</summary>
+    [Wired]
     internal OfflineRespawn? _offlineRespawn;
 
     /// <summary>Sounds the window's arrival; may be empty.</summary>
+    [Wired]
     internal Sounds? _sounds;
 
     /// <summary>Each count's whole row (its name and count), hidden for a kind not opened yet; a missing one hides the count alone.</summary>

@@ -5,6 +5,7 @@ namespace Talvorin.Guidance;
 /// <summary>The welcome-back window's OK button; Enter, Space and Escape (a gamepad's A arrives as Enter) answer it too.</summary>
 public sealed class OkButtonOfflineReward : Behaviour
 {
+    [Wired]
     internal GameObject? _window;
 
     /// <summary>Heard when the window closes, by the button or a key.</summary>

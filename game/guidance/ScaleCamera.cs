@@ -7,6 +7,7 @@ public sealed class ScaleCamera : Behaviour
 {
     public const float StepDegrees = 0.15f;
 
+    [Wired]
     internal VirtualCamera? _virtualCamera;
     internal float _fieldOfViewOffset = 60f;
 

@@ -15,9 +15,13 @@ public sealed class TutorCavemanPanel : Behaviour
     public const int Goal = 10;
     public const int Step = 0;
 
+    [Wired]
     internal Label? _cavemanCountText;
+    [Wired]
     internal GameObject? _exitButton;
+    [Wired]
     internal TutorialArrow? _tutorArrow;
+    [Wired]
     internal GameObject? _cavemanPanel;
     internal int _cavemanCount;
 

@@ -6,6 +6,7 @@ namespace Talvorin.Guidance;
 /// <summary>The tutorial's arrow: it rides with the snake's head and turns to point at the current goal.</summary>
 public sealed class TutorialArrow : Behaviour
 {
+    [Wired]
     internal SnakeHead? _snakeHead;
     internal Transform? _currentTarget;
 

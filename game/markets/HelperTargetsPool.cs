@@ -12,7 +12,9 @@ namespace Talvorin.Markets;
 /// </summary>
 public sealed class HelperTargetsPool : Behaviour
 {
+    [Wired(Optional = true, Why = "no helper snake sells yet, so none asks where the market is")]
     internal Transform? _farmMarketPoint;
+    [Wired(Optional = true, Why = "no helper snake sells yet, so none asks where the market is")]
     internal Transform? _gardenMarketPoint;
     internal List<Item> _farmItems = new();
     internal List<Item> _gardenItems = new();

@@ -20,12 +20,17 @@ public sealed class Market : Behaviour, IActivatableByPortal
     public const float LabelRise = 3f;
     public const float SoldItemLifetime = 0.6f;
 
+    [Wired]
     internal Transform? _unloadPoint;
+    [Wired]
     internal Transform? _model;
     private Vector3? _modelScale;
+    [Wired]
     internal Wallet? _wallet;
     internal SnakeSlotsPool? _snakeSlotsPool;
+    [Wired]
     internal List<WalletCurrencyType> _currencyTypes = new();
+    [Wired]
     internal List<WorldText> _coinsTexts = new();
     internal int _currentTextNumber;
 

@@ -6,7 +6,9 @@ namespace Talvorin.Settings;
 /// <summary>The background music: the farm tune at home, the caveman drums in the arenas, while the "Music" switch is on.</summary>
 public sealed class Music : Behaviour
 {
+    [Wired]
     internal AudioSource? _farmMusic;
+    [Wired]
     internal AudioSource? _cavemanMusic;
 
     private static int Location => StoredRanges.CurrentLocation();

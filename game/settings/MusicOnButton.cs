@@ -6,7 +6,9 @@ namespace Talvorin.Settings;
 /// <summary>Turns the music off and stops both tracks.</summary>
 public sealed class MusicOnButton : SwitchOnButton
 {
+    [Wired]
     internal GameObject? _musicOffButton;
+    [Wired]
     internal Music? _music;
 
     protected override string Key => LiteralKeys.Music;

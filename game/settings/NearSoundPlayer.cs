@@ -7,6 +7,7 @@ namespace Talvorin.Settings;
 /// <summary>Plays its sound once when it appears within <c>_range</c> of the main camera, while the "Sound" switch is on.</summary>
 public sealed class NearSoundPlayer : Behaviour
 {
+    [Wired]
     internal AudioSource? _audio;
     internal float _range;
 

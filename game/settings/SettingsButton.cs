@@ -18,13 +18,21 @@ public sealed class SettingsButton : Behaviour
     public static readonly Vector3 DebugPanelShown = Vector3.Zero;
     public static readonly Vector3 DebugPanelHidden = new(-500f, 0f, 0f);
 
+    [Wired]
     internal VibroOnButton? _vibroOnButton;
+    [Wired]
     internal VibroOffButton? _vibroOffButton;
+    [Wired]
     internal SoundOnButton? _soundOnButton;
+    [Wired]
     internal SoundOffButton? _soundOffButton;
+    [Wired]
     internal MusicOnButton? _musicOnButton;
+    [Wired]
     internal MusicOffButton? _musicOffButton;
+    [Wired]
     internal RetryButton? _retryButton;
+    [Wired(Optional = true, Why = "the developer panel is left out of the player's build")]
     internal GameObject? _debugPanel;
 
     private bool _moveUp;

@@ -14,6 +14,7 @@ public sealed class Sounds : Behaviour
     public const float CutPitchMin = 0.8f;
     public const float CutPitchMax = 1.2f;
 
+    [Wired]
     internal AudioSource?[] _audioSourceArray = new AudioSource?[EffectCount];
 
     private float _farmSoundCooldown;

@@ -6,6 +6,7 @@ namespace Talvorin.Settings;
 /// <summary>Turns vibration off.</summary>
 public sealed class VibroOnButton : SwitchOnButton
 {
+    [Wired]
     internal GameObject? _vibroOffButton;
 
     protected override string Key => LiteralKeys.Vibro;

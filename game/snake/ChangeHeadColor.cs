@@ -6,6 +6,7 @@ namespace Talvorin.Snake;
 public sealed class ChangeHeadColor : Behaviour
 {
     internal Renderer? _headMesh;
+    [Wired]
     internal Material[] _material = [];
     internal int _colorNumber;
 

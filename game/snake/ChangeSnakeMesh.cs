@@ -6,7 +6,9 @@ namespace Talvorin.Snake;
 /// <summary>Shows the snake model of the bought level and the horns it has earned.</summary>
 public sealed class ChangeSnakeMesh : Behaviour
 {
+    [Wired]
     internal GameObject[] _mesh = [];
+    [Wired]
     internal GameObject[] _horn = [];
     internal int _snakeLevel;
 

@@ -5,7 +5,9 @@ namespace Talvorin.Snake;
 /// <summary>Swaps a body segment's look among its materials.</summary>
 public sealed class ChangeTailColor : Behaviour
 {
+    [Wired]
     internal Renderer? _tailMesh;
+    [Wired]
     internal Material[] _material = [];
 
     public void ChangeColor(int n)

@@ -12,8 +12,11 @@ public sealed class Grow : Behaviour
     /// <summary>The look every segment starts with.</summary>
     public const int StartMaterial = 3;
 
+    [Wired]
     internal GameObject? _tail;
+    [Wired]
     internal GameObject? _parent;
+    [Wired]
     internal SnakeHead? _snakeHead;
 
     private int _snakeLevel;

@@ -5,6 +5,7 @@ namespace Talvorin.Snake;
 /// <summary>A scene control that swaps the shown snakes for a new one.</summary>
 public sealed class GrowSnakeActivator : Behaviour
 {
+    [Wired]
     internal GameObject[] _snake = [];
     internal GameObject? _newSnake;
 

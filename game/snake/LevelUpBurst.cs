@@ -16,9 +16,11 @@ public sealed class LevelUpBurst : Behaviour
     public const float FadeSeconds = 0.3f;
 
     /// <summary>The rings, each a flat torus of unit diameter, swept out one after another.</summary>
+    [Wired]
     internal List<Transform> _rings = new();
 
     /// <summary>The sparks, thrown up and out from around the head.</summary>
+    [Wired]
     internal List<Transform> _sparks = new();
 
     /// <summary>How far the rings reach from the head.</summary>

@@ -6,6 +6,7 @@ namespace Talvorin.Snake;
 /// <summary>Tapers the last four segments of the body in width and height.</summary>
 public sealed class ReduceTail : Behaviour
 {
+    [Wired]
     internal Grow? _grow;
 
     private List<Tail> _tailList = new();

@@ -19,15 +19,24 @@ public sealed class SkinMarket : Behaviour, IActivatableByPortal
     public const int TutorialLevel = 4;
     public const int PetLevel = 6;
 
+    [Wired]
     internal PetActivator? _petActivator;
+    [Wired]
     internal SnakeSlotsPool? _snakeSlotsPool;
+    [Wired]
     internal SnakeProgressBar? _snakeProgressBar;
+    [Wired]
     internal ArenasPool? _arenasPool;
+    [Wired]
     internal List<StageObjects> _stageObjects = new();
+    [Wired]
     internal Tutorial? _tutorial;
+    [Wired]
     internal Transform? _upgradeFX;
+    [Wired]
     internal AudioSource? _audio;
     internal int _stage;
+    [Wired]
     internal InterstitialLauncher? _interLauncher;
     internal int _snakeLevel;
 

@@ -6,7 +6,9 @@ namespace Talvorin.Snake;
 /// <summary>Colours the body segments in the bought level's colours, cycling along the body; new segments follow too. A level without colours leaves the body as it is.</summary>
 public sealed class SnakeLevelBody : Behaviour
 {
+    [Wired]
     internal Transform? _body;
+    [Wired]
     internal Material[][] _colors = [];
 
     private int _level = -1;

@@ -13,6 +13,7 @@ public sealed class SnakeMover : Behaviour
 {
     public const float SpeedUnitsPerStep = 25f;
 
+    [Wired]
     internal Joystick? _joystick;
 
     public float TurnSpeed = 1f;

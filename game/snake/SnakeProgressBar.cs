@@ -7,7 +7,9 @@ namespace Talvorin.Snake;
 /// <summary>The HUD's level label and bar: "LEVEL n" for the bought level + 1, the bar filling in fifths.</summary>
 public sealed class SnakeProgressBar : Behaviour
 {
+    [Wired]
     internal Image? _progressImage;
+    [Wired]
     internal Label? _text;
     internal float _progress;
     internal int _snakeLevel;

@@ -15,7 +15,9 @@ public sealed class SnakeStopper : Behaviour
     public const float WallFieldOfView = 72f;
     public const float WallTurnSpeed = 0.2f;
 
+    [Wired]
     internal SnakeMover? _snakeMover;
+    [Wired]
     internal ScaleCamera? _scaleCamera;
 
     protected override void OnTriggerStay(Collider other)

@@ -13,8 +13,11 @@ public sealed class TailPosition : Behaviour
     /// <summary>The snake's body neither records nor moves at this speed or below.</summary>
     public const float MinimumSpeed = 2f;
 
+    [Wired]
     internal SnakeHead? _snakeHead;
+    [Wired]
     internal SnakeMover? _snakeMover;
+    [Wired]
     internal Grow? _grow;
 
     public int Gap = 4;

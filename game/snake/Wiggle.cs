@@ -6,6 +6,7 @@ namespace Talvorin.Snake;
 /// <summary>A steady weave of the object it sits on while the snake moves faster than a crawl.</summary>
 public sealed class Wiggle : Behaviour
 {
+    [Wired(Optional = true, Why = "without a mover the body weaves at any speed")]
     internal SnakeMover? _snakeMover;
     internal float _angleStep = 0.4f;
     internal float _maxAngle = 4f;

@@ -23,17 +23,25 @@ public sealed class CirclePortal : Behaviour, IRewardedUpgradable
     public const float ResetDelay = 0.5f;
 
     internal int _id;
+    [Wired]
     internal Transform? _parent;
+    [Wired]
     internal Image? _circleImage;
     internal SnakeMover? _snakeMover;
+    [Wired]
     internal FarmerMover? _farmerMover;
+    [Wired]
     internal GameObject? _activatableObject;
+    [Wired]
     internal List<Currency> _currencyes = new();
     internal List<GameObject> _objectsForDisable = new();
+    [Wired]
     internal Wallet? _wallet;
     internal bool _forHelper;
     internal bool _waitCircle = true;
+    [Wired(Optional = true, Why = "needed only with a show target: a portal without one activates at once")]
     internal CameraTarget? _cameraTarget;
+    [Wired(Optional = true, Why = "none means the portal activates at once, without a camera flight")]
     internal Transform? _nextShowTarget;
     internal int _tutorialID;
     internal TutorialEventType _tutorialEventType;

@@ -15,9 +15,12 @@ public sealed class Currency
     public static readonly Rgba Met = Rgba.White;
 
     internal WalletCurrencyType _currencyType;
+    [Wired]
     internal Sprite? _iconSprite;
     internal int _cost;
+    [Wired]
     internal WorldText? _canvasText;
+    [Wired]
     internal GameObject? _canvasImage;
     internal int _showingCost;
 

@@ -7,10 +7,15 @@ namespace Talvorin.Unlocking;
 /// <summary>Bursts confetti where a portal's opening is shown, with a fanfare, each time the portal activates.</summary>
 public sealed class PortalConfetti : Behaviour
 {
+    [Wired]
     internal CirclePortal? _portal;
+    [Wired]
     internal GameObject? _confetti;
+    [Wired]
     internal Transform? _at;
+    [Wired(Optional = true, Why = "a level-up burst is silent: the level-up plays its own sound")]
     internal Sounds? _sounds;
+    [Wired]
     internal Vibration? _vibration;
     internal bool _upgrade;
 

@@ -5,7 +5,9 @@ namespace Talvorin.Unlocking;
 /// <summary>Draws an image's fill amount in the world as an arc of pieces round a pad, clockwise from the top.</summary>
 public sealed class RadialFill : Behaviour
 {
+    [Wired]
     internal Image? _image;
+    [Wired]
     internal List<GameObject> _segments = new();
 
     private int _shown = -1;

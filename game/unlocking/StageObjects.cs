@@ -5,6 +5,7 @@ namespace Talvorin.Unlocking;
 /// <summary>The objects one stage of an area switches on together.</summary>
 public sealed class StageObjects
 {
+    [Wired]
     internal List<GameObject> _stageObjects = new();
 
     public StageObjects()

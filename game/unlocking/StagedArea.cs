@@ -10,6 +10,7 @@ namespace Talvorin.Unlocking;
 /// </summary>
 public abstract class StagedArea : Behaviour, IActivatableByPortal
 {
+    [Wired]
     internal List<StageObjects> _stageObjects = new();
     internal int _stage;
 

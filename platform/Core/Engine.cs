@@ -13,6 +13,9 @@ public sealed record EngineOptions
 
     /// <summary>Builds the scene's objects; called at start and at every reload.</summary>
     public required Action<Scene> BuildScene { get; init; }
+
+    /// <summary>What each load does about references its behaviours need that the build left empty; off by default.</summary>
+    public WiringMode Wiring { get; init; }
 }
 
 /// <summary>
@@ -23,12 +26,14 @@ public sealed record EngineOptions
 public sealed class Engine
 {
     private readonly Action<Scene> _buildScene;
+    private readonly WiringMode _wiring;
     private double _accumulator;
     private bool _reloadRequested;
 
     public Engine(EngineOptions options)
     {
         _buildScene = options.BuildScene;
+        _wiring = options.Wiring;
         Random = new GameRandom(options.Seed);
         Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? new SystemClock().Now, Time);
         Scene = new Scene(this);
@@ -156,7 +161,12 @@ public sealed class Engine
     private void Load()
     {
         LoadCount++;
-        Scene.Build(_buildScene);
+        // The wiring is checked once the scene is in place and before any of its hooks runs.
+        Scene.Build(scene =>
+        {
+            _buildScene(scene);
+            WiringCheck.Run(scene, _wiring);
+        });
         SceneLoaded?.Invoke(Scene);
     }
 }

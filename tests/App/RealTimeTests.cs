@@ -38,6 +38,7 @@ public class RealTimeTests
         double advanced = 0;
         using (var session = GameSession.Open(new SessionOptions
         {
+            Wiring = WiringMode.Throw,
             DataDir = folder.PathOf("live"),
             Seed = 4,
             SimulatedClockStart = Start,

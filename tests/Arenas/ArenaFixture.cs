@@ -20,7 +20,7 @@ internal sealed class ArenaFixture : IDisposable
         Store.SetInt(Keys.CurrentLocationNumber, location);
         if (location > 1) Store.SetInt(Keys.With(Keys.ArenaSold, location - 1), 2);
         stored?.Invoke(Store);
-        Session = GameSession.Open(new SessionOptions { Seed = 3, Store = Store, SimulatedClockStart = Start, Tuning = tuning ?? Support.TestTuning.Value });
+        Session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 3, Store = Store, SimulatedClockStart = Start, Tuning = tuning ?? Support.TestTuning.Value });
         Session.Engine.Start();
     }
 

@@ -1,5 +1,6 @@
 using Talvorin.Arenas;
 using Talvorin.Persistence;
+using Talvorin.Platform;
 using Talvorin.Tests.Persistence;
 using Talvorin.World;
 
@@ -13,7 +14,7 @@ public class CrushCommitTests
     {
         var store = new CommitImageStore();
         store.SetInt(Keys.CurrentLocationNumber, 1);
-        using var session = GameSession.Open(new SessionOptions { Seed = 3, Store = store, SimulatedClockStart = ArenaFixture.Start, Tuning = Support.TestTuning.Value });
+        using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 3, Store = store, SimulatedClockStart = ArenaFixture.Start, Tuning = Support.TestTuning.Value });
         session.Engine.Start();
         void Step() => session.Engine.Tick(session.Engine.Time.FixedDeltaTime);
         Step();

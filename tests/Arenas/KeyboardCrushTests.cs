@@ -45,7 +45,7 @@ public class KeyboardCrushTests
         store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 1);
         store.SetInt(Keys.With(Keys.TutorShowed, 0), 2);
         store.SetString(Keys.With(Keys.LastSession, 0), Talvorin.Guidance.SessionTimes.Format(clock));
-        var session = GameSession.Open(new SessionOptions { Seed = seed, Store = store, SimulatedClockStart = clock, Tuning = Support.TestTuning.Value, Input = input });
+        var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = seed, Store = store, SimulatedClockStart = clock, Tuning = Support.TestTuning.Value, Input = input });
         session.Engine.Start();
         return session;
     }

@@ -69,6 +69,7 @@ public class ReplayRepeatTests
         store.Log.Clear();
         using var session = GameSession.Open(new SessionOptions
         {
+            Wiring = WiringMode.Throw,
             Seed = recording.Seed!.Value,
             Store = store,
             SimulatedClockStart = recording.Clock,

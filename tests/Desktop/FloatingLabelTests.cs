@@ -70,7 +70,7 @@ public class FloatingLabelTests
     private static Watch Play(InMemoryKeyValueStore store, int width, int height, int frames, Action<GameSession, long> onFrame)
     {
         using var folder = new TempFolder();
-        using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value });
+        using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value });
         var host = new WindowHost(session.Engine, null, new HostOptions
         {
             DataFolder = folder.Root,

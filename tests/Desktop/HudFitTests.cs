@@ -76,7 +76,7 @@ public class HudFitTests
         var shot = folder.PathOf($"hud-{width}x{height}.png");
         // The settings menu opened at the first step: every button is out by the last frame.
         var replay = new ReplayInput(InputRecording.Parse("click SettingsMenu/SettingsButton\nsteps 60 0 0\n", "open-settings"));
-        using var session = GameSession.Open(new SessionOptions { Seed = 1, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
+        using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
         var host = new WindowHost(session.Engine, null, new HostOptions
         {
             DataFolder = folder.Root,
@@ -160,7 +160,7 @@ public class HudFitTests
             using var folder = new TempFolder();
             var (store, recording, frames) = ReadingScene(scene);
             var replay = new ReplayInput(InputRecording.Parse(recording, scene));
-            using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
+            using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
             var host = new WindowHost(session.Engine, null, new HostOptions
             {
                 DataFolder = folder.Root,

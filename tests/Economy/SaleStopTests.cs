@@ -41,7 +41,7 @@ public class SaleStopTests
                 if (stall == Stall.AnimalMarket) Store.SetInt(ChickenRecord, Chickens);
                 else Store.SetInt(WeaponBag.CountKey(0), Clubs);
             }
-            Session = GameSession.Open(new SessionOptions { Seed = 3, Store = Store, SimulatedClockStart = Arenas.ArenaFixture.Start, Tuning = Support.TestTuning.Value });
+            Session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 3, Store = Store, SimulatedClockStart = Arenas.ArenaFixture.Start, Tuning = Support.TestTuning.Value });
             Session.Engine.Start();
         }
 

@@ -89,7 +89,7 @@ public class TimeAwayWindowTests
         BackAfterAQuit(store, 60);
         var answer = how == "click" ? "click OfflineReward/OfflineRewardWindow/OkButton" : "key " + how;
         var recording = InputRecording.Parse($"steps {StepsToWindow + 10} 0 1\n{answer}\nsteps 60 0 1\n", "answer");
-        using var session = GameSession.Open(new SessionOptions { Seed = 3, Store = store, SimulatedClockStart = ArenaFixture.Start, Tuning = TestTuning.Value, Input = new ReplayInput(recording) });
+        using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 3, Store = store, SimulatedClockStart = ArenaFixture.Start, Tuning = TestTuning.Value, Input = new ReplayInput(recording) });
         session.Engine.Start();
         var window = session.World!.RewardPanel._offlineRewardParent!;
         var head = session.World.Farm.Head.Transform;

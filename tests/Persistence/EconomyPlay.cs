@@ -35,6 +35,7 @@ internal sealed class EconomyPlay
         _input = new RecordingInput(_live, new InputRecording { Seed = Seed, Clock = ClockStart });
         _session = GameSession.Open(new SessionOptions
         {
+            Wiring = WiringMode.Throw,
             Store = Store,
             Tuning = tuning,
             Seed = Seed,

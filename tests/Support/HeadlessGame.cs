@@ -24,6 +24,9 @@ internal sealed record HeadlessOptions
 
     /// <summary>Frames of <see cref="Frame"/> run right after the start, for scenes that are looked at after their first frame.</summary>
     public int WarmUpFrames { get; init; }
+
+    /// <summary>What the load does about references the build left empty; the partial scenes of most tests leave many.</summary>
+    public WiringMode Wiring { get; init; }
 }
 
 /// <summary>
@@ -52,7 +55,7 @@ internal sealed class HeadlessGame
         options ??= new HeadlessOptions();
         Saves.Use(options.Store ?? new InMemoryKeyValueStore());
         options.Stored?.Invoke(Saves.Get);
-        var engine = new Engine(new EngineOptions { Seed = options.Seed, ClockStart = options.ClockStart, BuildScene = build });
+        var engine = new Engine(new EngineOptions { Seed = options.Seed, ClockStart = options.ClockStart, BuildScene = build, Wiring = options.Wiring });
         var game = Drive(engine, new LiveInput(), options.Frame);
         engine.Start();
         game.Frames(options.WarmUpFrames);

@@ -8,8 +8,11 @@ namespace Talvorin.Snake;
 /// </summary>
 public sealed class AimPointFollower : Behaviour
 {
+    [Wired]
     internal SnakeBulletPointPools? _pools;
+    [Wired]
     internal Grow? _grow;
+    [Wired]
     internal Transform? _head;
     internal int _stride = 1;
     internal float _height = 0.9f;

@@ -5,6 +5,7 @@ namespace Talvorin.Humans;
 /// <summary>An arrow: a shot with a trail that goes out when it sticks.</summary>
 public sealed class ArcherBullet : Bullet
 {
+    [Wired]
     internal GameObject? _trail;
 
     protected override void Touch(Collider other)

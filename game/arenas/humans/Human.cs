@@ -12,11 +12,17 @@ public class Human : Behaviour
 {
     public const float RelaxSeconds = 3f;
 
+    [Wired]
     internal HumanMover? _humanMover;
+    [Wired]
     internal HumanAttack? _humanAttack;
+    [Wired]
     internal SnakeHead? _snakeHead;
+    [Wired]
     internal HumanStateMachine? _humanStateMachine;
+    [Wired]
     internal SnakeBulletPointPools? _snakeBulletPointPools;
+    [Wired]
     internal HumanMovePointPool? _humanMovePointPool;
     internal float _timeRelax;
 

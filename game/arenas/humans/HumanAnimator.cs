@@ -7,7 +7,9 @@ public sealed class HumanAnimator : Behaviour
 {
     public const string AttackEffectEvent = "AttackEffect";
 
+    [Wired]
     internal Animator? _animator;
+    [Wired]
     internal HumanAttack? _humanAttack;
 
     public Animator? GetAnimator => _animator;

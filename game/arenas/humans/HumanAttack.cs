@@ -10,10 +10,13 @@ namespace Talvorin.Humans;
 /// </summary>
 public abstract class HumanAttack : Behaviour
 {
+    [Wired]
     internal HumanVariantSelecter? _humanVariantSelecter;
     internal float _reloadTime = 1.5f;
     internal float _attackDistance;
+    [Wired]
     internal Rigidbody? _rigidbody;
+    [Wired]
     internal SnakeMover? _snakeMover;
     internal SnakeBulletPointPools? _bulletPointPools;
     internal HumanStateMachine? _humanStateMachine;

@@ -6,6 +6,7 @@ namespace Talvorin.Humans;
 /// <summary>A sword strike at a point on the snake's body; it looks the part and does no harm.</summary>
 public sealed class HumanMeleeAttack : HumanAttack
 {
+    [Wired]
     internal HumanMover? _humanMover;
     internal Transform? _targetTransform;
 

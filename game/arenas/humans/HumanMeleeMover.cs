@@ -6,6 +6,7 @@ namespace Talvorin.Humans;
 /// <summary>A melee human's mover: it charges a point on the snake's body instead of the head.</summary>
 public sealed class HumanMeleeMover : HumanMover
 {
+    [Wired]
     internal SnakeBulletPointPools? _snakeBulletPointPools;
     internal Transform? _target;
 

@@ -5,6 +5,7 @@ namespace Talvorin.Humans;
 /// <summary>An arena's wander points.</summary>
 public sealed class HumanMovePointPool : Behaviour
 {
+    [Wired]
     internal Transform[] _points = [];
 
     public IReadOnlyList<Transform> Points => _points;

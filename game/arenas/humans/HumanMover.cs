@@ -10,6 +10,7 @@ public class HumanMover : Behaviour
     public const float ArrivedDistanceSquared = 15f;
     public const float WanderGiveUpSeconds = 5f;
 
+    [Wired]
     internal Rigidbody? _rigidbody;
     internal float _escapeDistance;
     internal float _speedRun = 7.5f;

@@ -21,11 +21,17 @@ public sealed class HumanPoser : Behaviour
         Attack,
     }
 
+    [Wired]
     internal Animator? _animator;
+    [Wired]
     internal Transform? _body;
+    [Wired]
     internal Transform? _leftArm;
+    [Wired]
     internal Transform? _rightArm;
+    [Wired]
     internal Transform? _leftLeg;
+    [Wired]
     internal Transform? _rightLeg;
 
     private Clip _clip = Clip.Idle;

@@ -9,6 +9,7 @@ public sealed class HumanShootingAttack : HumanAttack
 {
     public const float RegrowSeconds = 0.3f;
 
+    [Wired]
     internal GameObject? _bulletTemplate;
     internal Transform? _bullet;
     internal bool _chanceHitsToTarget;

@@ -11,9 +11,13 @@ public sealed class HumanSpacemanAttack : HumanAttack
     public const float AimSeconds = 0.2f;
     public const float FireDelay = 0.5f;
 
+    [Wired]
     internal Transform? _targetPoint;
+    [Wired]
     internal Transform? _pointAttack;
+    [Wired]
     internal Transform? _pointNotAttack;
+    [Wired]
     internal GameObject? _bulletTemplate;
     internal bool _chanceHitsToTarget;
     internal Routine? _attackRoutine;

@@ -13,6 +13,7 @@ public sealed class HumanStateMachine : Behaviour
         MeleeAttack = 3,
     }
 
+    [Wired]
     internal HumanVariantSelecter? _humanVariantSelecter;
     internal State _currentState = State.Idle;
     internal Animator? _animator;

@@ -5,6 +5,7 @@ namespace Talvorin.Humans;
 /// <summary>Picks one of a human's body models when it comes alive and removes the others.</summary>
 public sealed class HumanVariantSelecter : Behaviour
 {
+    [Wired]
     internal VariantHuman?[] _human = [];
     internal VariantHuman? _humanVariant;
 
