@@ -13,12 +13,17 @@ public sealed record EngineOptions
 
     /// <summary>Builds the scene's objects; called at start and at every reload.</summary>
     public required Action<Scene> BuildScene { get; init; }
+
+    /// <summary>The session the engine plays in (its store, its analytics); null gives the engine a session of its own.</summary>
+    public SessionServices? Services { get; init; }
 }
 
 /// <summary>
 /// Drives a scene: per frame, the fixed steps that are due (input, fixed hooks, physics, contacts), then
 /// the frame hooks, delayed calls, routines, tweens, late hooks and destroys. Headless and deterministic:
 /// the caller supplies each frame's duration, randomness is seeded and the wall clock is injected.
+/// While it starts, steps, pauses or quits, its session is the current one on the calling thread, so what its
+/// behaviours reach through the static front ends is always their own session's.
 /// </summary>
 public sealed class Engine
 {
@@ -29,12 +34,16 @@ public sealed class Engine
     public Engine(EngineOptions options)
     {
         _buildScene = options.BuildScene;
+        Services = options.Services ?? new SessionServices();
         Random = new GameRandom(options.Seed);
         Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? new SystemClock().Now, Time);
         Scene = new Scene(this);
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>The services of the session this engine plays in.</summary>
+    public SessionServices Services { get; }
 
     public GameRandom Random { get; }
 
@@ -57,6 +66,7 @@ public sealed class Engine
     public void Start()
     {
         if (LoadCount > 0) throw new InvalidOperationException("The engine has already started.");
+        using var session = Services.Enter();
         Load();
     }
 
@@ -65,6 +75,7 @@ public sealed class Engine
 
     public void Tick(float frameSeconds)
     {
+        using var session = Services.Enter();
         if (LoadCount == 0) Start();
         if (IsPaused || HasQuit) return;
         var fixedDt = Time.FixedDeltaTime;
@@ -112,6 +123,7 @@ public sealed class Engine
     /// </summary>
     public void RunFixedSteps(long steps, float frameSeconds = 1f / 60f, Func<bool>? stop = null)
     {
+        using var session = Services.Enter();
         if (LoadCount == 0) Start();
         var target = Time.FixedStepCount + steps;
         while (Time.FixedStepCount < target && !HasQuit && !IsPaused && stop?.Invoke() != true) Tick(frameSeconds);
@@ -121,6 +133,7 @@ public sealed class Engine
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused || HasQuit) return;
+        using var session = Services.Enter();
         IsPaused = paused;
         Scene.Broadcast(b => b.OnApplicationPause(paused));
     }
@@ -129,6 +142,7 @@ public sealed class Engine
     public void Quit()
     {
         if (HasQuit) return;
+        using var session = Services.Enter();
         Scene.Broadcast(static b => b.OnApplicationQuit());
         HasQuit = true;
     }

@@ -16,9 +16,9 @@ public class ArenaRulesTests
 
     private static Engine Start(Action<Scene> build, Action<Saves>? stored = null)
     {
-        Saves.Use(new InMemoryKeyValueStore());
+        var session = TestSession.Begin();
         stored?.Invoke(Saves.Get);
-        var engine = new Engine(new EngineOptions { Seed = 1, ClockStart = new DateTime(2026, 12, 23), BuildScene = build });
+        var engine = new Engine(new EngineOptions { Services = session, Seed = 1, ClockStart = new DateTime(2026, 12, 23), BuildScene = build });
         engine.Start();
         return engine;
     }

@@ -20,6 +20,9 @@ namespace Talvorin.Tests.Persistence;
 [Collection(ProcessWideState.Name)]
 public sealed class BadStoredValueTests : IDisposable
 {
+    // Each test plays in a session of its own.
+    private readonly Platform.SessionServices _session = TestSession.Begin();
+
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
     private readonly Action<string>? _savedSink;
@@ -33,7 +36,6 @@ public sealed class BadStoredValueTests : IDisposable
     public void Dispose()
     {
         Log.Sink = _savedSink;
-        Saves.Use(new InMemoryKeyValueStore());
         _folder.Dispose();
     }
 

@@ -8,10 +8,10 @@ namespace Talvorin.Tests.Persistence;
 public sealed class StoreBatchTests : IDisposable
 {
     private readonly TempFolder _folder = new();
+    private readonly Platform.SessionServices _session = TestSession.Begin(); // each test plays in a session of its own
 
     public void Dispose()
     {
-        Saves.Use(new InMemoryKeyValueStore());
         _folder.Dispose();
     }
 

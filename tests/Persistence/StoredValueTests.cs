@@ -9,6 +9,9 @@ namespace Talvorin.Tests.Persistence;
 [Collection(ProcessWideState.Name)]
 public sealed class StoredValueTests : IDisposable
 {
+    // Each test plays in a session of its own.
+    private readonly Platform.SessionServices _session = TestSession.Begin();
+
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
     private readonly Action<string>? _savedSink;
@@ -25,7 +28,6 @@ public sealed class StoredValueTests : IDisposable
     public void Dispose()
     {
         Log.Sink = _savedSink;
-        Saves.Use(new InMemoryKeyValueStore());
         _store?.Dispose();
         _folder.Dispose();
     }

@@ -13,11 +13,8 @@ public class WalletTests
 {
     private const int StepsPastShakeCooldown = 13; // 0.26 s
 
-    private static SettingsFixture Game(Action<Saves>? storedBefore = null)
-    {
-        GAInstance.Get.ClearRecent();
-        return new SettingsFixture(storedBefore);
-    }
+    // A game of its own: its analytics hold only its own events.
+    private static SettingsFixture Game(Action<Saves>? storedBefore = null) => new SettingsFixture(storedBefore);
 
     private static GameWallet WalletOf(SettingsFixture game) => game.Rig.Wallet;
 
