@@ -249,8 +249,7 @@ public class ArenaRulesTests
     public void ABagCountIsReadWithinItsMaximumAndASaleFliesAFewBundlesWhateverItHolds(int stored, int held, int flights)
     {
         var log = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = log.Add;
+        var listening = Log.Listen(log.Add);
         try
         {
             var (engine, bag, market) = Stall(s => s.AddInt(WeaponBag.CountKey(0), stored));
@@ -278,7 +277,7 @@ public class ArenaRulesTests
         }
         finally
         {
-            Log.Sink = sink;
+            listening.Dispose();
         }
     }
 

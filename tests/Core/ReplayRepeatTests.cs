@@ -112,7 +112,7 @@ public class ReplayRepeatTests
     }
 
     [Fact]
-    public void TenFreshProcessesWriteTheSameStore()
+    public async Task TenFreshProcessesWriteTheSameStore()
     {
         var folder = Directory.CreateTempSubdirectory("talvorin-repeat-");
         try
@@ -120,16 +120,23 @@ public class ReplayRepeatTests
             var recordingPath = Path.Combine(folder.FullName, "busy.txt");
             File.WriteAllText(recordingPath, BusyRecording());
             var game = Path.Combine(AppContext.BaseDirectory, "talvorin.dll");
-            string? firstStore = null, firstSummary = null;
-            for (var run = 0; run < Runs; run++)
+            var dataDirs = Enumerable.Range(0, Runs).Select(run => Path.Combine(folder.FullName, "run" + run.ToString(CultureInfo.InvariantCulture))).ToArray();
+            foreach (var dataDir in dataDirs)
             {
-                var dataDir = Path.Combine(folder.FullName, "run" + run.ToString(CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(dataDir);
-                using (var seeded = SqliteKeyValueStore.Open(Path.Combine(dataDir, GameSession.StoreFileName)).Store) FullHerds(seeded);
+                using var seeded = SqliteKeyValueStore.Open(Path.Combine(dataDir, GameSession.StoreFileName)).Store;
+                FullHerds(seeded);
+            }
+            // The processes play side by side, each on its own store.
+            var runs = dataDirs.Select(dataDir => Task.Run(() =>
+            {
                 var summary = RunGame(game, "--headless", "--replay", recordingPath, "--data-dir", dataDir);
-                var store = DumpStore(Path.Combine(dataDir, GameSession.StoreFileName));
-                firstStore ??= store;
-                firstSummary ??= summary;
+                return (Summary: summary, Store: DumpStore(Path.Combine(dataDir, GameSession.StoreFileName)));
+            })).ToArray();
+            var results = await Task.WhenAll(runs);
+            var (firstSummary, firstStore) = results[0];
+            foreach (var (summary, store) in results)
+            {
                 Assert.Equal(firstSummary, summary);
                 Assert.Equal(firstStore, store);
             }
@@ -147,10 +154,10 @@ public class ReplayRepeatTests
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"the game stopped with {process.ExitCode}: {errors}");
+        Assert.True(process.ExitCode == 0, $"the game stopped with {process.ExitCode}: {errors.Result}");
         return output;
     }
 

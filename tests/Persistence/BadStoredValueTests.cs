@@ -25,17 +25,16 @@ public sealed class BadStoredValueTests : IDisposable
 
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
-    private readonly Action<string>? _savedSink;
+    private readonly IDisposable _listening;
 
     public BadStoredValueTests()
     {
-        _savedSink = Log.Sink;
-        Log.Sink = _log.Add;
+        _listening = Log.Listen(_log.Add);
     }
 
     public void Dispose()
     {
-        Log.Sink = _savedSink;
+        _listening.Dispose();
         _folder.Dispose();
     }
 
@@ -214,6 +213,7 @@ public sealed class BadStoredValueTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
+        _listening.Dispose(); // the run's lines go to its own log file, read below
         var status = Program.Run(["--headless", "--steps", "300", "--data-dir", data, "--tuning", TestTuning.WriteTo(_folder.PathOf())], stdout, stderr);
 
         Assert.Equal(0, status);

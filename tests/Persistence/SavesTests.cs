@@ -3,7 +3,6 @@ using Talvorin.Platform.Storage;
 
 namespace Talvorin.Tests.Persistence;
 
-[Collection(ProcessWideState.Name)]
 public sealed class SavesTests : IDisposable
 {
     private readonly TempFolder _folder = new();

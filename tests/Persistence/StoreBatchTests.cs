@@ -4,7 +4,6 @@ using Talvorin.Platform.Storage;
 namespace Talvorin.Tests.Persistence;
 
 /// <summary>Writes that belong together: a batch lands whole or not at all, in memory and on disk.</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class StoreBatchTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -8,7 +8,6 @@ using GameWallet = Talvorin.Persistence.Wallet;
 
 namespace Talvorin.Tests.Wallet;
 
-[Collection(ProcessWideState.Name)]
 public class WalletTests
 {
     private const int StepsPastShakeCooldown = 13; // 0.26 s
@@ -73,8 +72,7 @@ public class WalletTests
     public void OverspendingIsNotRefusedButTheLabelNeverShowsABalanceBelowZero()
     {
         var log = new List<string>();
-        var savedSink = Log.Sink;
-        Log.Sink = log.Add;
+        var listening = Log.Listen(log.Add);
         try
         {
             var game = Game(saves => saves.AddInt(Keys.WalletCoin, 10));
@@ -90,7 +88,7 @@ public class WalletTests
         }
         finally
         {
-            Log.Sink = savedSink;
+            listening.Dispose();
         }
     }
 
