@@ -87,14 +87,16 @@ public class ReplayRepeatTests
     }
 
     [Fact]
-    public void TenRunsInOneProcessPlayTheSameGame()
+    public async Task TenRunsInOneProcessPlayTheSameGame()
     {
         var recording = InputRecording.Parse(BusyRecording(), "busy");
-        var first = PlayInProcess(recording, 0);
+        // The games play at once, each a session of its own on a thread of the pool.
+        var runs = await Task.WhenAll(Enumerable.Range(0, Runs).Select(run => Task.Run(() => PlayInProcess(recording, run * 7919))));
+        var first = runs[0];
         Assert.Contains("animal_count_0", first.Writes); // animals were caught
         for (var run = 1; run < Runs; run++)
         {
-            var again = PlayInProcess(recording, run * 7919);
+            var again = runs[run];
             var differs = FirstDifference(first.Poses.Split('\n'), again.Poses.Split('\n'));
             Assert.True(differs < 0, $"run {run + 1} left the first run's poses at fixed step {differs + 1}");
             Assert.Equal(first.Writes, again.Writes);
