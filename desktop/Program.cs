@@ -132,8 +132,7 @@ public static class Program
             LiveInput = live,
         });
         using var current = session.Services.Enter(); // for the whole run, between frames too
-        // A replay or a headless run
-        // never opens anything outside the game (a recorded tap on the privacy link is logged).
+        // A replay or a headless run never opens anything outside the game (a recorded tap on the privacy link is logged).
         SystemBrowser.OpensPages = !options.Headless && replay == null;
         // Problems with the player's progress go to the log and, unless the log is stderr already, to stderr.
         var logsToStderr = dataDir != null && (log == null || log.ToStderr);

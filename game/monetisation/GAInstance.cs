@@ -28,7 +28,8 @@ public readonly record struct AnalyticsEvent(AnalyticsEventKind Kind, string Id,
 
 /// <summary>
 /// The analytics front end: turns game moments into events with fixed ids. There is one for each game session,
-/// living across its scene loads; another session in the process has its own. The latest events are kept for diagnostics and tests; each also goes to <see cref="Sink"/>.
+/// living across its scene loads; another session in the process has its own. The latest events are kept for
+/// diagnostics and tests; each also goes to <see cref="Sink"/>.
 /// </summary>
 public sealed class GAInstance
 {
