@@ -23,6 +23,7 @@ internal static class ArenaBench
         store.SetInt(Keys.CurrentLocationNumber, 1);
         store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
         using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
+        session.Services.MakeCurrent(); // the bench reads and writes this game's progress
         var engine = session.Engine;
         engine.Start();
         var input = session.LiveInput;
@@ -103,6 +104,7 @@ internal static class ArenaBench
             store.SetInt(Keys.CurrentLocationNumber, 1);
             store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
             using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
+            session.Services.MakeCurrent(); // the bench reads and writes this game's progress
             session.Engine.Input.Source = new CircleInput();
             var host = new WindowHost(session.Engine, null, new HostOptions { DataFolder = dir.FullName, FrameLimit = 600, TargetFps = 60, Sound = false });
             host.Run();

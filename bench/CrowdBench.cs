@@ -196,6 +196,7 @@ internal sealed class CrowdedFarm : IDisposable
         }
         store.SetInt(Keys.SnakeLevel, 8); // the tallest tower
         var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, Tuning = tuning, SimulatedClockStart = new DateTime(2026, 12, 23) });
+        session.Services.MakeCurrent(); // the bench reads and writes this game's progress
         var extraPens = (scale - 1) * StoredRanges.FarmCount;
         var pens = new List<AnimalFarm>();
         session.Engine.SceneLoaded += scene =>

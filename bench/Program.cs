@@ -57,6 +57,7 @@ internal static class SimulationBench
             }
         }
         using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23) });
+        session.Services.MakeCurrent(); // the bench reads and writes this game's progress
         var engine = session.Engine;
         engine.Start();
         var input = session.LiveInput;

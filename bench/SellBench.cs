@@ -41,6 +41,7 @@ internal static class SellBench
         }
         store.SetInt(Keys.SnakeLevel, 8);
         using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23) });
+        session.Services.MakeCurrent(); // the bench reads and writes this game's progress
         var engine = session.Engine;
         engine.Start();
         void Step() => engine.Tick(engine.Time.FixedDeltaTime);

@@ -62,8 +62,6 @@ public static class Program
         }
 
         if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
-        // A replay or a headless run never opens anything outside the game (a recorded tap on the privacy link is logged).
-        SystemBrowser.OpensPages = !options.Headless && replay == null;
         try
         {
             return Play(options, replay, tuning, tuningPath, signals, stdout, stderr);
@@ -87,7 +85,6 @@ public static class Program
         finally
         {
             Log.Sink = null;
-            SystemBrowser.OpensPages = true;
         }
     }
 
@@ -134,6 +131,9 @@ public static class Program
             Input = input,
             LiveInput = live,
         });
+        using var current = session.Services.Enter(); // for the whole run, between frames too
+        // A replay or a headless run never opens anything outside the game (a recorded tap on the privacy link is logged).
+        SystemBrowser.OpensPages = !options.Headless && replay == null;
         // Problems with the player's progress go to the log and, unless the log is stderr already, to stderr.
         var logsToStderr = dataDir != null && (log == null || log.ToStderr);
         if (session.StoreNotice != null)

@@ -92,6 +92,8 @@ public sealed class WindowHost
     {
         if (_ran) throw new InvalidOperationException("A window host runs once.");
         _ran = true;
+        // The window shows one session: between frames too (the frame-rate choice, the HUD) it is the current one.
+        using var session = _engine.Services.Enter();
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);

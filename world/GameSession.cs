@@ -66,6 +66,9 @@ public sealed class GameSession : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>The session's own services: its preferences, its analytics, its loaded scene's registry.</summary>
+    public SessionServices Services => Engine.Services;
+
     /// <summary>The store progress goes to.</summary>
     public IKeyValueStore Store { get; }
 
@@ -103,7 +106,9 @@ public sealed class GameSession : IDisposable
     public WorldScene.Built? World { get; private set; }
 
     /// <summary>
-    /// Reads the tuning, opens the store and builds the engine. Throws <see cref="TuningException"/> before touching
+    /// Reads the tuning, opens the store and builds the engine, in a session of its own: its behaviours reach
+    /// its store while its engine runs; code outside the engine enters it (<see cref="SessionServices.Enter"/>)
+    /// to reach it. A session opened earlier keeps its own store. Throws <see cref="TuningException"/> before touching
     /// the store, and <see cref="StoreUnavailableException"/> (naming the path) when the data folder or the
     /// store's path cannot be used at all.
     /// </summary>
@@ -126,7 +131,9 @@ public sealed class GameSession : IDisposable
             store = opened.Store;
             notice = opened.PlayerMessage;
         }
-        Saves.Use(store);
+        // The session's own services: its store is reached by its behaviours only, never by another session's.
+        var services = new SessionServices();
+        Saves.Use(services, store);
 
         var live = options.LiveInput ?? new LiveInput();
         GameSession? session = null;
@@ -134,6 +141,7 @@ public sealed class GameSession : IDisposable
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
+            Services = services,
             Clock = options.Clock ?? (options.SimulatedClockStart == null ? new SystemClock() : null),
             ClockStart = options.SimulatedClockStart,
             Wiring = options.Wiring,

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Talvorin.Platform;
 
 namespace Talvorin.Farms;
@@ -13,8 +12,6 @@ public sealed class DebrisSpawner : Behaviour
     /// <summary>The most skeletons made in one fixed step.</summary>
     public const int PerStep = 25;
 
-    private static readonly ConditionalWeakTable<Scene, DebrisSpawner> ByScene = new();
-
     private readonly Queue<GameObject> _templates = new();
     private readonly Queue<Vector3> _places = new();
     private int _made; // since the last fixed step began
@@ -24,9 +21,10 @@ public sealed class DebrisSpawner : Behaviour
     /// <summary>The scene's spawner, made the first time one is needed.</summary>
     public static DebrisSpawner Of(Scene scene)
     {
-        if (ByScene.TryGetValue(scene, out var spawner) && !spawner.IsDestroyed) return spawner;
+        var slot = scene.Service(static () => new Slot());
+        if (slot.Spawner is { IsDestroyed: false } spawner) return spawner;
         spawner = scene.CreateObject("Debris").AddComponent<DebrisSpawner>();
-        ByScene.AddOrUpdate(scene, spawner);
+        slot.Spawner = spawner;
         return spawner;
     }
 
@@ -55,4 +53,10 @@ public sealed class DebrisSpawner : Behaviour
     }
 
     private void Make(GameObject template, Vector3 position) => Instantiate(template, position, Quaternion.Identity);
+
+    // The scene's spawner, kept with the scene.
+    private sealed class Slot
+    {
+        public DebrisSpawner? Spawner;
+    }
 }

@@ -26,8 +26,8 @@ public sealed class HelperTargetsPool : Behaviour
     internal List<Item> _fishMarketItems = new();
     internal List<HumanDieAction> _arenaHumans = new();
 
-    /// <summary>The registry of the loaded scene.</summary>
-    public static HelperTargetsPool? Instance { get; private set; }
+    /// <summary>The registry of the current session's loaded scene (see <see cref="SessionServices.Current"/>), or null when it has none; outside every session this throws.</summary>
+    public static HelperTargetsPool? Instance => SessionServices.Current.Find<Slot>()?.Pool;
 
     public Transform? FarmMarketPoint => _farmMarketPoint;
 
@@ -46,7 +46,8 @@ public sealed class HelperTargetsPool : Behaviour
     protected override void OnEnabled()
     {
         // A registry left from another scene (an earlier load) is gone for this one.
-        if (Instance == null || Instance.IsDestroyed || Instance.Scene != Scene) Instance = this;
+        var slot = Engine.Services.Get(static () => new Slot());
+        if (slot.Pool == null || slot.Pool.IsDestroyed || slot.Pool.Scene != Scene) slot.Pool = this;
         _farmItems = new List<Item>();
         _gardenItems = new List<Item>();
         _fruitItems = new List<Item>();
@@ -55,7 +56,7 @@ public sealed class HelperTargetsPool : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Scene?.Engine.Services.Find<Slot>() is { } slot && slot.Pool == this) slot.Pool = null;
     }
 
     // ---- world lists: an item leaves when it lands anywhere ----
@@ -179,5 +180,11 @@ public sealed class HelperTargetsPool : Behaviour
     {
         list.RemoveAll(static i => i.IsDestroyed);
         return list.Count == 0 ? null : list[Random.Range(0, list.Count)];
+    }
+
+    // The session's registry: the one of the scene it has loaded.
+    private sealed class Slot
+    {
+        public HelperTargetsPool? Pool;
     }
 }

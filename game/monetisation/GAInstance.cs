@@ -27,19 +27,19 @@ public readonly record struct AnalyticsEvent(AnalyticsEventKind Kind, string Id,
 }
 
 /// <summary>
-/// The analytics front end: turns game moments into events with fixed ids. It lives for the whole process,
-/// across scene loads. The latest events are kept for diagnostics and tests; each also goes to <see cref="Sink"/>.
+/// The analytics front end: turns game moments into events with fixed ids. There is one for each game session,
+/// living across its scene loads; another session in the process has its own. The latest events are kept for
+/// diagnostics and tests; each also goes to <see cref="Sink"/>.
 /// </summary>
 public sealed class GAInstance
 {
     /// <summary>How many of the latest events are kept.</summary>
     public const int RecentCapacity = 256;
 
-    private static GAInstance? _instance;
-
     private readonly Queue<AnalyticsEvent> _recent = new();
 
-    public static GAInstance Get => _instance ??= new GAInstance();
+    /// <summary>The current session's analytics (see <see cref="Talvorin.Platform.SessionServices.Current"/>); outside every session this throws.</summary>
+    public static GAInstance Get => Talvorin.Platform.SessionServices.Current.Get(static () => new GAInstance());
 
     /// <summary>Where events go as text lines; the host may point it at a log.</summary>
     public Action<string>? Sink { get; set; }

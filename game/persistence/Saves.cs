@@ -14,33 +14,41 @@ public sealed class Saves
 {
     private const string DateTimeFormat = "o";
 
-    private static Saves? _instance;
-    private static IKeyValueStore? _store;
+    private IKeyValueStore? _store;
 
     // Problems already logged, by key: the out-of-range value, or the kind found. A value read every step is
     // reported once, and checking costs no garbage.
-    private static readonly Dictionary<string, int> ReportedRange = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, StoredKind> ReportedKind = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _reportedRange = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredKind> _reportedKind = new(StringComparer.Ordinal);
 
     private Saves()
     {
     }
 
-    /// <summary>The single instance, created on first use.</summary>
-    public static Saves Get => _instance ??= new Saves();
+    /// <summary>
+    /// The current session's preferences (see <see cref="SessionServices.Current"/>): the session whose engine
+    /// is running, or the one the caller entered. Outside every session this throws rather than reach another
+    /// session's store.
+    /// </summary>
+    public static Saves Get => SessionServices.Current.Get(static () => new Saves());
 
     /// <summary>
-    /// Sets the store every read and write goes to. The host calls this once at start with the on-disk
-    /// store; until then (and in headless runs) an in-memory store is used. The caller keeps ownership.
+    /// Sets the store every read and write of the current session goes to. The host calls this once at start
+    /// with the on-disk store; until then an in-memory store is used. The caller keeps ownership.
     /// </summary>
-    public static void Use(IKeyValueStore store)
+    public static void Use(IKeyValueStore store) => Use(SessionServices.Current, store);
+
+    /// <summary>Sets the store every read and write of <paramref name="session"/> goes to. The caller keeps ownership.</summary>
+    public static void Use(SessionServices session, IKeyValueStore store)
     {
+        ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(store);
-        _store = store;
-        ForgetReports();
+        var saves = session.Get(static () => new Saves());
+        saves._store = store;
+        saves.ForgetReports();
     }
 
-    private static IKeyValueStore Store => _store ??= new InMemoryKeyValueStore();
+    private IKeyValueStore Store => _store ??= new InMemoryKeyValueStore();
 
     public void AddInt(string key, int value) => Store.SetInt(key, value);
 
@@ -73,7 +81,7 @@ public sealed class Saves
     /// </summary>
     public int GetChoice(string key, int defaultValue, int min, int max, int outside) => Ranged(key, defaultValue, min, max, outside);
 
-    private static int Ranged(string key, int defaultValue, int min, int max, int? outside)
+    private int Ranged(string key, int defaultValue, int min, int max, int? outside)
     {
         if (!Store.TryGetInt(key, out int value))
         {
@@ -87,8 +95,8 @@ public sealed class Saves
         }
 
         int used = outside ?? Math.Clamp(value, min, max);
-        if (ReportedRange.TryGetValue(key, out int reported) && reported == value) return used;
-        ReportedRange[key] = value;
+        if (_reportedRange.TryGetValue(key, out int reported) && reported == value) return used;
+        _reportedRange[key] = value;
         Log.Info(
             $"stored \"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}, out of {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {used.ToString(CultureInfo.InvariantCulture)}");
         return used;
@@ -176,12 +184,12 @@ public sealed class Saves
     }
 
     /// <summary>A key read as <paramref name="expected"/> that holds something else: logged once, read as absent.</summary>
-    private static void CheckKind(string key, StoredKind expected, string absent)
+    private void CheckKind(string key, StoredKind expected, string absent)
     {
         var found = Store.KindOf(key);
         if (found == StoredKind.Absent || found == expected) return;
-        if (ReportedKind.TryGetValue(key, out var reported) && reported == found) return;
-        ReportedKind[key] = found;
+        if (_reportedKind.TryGetValue(key, out var reported) && reported == found) return;
+        _reportedKind[key] = found;
         string what = found switch
         {
             StoredKind.Integer => "an integer",
@@ -199,10 +207,10 @@ public sealed class Saves
         _ => "a text",
     };
 
-    private static void ForgetReports()
+    private void ForgetReports()
     {
-        ReportedRange.Clear();
-        ReportedKind.Clear();
+        _reportedRange.Clear();
+        _reportedKind.Clear();
     }
 
     /// <summary>Removes one key.</summary>

@@ -27,10 +27,15 @@ public static class SystemBrowser
     }
 
     /// <summary>
-    /// Whether pages are really opened. A replay or a headless run turns this off: what it would open is
-    /// logged instead, so a recording can never start anything outside the game.
+    /// Whether the current session really opens pages. A replay or a headless run turns this off: what it
+    /// would open is logged instead, so a recording can never start anything outside the game. Each session
+    /// starts with pages opened.
     /// </summary>
-    public static bool OpensPages { get; set; } = true;
+    public static bool OpensPages
+    {
+        get => SessionServices.Current.Find<PagesKeptClosed>() == null;
+        set => SessionServices.Current.Set(value ? null : new PagesKeptClosed());
+    }
 
     /// <summary>Opens <paramref name="address"/> if it is a web address; anything else is logged and refused.</summary>
     public static void Open(string? address)
@@ -70,5 +75,10 @@ public static class SystemBrowser
         }
         start.ArgumentList.Add(uri.AbsoluteUri);
         return start;
+    }
+
+    // Present in a session that opens no pages.
+    private sealed class PagesKeptClosed
+    {
     }
 }

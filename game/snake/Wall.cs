@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Talvorin.Platform;
 
 namespace Talvorin.Snake;
@@ -18,20 +17,18 @@ public sealed class Wall : Behaviour
 
     private const float Epsilon = 1e-4f;
 
-    // The walls standing in each scene, in the order they came into play.
-    private static readonly ConditionalWeakTable<Scene, List<Wall>> Standing = new();
 
     private BoxCollider? _box;
 
     protected override void OnEnabled()
     {
         _box = GetComponent<BoxCollider>();
-        if (Scene is { } scene) Standing.GetOrCreateValue(scene).Add(this);
+        if (Scene is { } scene) scene.Service(static () => new Standing()).Add(this);
     }
 
     protected override void OnDisabled()
     {
-        if (Scene is { } scene && Standing.TryGetValue(scene, out var walls)) walls.Remove(this);
+        if (Scene?.FindService<Standing>() is { } walls) walls.Remove(this);
     }
 
     /// <summary>
@@ -41,7 +38,7 @@ public sealed class Wall : Behaviour
     /// </summary>
     public static Vector3 Contain(Scene? scene, Vector3 from, Vector3 to, float radius)
     {
-        if (scene == null || !Standing.TryGetValue(scene, out var walls) || walls.Count == 0) return to;
+        if (scene?.FindService<Standing>() is not { Count: > 0 } walls) return to;
         var held = to;
         for (var pass = 0; pass < Passes; pass++)
         {
@@ -127,5 +124,10 @@ public sealed class Wall : Behaviour
         enter = MathF.Max(enter, t0);
         leave = MathF.Min(leave, t1);
         return enter < leave;
+    }
+
+    /// <summary>The walls standing in one scene, in the order they came into play; kept with the scene.</summary>
+    private sealed class Standing : List<Wall>
+    {
     }
 }

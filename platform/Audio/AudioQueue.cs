@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Talvorin.Platform;
 
 /// <summary>
@@ -9,15 +7,13 @@ namespace Talvorin.Platform;
 /// </summary>
 public sealed class AudioQueue
 {
-    private static readonly ConditionalWeakTable<Scene, AudioQueue> Queues = new();
-
     private readonly List<AudioSource> _sources = new();
 
     private AudioQueue()
     {
     }
 
-    public static AudioQueue Of(Scene scene) => Queues.GetValue(scene, static _ => new AudioQueue());
+    public static AudioQueue Of(Scene scene) => scene.Service(static () => new AudioQueue());
 
     /// <summary>Sources whose objects are active, in the order they became active.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;

@@ -16,12 +16,17 @@ public sealed record EngineOptions
 
     /// <summary>What each load does about references its behaviours need that the build left empty; off by default.</summary>
     public WiringMode Wiring { get; init; }
+
+    /// <summary>The session the engine plays in (its store, its analytics); null gives the engine a session of its own.</summary>
+    public SessionServices? Services { get; init; }
 }
 
 /// <summary>
 /// Drives a scene: per frame, the fixed steps that are due (input, fixed hooks, physics, contacts), then
 /// the frame hooks, delayed calls, routines, tweens, late hooks and destroys. Headless and deterministic:
 /// the caller supplies each frame's duration, randomness is seeded and the wall clock is injected.
+/// While it starts, steps, pauses or quits, its session is the current one on the calling thread, so what its
+/// behaviours reach through the static front ends is always their own session's.
 /// </summary>
 public sealed class Engine
 {
@@ -34,12 +39,16 @@ public sealed class Engine
     {
         _buildScene = options.BuildScene;
         _wiring = options.Wiring;
+        Services = options.Services ?? new SessionServices();
         Random = new GameRandom(options.Seed);
         Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? new SystemClock().Now, Time);
         Scene = new Scene(this);
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>The services of the session this engine plays in.</summary>
+    public SessionServices Services { get; }
 
     public GameRandom Random { get; }
 
@@ -68,6 +77,7 @@ public sealed class Engine
     public void Start()
     {
         if (LoadCount > 0) throw new InvalidOperationException("The engine has already started.");
+        using var session = Services.Enter();
         Load();
     }
 
@@ -76,6 +86,7 @@ public sealed class Engine
 
     public void Tick(float frameSeconds)
     {
+        using var session = Services.Enter();
         if (LoadCount == 0) Start();
         if (IsPaused || HasQuit) return;
         var fixedDt = Time.FixedDeltaTime;
@@ -129,6 +140,7 @@ public sealed class Engine
     /// </summary>
     public void RunFixedSteps(long steps, float frameSeconds = 1f / 60f, Func<bool>? stop = null)
     {
+        using var session = Services.Enter();
         if (LoadCount == 0) Start();
         var target = Time.FixedStepCount + steps;
         while (Time.FixedStepCount < target && !HasQuit && !IsPaused && stop?.Invoke() != true) Tick(frameSeconds);
@@ -138,6 +150,7 @@ public sealed class Engine
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused || HasQuit) return;
+        using var session = Services.Enter();
         IsPaused = paused;
         Scene.Broadcast(b => b.OnApplicationPause(paused));
     }
@@ -146,6 +159,7 @@ public sealed class Engine
     public void Quit()
     {
         if (HasQuit) return;
+        using var session = Services.Enter();
         Scene.Broadcast(static b => b.OnApplicationQuit());
         HasQuit = true;
     }

@@ -46,6 +46,7 @@ public sealed class Scene
     private int _goneObjects;
     private int _loadDepth;
     private GameObject? _holder;
+    private readonly Dictionary<Type, object> _services = new();
 
     internal Scene(Engine engine)
     {
@@ -71,6 +72,22 @@ public sealed class Scene
     public int BehaviourCount => _liveBehaviours;
 
     public bool IsUnloaded { get; private set; }
+
+    /// <summary>
+    /// The scene's own service of type <typeparamref name="T"/> (a table of its walls, its queue of sounds),
+    /// made by <paramref name="create"/> on first use. It lives and dies with the scene: another scene, in this
+    /// session or another, has its own.
+    /// </summary>
+    public T Service<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The scene's service of type <typeparamref name="T"/>, or null when it has none yet.</summary>
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
     // ---- building ----
 

@@ -136,7 +136,7 @@ public class InputFileTests : IDisposable
         Assert.True(status == 0, err);
         var log = File.ReadAllText(Path.Combine(data, Program.LogFileName));
         Assert.Contains("pages are not opened in a replay or a headless run", log);
-        Assert.True(Talvorin.Settings.SystemBrowser.OpensPages, "a run leaves page opening as it found it");
+        Assert.Null(Talvorin.Platform.SessionServices.CurrentOrNull); // the run's session, pages kept closed, ended with the run
     }
 
     private static string FindReadme()

@@ -21,6 +21,7 @@ internal sealed class ArenaFixture : IDisposable
         if (location > 1) Store.SetInt(Keys.With(Keys.ArenaSold, location - 1), 2);
         stored?.Invoke(Store);
         Session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 3, Store = Store, SimulatedClockStart = Start, Tuning = tuning ?? Support.TestTuning.Value });
+        Session.Services.MakeCurrent(); // the test reads and writes this game's progress
         Session.Engine.Start();
     }
 

@@ -16,9 +16,9 @@ public class ArenaRulesTests
 
     private static Engine Start(Action<Scene> build, Action<Saves>? stored = null)
     {
-        Saves.Use(new InMemoryKeyValueStore());
+        var session = TestSession.Begin();
         stored?.Invoke(Saves.Get);
-        var engine = new Engine(new EngineOptions { Seed = 1, ClockStart = new DateTime(2026, 12, 23), BuildScene = build });
+        var engine = new Engine(new EngineOptions { Services = session, Seed = 1, ClockStart = new DateTime(2026, 12, 23), BuildScene = build });
         engine.Start();
         return engine;
     }
@@ -249,8 +249,7 @@ public class ArenaRulesTests
     public void ABagCountIsReadWithinItsMaximumAndASaleFliesAFewBundlesWhateverItHolds(int stored, int held, int flights)
     {
         var log = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = log.Add;
+        var listening = Log.Listen(log.Add);
         try
         {
             var (engine, bag, market) = Stall(s => s.AddInt(WeaponBag.CountKey(0), stored));
@@ -278,7 +277,7 @@ public class ArenaRulesTests
         }
         finally
         {
-            Log.Sink = sink;
+            listening.Dispose();
         }
     }
 

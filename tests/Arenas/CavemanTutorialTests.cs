@@ -13,7 +13,6 @@ public class CavemanTutorialTests
     [Fact]
     public void TheTenthCavemanOpensTheWayOutCompletesTheStepAndTheEleventhChangesNothing()
     {
-        GAInstance.Get.ClearRecent();
         using var game = new ArenaFixture(1);
         game.Steps(1);
         var arena = game.World.Arena!;

@@ -15,6 +15,7 @@ public class CrushCommitTests
         var store = new CommitImageStore();
         store.SetInt(Keys.CurrentLocationNumber, 1);
         using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 3, Store = store, SimulatedClockStart = ArenaFixture.Start, Tuning = Support.TestTuning.Value });
+        session.Services.MakeCurrent(); // the test reads and writes this game's progress
         session.Engine.Start();
         void Step() => session.Engine.Tick(session.Engine.Time.FixedDeltaTime);
         Step();

@@ -30,10 +30,11 @@ public class HumanBehaviourTests
     /// <summary>A human at the origin and a still snake head at <paramref name="head"/>; its aim points lie on a line behind the head.</summary>
     private static Rig Build(Kind kind, Vector3 head, Vector3? wander = null)
     {
-        Saves.Use(new InMemoryKeyValueStore());
+        var session = TestSession.Begin();
         Rig? rig = null;
         var engine = new Engine(new EngineOptions
         {
+            Services = session,
             Seed = 4,
             ClockStart = new DateTime(2026, 12, 23),
             BuildScene = scene =>
@@ -227,12 +228,13 @@ public class HumanBehaviourTests
     [Fact]
     public void AShotThatTouchesSomethingSticksForAFewSecondsAndOneThatLandsIsGoneAfterOneToTwoSeconds()
     {
-        Saves.Use(new InMemoryKeyValueStore());
+        var session = TestSession.Begin();
         Bullet? stuck = null;
         Bullet? landed = null;
         GameObject? post = null;
         var engine = new Engine(new EngineOptions
         {
+            Services = session,
             ClockStart = new DateTime(2026, 12, 23),
             BuildScene = scene =>
             {

@@ -136,20 +136,17 @@ internal class CatchableItem : Item
 /// <summary>Collects the log and development lines written while it is open.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly Action<string>? _previous = Log.Sink;
-    private readonly Action<string>? _previousDiagnostic = Log.DiagnosticSink;
+    private readonly IDisposable _listening;
 
     public LogCapture()
     {
-        Log.Sink = Lines.Add;
-        Log.DiagnosticSink = Lines.Add;
+        _listening = Log.Listen(Lines.Add, Lines.Add);
     }
 
     public List<string> Lines { get; } = new();
 
     public void Dispose()
     {
-        Log.Sink = _previous;
-        Log.DiagnosticSink = _previousDiagnostic;
+        _listening.Dispose();
     }
 }

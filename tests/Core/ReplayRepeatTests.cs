@@ -88,14 +88,16 @@ public class ReplayRepeatTests
     }
 
     [Fact]
-    public void TenRunsInOneProcessPlayTheSameGame()
+    public async Task TenRunsInOneProcessPlayTheSameGame()
     {
         var recording = InputRecording.Parse(BusyRecording(), "busy");
-        var first = PlayInProcess(recording, 0);
+        // The games play at once, each a session of its own on a thread of the pool.
+        var runs = await Task.WhenAll(Enumerable.Range(0, Runs).Select(run => Task.Run(() => PlayInProcess(recording, run * 7919))));
+        var first = runs[0];
         Assert.Contains("animal_count_0", first.Writes); // animals were caught
         for (var run = 1; run < Runs; run++)
         {
-            var again = PlayInProcess(recording, run * 7919);
+            var again = runs[run];
             var differs = FirstDifference(first.Poses.Split('\n'), again.Poses.Split('\n'));
             Assert.True(differs < 0, $"run {run + 1} left the first run's poses at fixed step {differs + 1}");
             Assert.Equal(first.Writes, again.Writes);
@@ -113,7 +115,7 @@ public class ReplayRepeatTests
     }
 
     [Fact]
-    public void TenFreshProcessesWriteTheSameStore()
+    public async Task TenFreshProcessesWriteTheSameStore()
     {
         var folder = Directory.CreateTempSubdirectory("talvorin-repeat-");
         try
@@ -121,16 +123,23 @@ public class ReplayRepeatTests
             var recordingPath = Path.Combine(folder.FullName, "busy.txt");
             File.WriteAllText(recordingPath, BusyRecording());
             var game = Path.Combine(AppContext.BaseDirectory, "talvorin.dll");
-            string? firstStore = null, firstSummary = null;
-            for (var run = 0; run < Runs; run++)
+            var dataDirs = Enumerable.Range(0, Runs).Select(run => Path.Combine(folder.FullName, "run" + run.ToString(CultureInfo.InvariantCulture))).ToArray();
+            foreach (var dataDir in dataDirs)
             {
-                var dataDir = Path.Combine(folder.FullName, "run" + run.ToString(CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(dataDir);
-                using (var seeded = SqliteKeyValueStore.Open(Path.Combine(dataDir, GameSession.StoreFileName)).Store) FullHerds(seeded);
+                using var seeded = SqliteKeyValueStore.Open(Path.Combine(dataDir, GameSession.StoreFileName)).Store;
+                FullHerds(seeded);
+            }
+            // The processes play side by side, each on its own store.
+            var runs = dataDirs.Select(dataDir => Task.Run(() =>
+            {
                 var summary = RunGame(game, "--headless", "--replay", recordingPath, "--data-dir", dataDir);
-                var store = DumpStore(Path.Combine(dataDir, GameSession.StoreFileName));
-                firstStore ??= store;
-                firstSummary ??= summary;
+                return (Summary: summary, Store: DumpStore(Path.Combine(dataDir, GameSession.StoreFileName)));
+            })).ToArray();
+            var results = await Task.WhenAll(runs);
+            var (firstSummary, firstStore) = results[0];
+            foreach (var (summary, store) in results)
+            {
                 Assert.Equal(firstSummary, summary);
                 Assert.Equal(firstStore, store);
             }
@@ -148,10 +157,10 @@ public class ReplayRepeatTests
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"the game stopped with {process.ExitCode}: {errors}");
+        Assert.True(process.ExitCode == 0, $"the game stopped with {process.ExitCode}: {errors.Result}");
         return output;
     }
 

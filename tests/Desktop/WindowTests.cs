@@ -23,6 +23,7 @@ public sealed class DisplayFactAttribute : FactAttribute
         Environment.GetEnvironmentVariable("CI") is { } ci && (ci == "1" || ci.Equals("true", StringComparison.OrdinalIgnoreCase));
 }
 
+[Collection(Talvorin.Tests.Persistence.ProcessWideState.Name)]
 public class WindowTests
 {
     private const int Frames = 30;

@@ -42,6 +42,7 @@ public class SaleStopTests
                 else Store.SetInt(WeaponBag.CountKey(0), Clubs);
             }
             Session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 3, Store = Store, SimulatedClockStart = Arenas.ArenaFixture.Start, Tuning = Support.TestTuning.Value });
+            Session.Services.MakeCurrent(); // the test reads and writes this game's progress
             Session.Engine.Start();
         }
 

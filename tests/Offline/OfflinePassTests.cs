@@ -18,10 +18,11 @@ public class OfflinePassTests
     /// <summary>A scene holding only the pass (chicken respawn 30 s, caveman 4 s) run at <paramref name="now"/> over <paramref name="stored"/>.</summary>
     internal static Engine Run(DateTime now, Action<Saves> stored, Action<Scene>? more = null, IKeyValueStore? store = null)
     {
-        Saves.Use(store ?? new InMemoryKeyValueStore());
+        var session = TestSession.Begin(store);
         stored(Saves.Get);
         var engine = new Engine(new EngineOptions
         {
+            Services = session,
             Clock = new FixedClock(now),
             BuildScene = scene =>
             {
@@ -122,9 +123,9 @@ public class OfflinePassTests
     {
         var clock = new FixedClock(Now);
         var store = new InMemoryKeyValueStore();
-        Saves.Use(store);
+        var session = TestSession.Begin(store);
         Saves.Get.AddInt(Keys.CurrentLocationNumber, 3);
-        var engine = new Engine(new EngineOptions { Clock = clock, BuildScene = s => s.CreateObject("Quit").AddComponent<QuitApp>() });
+        var engine = new Engine(new EngineOptions { Services = session, Clock = clock, BuildScene = s => s.CreateObject("Quit").AddComponent<QuitApp>() });
         engine.Start();
         clock.Now = Now.AddMinutes(5);
         engine.SetPaused(true);

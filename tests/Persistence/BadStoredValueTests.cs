@@ -20,20 +20,21 @@ namespace Talvorin.Tests.Persistence;
 [Collection(ProcessWideState.Name)]
 public sealed class BadStoredValueTests : IDisposable
 {
+    // Each test plays in a session of its own.
+    private readonly Platform.SessionServices _session = TestSession.Begin();
+
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
-    private readonly Action<string>? _savedSink;
+    private readonly IDisposable _listening;
 
     public BadStoredValueTests()
     {
-        _savedSink = Log.Sink;
-        Log.Sink = _log.Add;
+        _listening = Log.Listen(_log.Add);
     }
 
     public void Dispose()
     {
-        Log.Sink = _savedSink;
-        Saves.Use(new InMemoryKeyValueStore());
+        _listening.Dispose();
         _folder.Dispose();
     }
 
@@ -214,6 +215,7 @@ public sealed class BadStoredValueTests : IDisposable
 
         var stdout = new StringWriter();
         var stderr = new StringWriter();
+        _listening.Dispose(); // the run's lines go to its own log file, read below
         var status = Program.Run(["--headless", "--steps", "300", "--data-dir", data, "--tuning", TestTuning.WriteTo(_folder.PathOf())], stdout, stderr);
 
         Assert.Equal(0, status);

@@ -43,6 +43,7 @@ internal sealed class EconomyPlay
             Input = _input,
             LiveInput = _live,
         });
+        _session.Services.MakeCurrent(); // the test reads and writes this game's progress
     }
 
     public InMemoryKeyValueStore Store { get; }

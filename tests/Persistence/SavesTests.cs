@@ -3,15 +3,14 @@ using Talvorin.Platform.Storage;
 
 namespace Talvorin.Tests.Persistence;
 
-[Collection(ProcessWideState.Name)]
 public sealed class SavesTests : IDisposable
 {
     private readonly TempFolder _folder = new();
+    private readonly Platform.SessionServices _session = TestSession.Begin(); // each test plays in a session of its own
     private IKeyValueStore? _store;
 
     public void Dispose()
     {
-        Saves.Use(new InMemoryKeyValueStore());
         _store?.Dispose();
         _folder.Dispose();
     }

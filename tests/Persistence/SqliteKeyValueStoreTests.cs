@@ -4,7 +4,6 @@ using Talvorin.Platform.Storage;
 
 namespace Talvorin.Tests.Persistence;
 
-[Collection(ProcessWideState.Name)]
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
     private static readonly DateTime Clock = new(2026, 12, 23, 3, 45, 1);
@@ -12,19 +11,18 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
-    private readonly Action<string>? _savedSink;
+    private readonly IDisposable _listening;
 
     public SqliteKeyValueStoreTests()
     {
-        _savedSink = Log.Sink;
-        Log.Sink = _log.Add;
+        _listening = Log.Listen(_log.Add);
     }
 
     private string DbPath => _folder.PathOf("talvorin.db");
 
     public void Dispose()
     {
-        Log.Sink = _savedSink;
+        _listening.Dispose();
         _folder.Dispose();
     }
 

@@ -4,14 +4,13 @@ using Talvorin.Platform.Storage;
 namespace Talvorin.Tests.Persistence;
 
 /// <summary>Writes that belong together: a batch lands whole or not at all, in memory and on disk.</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class StoreBatchTests : IDisposable
 {
     private readonly TempFolder _folder = new();
+    private readonly Platform.SessionServices _session = TestSession.Begin(); // each test plays in a session of its own
 
     public void Dispose()
     {
-        Saves.Use(new InMemoryKeyValueStore());
         _folder.Dispose();
     }
 

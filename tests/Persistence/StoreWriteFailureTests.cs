@@ -5,19 +5,17 @@ using Talvorin.Platform.Storage;
 namespace Talvorin.Tests.Persistence;
 
 /// <summary>Stores that cannot be written, found at open or met during play: the game never stops for them.</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class StoreWriteFailureTests : IDisposable
 {
     private static readonly DateTime Clock = new(2026, 12, 23, 3, 45, 1);
 
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
-    private readonly Action<string>? _savedSink;
+    private readonly IDisposable _listening;
 
     public StoreWriteFailureTests()
     {
-        _savedSink = Log.Sink;
-        Log.Sink = _log.Add;
+        _listening = Log.Listen(_log.Add);
     }
 
     private string Folder => _folder.PathOf("data");
@@ -26,7 +24,7 @@ public sealed class StoreWriteFailureTests : IDisposable
 
     public void Dispose()
     {
-        Log.Sink = _savedSink;
+        _listening.Dispose();
         _folder.Dispose();
     }
 

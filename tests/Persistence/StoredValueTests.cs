@@ -6,26 +6,26 @@ using Talvorin.Platform.Storage;
 namespace Talvorin.Tests.Persistence;
 
 /// <summary>Whatever the file holds, a reader gets a value in its range, and the log says what was wrong.</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class StoredValueTests : IDisposable
 {
+    // Each test plays in a session of its own.
+    private readonly Platform.SessionServices _session = TestSession.Begin();
+
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
-    private readonly Action<string>? _savedSink;
+    private readonly IDisposable _listening;
     private IKeyValueStore? _store;
 
     public StoredValueTests()
     {
-        _savedSink = Log.Sink;
-        Log.Sink = _log.Add;
+        _listening = Log.Listen(_log.Add);
     }
 
     private string DbPath => _folder.PathOf("progress.db");
 
     public void Dispose()
     {
-        Log.Sink = _savedSink;
-        Saves.Use(new InMemoryKeyValueStore());
+        _listening.Dispose();
         _store?.Dispose();
         _folder.Dispose();
     }

@@ -3,7 +3,6 @@ using Talvorin.Settings;
 
 namespace Talvorin.Tests.Settings;
 
-[Collection(Talvorin.Tests.Persistence.ProcessWideState.Name)]
 public class PrivacyPolicyTests
 {
     [Theory]
@@ -52,8 +51,7 @@ public class PrivacyPolicyTests
     public void ShowingARefusedAddressOnlyLogsIt()
     {
         var lines = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = lines.Add;
+        var listening = Log.Listen(lines.Add);
         try
         {
             var game = new SettingsFixture();
@@ -63,7 +61,7 @@ public class PrivacyPolicyTests
         }
         finally
         {
-            Log.Sink = previous;
+            listening.Dispose();
         }
         Assert.Contains(lines, l => l.Contains("file:///etc/passwd") && l.Contains("only http and https"));
     }

@@ -72,8 +72,8 @@ public class SettingsMenuTests
     [Fact]
     public void TheFrameRateIsCappedAt60FromTheFirstFrame()
     {
-        FrameRateCap.TargetFrameRate = 0;
         var game = new SettingsFixture();
+        Assert.Equal(0, FrameRateCap.TargetFrameRate); // a session leaves the choice to the host until asked
         game.Frames(1);
         Assert.Equal(60, FrameRateCap.TargetFrameRate);
     }

@@ -30,8 +30,8 @@ internal sealed record HeadlessOptions
 }
 
 /// <summary>
-/// A game engine run headless for a test: a fresh in-memory store behind <see cref="Saves"/> (with any
-/// progress stored before the scene loads), a seeded engine on a simulated clock, a live input the test
+/// A game engine run headless for a test, in a session of its own that is the test's current one: a fresh
+/// in-memory store behind <see cref="Saves"/> (with any progress stored before the scene loads), a seeded engine on a simulated clock, a live input the test
 /// can steer, and the scene built by the test. Time passes only when the test asks.
 /// </summary>
 internal sealed class HeadlessGame
@@ -53,9 +53,11 @@ internal sealed class HeadlessGame
     public static HeadlessGame Start(Action<Scene> build, HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
-        Saves.Use(options.Store ?? new InMemoryKeyValueStore());
+        var services = new SessionServices();
+        services.MakeCurrent();
+        Saves.Use(services, options.Store ?? new InMemoryKeyValueStore());
         options.Stored?.Invoke(Saves.Get);
-        var engine = new Engine(new EngineOptions { Seed = options.Seed, ClockStart = options.ClockStart, BuildScene = build, Wiring = options.Wiring });
+        var engine = new Engine(new EngineOptions { Seed = options.Seed, ClockStart = options.ClockStart, BuildScene = build, Wiring = options.Wiring, Services = services });
         var game = Drive(engine, new LiveInput(), options.Frame);
         engine.Start();
         game.Frames(options.WarmUpFrames);

@@ -9,16 +9,12 @@ using GameWallet = Talvorin.Persistence.Wallet;
 
 namespace Talvorin.Tests.Wallet;
 
-[Collection(ProcessWideState.Name)]
 public class WalletTests
 {
     private const int StepsPastShakeCooldown = 13; // 0.26 s
 
-    private static SettingsFixture Game(Action<Saves>? storedBefore = null)
-    {
-        GAInstance.Get.ClearRecent();
-        return new SettingsFixture(storedBefore);
-    }
+    // A game of its own: its analytics hold only its own events.
+    private static SettingsFixture Game(Action<Saves>? storedBefore = null) => new SettingsFixture(storedBefore);
 
     private static GameWallet WalletOf(SettingsFixture game) => game.Rig.Wallet;
 
@@ -79,8 +75,7 @@ public class WalletTests
     public void OverspendingIsNotRefusedButTheLabelNeverShowsABalanceBelowZero()
     {
         var log = new List<string>();
-        var savedSink = Log.Sink;
-        Log.Sink = log.Add;
+        var listening = Log.Listen(log.Add);
         try
         {
             var game = Game(saves => saves.AddInt(Keys.WalletCoin, 10));
@@ -96,7 +91,7 @@ public class WalletTests
         }
         finally
         {
-            Log.Sink = savedSink;
+            listening.Dispose();
         }
     }
 

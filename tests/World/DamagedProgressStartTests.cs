@@ -13,22 +13,20 @@ namespace Talvorin.Tests.World;
 /// A store whose numbers were changed behind the game's back (a flipped bit, a hand edit) starts a farm whose
 /// herds, snake and tower are within their designed sizes, with a log line for each value it had to mend.
 /// </summary>
-[Collection(ProcessWideState.Name)]
 public sealed class DamagedProgressStartTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly List<string> _log = [];
-    private readonly Action<string>? _savedSink;
+    private readonly IDisposable _listening;
 
     public DamagedProgressStartTests()
     {
-        _savedSink = Log.Sink;
-        Log.Sink = _log.Add;
+        _listening = Log.Listen(_log.Add);
     }
 
     public void Dispose()
     {
-        Log.Sink = _savedSink;
+        _listening.Dispose();
         _folder.Dispose();
     }
 

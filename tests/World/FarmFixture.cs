@@ -10,6 +10,7 @@ internal sealed class FarmFixture : IDisposable
     public FarmFixture(int seed = 1, Platform.Storage.IKeyValueStore? store = null, Tuning? tuning = null)
     {
         Session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = seed, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = tuning ?? TestTuning.Value });
+        Session.Services.MakeCurrent(); // the test reads and writes this game's progress
         Game = HeadlessGame.Drive(Session.Engine, Session.LiveInput);
         Session.Engine.Start();
     }
