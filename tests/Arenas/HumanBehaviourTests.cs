@@ -295,12 +295,13 @@ public class HumanBehaviourTests
     [Fact]
     public void OnlyTheCapOfShotsStaysStuckTheOldestShrinksFirstAndOneGoneWithItsTargetNoLongerCounts()
     {
-        Saves.Use(new InMemoryKeyValueStore());
+        var session = TestSession.Begin();
         const int cap = 3;
         var shots = new List<Bullet>();
         var posts = new List<GameObject>();
         var engine = new Engine(new EngineOptions
         {
+            Services = session,
             ClockStart = new DateTime(2026, 12, 23),
             BuildScene = scene =>
             {

@@ -46,6 +46,7 @@ public class KeyboardCrushTests
         store.SetInt(Keys.With(Keys.TutorShowed, 0), 2);
         store.SetString(Keys.With(Keys.LastSession, 0), Talvorin.Guidance.SessionTimes.Format(clock));
         var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = seed, Store = store, SimulatedClockStart = clock, Tuning = Support.TestTuning.Value, Input = input });
+        session.Services.MakeCurrent(); // the test reads this game's progress
         session.Engine.Start();
         return session;
     }
