@@ -71,9 +71,7 @@ public sealed class WorldScene
         }
         locationsRoot.AddComponent<LocationLoader>(l => l._location = locations);
 
-        var firstFarmObject = scene.Objects.Count;
-        var farm = _farm.Build(scene);
-        HookFarmIn(scene, firstFarmObject, locations[0].GameObject);
+        var farm = _farm.Build(scene, locations[0].GameObject);
 
         var aimPoints = AimPoints(farm);
         var bag = WeaponBuilder.BuildBag(scene, _models, farm.Head.Transform, _tuning.ArenaPlay.WeaponCosts);
@@ -102,27 +100,6 @@ public sealed class WorldScene
 
         for (var i = 0; i < StoredRanges.LocationCount; i++) locations[i].GameObject.SetActive(i == current);
         return new Built(farm, current, locations, offline, reward, bag, aimPoints, arena, gates, pool, market);
-    }
-
-    /// <summary>
-    /// Puts what the farm builder made that belongs to the farm alone under location 0: its ground, walls
-    /// and props, and everything built after the registry of helper targets (farms, the farmer, the
-    /// restored items, purchases). The camera, the snake and the HUD stay shared by every location.
-    /// </summary>
-    private static void HookFarmIn(Scene scene, int firstObject, GameObject farmRoot)
-    {
-        var roots = new List<GameObject>();
-        for (var i = firstObject; i < scene.Objects.Count; i++)
-        {
-            var o = scene.Objects[i];
-            if (o.Transform.Parent == null) roots.Add(o);
-        }
-        var afterRegistry = false;
-        foreach (var o in roots)
-        {
-            if (afterRegistry || o.Name is "Ground" or "Walls" or "Props") o.Transform.SetParent(farmRoot.Transform, true);
-            if (o.Name == "HelperTargetsPool") afterRegistry = true;
-        }
     }
 
     /// <summary>In an arena the HUD shows coins and weapons: the farm's row of stock animals and produce stays at home.</summary>

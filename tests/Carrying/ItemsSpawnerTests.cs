@@ -32,7 +32,7 @@ public class ItemsSpawnerTests
             {
                 var gate = scene.CreateObject("ArrivalGate").Transform;
                 gate.Position = Gate;
-                CarryingBuilder.BuildItemsSpawner(scene, gate, templates);
+                CarryingBuilder.BuildItemsSpawner(scene.CreateObject("Farm"), gate, templates);
             },
         });
 

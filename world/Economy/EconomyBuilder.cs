@@ -107,10 +107,11 @@ public sealed class EconomyBuilder
         _tuning = tuning;
     }
 
-    public EconomyBuilt Build(Scene scene, EconomyContext context)
+    /// <summary>Builds the economy under <paramref name="parent"/>, the farm's root.</summary>
+    public EconomyBuilt Build(GameObject parent, EconomyContext context)
     {
         var e = _tuning.Economy;
-        var root = scene.CreateObject("Economy");
+        var root = parent.CreateChild("Economy");
         var confetti = ConfettiTemplate();
 
         var tutorial = root.CreateChild("Tutorial").AddComponent<Tutorial>();
@@ -125,9 +126,8 @@ public sealed class EconomyBuilder
 
         var (market, marketPortal) = BuildMarket(root, context, confetti);
         var (stages, farmPortals) = BuildFarmStages(root, context, confetti);
-        var bar = BuildLevelBar(scene);
         // The level is the snake's: its panel rides with the snake into every location and goes away with it.
-        if (context.Head.Transform.Parent is { } snake) bar.Transform.SetParent(snake, false);
+        var bar = BuildLevelBar(context.Head.Transform.Parent!.GameObject);
         var mesh = BuildSnakeLooks(context);
         var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, arenasPool, tutorial, interstitials, pet);
         skinMarket.LevelBought += _ => mesh.ActivateMesh();
@@ -340,9 +340,9 @@ public sealed class EconomyBuilder
     }
 
     /// <summary>The HUD's level label and bar at the top left.</summary>
-    private static SnakeProgressBar BuildLevelBar(Scene scene)
+    private static SnakeProgressBar BuildLevelBar(GameObject snake)
     {
-        var panel = scene.CreateObject("LevelPanel");
+        var panel = snake.CreateChild("LevelPanel");
         panel.AddComponent<Image>(i =>
         {
             i.Anchor = Vector2.Zero;
