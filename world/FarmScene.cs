@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talvorin.Arenas;
 using Talvorin.Carrying;
 using Talvorin.Farmer;
 using Talvorin.Farms;
@@ -133,10 +134,23 @@ public sealed class FarmScene
         var avatarSwitch = FarmerBuilder.BuildSwitch(farmRoot, snake, headTarget, farmer, cameraTarget);
         CarryingBuilder.BuildKeeper(farmRoot, [tower, farmerTower], feedback.SettingsButton._retryButton);
 
-        var economy = new EconomyBuilder(_models, _tuning).Build(farmRoot,
-            new EconomyContext(feedback.Wallet, tower, farmer.Mover, cameraTarget, farms, feedback.Sounds, feedback.Vibration, head, grow._parent!.Transform, icons) { FarmerTower = farmerTower });
+        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback);
+    }
 
-        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback) { Economy = economy };
+    /// <summary>
+    /// Builds the farm's economy under <paramref name="farmRoot"/> on what <paramref name="farm"/> built, with
+    /// the arena row and the weapon stall where the farm has them, and returns the farm with its economy.
+    /// </summary>
+    public Built BuildEconomy(GameObject farmRoot, Built farm, ArenaRowBuilt? arenaRow, WeaponStallBuilt? weaponStall)
+    {
+        var context = new EconomyContext(farm.Feedback.Wallet, farm.Tower, farm.Farmer.Mover, farm.CameraTarget, farm.AnimalFarms, farm.Feedback.Sounds,
+            farm.Feedback.Vibration, farm.Head, farm.Grow._parent!.Transform, _icons ??= Icons.Build(_models))
+        {
+            FarmerTower = farm.FarmerTower,
+            ArenaRow = arenaRow,
+            WeaponStall = weaponStall,
+        };
+        return farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

@@ -32,8 +32,15 @@ public sealed record EconomyContext(
     /// <summary>The farmer's tower, whose catches answer like the snake's.</summary>
     public SnakeSlotsPool? FarmerTower { get; init; }
 
-    /// <summary>The arena travel gates, by arena, where they are built elsewhere; a marker stands in for a missing one.</summary>
-    public IReadOnlyList<GameObject?>? ArenaGates { get; init; }
+    /// <summary>
+    /// The farm's arena row, built before the economy: its travel gates by arena, each standing in its
+    /// arena's entry of the row, and the pool that shows the entries as the snake's level rises. Without a
+    /// row (the snake is away in an arena) the economy builds no arena pads.
+    /// </summary>
+    public ArenaRowBuilt? ArenaRow { get; init; }
+
+    /// <summary>The farm's weapon stall, which gets its portal from the economy.</summary>
+    public WeaponStallBuilt? WeaponStall { get; init; }
 }
 
 /// <summary>What the economy builder made, for the scene's users and tests.</summary>
@@ -50,24 +57,8 @@ public sealed record EconomyBuilt(
     TargetList Targets,
     ArrowMustGoToTarget MustGoArrow)
 {
-    /// <summary>The stand-ins for the arena gates, until the gates themselves join.</summary>
-    public IReadOnlyList<GameObject> GateMarkers { get; init; } = [];
-
-    /// <summary>The builder and what it built on, for the pieces that join later.</summary>
-    internal EconomyBuilder? Builder { get; init; }
-
-    internal EconomyContext? Context { get; init; }
-
-    /// <summary>The weapon stall's portal, once the stall has joined.</summary>
-    public CirclePortal? WeaponPortal { get; internal set; }
-
-    /// <summary>
-    /// The farm's arena row and weapon stall, built after the farm, take their places in the economy: each
-    /// arena pad joins its arena's entry of the row and shows the gate when bought (the stand-in arches go), levels bought tell the row's
-    /// pool, and the weapon stall gets its portal at <paramref name="weaponPortalAt"/>.
-    /// </summary>
-    public void JoinArenaRow(ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt) =>
-        Builder?.JoinArenaRow(this, pool, gates, weaponMarket, weaponPortalAt);
+    /// <summary>The weapon stall's portal, where the farm has the stall.</summary>
+    public CirclePortal? WeaponPortal { get; init; }
 }
 
 /// <summary>
@@ -108,7 +99,6 @@ public sealed class EconomyBuilder
         var tutorial = root.CreateChild("Tutorial").AddComponent<Tutorial>();
         var mustGo = root.CreateChild("ArrowMustGoToTarget").AddComponent<ArrowMustGoToTarget>();
         var canGo = root.CreateChild("ArrowCanGoToTarget").AddComponent<ArrowCanGoToTarget>();
-        var arenasPool = root.CreateChild("ArenasPool").AddComponent<ArenasPool>();
         var interstitials = root.CreateChild("InterstitialLauncher").AddComponent<InterstitialLauncher>();
         var pet = root.CreateChild("PetActivator").AddComponent<PetActivator>();
 
@@ -120,43 +110,30 @@ public sealed class EconomyBuilder
         // The level is the snake's: its panel rides with the snake into every location and goes away with it.
         var bar = BuildLevelBar(context.Head.Transform.Parent!.GameObject);
         var mesh = BuildSnakeLooks(context);
-        var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, arenasPool, tutorial, interstitials, pet);
+        var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, context.ArenaRow?.Pool, tutorial, interstitials, pet);
         skinMarket.LevelBought += _ => mesh.ActivateMesh();
         BuildTowerFeel(root, context.Tower);
         if (context.FarmerTower != null) BuildTowerFeel(root, context.FarmerTower);
         var targets = BuildTargets(root);
-        var pads = BuildArenaPads(root, context, confetti, targets, mustGo, canGo);
+        var pads = context.ArenaRow is { } row ? BuildArenaPads(row.Gates, context, confetti, targets, mustGo, canGo) : [];
+        var weaponPortal = BuildWeaponPortal(context);
 
         return new EconomyBuilt(market, marketPortal, stages, farmPortals, skinMarket, levelPortals, bar, mesh, pads, targets, mustGo)
         {
-            GateMarkers = _gateMarkers,
-            Builder = this,
-            Context = context,
+            WeaponPortal = weaponPortal,
         };
     }
 
-    private readonly List<GameObject> _gateMarkers = new();
-
-    internal void JoinArenaRow(EconomyBuilt built, ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt)
+    /// <summary>The weapon stall's portal, before the stall, where the farm has one.</summary>
+    private CirclePortal? BuildWeaponPortal(EconomyContext context)
     {
-        foreach (var marker in built.GateMarkers) marker.SetActive(false);
-        // Each pad joins its arena's entry of the row, so the level that shows the entry shows the pad too;
-        // the purchase then shows the gate itself.
-        foreach (var pad in built.ArenaPads)
+        if (context.WeaponStall is not { } stall) return null;
+        var at = stall.PortalAt;
+        return _pads.Portal(at.GameObject, "WeaponPortal", at.Position, _tuning.Economy.WeaponPortalId, [], stall.Market.GameObject, context, "SELL WEAPONS", p =>
         {
-            if (pad._id >= gates.Count) continue;
-            var gate = gates[pad._id];
-            pad._portalButton = gate.GameObject;
-            if (gate.Transform.Parent is { } entry) pad.Transform.SetParent(entry, true);
-        }
-        built.SkinMarket._arenasPool = pool;
-        if (weaponMarket == null || weaponPortalAt == null || built.Context == null) return;
-        built.WeaponPortal = _pads.Portal(weaponPortalAt.GameObject, "WeaponPortal", weaponPortalAt.Position, _tuning.Economy.WeaponPortalId, [], weaponMarket.GameObject,
-            built.Context, "SELL WEAPONS", p =>
-            {
-                p._tutorialEventType = TutorialEventType.WeaponMarket;
-                p._tutorialID = _tuning.Economy.WeaponPortalId;
-            });
+            p._tutorialEventType = TutorialEventType.WeaponMarket;
+            p._tutorialID = _tuning.Economy.WeaponPortalId;
+        });
     }
 
     // ---- the market ----
@@ -248,7 +225,7 @@ public sealed class EconomyBuilder
     // ---- snake levels ----
 
     private (SkinMarket, List<CirclePortal>) BuildLevelUp(GameObject root, EconomyContext context, GameObject confetti, SnakeProgressBar bar,
-        ArenasPool arenasPool, Tutorial tutorial, InterstitialLauncher interstitials, PetActivator pet)
+        ArenasPool? arenasPool, Tutorial tutorial, InterstitialLauncher interstitials, PetActivator pet)
     {
         var e = _tuning.Economy;
         var place = new Vector3(e.LevelUp.X, 0, e.LevelUp.Y);
@@ -494,26 +471,23 @@ public sealed class EconomyBuilder
         return list.AddComponent<TargetList>(t => t._target = targets);
     }
 
-    private List<BuyArenaButton> BuildArenaPads(GameObject root, EconomyContext context, GameObject confetti, TargetList targets, ArrowMustGoToTarget mustGo, ArrowCanGoToTarget canGo)
+    /// <summary>
+    /// The buy pad of each arena after the first, in the entry of the row that holds its gate: the level that
+    /// shows the entry shows the pad, and buying the arena shows the gate.
+    /// </summary>
+    private List<BuyArenaButton> BuildArenaPads(IReadOnlyList<ArenaButton> gates, EconomyContext context, GameObject confetti, TargetList targets,
+        ArrowMustGoToTarget mustGo, ArrowCanGoToTarget canGo)
     {
         var e = _tuning.Economy;
         int[] padTargets = [2, 5, 8, 11];
-        var row = root.CreateChild("ArenaRow");
-        var gates = new GameObject[StoredRanges.ArenaCount];
-        for (var arena = 0; arena < StoredRanges.ArenaCount; arena++)
-        {
-            var built = context.ArenaGates is { } given && arena < given.Count ? given[arena] : null;
-            gates[arena] = built ?? GateMarker(row, arena, new Vector3(e.ArenaX[arena], 0, e.ArenaGateZ));
-            if (built == null) _gateMarkers.Add(gates[arena]);
-            if (arena > 0 && built == null) gates[arena].AddComponent<PortalButtonDeactivator>(d => d._id = arena);
-        }
         var pads = new List<BuyArenaButton>();
         var padObjects = new GameObject[StoredRanges.ArenaCount];
-        for (var arena = 1; arena < StoredRanges.ArenaCount; arena++)
+        for (var arena = 1; arena < Math.Min(StoredRanges.ArenaCount, gates.Count); arena++)
         {
             var tuning = _tuning.Arenas[arena];
             var price = PadPrice.Of(tuning.Price);
-            var pad = row.CreateChild("BuyArenaPad" + arena.ToString(CultureInfo.InvariantCulture));
+            var gate = gates[arena];
+            var pad = gate.Transform.Parent!.GameObject.CreateChild("BuyArenaPad" + arena.ToString(CultureInfo.InvariantCulture));
             pad.Transform.Position = new Vector3(e.ArenaX[arena], 0, e.ArenaPadZ);
             padObjects[arena] = pad;
             var image = _pads.PadLook(pad, e.PortalRadius);
@@ -541,7 +515,7 @@ public sealed class EconomyBuilder
                 b._text_5 = labels[4];
                 b._text_6 = labels[5];
                 b._arenaPriceData = tuning.Price;
-                b._portalButton = gates[id];
+                b._portalButton = gate.GameObject;
                 b._humanInstantiateData = tuning.Crowd;
             });
             pad.AddComponent<BuyArenaButtonDeactivator>(d => d._id = id);
@@ -549,20 +523,6 @@ public sealed class EconomyBuilder
         }
         for (var i = 0; i < pads.Count - 1; i++) pads[i]._nextButton = padObjects[i + 2];
         return pads;
-    }
-
-    /// <summary>Where an arena's travel gate stands: an arch with the arena's name, until the gate itself is placed there.</summary>
-    private GameObject GateMarker(GameObject parent, int arena, Vector3 at)
-    {
-        var gate = parent.CreateChild("ArenaGate" + arena.ToString(CultureInfo.InvariantCulture));
-        gate.Transform.Position = at;
-        var stone = new Rgba(141, 110, 99);
-        _models.Part(gate, "PillarL", Shape.Box, stone, new Vector3(-3f, 2.5f, 0), new Vector3(1f, 5f, 1f));
-        _models.Part(gate, "PillarR", Shape.Box, stone, new Vector3(3f, 2.5f, 0), new Vector3(1f, 5f, 1f));
-        _models.Part(gate, "Lintel", Shape.Box, stone.Scale(1.15f), new Vector3(0, 5.3f, 0), new Vector3(7.6f, 0.9f, 1.2f));
-        _models.Part(gate, "Glow", Shape.Plane, new Rgba(129, 212, 250, 150), new Vector3(0, 0.03f, 0), new Vector3(5f, 1f, 2.5f));
-        PadBuilder.Sign(gate, new Vector3(0, 6.6f, 0), ArenaNames[arena], PadBuilder.SignTextSize);
-        return gate;
     }
 
     // ---- paths ----
