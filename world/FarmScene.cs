@@ -9,6 +9,12 @@ using Talvorin.Markets;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
+using Talvorin.World.Arenas;
+using Talvorin.World.Carrying;
+using Talvorin.World.Economy;
+using Talvorin.World.Farmer;
+using Talvorin.World.Farms;
+using Talvorin.World.Settings;
 
 namespace Talvorin.World;
 

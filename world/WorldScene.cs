@@ -4,6 +4,7 @@ using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Snake;
+using Talvorin.World.Arenas;
 
 namespace Talvorin.World;
 

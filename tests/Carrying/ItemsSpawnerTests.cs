@@ -3,6 +3,7 @@ using Talvorin.Carrying;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Carrying;
 using static Talvorin.Persistence.WalletCurrencyType;
 
 namespace Talvorin.Tests.Carrying;

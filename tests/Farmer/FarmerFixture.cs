@@ -3,6 +3,7 @@ using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farmer;
 
 namespace Talvorin.Tests.Farmer;
 

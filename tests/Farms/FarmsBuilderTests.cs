@@ -3,6 +3,7 @@ using Talvorin.Farms;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Tests.Farms;
 

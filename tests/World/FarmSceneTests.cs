@@ -3,6 +3,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
+using Talvorin.World.Farmer;
 
 namespace Talvorin.Tests.World;
 

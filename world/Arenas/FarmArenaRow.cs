@@ -7,7 +7,7 @@ using Talvorin.Guidance;
 using Talvorin.Platform;
 using Talvorin.Snake;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>The farm's arena row: the pool that shows its entries by level, and the travel gate of each arena, by arena.</summary>
 public sealed record ArenaRowBuilt(ArenasPool Pool, IReadOnlyList<ArenaButton> Gates);

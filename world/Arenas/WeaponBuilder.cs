@@ -4,7 +4,7 @@ using Talvorin.Arenas;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>The weapon stall and the place before it where the economy puts its portal.</summary>
 public sealed record WeaponStallBuilt(WeaponMarket Market, Transform PortalAt);

@@ -5,7 +5,7 @@ using Talvorin.Guidance;
 using Talvorin.Platform;
 using Talvorin.Settings;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Carrying;
 
 /// <summary>
 /// Builds the carrying pieces of the world: a carrier's tower of slots, the catching trigger on a head,

@@ -3,7 +3,7 @@ using Talvorin.Markets;
 using Talvorin.Platform;
 using Talvorin.Unlocking;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Economy;
 
 /// <summary>The paper burst a portal throws when it opens: one template, and the piece that hears each portal.</summary>
 public sealed class ConfettiBuilder

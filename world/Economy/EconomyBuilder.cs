@@ -12,9 +12,12 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
 using Talvorin.Unlocking;
+using Talvorin.World.Arenas;
+using Talvorin.World.Farms;
+using Talvorin.World.Settings;
 using StagedFarms = Talvorin.Unlocking.Farms;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Economy;
 
 /// <summary>What the economy hangs on: the wallet, the towers, the farms, the camera, feedback and the snake.</summary>
 public sealed record EconomyContext(

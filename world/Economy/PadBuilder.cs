@@ -5,8 +5,9 @@ using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Unlocking;
+using Talvorin.World.Farms;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Economy;
 
 /// <summary>
 /// The round pads the player stands on to pay, sell or buy: the pad with its ring and fill arc, the

@@ -4,7 +4,7 @@ using Talvorin.Farmer;
 using Talvorin.Guidance;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Farmer;
 
 /// <summary>The farmer's numbers: where he starts, how fast he walks, when he gets bored, where the camera looks.</summary>
 public sealed record FarmerTuning(Vector3 Position, float Speed, float IdleSeconds, float HeadTargetHeight);

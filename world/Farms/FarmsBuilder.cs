@@ -6,7 +6,7 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Farms;
 
 /// <summary>
 /// Builds the five animal farms of the home farm: per farm a fenced 20 × 20 pen with an opening on its east
