@@ -6,6 +6,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Bench;
 

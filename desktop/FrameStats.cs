@@ -1,4 +1,5 @@
 using System.Globalization;
+using Talvorin.Desktop.Rendering;
 
 namespace Talvorin.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Talvorin.Desktop.Text;
 using Talvorin.Platform;
 using RlColor = Raylib_cs.Color;
 

@@ -3,6 +3,7 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
+using Talvorin.World.Settings;
 
 namespace Talvorin.Desktop;
 

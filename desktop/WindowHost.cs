@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Talvorin.Desktop.Audio;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Input;
+using Talvorin.Desktop.Overlays;
+using Talvorin.Desktop.Rendering;
+using Talvorin.Desktop.Text;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.World;

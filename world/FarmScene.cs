@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talvorin.Arenas;
 using Talvorin.Carrying;
 using Talvorin.Farmer;
 using Talvorin.Farms;
@@ -8,6 +9,12 @@ using Talvorin.Markets;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
+using Talvorin.World.Arenas;
+using Talvorin.World.Carrying;
+using Talvorin.World.Economy;
+using Talvorin.World.Farmer;
+using Talvorin.World.Farms;
+using Talvorin.World.Settings;
 
 namespace Talvorin.World;
 
@@ -52,15 +59,19 @@ public sealed class FarmScene
         public EconomyBuilt Economy { get; init; } = null!;
     }
 
-    public Built Build(Scene scene)
+    /// <summary>
+    /// Builds the shared rig at the scene's root and what belongs to the farm alone (ground, walls, props,
+    /// farms, the farmer, the restored items, the economy) under <paramref name="farmRoot"/>.
+    /// </summary>
+    public Built Build(Scene scene, GameObject farmRoot)
     {
         Layers.Configure(scene.Physics);
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>(c => c.FieldOfView = _tuning.Camera.FieldOfView);
         var joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
 
-        BuildGround(scene);
-        BuildWalls(scene);
-        BuildProps(scene);
+        BuildGround(farmRoot);
+        BuildWalls(farmRoot);
+        BuildProps(farmRoot);
 
         var snake = BuildSnake(scene, joystick, out var head, out var mover, out var grow, out var tailPosition, out var template, out var headTarget);
 
@@ -101,7 +112,7 @@ public sealed class FarmScene
 
         // The registry of things helpers can go for comes before the farms, whose animals sign up in it.
         scene.CreateObject("HelperTargetsPool").AddComponent<HelperTargetsPool>();
-        var farms = new FarmsBuilder(_models).Build(scene, head, feedback.Sounds, feedback.Vibration, _tuning.AnimalFarms);
+        var farms = new FarmsBuilder(_models).Build(farmRoot, head, feedback.Sounds, feedback.Vibration, _tuning.AnimalFarms);
         var templatesByKind = TemplatesByKind(farms);
 
         // What the snake catches rides in a tower on its back, listed on the HUD while the snake is out.
@@ -114,25 +125,38 @@ public sealed class FarmScene
         // the snake, just out of its reach.
         var arrival = head.GameObject.CreateChild("ArrivalPoint");
         arrival.Transform.LocalPosition = new Vector3(ArrivalOffset, 0, 0);
-        var restorer = CarryingBuilder.BuildItemsSpawner(scene, arrival.Transform, templatesByKind);
+        var restorer = CarryingBuilder.BuildItemsSpawner(farmRoot, arrival.Transform, templatesByKind);
         restorer._sounds = feedback.Sounds;
         restorer._vibration = feedback.Vibration;
 
         // The farmer waits, put away, until the player switches avatars; he carries in his hands.
-        var farmer = FarmerBuilder.Build(scene, _models, _tuning.Farmer, joystick, scaleCamera);
+        var farmer = FarmerBuilder.Build(farmRoot, _models, _tuning.Farmer, joystick, scaleCamera);
         var farmerHud = CarryingBuilder.BuildHud(scene, icons, null);
         farmerHud.Transform.SetParent(farmer.Root.Transform, false);
         var farmerTower = CarryingBuilder.BuildTower(farmer.HandsAnchor, _tuning.Carrying.Slots, _tuning.Carrying.SwayDelay, farmerHud,
             firstSlotHeight: FarmerBuilder.HandsSlotHeight);
         FarmerBuilder.AttachTower(farmer, farmerTower);
         CarryingBuilder.AddKillHead(farmer.Root, farmerTower, null, _tuning.Carrying.CatchRadius);
-        var avatarSwitch = FarmerBuilder.BuildSwitch(scene, snake, headTarget, farmer, cameraTarget);
-        CarryingBuilder.BuildKeeper(scene, [tower, farmerTower], feedback.SettingsButton._retryButton);
+        var avatarSwitch = FarmerBuilder.BuildSwitch(farmRoot, snake, headTarget, farmer, cameraTarget);
+        CarryingBuilder.BuildKeeper(farmRoot, [tower, farmerTower], feedback.SettingsButton._retryButton);
 
-        var economy = new EconomyBuilder(_models, _tuning).Build(scene,
-            new EconomyContext(feedback.Wallet, tower, farmer.Mover, cameraTarget, farms, feedback.Sounds, feedback.Vibration, head, grow._parent!.Transform, icons) { FarmerTower = farmerTower });
+        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback);
+    }
 
-        return new Built(camera, rig, cameraTarget, scaleCamera, head, mover, grow, tailPosition, template, farmer, avatarSwitch, farms, tower, farmerTower, hud, feedback) { Economy = economy };
+    /// <summary>
+    /// Builds the farm's economy under <paramref name="farmRoot"/> on what <paramref name="farm"/> built, with
+    /// the arena row and the weapon stall where the farm has them, and returns the farm with its economy.
+    /// </summary>
+    public Built BuildEconomy(GameObject farmRoot, Built farm, ArenaRowBuilt? arenaRow, WeaponStallBuilt? weaponStall)
+    {
+        var context = new EconomyContext(farm.Feedback.Wallet, farm.Tower, farm.Farmer.Mover, farm.CameraTarget, farm.AnimalFarms, farm.Feedback.Sounds,
+            farm.Feedback.Vibration, farm.Head, farm.Grow._parent!.Transform, _icons ??= Icons.Build(_models))
+        {
+            FarmerTower = farm.FarmerTower,
+            ArenaRow = arenaRow,
+            WeaponStall = weaponStall,
+        };
+        return farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>
@@ -146,10 +170,10 @@ public sealed class FarmScene
         return templates;
     }
 
-    private void BuildGround(Scene scene)
+    private void BuildGround(GameObject parent)
     {
         var farm = _tuning.Farm;
-        var ground = scene.CreateObject("Ground");
+        var ground = parent.CreateChild("Ground");
         ground.Layer = Layers.Ground;
         var tiles = Math.Max(1, (int)MathF.Round(farm.Size / farm.Tile));
         NaturalGround.Tiles(ground, _models, farm.Size, tiles, farm.GrassDark, farm.GrassLight, new GameRandom(farm.PropSeed + 1));
@@ -164,10 +188,10 @@ public sealed class FarmScene
     /// The four walls. Each wall faces into the farm and runs the length of its side: nothing that walks or
     /// glides gets through one, and a head that runs into it is turned along it to slide.
     /// </summary>
-    private void BuildWalls(Scene scene)
+    private void BuildWalls(GameObject parent)
     {
         var farm = _tuning.Farm;
-        var walls = scene.CreateObject("Walls");
+        var walls = parent.CreateChild("Walls");
         var half = farm.Size / 2 + farm.WallThickness / 2;
         var length = farm.Size + farm.WallThickness * 2;
         (Vector3 Centre, Vector3 Inward, string Name)[] sides =
@@ -204,10 +228,10 @@ public sealed class FarmScene
         }
     }
 
-    private void BuildProps(Scene scene)
+    private void BuildProps(GameObject parent)
     {
         var farm = _tuning.Farm;
-        var props = scene.CreateObject("Props");
+        var props = parent.CreateChild("Props");
         var random = new GameRandom(farm.PropSeed);
         var half = farm.Size / 2;
         Rgba[] leaves = [new(56, 142, 60), new(67, 160, 71), new(46, 125, 50), new(104, 159, 56)];

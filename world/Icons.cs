@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.World.Farms;
 
 namespace Talvorin.World;
 

@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text.Json;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.World.Farmer;
+using Talvorin.World.Settings;
 
 namespace Talvorin.World;
 

@@ -5,6 +5,7 @@ using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Snake;
+using Talvorin.World.Arenas;
 
 namespace Talvorin.World;
 
@@ -36,7 +37,7 @@ public sealed class WorldScene
         WeaponBag WeaponBag,
         SnakeBulletPointPools AimPoints,
         ArenaBuilt? Arena,
-        ArenaButton[] FarmGates,
+        IReadOnlyList<ArenaButton> FarmGates,
         ArenasPool? ArenasPool,
         WeaponMarket? WeaponMarket);
 
@@ -72,23 +73,27 @@ public sealed class WorldScene
         }
         locationsRoot.AddComponent<LocationLoader>(l => l._location = locations);
 
-        var firstFarmObject = scene.Objects.Count;
-        var farm = _farm.Build(scene);
-        HookFarmIn(scene, firstFarmObject, locations[0].GameObject);
+        var farmRoot = locations[0].GameObject;
+        var farm = _farm.Build(scene, farmRoot);
 
         var aimPoints = AimPoints(farm);
         var bag = WeaponBuilder.BuildBag(scene, _models, farm.Head.Transform, _tuning.ArenaPlay.WeaponCosts);
         var loadingScreen = scene.Find("LoadingScreen");
 
-        ArenaBuilt? arena = null;
-        ArenaButton[] gates = [];
-        ArenasPool? pool = null;
-        WeaponMarket? market = null;
+        // At home the arena row and the weapon stall come before the economy, which sets its arena pads in
+        // the row's entries and gives the stall its portal.
+        ArenaRowBuilt? row = null;
+        WeaponStallBuilt? stall = null;
         if (current == 0)
         {
-            (pool, gates) = FarmArenaRow.Build(locations[0].GameObject, _models, _tuning, farm.Mover, farm.Tower, farm.CameraTarget, loadingScreen);
-            market = WeaponBuilder.BuildMarket(locations[0].GameObject, _models, bag, farm.Feedback.Wallet);
-            farm.Economy.JoinArenaRow(pool, gates, market, locations[0].Transform.Find("WeaponMarketPortal"));
+            row = FarmArenaRow.Build(farmRoot, _models, _tuning, farm.Mover, farm.Tower, farm.CameraTarget, loadingScreen);
+            stall = WeaponBuilder.BuildMarket(farmRoot, _models, bag, farm.Feedback.Wallet);
+        }
+        farm = _farm.BuildEconomy(farmRoot, farm, row, stall);
+
+        ArenaBuilt? arena = null;
+        if (current == 0)
+        {
             if (previous is >= 1 and < StoredRanges.LocationCount) ArriveAtGate(scene, farm, previous - 1);
         }
         else
@@ -102,28 +107,7 @@ public sealed class WorldScene
         var reward = OfflineWindowBuilder.Build(scene, offline, farm.Feedback.Sounds);
 
         for (var i = 0; i < StoredRanges.LocationCount; i++) locations[i].GameObject.SetActive(i == current);
-        return new Built(farm, current, locations, offline, reward, bag, aimPoints, arena, gates, pool, market);
-    }
-
-    /// <summary>
-    /// Puts what the farm builder made that belongs to the farm alone under location 0: its ground, walls
-    /// and props, and everything built after the registry of helper targets (farms, the farmer, the
-    /// restored items, purchases). The camera, the snake and the HUD stay shared by every location.
-    /// </summary>
-    private static void HookFarmIn(Scene scene, int firstObject, GameObject farmRoot)
-    {
-        var roots = new List<GameObject>();
-        for (var i = firstObject; i < scene.Objects.Count; i++)
-        {
-            var o = scene.Objects[i];
-            if (o.Transform.Parent == null) roots.Add(o);
-        }
-        var afterRegistry = false;
-        foreach (var o in roots)
-        {
-            if (afterRegistry || o.Name is "Ground" or "Walls" or "Props") o.Transform.SetParent(farmRoot.Transform, true);
-            if (o.Name == "HelperTargetsPool") afterRegistry = true;
-        }
+        return new Built(farm, current, locations, offline, reward, bag, aimPoints, arena, row?.Gates ?? [], row?.Pool, stall?.Market);
     }
 
     /// <summary>In an arena the HUD shows coins and weapons: the farm's row of stock animals and produce stays at home.</summary>

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Audio;
 
 /// <summary>
 /// Plays the scene's sound sources on the sound device. Each frame it takes every active source's latest

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Audio;
 
 /// <summary>
 /// A looping voice: a music stream read from a WAV image of its clip, which the device loops seamlessly.

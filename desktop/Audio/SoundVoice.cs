@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Audio;
 
 /// <summary>A one-shot voice: an alias of its clip's sound, so sources sharing a clip keep their own volume and pitch.</summary>
 internal sealed class SoundVoice : Voice

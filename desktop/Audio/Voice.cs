@@ -1,6 +1,6 @@
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Audio;
 
 /// <summary>One sound source's sound on the device, made for its clip and its loop flag.</summary>
 internal abstract class Voice : IDisposable

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using Talvorin.Desktop.Rendering;
+using Talvorin.Desktop.Text;
 using Talvorin.Platform;
 using RlColor = Raylib_cs.Color;
 using UiImage = Talvorin.Platform.Image;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Hud;
 
 /// <summary>Draws the scene's widgets in walk order and finds the button under the pointer.</summary>
 internal sealed class HudRenderer

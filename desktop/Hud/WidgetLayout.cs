@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Hud;
 
 /// <summary>An axis-aligned rectangle in screen pixels (y down).</summary>
 internal readonly record struct ScreenRect(float X, float Y, float Width, float Height)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Input;
 
 /// <summary>Reads the stick from the pointer drag, the direction keys or a gamepad, and the game's keys.</summary>
 internal sealed class DesktopInput

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Input;
 
 /// <summary>
 /// The floating on-screen stick: its centre is where the press started and its value is the drag

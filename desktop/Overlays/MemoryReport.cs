@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Overlays;
 
 /// <summary>
 /// For soak runs: every few seconds, one line of the process's memory (resident, managed heap, GC heap)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Text;
 using Talvorin.Platform;
 using RlColor = Raylib_cs.Color;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Overlays;
 
 /// <summary>
 /// One short message at a time near the bottom of the window, fading in and out. It keeps between the

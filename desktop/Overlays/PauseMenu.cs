@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Text;
 using Talvorin.Platform;
 using RlColor = Raylib_cs.Color;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Overlays;
 
 /// <summary>The host's pause menu (Esc): a panel with Resume and Quit over a dimmed view.</summary>
 internal sealed class PauseMenu

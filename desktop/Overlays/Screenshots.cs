@@ -1,7 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Overlays;
 
 /// <summary>Saves the window's picture: F12 into the data folder's screenshots, or the final frame of a screenshot run.</summary>
 internal sealed class Screenshots(string dataFolder)

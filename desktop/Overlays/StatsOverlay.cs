@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Rendering;
+using Talvorin.Desktop.Text;
 using RlColor = Raylib_cs.Color;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Overlays;
 
 /// <summary>The frame-time overlay in the top-left corner (F3), refreshed four times a second.</summary>
 internal sealed class StatsOverlay(bool shown)

@@ -1,7 +1,9 @@
 using Raylib_cs;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Input;
 using RlColor = Raylib_cs.Color;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Overlays;
 
 /// <summary>Draws the floating stick where the drag started, with its knob following the pointer.</summary>
 internal static class StickOverlay

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Talvorin.Desktop.Hud;
 using Talvorin.Platform;
 using UiImage = Talvorin.Platform.Image;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>A floating reward label as the last frame drew it: where, its line height, and whether it was moved off the HUD.</summary>
 internal readonly record struct FloatingLabelDrawn(WorldText Text, ScreenRect Rect, float Pixels, bool Moved);

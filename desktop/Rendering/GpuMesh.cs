@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>A mesh uploaded once into its own vertex array: interleaved positions and normals plus 16-bit indices.</summary>
 internal sealed unsafe class GpuMesh : IDisposable

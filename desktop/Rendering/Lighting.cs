@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>The sun, the ambient light, the sky and the haze. Colours are linear 0–1 values.</summary>
 public sealed class Lighting

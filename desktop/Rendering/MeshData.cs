@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>A triangle mesh in plain arrays: positions, vertex normals and 16-bit indices, wound counter-clockwise seen from outside.</summary>
 internal sealed class MeshData

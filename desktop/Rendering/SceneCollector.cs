@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Talvorin.Desktop.Hud;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>A growable array of structs that keeps its storage between frames.</summary>
 internal sealed class StructList<T> where T : struct

@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Text;
 using Talvorin.Platform;
 using Camera = Talvorin.Platform.Camera;
 using RlColor = Raylib_cs.Color;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
 public readonly record struct RenderCounts(int ShapesDrawn, int ShapesCulled, int Shadows, int Texts, int DrawCalls);

@@ -1,4 +1,4 @@
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>
 /// GLSL sources of the world pass. Every draw is instanced: attribute 0 is the position, 1 the normal,

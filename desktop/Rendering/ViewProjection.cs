@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>
 /// Where the camera stands and how it projects, in the row-vector convention of

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Talvorin.Desktop.Hud;
 using Talvorin.Platform;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Rendering;
 
 /// <summary>
 /// Where the world's labels (gate names, counts, prices, signs) go on the screen each frame: inside the window,

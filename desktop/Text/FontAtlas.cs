@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Talvorin.Desktop;
+namespace Talvorin.Desktop.Text;
 
 /// <summary>
 /// The game's font, rasterised once at a large size with mipmaps, and drawn glyph by glyph from managed

@@ -6,6 +6,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Tests.World;
 using Talvorin.World;
+using Talvorin.World.Arenas;
 
 namespace Talvorin.Tests.Arenas;
 

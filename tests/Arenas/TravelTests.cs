@@ -4,6 +4,7 @@ using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Arenas;
 
 namespace Talvorin.Tests.Arenas;
 

@@ -3,6 +3,7 @@ using Talvorin.Carrying;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Carrying;
 
 namespace Talvorin.Tests.Carrying;
 

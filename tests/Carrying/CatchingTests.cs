@@ -5,6 +5,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Tests.World;
 using Talvorin.World;
+using Talvorin.World.Carrying;
 using static Talvorin.Persistence.WalletCurrencyType;
 
 namespace Talvorin.Tests.Carrying;

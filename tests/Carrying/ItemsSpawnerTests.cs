@@ -3,6 +3,7 @@ using Talvorin.Carrying;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Carrying;
 using static Talvorin.Persistence.WalletCurrencyType;
 
 namespace Talvorin.Tests.Carrying;
@@ -32,7 +33,7 @@ public class ItemsSpawnerTests
             {
                 var gate = scene.CreateObject("ArrivalGate").Transform;
                 gate.Position = Gate;
-                CarryingBuilder.BuildItemsSpawner(scene, gate, templates);
+                CarryingBuilder.BuildItemsSpawner(scene.CreateObject("Farm"), gate, templates);
             },
         });
 

@@ -4,6 +4,7 @@ using Talvorin.Farmer;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Carrying;
 using static Talvorin.Persistence.WalletCurrencyType;
 
 namespace Talvorin.Tests.Carrying;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Desktop;
+using Talvorin.Desktop.Rendering;
 using Talvorin.Platform;
 using Talvorin.Tests.Support;
 

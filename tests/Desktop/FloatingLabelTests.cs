@@ -1,11 +1,14 @@
 using System.Numerics;
 using Talvorin.Arenas;
 using Talvorin.Desktop;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Rendering;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.Tests.Persistence;
 using Talvorin.World;
+using Talvorin.World.Arenas;
 using UiImage = Talvorin.Platform.Image;
 
 namespace Talvorin.Tests.Desktop;

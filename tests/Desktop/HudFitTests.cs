@@ -1,4 +1,6 @@
 using Talvorin.Desktop;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Rendering;
 using Talvorin.Persistence;
 using Talvorin.Platform.Storage;
 using Talvorin.Tests.Support;

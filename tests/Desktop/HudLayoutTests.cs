@@ -1,5 +1,7 @@
 using System.Numerics;
 using Talvorin.Desktop;
+using Talvorin.Desktop.Hud;
+using Talvorin.Desktop.Rendering;
 using Talvorin.Platform;
 
 namespace Talvorin.Tests.Desktop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Desktop;
+using Talvorin.Desktop.Rendering;
 
 namespace Talvorin.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Desktop;
+using Talvorin.Desktop.Input;
 
 namespace Talvorin.Tests.Desktop;
 

@@ -53,9 +53,9 @@ public class EconomySceneTests
         Assert.True(Active(farm.Farm.Economy.LevelPortals[0].GameObject));
         Assert.Equal("LEVEL 1", farm.Farm.Economy.LevelBar._text!.Text);
 
-        // The arena row has joined: the stand-in arches are gone, the pads show the real gates, the stall has its portal.
-        Assert.All(farm.Farm.Economy.GateMarkers, m => Assert.False(m.ActiveSelf));
-        Assert.All(farm.Farm.Economy.ArenaPads, p => Assert.NotNull(p._portalButton!.GetComponentInChildren<Talvorin.Arenas.ArenaButton>(includeInactive: true)));
+        // Each pad stands in its arena's entry of the row and shows that arena's gate; the stall has its portal.
+        Assert.Equal(4, farm.Farm.Economy.ArenaPads.Count);
+        Assert.All(farm.Farm.Economy.ArenaPads, p => Assert.Equal(p.Transform.Parent, p._portalButton!.GetComponent<Talvorin.Arenas.ArenaButton>()!.Transform.Parent));
         Assert.True(Active(farm.Farm.Economy.WeaponPortal!.GameObject));
     }
 

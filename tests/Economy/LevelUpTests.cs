@@ -5,6 +5,7 @@ using Talvorin.Settings;
 using Talvorin.Snake;
 using Talvorin.Tests.World;
 using Talvorin.World;
+using Talvorin.World.Settings;
 
 namespace Talvorin.Tests.Economy;
 

@@ -3,6 +3,7 @@ using Talvorin.Guidance;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farmer;
 
 namespace Talvorin.Tests.Farmer;
 
@@ -62,7 +63,8 @@ internal sealed class FarmerFixture
         var target = scene.CreateObject("CameraTarget");
         ScaleCamera = target.AddComponent<ScaleCamera>(s => s._virtualCamera = rig);
         CameraTarget = target.AddComponent<CameraTarget>(t => t._virtualCamera = rig);
-        Farmer = FarmerBuilder.Build(scene, new Models(new Palette()), tuning, joystick, ScaleCamera);
+        var farm = scene.CreateObject("Farm");
+        Farmer = FarmerBuilder.Build(farm, new Models(new Palette()), tuning, joystick, ScaleCamera);
 
         Snake = scene.CreateObject("Snake");
         Snake.Transform.Position = new Vector3(0f, 0f, -30f);
@@ -70,7 +72,7 @@ internal sealed class FarmerFixture
         SnakeHeadTarget.LocalPosition = Vector3.UnitY;
         CameraTarget._cameraHeadTarget = SnakeHeadTarget;
 
-        if (withSwitch) Switch = FarmerBuilder.BuildSwitch(scene, Snake, SnakeHeadTarget, Farmer, CameraTarget);
+        if (withSwitch) Switch = FarmerBuilder.BuildSwitch(farm, Snake, SnakeHeadTarget, Farmer, CameraTarget);
         else Farmer.Root.SetActive(true);
     }
 }

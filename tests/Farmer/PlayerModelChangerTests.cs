@@ -3,6 +3,7 @@ using Talvorin.Carrying;
 using Talvorin.Farmer;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farmer;
 
 namespace Talvorin.Tests.Farmer;
 

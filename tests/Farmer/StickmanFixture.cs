@@ -1,5 +1,6 @@
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farmer;
 
 namespace Talvorin.Tests.Farmer;
 

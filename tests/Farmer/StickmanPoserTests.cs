@@ -2,6 +2,7 @@ using System.Numerics;
 using Talvorin.Farmer;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farmer;
 
 namespace Talvorin.Tests.Farmer;
 

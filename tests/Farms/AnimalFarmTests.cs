@@ -4,6 +4,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Tests.Farms;
 

@@ -5,6 +5,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Snake;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Tests.Farms;
 

@@ -3,6 +3,7 @@ using Talvorin.Farms;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Tests.Farms;
 
@@ -12,7 +13,7 @@ public class FarmsBuilderTests
     {
         FarmTestScene.Registry(scene);
         var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
-        FarmTestScene.Builder().Build(scene, head, null, null, FarmTestScene.Farms);
+        FarmTestScene.Builder().Build(scene.CreateObject("Farm"), head, null, null, FarmTestScene.Farms);
     }).Engine;
 
     [Theory]
@@ -104,7 +105,7 @@ public class FarmsBuilderTests
         {
             FarmTestScene.Registry(scene);
             var head = FarmTestScene.Head(scene, FarmTestScene.FarAway);
-            sheep = FarmTestScene.Builder().Build(scene, head, null, null, FarmTestScene.Farms)[2];
+            sheep = FarmTestScene.Builder().Build(scene.CreateObject("Farm"), head, null, null, FarmTestScene.Farms)[2];
             sheep.GameObject.SetActive(false); // not bought yet: its spawner waits
         }).Engine;
         var sign = sheep!.Transform.Parent!.Find("Sign")!;
@@ -139,6 +140,6 @@ public class FarmsBuilderTests
     public void TheBuilderWantsTuningForEveryFarm()
     {
         Assert.Throws<ArgumentException>(() => HeadlessGame.Start(scene =>
-            FarmTestScene.Builder().Build(scene, FarmTestScene.Head(scene, FarmTestScene.FarAway), null, null, FarmTestScene.Farms.Take(4).ToArray())).Engine);
+            FarmTestScene.Builder().Build(scene.CreateObject("Farm"), FarmTestScene.Head(scene, FarmTestScene.FarAway), null, null, FarmTestScene.Farms.Take(4).ToArray())).Engine);
     }
 }

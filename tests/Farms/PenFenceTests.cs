@@ -5,6 +5,7 @@ using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.Tests.World;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Tests.Farms;
 

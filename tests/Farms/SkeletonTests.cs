@@ -2,6 +2,7 @@ using System.Numerics;
 using Talvorin.Farms;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Tests.Farms;
 

@@ -6,6 +6,7 @@ using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.Tests.Arenas;
 using Talvorin.World;
+using Talvorin.World.Farms;
 
 namespace Talvorin.Tests.Persistence;
 

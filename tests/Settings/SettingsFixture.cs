@@ -2,6 +2,7 @@ using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World;
+using Talvorin.World.Settings;
 
 namespace Talvorin.Tests.Settings;
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.World;
+using Talvorin.World.Settings;
 
 namespace Talvorin.Tests.Settings;
 

@@ -6,6 +6,7 @@ using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.Tests.Carrying;
 using Talvorin.Unlocking;
+using Talvorin.World.Carrying;
 
 namespace Talvorin.Tests.Unlocking;
 
@@ -111,7 +112,7 @@ internal sealed class PortalWorld
         Wallet = scene.CreateObject("Wallet").AddComponent<Talvorin.Persistence.Wallet>();
         var helper = scene.CreateObject("Helper");
         helper.Transform.Position = new Vector3(0f, 0f, 30f);
-        HelperTower = Talvorin.World.CarryingBuilder.BuildTower(helper.Transform, 5, 0f, null, isHelper: true);
+        HelperTower = Talvorin.World.Carrying.CarryingBuilder.BuildTower(helper.Transform, 5, 0f, null, isHelper: true);
         var targetObject = scene.CreateObject("Target");
         Target = targetObject.AddComponent<CountingTarget>();
         var portalObject = scene.CreateObject("Portal");

@@ -3,6 +3,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
+using Talvorin.World.Farmer;
 
 namespace Talvorin.Tests.World;
 
@@ -19,6 +20,38 @@ public class FarmSceneTests
             var d = Vector3.Normalize(point - MathUtil.Flat(farm.Head.Position));
             farm.Steps(1, new Vector2(d.X, d.Z));
         }
+    }
+
+    /// <summary>
+    /// What belongs to the farm alone is built under the farm's location, at home and away in an arena (where
+    /// the location is switched off), never at the scene's root with the shared rig; the arena pads stand in
+    /// the row's entries, and only at home, where the row is.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(1, 0)]
+    public void TheFarmsPiecesLieUnderTheFarmsLocationAndTheArenaPadsInTheRow(int location, int pads)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(Keys.With(Keys.ArenaSold, 0), (int)PurchaseState.Bought);
+        store.SetInt(Keys.CurrentLocationNumber, location);
+        using var farm = new FarmFixture(store: store);
+        var scene = farm.Engine.Scene;
+        Assert.Equal(location, farm.Session.World!.Location);
+        var home = scene.FindByPath("Locations/Location0 Farm")!;
+        string[] pieces = ["Ground", "Walls", "Props", "ChickenFarm", "DuckFarm", "SheepFarm", "PigFarm", "CowFarm", "ItemsSpawner", "Farmer", "AvatarSwitch",
+            "CarriedItemsKeeper", "Economy"];
+        var roots = scene.Objects.Where(o => o.Transform.Parent == null).Select(o => o.Name).ToHashSet();
+        foreach (var piece in pieces)
+        {
+            Assert.NotNull(home.Transform.Find(piece));
+            Assert.DoesNotContain(piece, roots);
+        }
+        Assert.Equal(location == 0, home.ActiveInHierarchy);
+        var built = new List<Talvorin.Farms.BuyArenaButton>();
+        scene.FindAll(built, includeInactive: true);
+        Assert.Equal(pads, built.Count);
+        Assert.All(built, p => Assert.StartsWith("Locations/Location0 Farm/ArenaRow/", Scene.PathOf(p.GameObject)));
     }
 
     [Fact]

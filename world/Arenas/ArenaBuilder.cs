@@ -7,8 +7,9 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
+using Talvorin.World.Settings;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>What an arena's build made, for the scene builder and tests.</summary>
 public sealed record ArenaBuilt(int Era, GameObject Root, ArenaButton Exit, HumanActivator Crowd, HumanMovePointPool WanderPoints,

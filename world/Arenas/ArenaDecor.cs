@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>
 /// Each era's decoration, scattered near the walls so the middle stays open: caves and rocks; columns

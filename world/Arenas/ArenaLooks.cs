@@ -1,6 +1,6 @@
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>How one era's arena looks: its name on the gates, ground, walls and the shape of its field.</summary>
 internal sealed record ArenaLook(string Name, string HumanName, string HumanNames, bool Round, Rgba GroundLight, Rgba GroundDark, Rgba Wall, Rgba WallCap, Rgba Gate);

@@ -9,7 +9,7 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>What the humans of an arena reach in the scene.</summary>
 internal sealed record CrowdContext(

@@ -2,7 +2,7 @@ using System.Numerics;
 using Talvorin.Platform;
 using Talvorin.Snake;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>
 /// The low skirt along each body segment that crushes humans: a flat box a little longer than the gap

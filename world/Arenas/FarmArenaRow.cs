@@ -7,13 +7,17 @@ using Talvorin.Guidance;
 using Talvorin.Platform;
 using Talvorin.Snake;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
+
+/// <summary>The farm's arena row: the pool that shows its entries by level, and the travel gate of each arena, by arena.</summary>
+public sealed record ArenaRowBuilt(ArenasPool Pool, IReadOnlyList<ArenaButton> Gates);
 
 /// <summary>
 /// The farm's row of arena gates at the north: per arena its gate, a sign with the waiting crowd and its
 /// refill bar, all held by the arena pool that shows them as the snake's level rises. Within a shown
-/// entry the gate stands only once its arena is bought (the economy hangs the arena's buy pad in the
-/// same entry, shown while the arena is on offer), so a gate needs both the level and the purchase.
+/// entry the gate stands only once its arena is bought (the economy, built after the row, puts the
+/// arena's buy pad in the same entry, shown while the arena is on offer), so a gate needs both the level
+/// and the purchase.
 /// </summary>
 internal static class FarmArenaRow
 {
@@ -26,7 +30,7 @@ internal static class FarmArenaRow
     /// <summary>Where the snake comes back to after a trip to <paramref name="arena"/>: just south of its gate, facing south.</summary>
     public static Vector3 ArrivalPosition(int arena) => GatePosition(arena) + new Vector3(0, 0, -9f);
 
-    public static (ArenasPool Pool, ArenaButton[] Gates) Build(GameObject parent, Models models, Tuning tuning, SnakeMover mover,
+    public static ArenaRowBuilt Build(GameObject parent, Models models, Tuning tuning, SnakeMover mover,
         SnakeSlotsPool tower, CameraTarget cameraTarget, GameObject? loadingScreen)
     {
         var row = parent.CreateChild("ArenaRow");
@@ -85,6 +89,6 @@ internal static class FarmArenaRow
             p._arenasObjects = entries;
             p._cameraTarget = cameraTarget;
         });
-        return (pool, gates);
+        return new ArenaRowBuilt(pool, gates);
     }
 }

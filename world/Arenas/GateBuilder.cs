@@ -4,7 +4,7 @@ using Talvorin.Carrying;
 using Talvorin.Platform;
 using Talvorin.Snake;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>Builds travel gates: a ring on the ground with a glowing fill disc, a sign above and the trigger a snake head stands in.</summary>
 internal static class GateBuilder

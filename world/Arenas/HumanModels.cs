@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>The joints of a built human body that its clips turn, and the points its weapon uses.</summary>
 public sealed record HumanBody(GameObject Model, Animator Animator, Transform Body, Transform LeftArm, Transform RightArm,

@@ -4,7 +4,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
 
 /// <summary>
 /// The welcome-back window: the herds of the bought farms in the left column, the crowds of the bought arenas in

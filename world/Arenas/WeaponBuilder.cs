@@ -4,7 +4,10 @@ using Talvorin.Arenas;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Arenas;
+
+/// <summary>The weapon stall and the place before it where the economy puts its portal.</summary>
+public sealed record WeaponStallBuilt(WeaponMarket Market, Transform PortalAt);
 
 /// <summary>The weapon bag on the snake with its HUD counters, the weapon items, and the weapon stall on the farm.</summary>
 internal static class WeaponBuilder
@@ -107,8 +110,8 @@ internal static class WeaponBuilder
         return root;
     }
 
-    /// <summary>The stall where the bag is emptied, its unload point, three coin labels, and the marker where its portal stands.</summary>
-    public static WeaponMarket BuildMarket(GameObject parent, Models models, WeaponBag bag, Wallet wallet)
+    /// <summary>The stall where the bag is emptied, its unload point, three coin labels, and the place where its portal stands.</summary>
+    public static WeaponStallBuilt BuildMarket(GameObject parent, Models models, WeaponBag bag, Wallet wallet)
     {
         var marker = parent.CreateChild("WeaponMarketPortal");
         marker.Transform.LocalPosition = PortalPosition;
@@ -156,6 +159,6 @@ internal static class WeaponBuilder
             m._coinsTexts = labels;
         });
         bag._weaponMarket = market;
-        return market;
+        return new WeaponStallBuilt(market, marker.Transform);
     }
 }

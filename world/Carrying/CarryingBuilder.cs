@@ -5,7 +5,7 @@ using Talvorin.Guidance;
 using Talvorin.Platform;
 using Talvorin.Settings;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Carrying;
 
 /// <summary>
 /// Builds the carrying pieces of the world: a carrier's tower of slots, the catching trigger on a head,
@@ -148,16 +148,16 @@ public static class CarryingBuilder
     }
 
     /// <summary>The spawner that lays the items of the last trip around <paramref name="spawnPoint"/>; templates indexed by kind.</summary>
-    public static ItemsSpawner BuildItemsSpawner(Scene scene, Transform spawnPoint, IReadOnlyList<GameObject?> templatesByKind) =>
-        scene.CreateObject("ItemsSpawner").AddComponent<ItemsSpawner>(s =>
+    public static ItemsSpawner BuildItemsSpawner(GameObject parent, Transform spawnPoint, IReadOnlyList<GameObject?> templatesByKind) =>
+        parent.CreateChild("ItemsSpawner").AddComponent<ItemsSpawner>(s =>
         {
             s._items = new List<GameObject?>(templatesByKind);
             s._spawnPoint = spawnPoint;
         });
 
     /// <summary>What keeps the avatars' towers, and the loose items, across a retry or a quit.</summary>
-    public static CarriedItemsKeeper BuildKeeper(Scene scene, IReadOnlyList<SnakeSlotsPool> towers, RetryButton? retry) =>
-        scene.CreateObject("CarriedItemsKeeper").AddComponent<CarriedItemsKeeper>(k =>
+    public static CarriedItemsKeeper BuildKeeper(GameObject parent, IReadOnlyList<SnakeSlotsPool> towers, RetryButton? retry) =>
+        parent.CreateChild("CarriedItemsKeeper").AddComponent<CarriedItemsKeeper>(k =>
         {
             k._towers = new List<SnakeSlotsPool>(towers);
             k._retryButton = retry;

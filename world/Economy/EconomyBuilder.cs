@@ -12,9 +12,12 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
 using Talvorin.Unlocking;
+using Talvorin.World.Arenas;
+using Talvorin.World.Farms;
+using Talvorin.World.Settings;
 using StagedFarms = Talvorin.Unlocking.Farms;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Economy;
 
 /// <summary>What the economy hangs on: the wallet, the towers, the farms, the camera, feedback and the snake.</summary>
 public sealed record EconomyContext(
@@ -32,8 +35,15 @@ public sealed record EconomyContext(
     /// <summary>The farmer's tower, whose catches answer like the snake's.</summary>
     public SnakeSlotsPool? FarmerTower { get; init; }
 
-    /// <summary>The arena travel gates, by arena, where they are built elsewhere; a marker stands in for a missing one.</summary>
-    public IReadOnlyList<GameObject?>? ArenaGates { get; init; }
+    /// <summary>
+    /// The farm's arena row, built before the economy: its travel gates by arena, each standing in its
+    /// arena's entry of the row, and the pool that shows the entries as the snake's level rises. Without a
+    /// row (the snake is away in an arena) the economy builds no arena pads.
+    /// </summary>
+    public ArenaRowBuilt? ArenaRow { get; init; }
+
+    /// <summary>The farm's weapon stall, which gets its portal from the economy.</summary>
+    public WeaponStallBuilt? WeaponStall { get; init; }
 }
 
 /// <summary>What the economy builder made, for the scene's users and tests.</summary>
@@ -50,24 +60,8 @@ public sealed record EconomyBuilt(
     TargetList Targets,
     ArrowMustGoToTarget MustGoArrow)
 {
-    /// <summary>The stand-ins for the arena gates, until the gates themselves join.</summary>
-    public IReadOnlyList<GameObject> GateMarkers { get; init; } = [];
-
-    /// <summary>The builder and what it built on, for the pieces that join later.</summary>
-    internal EconomyBuilder? Builder { get; init; }
-
-    internal EconomyContext? Context { get; init; }
-
-    /// <summary>The weapon stall's portal, once the stall has joined.</summary>
-    public CirclePortal? WeaponPortal { get; internal set; }
-
-    /// <summary>
-    /// The farm's arena row and weapon stall, built after the farm, take their places in the economy: each
-    /// arena pad joins its arena's entry of the row and shows the gate when bought (the stand-in arches go), levels bought tell the row's
-    /// pool, and the weapon stall gets its portal at <paramref name="weaponPortalAt"/>.
-    /// </summary>
-    public void JoinArenaRow(ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt) =>
-        Builder?.JoinArenaRow(this, pool, gates, weaponMarket, weaponPortalAt);
+    /// <summary>The weapon stall's portal, where the farm has the stall.</summary>
+    public CirclePortal? WeaponPortal { get; init; }
 }
 
 /// <summary>
@@ -77,16 +71,6 @@ public sealed record EconomyBuilt(
 /// </summary>
 public sealed class EconomyBuilder
 {
-    public const int FillSegments = 36;
-    public const float CostRowHeight = 3.4f;
-    public const float CostTextSize = 1.5f;
-    public const float SignTextSize = 1.3f;
-
-    private static readonly Rgba PadBase = new(255, 255, 255, 70);
-    private static readonly Rgba RingColor = new(255, 255, 255);
-    private static readonly Rgba FillColor = new(255, 202, 40);
-    private static readonly Rgba SignColor = new(255, 248, 225);
-    private static readonly Rgba CoinGold = new(255, 202, 40);
     private static readonly Rgba LevelUpLight = new(255, 249, 196);
     private static readonly Rgba PathColor = new(196, 164, 112);
     private static readonly Rgba HornBone = new(250, 245, 230);
@@ -95,28 +79,29 @@ public sealed class EconomyBuilder
     private static readonly string[] FarmNames = ["CHICKEN FARM", "DUCK FARM", "SHEEP FARM", "PIG FARM", "COW FARM"];
     private static readonly string[] ArenaNames = ["CAVEMEN", "ROMANS", "ARCHERS", "CLERKS", "SPACEMEN"];
 
-    private static readonly WalletCurrencyType[] PriceKinds =
-        [WalletCurrencyType.Coin, WalletCurrencyType.Chicken, WalletCurrencyType.Duck, WalletCurrencyType.Sheep, WalletCurrencyType.Pig, WalletCurrencyType.Cow];
-
     private readonly Models _models;
     private readonly Tuning _tuning;
+    private readonly PadBuilder _pads;
+    private readonly ConfettiBuilder _confetti;
 
     public EconomyBuilder(Models models, Tuning tuning)
     {
         _models = models;
         _tuning = tuning;
+        _pads = new PadBuilder(models, tuning.Economy.PortalRadius);
+        _confetti = new ConfettiBuilder(models);
     }
 
-    public EconomyBuilt Build(Scene scene, EconomyContext context)
+    /// <summary>Builds the economy under <paramref name="parent"/>, the farm's root.</summary>
+    public EconomyBuilt Build(GameObject parent, EconomyContext context)
     {
         var e = _tuning.Economy;
-        var root = scene.CreateObject("Economy");
-        var confetti = ConfettiTemplate();
+        var root = parent.CreateChild("Economy");
+        var confetti = _confetti.Template();
 
         var tutorial = root.CreateChild("Tutorial").AddComponent<Tutorial>();
         var mustGo = root.CreateChild("ArrowMustGoToTarget").AddComponent<ArrowMustGoToTarget>();
         var canGo = root.CreateChild("ArrowCanGoToTarget").AddComponent<ArrowCanGoToTarget>();
-        var arenasPool = root.CreateChild("ArenasPool").AddComponent<ArenasPool>();
         var interstitials = root.CreateChild("InterstitialLauncher").AddComponent<InterstitialLauncher>();
         var pet = root.CreateChild("PetActivator").AddComponent<PetActivator>();
 
@@ -125,47 +110,33 @@ public sealed class EconomyBuilder
 
         var (market, marketPortal) = BuildMarket(root, context, confetti);
         var (stages, farmPortals) = BuildFarmStages(root, context, confetti);
-        var bar = BuildLevelBar(scene);
         // The level is the snake's: its panel rides with the snake into every location and goes away with it.
-        if (context.Head.Transform.Parent is { } snake) bar.Transform.SetParent(snake, false);
+        var bar = BuildLevelBar(context.Head.Transform.Parent!.GameObject);
         var mesh = BuildSnakeLooks(context);
-        var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, arenasPool, tutorial, interstitials, pet);
+        var (skinMarket, levelPortals) = BuildLevelUp(root, context, confetti, bar, context.ArenaRow?.Pool, tutorial, interstitials, pet);
         skinMarket.LevelBought += _ => mesh.ActivateMesh();
         BuildTowerFeel(root, context.Tower);
         if (context.FarmerTower != null) BuildTowerFeel(root, context.FarmerTower);
         var targets = BuildTargets(root);
-        var pads = BuildArenaPads(root, context, confetti, targets, mustGo, canGo);
+        var pads = context.ArenaRow is { } row ? BuildArenaPads(row.Gates, context, confetti, targets, mustGo, canGo) : [];
+        var weaponPortal = BuildWeaponPortal(context);
 
         return new EconomyBuilt(market, marketPortal, stages, farmPortals, skinMarket, levelPortals, bar, mesh, pads, targets, mustGo)
         {
-            GateMarkers = _gateMarkers,
-            Builder = this,
-            Context = context,
+            WeaponPortal = weaponPortal,
         };
     }
 
-    private readonly List<GameObject> _gateMarkers = new();
-
-    internal void JoinArenaRow(EconomyBuilt built, ArenasPool pool, IReadOnlyList<ArenaButton> gates, WeaponMarket? weaponMarket, Transform? weaponPortalAt)
+    /// <summary>The weapon stall's portal, before the stall, where the farm has one.</summary>
+    private CirclePortal? BuildWeaponPortal(EconomyContext context)
     {
-        foreach (var marker in built.GateMarkers) marker.SetActive(false);
-        // Each pad joins its arena's entry of the row, so the level that shows the entry shows the pad too;
-        // the purchase then shows the gate itself.
-        foreach (var pad in built.ArenaPads)
+        if (context.WeaponStall is not { } stall) return null;
+        var at = stall.PortalAt;
+        return _pads.Portal(at.GameObject, "WeaponPortal", at.Position, _tuning.Economy.WeaponPortalId, [], stall.Market.GameObject, context, "SELL WEAPONS", p =>
         {
-            if (pad._id >= gates.Count) continue;
-            var gate = gates[pad._id];
-            pad._portalButton = gate.GameObject;
-            if (gate.Transform.Parent is { } entry) pad.Transform.SetParent(entry, true);
-        }
-        built.SkinMarket._arenasPool = pool;
-        if (weaponMarket == null || weaponPortalAt == null || built.Context == null) return;
-        built.WeaponPortal = Portal(weaponPortalAt.GameObject, "WeaponPortal", weaponPortalAt.Position, _tuning.Economy.WeaponPortalId, [], weaponMarket.GameObject,
-            built.Context, "SELL WEAPONS", p =>
-            {
-                p._tutorialEventType = TutorialEventType.WeaponMarket;
-                p._tutorialID = _tuning.Economy.WeaponPortalId;
-            });
+            p._tutorialEventType = TutorialEventType.WeaponMarket;
+            p._tutorialID = _tuning.Economy.WeaponPortalId;
+        });
     }
 
     // ---- the market ----
@@ -174,7 +145,7 @@ public sealed class EconomyBuilder
     {
         var e = _tuning.Economy;
         var building = _models.MarketBuilding(root, "MarketBuilding", new Vector3(e.MarketBuilding.X, 0, e.MarketBuilding.Y));
-        Sign(building, new Vector3(0, 6.3f, -4.45f), "MARKET", 1.6f);
+        PadBuilder.Sign(building, new Vector3(0, 6.3f, -4.45f), "MARKET", 1.6f);
         var unload = building.CreateChild("UnloadPoint");
         unload.Transform.LocalPosition = new Vector3(0, 2.4f, -2.6f);
         var labels = building.CreateChild("CoinLabels");
@@ -189,7 +160,7 @@ public sealed class EconomyBuilder
             texts.Add(label.AddComponent<WorldText>(t =>
             {
                 t.Size = 2.4f;
-                t.Color = CoinGold.WithAlpha(0f);
+                t.Color = PadBuilder.CoinGold.WithAlpha(0f);
                 t.Outline = new Rgba(90, 50, 0, 200);
                 t.Floating = true;
             }));
@@ -203,7 +174,7 @@ public sealed class EconomyBuilder
             m._currencyTypes = [WalletCurrencyType.Chicken, WalletCurrencyType.Duck, WalletCurrencyType.Sheep, WalletCurrencyType.Pig, WalletCurrencyType.Cow];
             m._coinsTexts = texts;
         });
-        var portal = Portal(root, "MarketPortal", new Vector3(e.MarketPortal.X, 0, e.MarketPortal.Y), e.MarketPortalId, [], marketObject, context, "SELL", p =>
+        var portal = _pads.Portal(root, "MarketPortal", new Vector3(e.MarketPortal.X, 0, e.MarketPortal.Y), e.MarketPortalId, [], marketObject, context, "SELL", p =>
         {
             p._forHelper = true;
             p._tutorialEventType = TutorialEventType.AnimalsMarket;
@@ -227,7 +198,7 @@ public sealed class EconomyBuilder
             var place = e.FarmPortals[k - 1];
             var price = PadPrice.Of(_tuning.Prices.Farms[k]);
             var id = k;
-            var portal = Portal(root, FarmNames[k].Replace(' ', '_') + "_Portal", new Vector3(place.X, 0, place.Y), e.FarmPortalIds[k - 1], price, area, context, FarmNames[k], p =>
+            var portal = _pads.Portal(root, FarmNames[k].Replace(' ', '_') + "_Portal", new Vector3(place.X, 0, place.Y), e.FarmPortalIds[k - 1], price, area, context, FarmNames[k], p =>
             {
                 p._tutorialEventType = TutorialEventType.Animal;
                 p._tutorialID = id;
@@ -236,7 +207,7 @@ public sealed class EconomyBuilder
             });
             portal.GameObject.SetActive(false);
             portal._objectsForDisable = [portal.GameObject];
-            Confetti(portal, confetti, farmRoots[k].Transform, context, upgrade: false);
+            ConfettiBuilder.Attach(portal, confetti, farmRoots[k].Transform, context, upgrade: false);
             portals.Add(portal);
         }
         var stages = new List<StageObjects>();
@@ -257,7 +228,7 @@ public sealed class EconomyBuilder
     // ---- snake levels ----
 
     private (SkinMarket, List<CirclePortal>) BuildLevelUp(GameObject root, EconomyContext context, GameObject confetti, SnakeProgressBar bar,
-        ArenasPool arenasPool, Tutorial tutorial, InterstitialLauncher interstitials, PetActivator pet)
+        ArenasPool? arenasPool, Tutorial tutorial, InterstitialLauncher interstitials, PetActivator pet)
     {
         var e = _tuning.Economy;
         var place = new Vector3(e.LevelUp.X, 0, e.LevelUp.Y);
@@ -269,7 +240,7 @@ public sealed class EconomyBuilder
         {
             var price = PadPrice.Of(_tuning.Prices.SnakeLevels[level]);
             var shown = level + 2;
-            var portal = Portal(root, "LevelUpPortal" + level.ToString(CultureInfo.InvariantCulture), place, e.LevelPortalIds[level], price, marketObject, context,
+            var portal = _pads.Portal(root, "LevelUpPortal" + level.ToString(CultureInfo.InvariantCulture), place, e.LevelPortalIds[level], price, marketObject, context,
                 "LEVEL " + shown.ToString(CultureInfo.InvariantCulture), p =>
                 {
                     p._tutorialEventType = TutorialEventType.LevelUP;
@@ -278,7 +249,7 @@ public sealed class EconomyBuilder
             portal.GameObject.SetActive(false);
             portal._objectsForDisable = [portal.GameObject];
             // The level-up place plays its own sound; the portal's confetti only adds to the show.
-            Confetti(portal, confetti, context.Head.Transform, context, upgrade: true, withSound: false);
+            ConfettiBuilder.Attach(portal, confetti, context.Head.Transform, context, upgrade: true, withSound: false);
             portals.Add(portal);
         }
         var burst = BuildLevelUpBurst(context.Head.GameObject);
@@ -314,7 +285,7 @@ public sealed class EconomyBuilder
         {
             var ring = fx.CreateChild("Ring");
             ring.Transform.LocalScale = Vector3.Zero;
-            var material = _models.Palette.Get(i == 0 ? CoinGold : LevelUpLight);
+            var material = _models.Palette.Get(i == 0 ? PadBuilder.CoinGold : LevelUpLight);
             ring.AddComponent<ShapeRenderer>(r =>
             {
                 r.Shape = Shape.Torus;
@@ -328,7 +299,7 @@ public sealed class EconomyBuilder
         {
             var spark = fx.CreateChild("Spark");
             spark.Transform.LocalScale = Vector3.Zero;
-            _models.Part(spark, "Star", i % 3 == 0 ? Shape.Sphere : Shape.Box, i % 2 == 0 ? CoinGold : LevelUpLight, Vector3.Zero, new Vector3(0.6f));
+            _models.Part(spark, "Star", i % 3 == 0 ? Shape.Sphere : Shape.Box, i % 2 == 0 ? PadBuilder.CoinGold : LevelUpLight, Vector3.Zero, new Vector3(0.6f));
             sparks.Add(spark.Transform);
         }
         fx.SetActive(false);
@@ -340,9 +311,9 @@ public sealed class EconomyBuilder
     }
 
     /// <summary>The HUD's level label and bar at the top left.</summary>
-    private static SnakeProgressBar BuildLevelBar(Scene scene)
+    private static SnakeProgressBar BuildLevelBar(GameObject snake)
     {
-        var panel = scene.CreateObject("LevelPanel");
+        var panel = snake.CreateChild("LevelPanel");
         panel.AddComponent<Image>(i =>
         {
             i.Anchor = Vector2.Zero;
@@ -503,32 +474,29 @@ public sealed class EconomyBuilder
         return list.AddComponent<TargetList>(t => t._target = targets);
     }
 
-    private List<BuyArenaButton> BuildArenaPads(GameObject root, EconomyContext context, GameObject confetti, TargetList targets, ArrowMustGoToTarget mustGo, ArrowCanGoToTarget canGo)
+    /// <summary>
+    /// The buy pad of each arena after the first, in the entry of the row that holds its gate: the level that
+    /// shows the entry shows the pad, and buying the arena shows the gate.
+    /// </summary>
+    private List<BuyArenaButton> BuildArenaPads(IReadOnlyList<ArenaButton> gates, EconomyContext context, GameObject confetti, TargetList targets,
+        ArrowMustGoToTarget mustGo, ArrowCanGoToTarget canGo)
     {
         var e = _tuning.Economy;
         int[] padTargets = [2, 5, 8, 11];
-        var row = root.CreateChild("ArenaRow");
-        var gates = new GameObject[StoredRanges.ArenaCount];
-        for (var arena = 0; arena < StoredRanges.ArenaCount; arena++)
-        {
-            var built = context.ArenaGates is { } given && arena < given.Count ? given[arena] : null;
-            gates[arena] = built ?? GateMarker(row, arena, new Vector3(e.ArenaX[arena], 0, e.ArenaGateZ));
-            if (built == null) _gateMarkers.Add(gates[arena]);
-            if (arena > 0 && built == null) gates[arena].AddComponent<PortalButtonDeactivator>(d => d._id = arena);
-        }
         var pads = new List<BuyArenaButton>();
         var padObjects = new GameObject[StoredRanges.ArenaCount];
-        for (var arena = 1; arena < StoredRanges.ArenaCount; arena++)
+        for (var arena = 1; arena < Math.Min(StoredRanges.ArenaCount, gates.Count); arena++)
         {
             var tuning = _tuning.Arenas[arena];
             var price = PadPrice.Of(tuning.Price);
-            var pad = row.CreateChild("BuyArenaPad" + arena.ToString(CultureInfo.InvariantCulture));
+            var gate = gates[arena];
+            var pad = gate.Transform.Parent!.GameObject.CreateChild("BuyArenaPad" + arena.ToString(CultureInfo.InvariantCulture));
             pad.Transform.Position = new Vector3(e.ArenaX[arena], 0, e.ArenaPadZ);
             padObjects[arena] = pad;
-            var image = PadLook(pad, e.PortalRadius);
-            Sign(pad, new Vector3(0, CostRowHeight + 1.8f, LabelsBehind), "ARENA: " + ArenaNames[arena], SignTextSize);
-            var labels = CostRow(pad, price, out _);
-            PadTrigger(pad);
+            var image = _pads.PadLook(pad, e.PortalRadius);
+            PadBuilder.Sign(pad, new Vector3(0, PadBuilder.CostRowHeight + 1.8f, _pads.LabelsBehind), "ARENA: " + ArenaNames[arena], PadBuilder.SignTextSize);
+            var labels = _pads.CostRow(pad, price, out _);
+            _pads.PadTrigger(pad);
             var id = arena;
             var button = pad.AddComponent<BuyArenaButton>(b =>
             {
@@ -550,7 +518,7 @@ public sealed class EconomyBuilder
                 b._text_5 = labels[4];
                 b._text_6 = labels[5];
                 b._arenaPriceData = tuning.Price;
-                b._portalButton = gates[id];
+                b._portalButton = gate.GameObject;
                 b._humanInstantiateData = tuning.Crowd;
             });
             pad.AddComponent<BuyArenaButtonDeactivator>(d => d._id = id);
@@ -558,212 +526,6 @@ public sealed class EconomyBuilder
         }
         for (var i = 0; i < pads.Count - 1; i++) pads[i]._nextButton = padObjects[i + 2];
         return pads;
-    }
-
-    /// <summary>Where an arena's travel gate stands: an arch with the arena's name, until the gate itself is placed there.</summary>
-    private GameObject GateMarker(GameObject parent, int arena, Vector3 at)
-    {
-        var gate = parent.CreateChild("ArenaGate" + arena.ToString(CultureInfo.InvariantCulture));
-        gate.Transform.Position = at;
-        var stone = new Rgba(141, 110, 99);
-        _models.Part(gate, "PillarL", Shape.Box, stone, new Vector3(-3f, 2.5f, 0), new Vector3(1f, 5f, 1f));
-        _models.Part(gate, "PillarR", Shape.Box, stone, new Vector3(3f, 2.5f, 0), new Vector3(1f, 5f, 1f));
-        _models.Part(gate, "Lintel", Shape.Box, stone.Scale(1.15f), new Vector3(0, 5.3f, 0), new Vector3(7.6f, 0.9f, 1.2f));
-        _models.Part(gate, "Glow", Shape.Plane, new Rgba(129, 212, 250, 150), new Vector3(0, 0.03f, 0), new Vector3(5f, 1f, 2.5f));
-        Sign(gate, new Vector3(0, 6.6f, 0), ArenaNames[arena], SignTextSize);
-        return gate;
-    }
-
-    // ---- portals and pads ----
-
-    /// <summary>
-    /// A circle portal at <paramref name="at"/>: the pad with its ring and fill arc, a trigger, the cost
-    /// row of the non-zero lines of <paramref name="price"/> (coins first), and a sign naming what it opens.
-    /// </summary>
-    public CirclePortal Portal(GameObject parent, string name, Vector3 at, int id, int[] price, GameObject activatable, EconomyContext context, string title, Action<CirclePortal> configure)
-    {
-        var r = _tuning.Economy.PortalRadius;
-        var portalObject = parent.CreateChild(name);
-        portalObject.Transform.Position = at;
-        var visual = portalObject.CreateChild("Visual");
-        var image = PadLook(visual, r);
-        // A pad without a price (a stall's) stands before its building: its sign stays over the pad's middle.
-        var free = price.All(p => p <= 0);
-        Sign(portalObject, new Vector3(0, CostRowHeight + 1.8f, free ? 0f : LabelsBehind), title, SignTextSize);
-        var lines = new List<Currency>();
-        var coin = price.Length > 0 ? price[0] : 0;
-        var row = CostRow(portalObject, price.Length > 0 ? price : new int[6], out var icons);
-        var labels = row;
-        lines.Add(new Currency { _currencyType = WalletCurrencyType.Coin, _cost = coin, _canvasText = labels[0], _canvasImage = icons[0], _iconSprite = IconOf(context.Icons, WalletCurrencyType.Coin) });
-        for (var line = 1; line < price.Length; line++)
-        {
-            if (price[line] <= 0) continue;
-            lines.Add(new Currency { _currencyType = PriceKinds[line], _cost = price[line], _canvasText = labels[line], _canvasImage = icons[line], _iconSprite = IconOf(context.Icons, PriceKinds[line]) });
-        }
-        PadTrigger(portalObject);
-        var portal = portalObject.AddComponent<CirclePortal>(p =>
-        {
-            p._id = id;
-            p._parent = visual.Transform;
-            p._circleImage = image;
-            p._farmerMover = context.FarmerMover;
-            p._activatableObject = activatable;
-            p._currencyes = lines;
-            p._wallet = context.Wallet;
-            configure(p);
-        });
-        return portal;
-    }
-
-    /// <summary>
-    /// How far north of a pad's centre its sign and price row stand: over the pad's far rim, so that the
-    /// carrier standing on the pad, and the tower it carries, do not hide them from the camera in the south.
-    /// </summary>
-    private float LabelsBehind => _tuning.Economy.PortalRadius + 0.4f;
-
-    private static Sprite? IconOf(IReadOnlyList<Sprite?> icons, WalletCurrencyType kind) => (int)kind < icons.Count ? icons[(int)kind] : null;
-
-    /// <summary>The volume over a round pad that hears who steps on it.</summary>
-    private void PadTrigger(GameObject pad)
-    {
-        var r = _tuning.Economy.PortalRadius;
-        pad.AddComponent<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Center = new Vector3(0, 1.5f, 0);
-            c.Size = new Vector3(r * 2, 3f, r * 2);
-        });
-    }
-
-    /// <summary>The round pad: a pale disc, a white ring and the arc of the fill, which follows the returned image.</summary>
-    private Image PadLook(GameObject parent, float radius)
-    {
-        _models.Part(parent, "Disc", Shape.Cylinder, PadBase, new Vector3(0, 0.03f, 0), new Vector3(radius * 2, 0.04f, radius * 2));
-        var ring = _models.Part(parent, "Ring", Shape.Torus, RingColor, new Vector3(0, 0.08f, 0), new Vector3(radius * 2, 1f, radius * 2));
-        ring.GetComponent<ShapeRenderer>()!.Thickness = 0.06f;
-        var arc = parent.CreateChild("FillArc");
-        var segments = new List<GameObject>();
-        var chord = MathF.Tau * (radius * 0.86f) / FillSegments;
-        for (var i = 0; i < FillSegments; i++)
-        {
-            // Clockwise from twelve o'clock as seen from above, twelve o'clock being +z.
-            var angle = (i + 0.5f) / FillSegments * MathF.Tau;
-            var p = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * radius * 0.86f;
-            var piece = _models.Part(arc, "Fill", Shape.Box, FillColor, p with { Y = 0.1f }, new Vector3(chord * 1.05f, 0.08f, radius * 0.2f), new Vector3(0, angle * 180f / MathF.PI, 0));
-            piece.SetActive(false);
-            segments.Add(piece);
-        }
-        var image = parent.AddComponent<Image>(i =>
-        {
-            i.Visible = false;
-            i.FillAmount = 0f;
-        });
-        parent.AddComponent<RadialFill>(f =>
-        {
-            f._image = image;
-            f._segments = segments;
-        });
-        return image;
-    }
-
-    /// <summary>
-    /// The row of price lines above a pad, each a small model of what it asks for and its number, centred;
-    /// the labels and icons come back indexed as the price lines (missing where the line is zero).
-    /// </summary>
-    private WorldText?[] CostRow(GameObject parent, int[] price, out GameObject?[] icons)
-    {
-        var labels = new WorldText?[6];
-        icons = new GameObject?[6];
-        var shown = Enumerable.Range(0, 6).Where(i => i < price.Length && price[i] > 0).ToList();
-        const float width = 4.2f;
-        var row = parent.CreateChild("CostRow");
-        row.Transform.LocalPosition = new Vector3(0, CostRowHeight, LabelsBehind);
-        for (var n = 0; n < shown.Count; n++)
-        {
-            var line = shown[n];
-            var x = (n - (shown.Count - 1) * 0.5f) * width;
-            var cell = row.CreateChild("Line" + line.ToString(CultureInfo.InvariantCulture));
-            cell.Transform.LocalPosition = new Vector3(x, 0, 0);
-            var icon = cell.CreateChild("Icon");
-            // Wider numbers push their icon further left, so that the icon never sits under the digits.
-            var digits = price[line].ToString(CultureInfo.InvariantCulture).Length;
-            icon.Transform.LocalPosition = new Vector3(-1.1f - 0.45f * Math.Max(0, digits - 2), -0.5f, 0);
-            icon.Transform.LocalScale = new Vector3(line == 0 ? 1.1f : 1.3f);
-            if (line == 0)
-            {
-                _models.Part(icon, "Coin", Shape.Cylinder, new Rgba(230, 150, 0), new Vector3(0, 0.5f, 0), new Vector3(1f, 0.18f, 1f), new Vector3(90f, 0, 0));
-                _models.Part(icon, "Face", Shape.Cylinder, CoinGold, new Vector3(0, 0.5f, -0.06f), new Vector3(0.72f, 0.12f, 0.72f), new Vector3(90f, 0, 0));
-            }
-            else
-            {
-                var look = AnimalLookOf(line, icon);
-                look.Model.Transform.LocalRotation = MathUtil.Euler(0, 200f, 0);
-            }
-            icons[line] = icon;
-            var text = cell.CreateChild("Number");
-            text.Transform.LocalPosition = new Vector3(0.7f, 0, 0);
-            labels[line] = text.AddComponent<WorldText>(t =>
-            {
-                t.Text = price[line].ToString(CultureInfo.InvariantCulture);
-                t.Size = CostTextSize;
-                t.Color = Currency.Met;
-            });
-        }
-        return labels;
-    }
-
-    private AnimalLook AnimalLookOf(int line, GameObject parent)
-    {
-        var animals = new AnimalModels(_models);
-        return line switch
-        {
-            1 => animals.Chicken(parent),
-            2 => animals.Duck(parent),
-            3 => animals.Sheep(parent),
-            4 => animals.Pig(parent),
-            _ => animals.Cow(parent),
-        };
-    }
-
-    private static void Sign(GameObject parent, Vector3 at, string text, float size)
-    {
-        var sign = parent.CreateChild("Sign");
-        sign.Transform.LocalPosition = at;
-        sign.AddComponent<WorldText>(t =>
-        {
-            t.Text = text;
-            t.Size = size;
-            t.Color = SignColor;
-            t.Outline = new Rgba(40, 30, 20, 220);
-        });
-    }
-
-    private static void Confetti(CirclePortal portal, GameObject confetti, Transform at, EconomyContext context, bool upgrade, bool withSound = true)
-    {
-        // On its own object, so that it still hears the portal after the portal has switched itself off.
-        var burst = portal.Transform.Parent!.GameObject.CreateChild(portal.Name + "Confetti");
-        burst.AddComponent<PortalConfetti>(c =>
-        {
-            c._portal = portal;
-            c._confetti = confetti;
-            c._at = at;
-            c._sounds = withSound ? context.Sounds : null;
-            c._vibration = context.Vibration;
-            c._upgrade = upgrade;
-        });
-    }
-
-    /// <summary>A burst of fifty paper squares in six bright colours, big enough to read from the camera.</summary>
-    private GameObject ConfettiTemplate()
-    {
-        Rgba[] colors = [new(229, 57, 53), new(253, 216, 53), new(67, 160, 71), new(30, 136, 229), new(142, 36, 170), new(255, 143, 0)];
-        var root = GameObject.CreateTemplate("Confetti");
-        for (var i = 0; i < 50; i++)
-        {
-            _models.Part(root, "Piece", Shape.Box, colors[i % colors.Length], new Vector3(0, 1f, 0), new Vector3(0.7f, 0.06f, 0.5f));
-        }
-        root.AddComponent<ConfettiBurst>();
-        return root;
     }
 
     // ---- paths ----

@@ -4,7 +4,7 @@ using Talvorin.Farmer;
 using Talvorin.Guidance;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Farmer;
 
 /// <summary>The farmer's numbers: where he starts, how fast he walks, when he gets bored, where the camera looks.</summary>
 public sealed record FarmerTuning(Vector3 Position, float Speed, float IdleSeconds, float HeadTargetHeight);
@@ -45,9 +45,9 @@ public static class FarmerBuilder
     ];
 
     /// <summary>Builds the farmer, inactive: the avatar switch brings him into play.</summary>
-    public static FarmerRig Build(Scene scene, Models models, FarmerTuning tuning, Joystick joystick, ScaleCamera scaleCamera)
+    public static FarmerRig Build(GameObject parent, Models models, FarmerTuning tuning, Joystick joystick, ScaleCamera scaleCamera)
     {
-        var root = scene.CreateObject("Farmer");
+        var root = parent.CreateChild("Farmer");
         root.Transform.Interpolate = true; // walked by physics in fixed steps
         root.Transform.Position = tuning.Position;
         var body = root.AddComponent<Rigidbody>(r => r.FreezeRotation = true);
@@ -111,10 +111,10 @@ public static class FarmerBuilder
     /// The HUD button (bottom right; also the Tab key) that swaps the snake and the farmer. It also lets the
     /// camera's show flights freeze the farmer.
     /// </summary>
-    public static AvatarSwitch BuildSwitch(Scene scene, GameObject snakeRoot, Transform snakeHeadTarget, FarmerRig farmer, CameraTarget cameraTarget)
+    public static AvatarSwitch BuildSwitch(GameObject parent, GameObject snakeRoot, Transform snakeHeadTarget, FarmerRig farmer, CameraTarget cameraTarget)
     {
         cameraTarget._farmer = farmer.Mover;
-        var obj = scene.CreateObject("AvatarSwitch");
+        var obj = parent.CreateChild("AvatarSwitch");
         var button = obj.AddComponent<Button>(b =>
         {
             b.Anchor = new Vector2(0f, 1f);

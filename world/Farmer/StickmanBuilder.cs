@@ -2,7 +2,7 @@ using System.Numerics;
 using Talvorin.Farmer;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Farmer;
 
 /// <summary>A built stickman model: its animation driver and the point in its right hand where tools are held.</summary>
 public sealed record Stickman(StickmanAnimation Animation, Transform ToolPoint)

@@ -1,6 +1,6 @@
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Farmer;
 
 /// <summary>What a stickman wears on its head.</summary>
 public enum HatStyle

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Farms;
 
 /// <summary>The look of one farm animal: its model, the body part that bobs and the legs that swing.</summary>
 public sealed record AnimalLook(GameObject Model, Transform Body, IReadOnlyList<Transform> Legs);

@@ -6,7 +6,7 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Snake;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Farms;
 
 /// <summary>
 /// Builds the five animal farms of the home farm: per farm a fenced 20 × 20 pen with an opening on its east
@@ -72,14 +72,16 @@ public sealed class FarmsBuilder
 
     /// <summary>
     /// Builds the five farms, 0 chicken … 4 cow, with their tuning in that order, and returns their
-    /// spawners in the same order. Lays a ground collider first if the scene has none.
+    /// spawners in the same order, under <paramref name="parent"/>. Lays a ground collider first if the
+    /// scene has none.
     /// </summary>
-    public IReadOnlyList<AnimalFarm> Build(Scene scene, SnakeHead snakeHead, Sounds? sounds, Vibration? vibration, IReadOnlyList<AnimalFarmTuning> farms)
+    public IReadOnlyList<AnimalFarm> Build(GameObject parent, SnakeHead snakeHead, Sounds? sounds, Vibration? vibration, IReadOnlyList<AnimalFarmTuning> farms)
     {
         if (farms.Count != StoredRanges.FarmCount) throw new ArgumentException($"Expected tuning for {StoredRanges.FarmCount} farms, got {farms.Count}.", nameof(farms));
+        var scene = parent.Scene!;
         AddGroundCollider(scene);
         var built = new List<AnimalFarm>(StoredRanges.FarmCount);
-        for (var id = 0; id < StoredRanges.FarmCount; id++) built.Add(BuildFarm(scene, id, snakeHead, sounds, vibration, farms[id]));
+        for (var id = 0; id < StoredRanges.FarmCount; id++) built.Add(BuildFarm(scene, parent.Transform, id, snakeHead, sounds, vibration, farms[id]));
         return built;
     }
 
@@ -96,10 +98,13 @@ public sealed class FarmsBuilder
     }
 
     /// <summary>One farm: pen, herd parent, spawner, sign with refill bar and coin panel, and the farm's sound volume.</summary>
-    public AnimalFarm BuildFarm(Scene scene, int id, SnakeHead? snakeHead, Sounds? sounds, Vibration? vibration, AnimalFarmTuning tuning)
+    public AnimalFarm BuildFarm(Scene scene, int id, SnakeHead? snakeHead, Sounds? sounds, Vibration? vibration, AnimalFarmTuning tuning) =>
+        BuildFarm(scene, null, id, snakeHead, sounds, vibration, tuning);
+
+    private AnimalFarm BuildFarm(Scene scene, Transform? parent, int id, SnakeHead? snakeHead, Sounds? sounds, Vibration? vibration, AnimalFarmTuning tuning)
     {
         var kind = Kinds[id];
-        var root = scene.CreateObject(kind.Name + "Farm");
+        var root = scene.CreateObject(kind.Name + "Farm", parent);
         root.Transform.Position = kind.PenCentre;
         BuildFences(root);
         var herd = root.CreateChild("Herd");

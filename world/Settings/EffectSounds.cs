@@ -2,7 +2,7 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using static Talvorin.Platform.SoundSynth;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Settings;
 
 /// <summary>
 /// The sixteen sound effects, synthesised once per run: soft tones and plucks for rewards, band-passed

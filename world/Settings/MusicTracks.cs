@@ -1,7 +1,7 @@
 using Talvorin.Platform;
 using static Talvorin.Platform.SoundSynth;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Settings;
 
 /// <summary>
 /// The two background loops, synthesised once per run. Every note that rings past a loop's end wraps round

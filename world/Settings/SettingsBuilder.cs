@@ -3,7 +3,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Settings;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Settings;
 
 /// <summary>The settings' designer numbers.</summary>
 /// <param name="EffectsVolume">Volume of every sound effect, 0 to 1.</param>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Talvorin.Platform;
 using Talvorin.Settings;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Settings;
 
 /// <summary>
 /// The settings menu in the top-right corner: the gear button and, stacked behind it until it is tapped,

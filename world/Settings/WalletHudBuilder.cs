@@ -5,7 +5,7 @@ using Talvorin.Monetisation;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 
-namespace Talvorin.World;
+namespace Talvorin.World.Settings;
 
 /// <summary>
 /// The wallet and its HUD: the coin panel with its icon and label just left of the top centre, and a small
