@@ -9,9 +9,9 @@ public sealed class ArenasPool : Behaviour
 {
     public const int FirstMoreLevel = 3;
 
-    [Wired(Optional = true, Why = "the level-up is built holding a stand-in pool that the farm's arena row replaces; in an arena no row is built")]
+    [Wired]
     internal GameObject?[] _arenasObjects = [];
-    [Wired(Optional = true, Why = "the level-up is built holding a stand-in pool that the farm's arena row replaces; in an arena no row is built")]
+    [Wired]
     internal CameraTarget? _cameraTarget;
     internal int _levelCountForNext = 1;
     internal int _currentSnakeLevel;

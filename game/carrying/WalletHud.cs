@@ -18,15 +18,25 @@ public sealed class WalletHud : Behaviour
     public const int ShakeVibrato = 15;
     public const float ShakeRandomness = 90f;
 
+    [Wired]
     internal Label? _coinText;
+    [Wired]
     internal CoinCounter? _coinCounter;
+    [Wired]
     internal GameObject? _coinPanel;
+    [Wired]
     internal GameObject? _chickenPanel;
+    [Wired]
     internal GameObject? _duckPanel;
+    [Wired]
     internal GameObject? _sheepPanel;
+    [Wired]
     internal GameObject? _pigPanel;
+    [Wired]
     internal GameObject? _cowPanel;
+    [Wired]
     internal GameObject? _flower1Panel;
+    [Wired]
     internal GameObject? _flower2Panel;
 
     private float _shakeCoolDownTime;

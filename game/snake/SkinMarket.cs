@@ -25,7 +25,7 @@ public sealed class SkinMarket : Behaviour, IActivatableByPortal
     internal SnakeSlotsPool? _snakeSlotsPool;
     [Wired]
     internal SnakeProgressBar? _snakeProgressBar;
-    [Wired]
+    [Wired(Optional = true, Why = "the arena row stands on the farm only: in an arena load the level-up has no row to show more arenas in")]
     internal ArenasPool? _arenasPool;
     [Wired]
     internal List<StageObjects> _stageObjects = new();
