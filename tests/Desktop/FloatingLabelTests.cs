@@ -74,17 +74,7 @@ public class FloatingLabelTests
     {
         using var folder = new TempFolder();
         using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value });
-        var host = new WindowHost(session.Engine, null, new HostOptions
-        {
-            DataFolder = folder.Root,
-            ScreenshotPath = folder.PathOf("rewards.png"),
-            ScreenshotFrames = frames,
-            Width = width,
-            Height = height,
-            Antialiasing = false,
-            Sound = false,
-            TargetFps = 0, // a screenshot run steps 1/60 s a frame however fast it draws
-        });
+        var host = ScreenshotRun.Host(session, folder, width, height, frames);
         var watch = new Watch();
         host.FrameDrawn += h =>
         {

@@ -75,21 +75,10 @@ public class HudFitTests
     public void TheHudFitsTheWindowWithNothingOverlapping(int width, int height)
     {
         using var folder = new TempFolder();
-        var shot = folder.PathOf($"hud-{width}x{height}.png");
         // The settings menu opened at the first step: every button is out by the last frame.
         var replay = new ReplayInput(InputRecording.Parse("click SettingsMenu/SettingsButton\nsteps 60 0 0\n", "open-settings"));
         using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
-        var host = new WindowHost(session.Engine, null, new HostOptions
-        {
-            DataFolder = folder.Root,
-            ScreenshotPath = shot,
-            ScreenshotFrames = Frames,
-            Width = width,
-            Height = height,
-            Antialiasing = false,
-            Sound = false,
-            StartupMessage = "Your saved progress could not be read and was set aside. A new game has started.",
-        });
+        var host = ScreenshotRun.Host(session, folder, width, height, Frames, "Your saved progress could not be read and was set aside. A new game has started.");
         List<Element>? elements = null;
         host.FrameDrawn += h =>
         {
@@ -98,7 +87,7 @@ public class HudFitTests
 
         Assert.Equal(0, host.Run());
 
-        using (var image = new PngSize(shot)) Assert.Equal((width, height), (image.Width, image.Height));
+        using (var image = new PngSize(ScreenshotRun.PathIn(folder, width, height))) Assert.Equal((width, height), (image.Width, image.Height));
         Assert.NotNull(elements);
         var names = elements.Select(e => e.Name).ToList();
         foreach (var expected in new[] { "SettingsMenu/SettingsButton", "SettingsMenu/VibroOnButton", "SettingsMenu/SoundOnButton", "SettingsMenu/MusicOnButton", "SettingsMenu/RetryButton", "SettingsMenu/RetryButton/PrivacyLink", "Locations/Location0 Farm/AvatarSwitch", "WalletHud/CoinPanel", "PlayerSnake/SlotsPoolUI/CountText", "message" })
@@ -163,16 +152,7 @@ public class HudFitTests
             var (store, recording, frames) = ReadingScene(scene);
             var replay = new ReplayInput(InputRecording.Parse(recording, scene));
             using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value, Input = replay });
-            var host = new WindowHost(session.Engine, null, new HostOptions
-            {
-                DataFolder = folder.Root,
-                ScreenshotPath = folder.PathOf("shot.png"),
-                ScreenshotFrames = frames,
-                Width = width,
-                Height = height,
-                Antialiasing = false,
-                Sound = false,
-            });
+            var host = ScreenshotRun.Host(session, folder, width, height, frames);
             var hudTexts = new List<(string Text, float Pixels)>();
             var hudRects = new List<(string Name, ScreenRect Rect)>();
             var worldTexts = new List<WorldLabelLayout.DrawnText>();
