@@ -114,10 +114,8 @@ public class WiringTests
     public void In_play_a_wire_left_empty_is_logged_and_the_load_goes_on()
     {
         var lines = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = lines.Add;
         Needs? needs = null;
-        try
+        using (Log.Listen(lines.Add))
         {
             var engine = new Engine(new EngineOptions
             {
@@ -126,10 +124,6 @@ public class WiringTests
                 BuildScene = scene => needs = scene.CreateObject("Root").AddComponent<Needs>(n => n._shown.Add(n.GameObject)),
             });
             engine.Start();
-        }
-        finally
-        {
-            Log.Sink = previous;
         }
         Assert.True(needs!.Woke);
         Assert.Equal(["wiring: Root: Needs._target is not set"], lines);
