@@ -124,14 +124,20 @@ public class TwoSessionsTests
         try
         {
             // Both step at once, each on a thread of its own that never enters a session itself.
+            // What goes wrong on a thread is brought back to the test, not left to end the test process.
             using var ready = new Barrier(2);
-            var threads = sessions.Select(session => new Thread(() =>
+            var failures = new Exception?[sessions.Length];
+            var threads = sessions.Select((session, n) => new Thread(() =>
             {
-                ready.SignalAndWait();
-                for (var i = 0; i < Steps; i++) Step(session);
+                failures[n] = Record.Exception(() =>
+                {
+                    ready.SignalAndWait();
+                    for (var i = 0; i < Steps; i++) Step(session);
+                });
             })).ToArray();
             foreach (var t in threads) t.Start();
             foreach (var t in threads) t.Join();
+            Assert.All(failures, Assert.Null);
 
             Assert.Equal(alone[0], sessions[0].Summary());
             Assert.Equal(alone[1], sessions[1].Summary());
