@@ -527,6 +527,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool HostedPoseChanged(Collider c, Rigidbody host)
     {
+        // On the body's own object only the scale can change how the shape sits in the body.
+        if (c.GameObject == host.GameObject) return JitterBridge.WorldScale(c.Transform) != c.BuiltScale;
         RelativePose(c, host, out var offset, out var turn, out var scale);
         return scale != c.BuiltScale || Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, c.BuiltTurn)) < 1f - 1e-7f;
     }
