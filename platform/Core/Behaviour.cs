@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
     internal bool Tracked;
     internal int InvokeCount; // delayed calls waiting in the scene's invoker
     internal int RoutineCount; // routines running in the scene
-    private bool? _hearsCollisions;
+    private int _contactHooks = -1;
 
     public bool Enabled
     {
@@ -38,8 +38,8 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in its scene.</summary>
     public bool IsActiveAndEnabled => _enabled && Scene != null && !IsDestroyed && GameObject.ActiveInHierarchy;
 
-    /// <summary>Has any of the solid contact hooks: contacts no behaviour hears are not gathered.</summary>
-    internal bool HearsCollisions => _hearsCollisions ??= Scene.HearsCollisions(GetType());
+    /// <summary>Which contact and trigger hooks the behaviour has (the bits of <see cref="ContactHook"/>): contacts no behaviour hears are not gathered.</summary>
+    internal int ContactHooks => _contactHooks >= 0 ? _contactHooks : _contactHooks = Scene.ContactHooksOf(GetType());
 
     protected Engine Engine => Scene?.Engine ?? throw new InvalidOperationException($"{GetType().Name} on {Name} is not in a running scene.");
 

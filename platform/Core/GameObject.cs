@@ -1,5 +1,18 @@
 namespace Talvorin.Platform;
 
+/// <summary>The contact and trigger hooks a behaviour may have, as bits.</summary>
+internal static class ContactHook
+{
+    public const int CollisionEnter = 1;
+    public const int CollisionStay = 2;
+    public const int CollisionExit = 4;
+    public const int TriggerEnter = 8;
+    public const int TriggerStay = 16;
+    public const int TriggerExit = 32;
+    public const int AnyCollision = CollisionEnter | CollisionStay | CollisionExit;
+    public const int AnyTrigger = TriggerEnter | TriggerStay | TriggerExit;
+}
+
 /// <summary>
 /// A node of the scene: a name, an active flag, a layer, a transform and the components attached to it.
 /// An object created with <see cref="CreateTemplate"/> belongs to no scene; it is a template that
@@ -9,6 +22,7 @@ public sealed class GameObject
 {
     internal readonly List<Component> ComponentList = new();
     private bool _activeSelf = true;
+    private int _contactHooks = -1; // not yet looked up
 
     internal GameObject(string name, Scene? scene)
     {
@@ -64,6 +78,7 @@ public sealed class GameObject
         component.Attach(this);
         configure?.Invoke(component);
         ComponentList.Add(component);
+        ComponentsChanged();
         Scene?.OnComponentAdded(component);
         return component;
     }
@@ -131,6 +146,27 @@ public sealed class GameObject
         var isActive = ActiveInHierarchy;
         if (Scene != null && wasActive != isActive) Scene.OnActiveChanged(this, isActive);
     }
+
+    /// <summary>
+    /// Which contact and trigger hooks (the bits of <see cref="ContactHook"/>) the object's behaviours have,
+    /// enabled or not, so that contacts nobody hears cost nothing; looked up once and kept until a component
+    /// joins or leaves the object.
+    /// </summary>
+    internal int ContactHooks
+    {
+        get
+        {
+            if (_contactHooks >= 0) return _contactHooks;
+            var hooks = 0;
+            foreach (var component in ComponentList)
+            {
+                if (component is Behaviour b) hooks |= b.ContactHooks;
+            }
+            return _contactHooks = hooks;
+        }
+    }
+
+    internal void ComponentsChanged() => _contactHooks = -1;
 
     public override string ToString() => Name;
 }

@@ -10,6 +10,7 @@ namespace Talvorin.Platform;
 public sealed class Scene
 {
     private static readonly Dictionary<Type, HookSet> HookCache = new();
+    private static readonly Dictionary<Type, int> ContactHookCache = new();
 
     [Flags]
     private enum HookSet
@@ -18,7 +19,6 @@ public sealed class Scene
         FixedStep = 1,
         Frame = 2,
         LateFrame = 4,
-        Collisions = 8,
     }
 
     // Objects and behaviours that go are only marked; each list drops its gone entries, keeping the order of
@@ -276,6 +276,7 @@ public sealed class Scene
         }
         target.IsDestroyed = true;
         target.GameObject.ComponentList.Remove(target);
+        target.GameObject.ComponentsChanged();
         if (target is Behaviour gone) Forget(gone);
     }
 
@@ -441,15 +442,28 @@ public sealed class Scene
             if (Overrides(type, nameof(Behaviour.OnFixedStep))) set |= HookSet.FixedStep;
             if (Overrides(type, nameof(Behaviour.OnFrame))) set |= HookSet.Frame;
             if (Overrides(type, nameof(Behaviour.OnLateFrame))) set |= HookSet.LateFrame;
-            if (Overrides(type, nameof(Behaviour.OnCollisionEnter)) || Overrides(type, nameof(Behaviour.OnCollisionStay)) ||
-                Overrides(type, nameof(Behaviour.OnCollisionExit))) set |= HookSet.Collisions;
             HookCache[type] = set;
             return set;
         }
     }
 
-    /// <summary>Whether behaviours of this type have any of the solid contact hooks.</summary>
-    internal static bool HearsCollisions(Type type) => (HooksOf(type) & HookSet.Collisions) != 0;
+    /// <summary>Which of the contact and trigger hooks behaviours of this type have (the bits of <see cref="ContactHook"/>).</summary>
+    internal static int ContactHooksOf(Type type)
+    {
+        lock (ContactHookCache)
+        {
+            if (ContactHookCache.TryGetValue(type, out var hooks)) return hooks;
+            hooks = 0;
+            if (Overrides(type, nameof(Behaviour.OnCollisionEnter))) hooks |= ContactHook.CollisionEnter;
+            if (Overrides(type, nameof(Behaviour.OnCollisionStay))) hooks |= ContactHook.CollisionStay;
+            if (Overrides(type, nameof(Behaviour.OnCollisionExit))) hooks |= ContactHook.CollisionExit;
+            if (Overrides(type, nameof(Behaviour.OnTriggerEnter))) hooks |= ContactHook.TriggerEnter;
+            if (Overrides(type, nameof(Behaviour.OnTriggerStay))) hooks |= ContactHook.TriggerStay;
+            if (Overrides(type, nameof(Behaviour.OnTriggerExit))) hooks |= ContactHook.TriggerExit;
+            ContactHookCache[type] = hooks;
+            return hooks;
+        }
+    }
 
     private static bool Overrides(Type type, string name)
     {

@@ -111,6 +111,7 @@ internal static class TemplateCopier
             clone.Attach(copy);
             clone.ResetAfterClone();
             copy.ComponentList.Add(clone);
+            copy.ComponentsChanged();
             map[c] = clone;
         }
         scene.Register(copy);

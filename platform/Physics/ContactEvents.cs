@@ -51,9 +51,10 @@ internal sealed class ContactEvents(PhysicsWorld owner)
     // ---- solid contacts ----
 
     /// <summary>Starts a new step and records the touching solid pairs from the solver's contacts.</summary>
-    public void CollectContacts(List<Rigidbody> bodies)
+    public void CollectContacts(List<Rigidbody> bodies, List<Collider> colliders)
     {
         _step++;
+        if (!AnyoneHearsCollisions(colliders)) return;
         foreach (var rb in bodies)
         {
             if (rb.World == null || rb.IsKinematic || rb.Body is not { } body) continue;
@@ -65,10 +66,12 @@ internal sealed class ContactEvents(PhysicsWorld owner)
                 if ((b1.MotionType == MotionType.Dynamic ? b1 : b2) != body) continue;
                 ref var data = ref arbiter.Handle.Data;
                 if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                var c1 = OwnerOf(b1, b2, data.Key.Key1);
-                var c2 = OwnerOf(b1, b2, data.Key.Key2);
+                // Debris resting on the ground, animals jostling in a pen: nobody listens, so nothing is looked up.
+                if (((HooksOn(b1) | HooksOn(b2)) & ContactHook.AnyCollision) == 0) continue;
+                var c1 = owner.ColliderOf(b1, b2, data.Key.Key1);
+                var c2 = owner.ColliderOf(b1, b2, data.Key.Key2);
                 if (c1 == null || c2 == null || c1 == c2 || !owner.IsLive(c1) || !owner.IsLive(c2)) continue;
-                if (!Heard(c1) && !Heard(c2)) continue; // debris resting on the ground: nobody listens
+                if (((HooksOf(c1) | HooksOf(c2)) & ContactHook.AnyCollision) == 0) continue;
                 var pair = Touch(_contactPairs, _contactLive, c1, c2, true);
                 var fresh = pair.Seen != _step;
                 pair.Seen = _step;
@@ -87,16 +90,34 @@ internal sealed class ContactEvents(PhysicsWorld owner)
         }
     }
 
-    /// <summary>Whether a behaviour on the collider's object or on its rigid body's object has a contact hook.</summary>
-    private static bool Heard(Collider c) => Hears(c.GameObject) || (c.Host is { } host && host.GameObject != c.GameObject && Hears(host.GameObject));
-
-    private static bool Hears(GameObject obj)
+    private bool AnyoneHearsCollisions(List<Collider> colliders)
     {
-        foreach (var component in obj.ComponentList)
+        foreach (var c in colliders)
         {
-            if (component is Behaviour { HearsCollisions: true }) return true;
+            if (owner.IsLive(c) && (HooksOf(c) & ContactHook.AnyCollision) != 0) return true;
         }
         return false;
+    }
+
+    /// <summary>The contact hooks of the behaviours a collider's hooks go to: on its object and on its rigid body's object.</summary>
+    private static int HooksOf(Collider c) => c.Host is { } host ? c.GameObject.ContactHooks | host.GameObject.ContactHooks : c.GameObject.ContactHooks;
+
+    /// <summary>The contact hooks heard by any collider of a solver body, once a step.</summary>
+    private int HooksOn(RigidBody body)
+    {
+        switch (body.Tag)
+        {
+            case Collider c:
+                return HooksOf(c);
+            case Rigidbody rb:
+                if (rb.HooksStep == _step) return rb.Hooks;
+                var hooks = rb.GameObject.ContactHooks;
+                foreach (var c in rb.Hosted) hooks |= c.GameObject.ContactHooks;
+                rb.HooksStep = _step;
+                return rb.Hooks = hooks;
+            default:
+                return 0;
+        }
     }
 
     private static void AddPoints(Pair pair, ref ContactData data, RigidBody b1, RigidBody b2, float signA)
@@ -114,9 +135,6 @@ internal sealed class ContactEvents(PhysicsWorld owner)
         pair.ForA!.ContactList.Add(new ContactPoint(point, normal * signA));
         pair.ForB!.ContactList.Add(new ContactPoint(point, normal * -signA));
     }
-
-    private static Collider? OwnerOf(RigidBody b1, RigidBody b2, ulong shapeId) =>
-        ((b1.ShapeWithId(shapeId) ?? b2.ShapeWithId(shapeId)) as IColliderProxy)?.Owner;
 
     private static RigidBody? BodyOf(Collider c) => c.Host?.Body ?? c.OwnBody;
 
@@ -139,6 +157,9 @@ internal sealed class ContactEvents(PhysicsWorld owner)
         foreach (var trigger in colliders)
         {
             if (!trigger.IsTrigger || !owner.IsLive(trigger) || trigger.Shapes.Count == 0) continue;
+            // A pair counts only when a behaviour of either side has a trigger hook: a trigger nobody
+            // listens to looks only for colliders that are listened to.
+            var heard = (HooksOf(trigger) & ContactHook.AnyTrigger) != 0;
             var box = trigger.Shapes[0].WorldBoundingBox;
             for (var i = 1; i < trigger.Shapes.Count; i++) box = JBoundingBox.CreateMerged(box, trigger.Shapes[i].WorldBoundingBox);
             _hits.Clear();
@@ -152,6 +173,7 @@ internal sealed class ContactEvents(PhysicsWorld owner)
                 if (other.IsTrigger && other.Serial < trigger.Serial) continue; // two triggers: the earlier one finds the pair
                 if (other.GameObject == trigger.GameObject || (other.Host != null && other.Host == trigger.Host)) continue;
                 if (!owner.LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
+                if (!heard && (HooksOf(other) & ContactHook.AnyTrigger) == 0) continue;
                 if (!Overlaps(trigger, other)) continue;
                 Touch(_triggerPairs, _triggerLive, trigger, other, false).Seen = _step;
             }
@@ -325,8 +347,14 @@ internal sealed class ContactEvents(PhysicsWorld owner)
 
     private void Deliver(Collider self, GameObject? host, Kind kind, Collider? other, Collision? collision)
     {
-        DeliverTo(self.GameObject, kind, other, collision);
-        if (host != null && host != self.GameObject) DeliverTo(host, kind, other, collision);
+        var hook = kind switch
+        {
+            Kind.Enter => other != null ? ContactHook.TriggerEnter : ContactHook.CollisionEnter,
+            Kind.Stay => other != null ? ContactHook.TriggerStay : ContactHook.CollisionStay,
+            _ => other != null ? ContactHook.TriggerExit : ContactHook.CollisionExit,
+        };
+        if ((self.GameObject.ContactHooks & hook) != 0) DeliverTo(self.GameObject, kind, other, collision);
+        if (host != null && host != self.GameObject && (host.ContactHooks & hook) != 0) DeliverTo(host, kind, other, collision);
     }
 
     private void DeliverTo(GameObject target, Kind kind, Collider? other, Collision? collision)

@@ -64,6 +64,14 @@ internal static class JitterBridge
         rotation = Quaternion.Normalize(rotation);
     }
 
+    /// <summary>The lossy scale of <see cref="WorldPose"/> alone, without the position and rotation.</summary>
+    public static Vector3 WorldScale(Transform t)
+    {
+        var scale = t.LocalScale;
+        for (var p = t.Parent; p != null; p = p.Parent) scale *= p.LocalScale;
+        return scale;
+    }
+
     /// <summary>Half extents of the world box around a local box of half extents <paramref name="half"/> turned by <paramref name="rotation"/>.</summary>
     public static Vector3 RotatedExtents(Vector3 half, Quaternion rotation)
     {

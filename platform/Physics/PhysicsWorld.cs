@@ -20,8 +20,10 @@ namespace Talvorin.Platform;
 /// Triggers are found by the world itself, not by the solver: every enabled trigger collider is tested
 /// against every other collider (solid or trigger) whose bounds it meets, by an exact convex test of the two
 /// shapes. A pair counts when the layers of the two objects collide in the layer matrix, the colliders are on
-/// different objects, and they do not move with the same rigid body; sleeping bodies and static colliders
-/// count like any other. For such a pair, <c>OnTriggerEnter</c> runs on the step the overlap starts,
+/// different objects, they do not move with the same rigid body, and a behaviour of either side has a trigger
+/// hook (enabled or not: a pair nobody could hear is not looked for); sleeping bodies and static colliders
+/// count like any other. A listener that joins an object while its collider already overlaps hears the
+/// overlap begin on its first step. For such a pair, <c>OnTriggerEnter</c> runs on the step the overlap starts,
 /// <c>OnTriggerStay</c> on every step it lasts (the first included, after the enter) and <c>OnTriggerExit</c>
 /// on the first step it no longer holds, including the step after either collider was disabled, deactivated or
 /// destroyed (the leaving side's behaviours have stopped by then and hear nothing; the other side hears the exit).
@@ -45,6 +47,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly Dictionary<ulong, RigidBodyShape> _shapesById = new();
     private readonly List<IDynamicTreeProxy> _hits = new();
     private readonly List<RaycastHit> _rayHits = new();
     private readonly ContactEvents _events;
@@ -300,6 +303,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.PoseRotation = r;
         rb.ShapesDirty = true;
         rb.MassDirty = true;
+        rb.HooksStep = -1;
         _structureDirty = true;
     }
 
@@ -308,7 +312,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.World != this) return;
         foreach (var c in rb.Hosted)
         {
-            c.Shapes.Clear();
+            ForgetShapes(c);
             c.Host = null;
             c.ShapeDirty = true;
         }
@@ -434,6 +438,22 @@ public sealed class PhysicsWorld : IDisposable
         return null;
     }
 
+    private void KeepShape(Collider c, RigidBodyShape shape)
+    {
+        c.Shapes.Add(shape);
+        _shapesById[shape.ShapeId] = shape;
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var shape in c.Shapes) _shapesById.Remove(shape.ShapeId);
+        c.Shapes.Clear();
+    }
+
+    /// <summary>The collider of the shape the solver knows by <paramref name="shapeId"/>, when that shape is on one of the two bodies.</summary>
+    internal Collider? ColliderOf(RigidBody b1, RigidBody b2, ulong shapeId) =>
+        _shapesById.TryGetValue(shapeId, out var shape) && (shape.RigidBody == b1 || shape.RigidBody == b2) ? ((IColliderProxy)shape).Owner : null;
+
     private static void AddHosted(Rigidbody host, Collider c)
     {
         var i = host.Hosted.Count;
@@ -460,7 +480,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.OwnBody = null;
         c.Host = null;
-        c.Shapes.Clear();
+        ForgetShapes(c);
         c.ShapeDirty = true;
     }
 
@@ -475,7 +495,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var shape in _shapeScratch)
         {
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Shapes.Add(shape);
+            KeepShape(c, shape);
         }
         _shapeScratch.Clear();
         body.Tag = c;
@@ -507,6 +527,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool HostedPoseChanged(Collider c, Rigidbody host)
     {
+        // On the body's own object only the scale can change how the shape sits in the body.
+        if (c.GameObject == host.GameObject) return JitterBridge.WorldScale(c.Transform) != c.BuiltScale;
         RelativePose(c, host, out var offset, out var turn, out var scale);
         return scale != c.BuiltScale || Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, c.BuiltTurn)) < 1f - 1e-7f;
     }
@@ -520,7 +542,7 @@ public sealed class PhysicsWorld : IDisposable
         var weighted = Vector3.Zero;
         foreach (var c in rb.Hosted)
         {
-            c.Shapes.Clear();
+            ForgetShapes(c);
             RelativePose(c, rb, out c.BuiltOffset, out c.BuiltTurn, out c.BuiltScale);
             if (c.IsTrigger) continue;
             var v = c.VolumeOf(c.BuiltScale, out var centroid);
@@ -535,7 +557,7 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var shape in _shapeScratch)
             {
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                c.Shapes.Add(shape);
+                KeepShape(c, shape);
             }
             c.ShapeDirty = false;
         }
@@ -583,7 +605,7 @@ public sealed class PhysicsWorld : IDisposable
         RedetectPlacedSleepers();
         _world.Step(dt, false);
         PullBodies();
-        _events.CollectContacts(_bodies);
+        _events.CollectContacts(_bodies, _colliders);
         SettleKinematics();
         _events.CollectTriggers(_colliders, _world.DynamicTree);
         _events.Dispatch();
@@ -755,6 +777,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         _colliders.Clear();
         _bodies.Clear();
+        _shapesById.Clear();
         _events.Clear();
         _world?.Dispose();
         _world = null;

@@ -42,6 +42,8 @@ public sealed class Rigidbody : Component
     internal Quaternion TurnTarget = Quaternion.Identity;
     internal Vector3 VelocityBeforeStep;
     internal bool PlacedAsleep;
+    internal int HooksStep = -1; // the step Hooks was gathered for
+    internal int Hooks;
 
     public float Mass
     {
@@ -255,6 +257,7 @@ public sealed class Rigidbody : Component
         MassDirty = true;
         PendingForce = PendingTorque = Vector3.Zero;
         HasMoveTarget = HasTurnTarget = PlacedAsleep = false;
+        HooksStep = -1;
     }
 
     /// <summary>The velocities kept while the body is outside the simulation, handed to it when it enters.</summary>
