@@ -62,7 +62,10 @@ public static class Program
             return 1;
         }
 
-        if (!options.Headless) _ = SettingsBuilder.WarmUp(); // while the window opens
+        // While the window opens: the sound effects are made, and a throwaway game on a worker loads and
+        // compiles the code the first scene and the first trip to an arena will run. A headless run needs neither.
+        using var warmUp = options.Headless ? null : CodeWarmUp.Start(tuning);
+        if (!options.Headless) _ = SettingsBuilder.WarmUp();
         try
         {
             return Play(options, replay, tuning, tuningPath, signals, stdout, stderr);

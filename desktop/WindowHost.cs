@@ -207,6 +207,7 @@ public sealed class WindowHost
             DrawOverlays(width, height);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - screenshotBytes;
             FramesRendered++;
+            if (FramesRendered == 1) LogFirstFrame();
             FrameDrawn?.Invoke(this);
             var done = FrameLimit is { } limit && FramesRendered >= limit;
             var exitCode = 0;
@@ -221,6 +222,13 @@ public sealed class WindowHost
             Stats.Add((frameEnd - frameStart) * ticksToMs, (renderStart - tickStart) * ticksToMs, (presentStart - renderStart) * ticksToMs, (frameEnd - presentStart) * ticksToMs, allocated);
             if (done) return Finish(exitCode);
         }
+    }
+
+    /// <summary>How long the player looked at nothing: from the process's start to the first frame drawn (not yet shown).</summary>
+    private static void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        Log.Info($"first frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the start");
     }
 
     private bool StopAsked => _options.StopRequested?.Invoke() == true;

@@ -8,6 +8,10 @@ namespace Talvorin.Desktop.Audio;
 /// request (play or stop), keeps playing voices at their source's volume and pitch, feeds looping streams,
 /// and stops the voices of sources that have left the scene. A new scene (a reload) starts from silence,
 /// with the clips it shares with the last one still loaded.
+/// Clips whose samples are not worked out yet are made on worker threads, never here: one-shots as soon as
+/// their source shows up, loops when first asked to play (so music for a place never visited is never made).
+/// A source asked to play before its clip is ready starts when the clip is, if the game still has it playing
+/// then; the game itself never waits and never knows.
 /// Without a sound device it logs once and does nothing.
 /// </summary>
 public sealed class AudioPlayer : IDisposable
@@ -16,6 +20,7 @@ public sealed class AudioPlayer : IDisposable
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
+    private readonly List<AudioSource> _waiting = new();
     private Scene? _scene;
 
     public AudioPlayer()
@@ -24,6 +29,15 @@ public sealed class AudioPlayer : IDisposable
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Info("no sound device could be opened: the game plays without sound");
     }
+
+    /// <summary>Whether a sound device was opened; without one the player does nothing.</summary>
+    internal bool HasDevice => _ready;
+
+    /// <summary>Whether <paramref name="source"/> has a voice on the device (playing or stopped).</summary>
+    internal bool HasVoice(AudioSource source) => _voices.ContainsKey(source);
+
+    /// <summary>Whether <paramref name="source"/> was asked to play and waits for its clip to be made.</summary>
+    internal bool IsWaiting(AudioSource source) => _waiting.Contains(source);
 
     /// <summary>Call once per rendered frame, also while the game is paused, so music keeps streaming.</summary>
     public void Update(Scene scene)
@@ -35,7 +49,12 @@ public sealed class AudioPlayer : IDisposable
             _scene = scene;
         }
         var queue = AudioQueue.Of(scene);
-        foreach (var source in queue.Sources) Apply(source);
+        foreach (var source in queue.Sources)
+        {
+            if (source.Clip is { IsReady: false } clip && !source.Loop) _ = clip.Prepare();
+            Apply(source);
+        }
+        StartThoseWhoseClipsAreReady(queue);
         ForgetSourcesThatLeft(queue);
         foreach (var voice in _voices.Values) voice.Update();
     }
@@ -52,6 +71,15 @@ public sealed class AudioPlayer : IDisposable
         switch (source.TakeRequest())
         {
             case AudioRequest.Play:
+                if (source.Clip is { IsReady: false } unready)
+                {
+                    _ = unready.Prepare();
+                    if (!_waiting.Contains(source)) _waiting.Add(source);
+                    // What played before stops, as a restart would stop it.
+                    if (_voices.TryGetValue(source, out var earlier)) earlier.Stop();
+                    break;
+                }
+                _waiting.Remove(source);
                 if (VoiceFor(source) is { } started)
                 {
                     started.Follow(source);
@@ -59,6 +87,7 @@ public sealed class AudioPlayer : IDisposable
                 }
                 break;
             case AudioRequest.Stop:
+                _waiting.Remove(source);
                 if (_voices.TryGetValue(source, out var stopped)) stopped.Stop();
                 break;
         }
@@ -78,6 +107,27 @@ public sealed class AudioPlayer : IDisposable
         voice = source.Loop ? new MusicVoice(clip) : new SoundVoice(clip, SoundOf(clip));
         _voices[source] = voice;
         return voice;
+    }
+
+    /// <summary>Starts the sources that were asked to play before their clips were ready and that the game still has playing.</summary>
+    private void StartThoseWhoseClipsAreReady(AudioQueue queue)
+    {
+        for (var i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var source = _waiting[i];
+            if (!queue.Contains(source) || !source.IsPlaying)
+            {
+                _waiting.RemoveAt(i);
+                continue;
+            }
+            if (source.Clip is not { IsReady: true }) continue;
+            _waiting.RemoveAt(i);
+            if (VoiceFor(source) is { } voice)
+            {
+                voice.Follow(source);
+                voice.Play();
+            }
+        }
     }
 
     private Sound SoundOf(AudioClip clip)
@@ -108,6 +158,7 @@ public sealed class AudioPlayer : IDisposable
 
     private void StopAllVoices()
     {
+        _waiting.Clear();
         foreach (var voice in _voices.Values)
         {
             voice.Stop();

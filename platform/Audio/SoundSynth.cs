@@ -20,6 +20,8 @@ public readonly record struct Vowel(float F1, float F2);
 /// sounds shaped by formants. Each note's time function (pitch, filter centre, vowel) takes the seconds
 /// since that note began. A looping buffer wraps what runs past its end round to its start, so the clip
 /// plays on seamlessly. <see cref="ToClip"/> removes any DC offset and scales the peak to −3 dBFS.
+/// The notes are written down as they are given and mixed only when the clip's samples are first needed,
+/// on whichever thread needs them; each mix starts afresh, so a synth's clips can be mixed side by side.
 /// </summary>
 public sealed class SoundSynth
 {
@@ -33,17 +35,18 @@ public sealed class SoundSynth
     private const float DcCutoffHz = 20f;
     private const float EndFadeSeconds = 0.005f;
 
-    private readonly float[] _mix;
+    private readonly int _length;
     private readonly bool _loop;
-    private uint _noise;
+    private readonly uint _seed;
+    private readonly List<Action<Mix>> _notes = new();
 
     public SoundSynth(float seconds, bool loop = false, int seed = 1, int sampleRate = DefaultSampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seconds);
         SampleRate = sampleRate;
-        _mix = new float[(int)MathF.Round(seconds * sampleRate)];
+        _length = (int)MathF.Round(seconds * sampleRate);
         _loop = loop;
-        _noise = (uint)seed * 2654435761u | 1u;
+        _seed = (uint)seed * 2654435761u | 1u;
     }
 
     public int SampleRate { get; }
@@ -63,21 +66,27 @@ public sealed class SoundSynth
     /// <summary>A tone at <paramref name="hz"/>(t).</summary>
     public SoundSynth Tone(float start, Envelope envelope, Func<float, float> hz, float gain = 1f, Waveform wave = Waveform.Sine)
     {
-        var phase = 0f;
-        Render(start, envelope, t =>
+        _notes.Add(mix =>
         {
-            var f = hz(t);
-            phase = Advance(phase, f);
-            return Shape(wave, phase, f);
-        }, gain);
+            var phase = 0f;
+            Render(mix, start, envelope, t =>
+            {
+                var f = hz(t);
+                phase = Advance(phase, f);
+                return Shape(wave, phase, f);
+            }, gain);
+        });
         return this;
     }
 
     /// <summary>White noise through a band-pass filter centred on <paramref name="centreHz"/>(t); a higher <paramref name="q"/> is narrower.</summary>
     public SoundSynth Noise(float start, Envelope envelope, Func<float, float> centreHz, float q, float gain = 1f)
     {
-        var filter = new BandPass(q);
-        Render(start, envelope, t => filter.Next(NextNoise(), MathF.Min(centreHz(t), Nyquist * 0.9f), SampleRate), gain);
+        _notes.Add(mix =>
+        {
+            var filter = new BandPass(q);
+            Render(mix, start, envelope, t => filter.Next(mix.NextNoise(), MathF.Min(centreHz(t), Nyquist * 0.9f), SampleRate), gain);
+        });
         return this;
     }
 
@@ -91,38 +100,51 @@ public sealed class SoundSynth
     /// </summary>
     public SoundSynth Voice(float start, Envelope envelope, Func<float, float> hz, Func<float, Vowel> vowel, float gain = 1f, Func<float, float>? tremolo = null)
     {
-        var phase = 0f;
-        Render(start, envelope, t =>
+        _notes.Add(mix =>
         {
-            var f0 = hz(t);
-            phase = Advance(phase, f0);
-            var sample = Harmonics(phase, f0, vowel(t));
-            return tremolo == null ? sample : sample * tremolo(t);
-        }, gain);
+            var phase = 0f;
+            Render(mix, start, envelope, t =>
+            {
+                var f0 = hz(t);
+                phase = Advance(phase, f0);
+                var sample = Harmonics(phase, f0, vowel(t));
+                return tremolo == null ? sample : sample * tremolo(t);
+            }, gain);
+        });
         return this;
     }
 
-    /// <summary>The finished clip: DC removed, the peak at <paramref name="peak"/>, one-shots ending in silence.</summary>
+    /// <summary>
+    /// The finished clip, of the notes given so far: DC removed, the peak at <paramref name="peak"/>, one-shots
+    /// ending in silence. Its length is known at once; its samples are mixed when first needed.
+    /// </summary>
     public AudioClip ToClip(string name, float peak = PeakLevel)
     {
-        var samples = (float[])_mix.Clone();
-        RemoveDc(samples);
-        if (!_loop) FadeEnd(samples);
-        Normalise(samples, peak);
-        return new AudioClip(name, SampleRate, samples);
+        var notes = _notes.ToArray();
+        return new AudioClip(name, SampleRate, _length, () =>
+        {
+            var mix = new Mix(new float[_length], _seed);
+            foreach (var note in notes) note(mix);
+            var samples = mix.Samples;
+            RemoveDc(samples);
+            if (!_loop) FadeEnd(samples);
+            Normalise(samples, peak);
+            return samples;
+        });
     }
 
-    private void Render(float start, Envelope envelope, Func<float, float> wave, float gain)
+    private void Render(Mix mix, float start, Envelope envelope, Func<float, float> wave, float gain)
     {
+        var samples = mix.Samples;
         var first = (int)MathF.Round(start * SampleRate);
         var count = (int)MathF.Ceiling(envelope.Length * SampleRate);
         for (var i = 0; i < count; i++)
         {
             var t = (float)i / SampleRate;
             var index = first + i;
-            if (_loop) index %= _mix.Length;
-            else if (index >= _mix.Length) return;
-            _mix[index] += wave(t) * envelope.At(t) * gain;
+            if (_loop) index %= samples.Length;
+            else if (index >= samples.Length) return;
+            samples[index] += wave(t) * envelope.At(t) * gain;
         }
     }
 
@@ -178,14 +200,6 @@ public sealed class SoundSynth
         return 1f / (1f + d * d);
     }
 
-    private float NextNoise()
-    {
-        _noise ^= _noise << 13;
-        _noise ^= _noise >> 17;
-        _noise ^= _noise << 5;
-        return _noise / (float)uint.MaxValue * 2f - 1f;
-    }
-
     /// <summary>A gentle high-pass below hearing; a loop is run through once first so its seam matches.</summary>
     private void RemoveDc(float[] samples)
     {
@@ -221,6 +235,22 @@ public sealed class SoundSynth
         if (loudest <= 0f) return;
         var scale = peak / loudest;
         for (var i = 0; i < samples.Length; i++) samples[i] *= scale;
+    }
+
+    /// <summary>One mixing of a synth's notes: the buffer and the noise generator's state, both starting afresh.</summary>
+    private sealed class Mix(float[] samples, uint noise)
+    {
+        private uint _noise = noise;
+
+        public float[] Samples { get; } = samples;
+
+        public float NextNoise()
+        {
+            _noise ^= _noise << 13;
+            _noise ^= _noise >> 17;
+            _noise ^= _noise << 5;
+            return _noise / (float)uint.MaxValue * 2f - 1f;
+        }
     }
 
     /// <summary>A state-variable band-pass filter (trapezoidal form: stable under any sweep), unity gain at its centre.</summary>

@@ -94,6 +94,44 @@ public class SoundClipTests
     }
 
     [Fact]
+    public async Task AClipIsTimedAtOnceAndItsSamplesAreMadeOnlyWhenSomethingListens()
+    {
+        var made = 0;
+        var clip = new AudioClip("later", 100, 50, () =>
+        {
+            Interlocked.Increment(ref made);
+            return new float[50];
+        });
+        Assert.Equal(0.5f, clip.Duration);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        await Task.WhenAll(clip.Prepare(), clip.Prepare()).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(clip.IsReady);
+        Assert.Equal(50, clip.Samples.Length);
+        Assert.Equal(1, made);
+
+        var wrong = new AudioClip("short", 100, 50, () => new float[49]);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples.Length);
+    }
+
+    [Fact]
+    public async Task ASynthsClipsMixedSideBySideComeOutTheSameAsOneMixedAlone()
+    {
+        SoundSynth Synth() => new SoundSynth(0.4f, seed: 5)
+            .Noise(0f, Envelope.Pluck(0.05f), 2000f, 2f)
+            .Tone(0.1f, Envelope.Pluck(0.05f), 440f)
+            .Noise(0.2f, Envelope.Pluck(0.05f), 900f, 1f);
+        var alone = Synth().ToClip("alone").Samples.ToArray();
+        var synth = Synth();
+        var clips = Enumerable.Range(0, 4).Select(i => synth.ToClip("copy" + i)).ToArray();
+        await Task.WhenAll(clips.Select(c => c.Prepare())).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(Synth().ToClip("untouched").IsReady);
+        Assert.All(clips, c => Assert.Equal(alone, c.Samples.ToArray()));
+    }
+
+    [Fact]
     public void ANoteRunningPastTheEndOfALoopCarriesOnAtItsStart()
     {
         var loop = new SoundSynth(1f, loop: true).Tone(0.9f, Envelope.Note(0.3f, attack: 0.01f, release: 0.01f, sustain: 1f), 440f).ToClip("loop");

@@ -20,12 +20,13 @@ public sealed record SettingsRig(Sounds Sounds, Music Music, Vibration Vibration
 /// </summary>
 public static class SettingsBuilder
 {
-    /// <summary>Makes every clip on worker threads, so the first scene load does not wait for the synthesiser.</summary>
-    public static Task WarmUp() => Task.Run(() => Parallel.Invoke(
-        () => _ = EffectSounds.Clip(default),
-        () => _ = EffectSounds.LevelUp,
-        () => _ = MusicTracks.FarmMusic,
-        () => _ = MusicTracks.CavemanMusic));
+    /// <summary>
+    /// Starts making, on worker threads, the clips a window run can play at any moment: the effects and the
+    /// level-up. Music is made when it is first played, so only the music of the places visited is ever made.
+    /// Nothing waits for this; a run without sound never calls it and never makes a clip.
+    /// </summary>
+    public static Task WarmUp() =>
+        Task.WhenAll(Enum.GetValues<SoundEffect>().Select(EffectSounds.Clip).Append(EffectSounds.LevelUp).Select(c => c.Prepare()));
 
     /// <param name="scene">The scene being built; call after the camera rig is built, so the vibration's camera shake is laid on after the rig has placed the camera.</param>
     /// <param name="iconsByKind">HUD icons indexed by <see cref="WalletCurrencyType"/>; a missing or null icon shows a flat disc.</param>
