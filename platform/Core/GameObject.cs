@@ -8,6 +8,9 @@ namespace Talvorin.Platform;
 public sealed class GameObject
 {
     internal readonly List<Component> ComponentList = new();
+
+    /// <summary>On its scene's list of roots.</summary>
+    internal bool RootListed;
     private bool _activeSelf = true;
 
     internal GameObject(string name, Scene? scene)
@@ -64,6 +67,7 @@ public sealed class GameObject
         component.Attach(this);
         configure?.Invoke(component);
         ComponentList.Add(component);
+        Transform.MarkContentChanged();
         Scene?.OnComponentAdded(component);
         return component;
     }
@@ -128,6 +132,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.MarkContentChanged();
         var isActive = ActiveInHierarchy;
         if (Scene != null && wasActive != isActive) Scene.OnActiveChanged(this, isActive);
     }
