@@ -90,6 +90,9 @@ internal sealed class SceneCollector
     /// <summary>Subtrees passed by as out of sight in the last collection.</summary>
     public int SubtreesCulled { get; private set; }
 
+    /// <summary>Shapes of walked objects left out of the last collection as out of sight, each on its own.</summary>
+    public int ShapesPassedBy { get; private set; }
+
     public void Collect(Scene scene, float width, float height) => Collect(scene, width, height, null, null);
 
     /// <summary>Collects what can be seen through <paramref name="frustum"/>; <paramref name="meshRadius"/> gives a shape's unit-mesh radius.</summary>
@@ -97,6 +100,7 @@ internal sealed class SceneCollector
     {
         _frame++;
         SubtreesCulled = 0;
+        ShapesPassedBy = 0;
         _alpha = scene.Engine.Time.FixedAlpha;
         Clear();
         var screen = new ScreenRect(0, 0, width, height);
@@ -163,11 +167,30 @@ internal sealed class SceneCollector
         m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
+    /// <summary>Scale, then turn, then move, as one matrix: the rotation's rows stretched by the scale, the translation below them.</summary>
+    internal static Matrix4x4 Local(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
     private Visited Visit(GameObject obj, in Matrix4x4 parentWorld, in ScreenRect parentRect, Vector2 parentScale)
     {
         var t = obj.Transform;
         var localScale = t.LocalScale;
-        var world = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(t.DrawLocalRotation(_alpha)) * Matrix4x4.CreateTranslation(t.DrawLocalPosition(_alpha)) * parentWorld;
+        var world = Local(localScale, t.DrawLocalRotation(_alpha), t.DrawLocalPosition(_alpha)) * parentWorld;
         var origin = world.Translation;
         var children = t.Children;
         var culling = _meshRadius != null;
@@ -194,8 +217,17 @@ internal sealed class SceneCollector
             switch (components[c])
             {
                 case ShapeRenderer shape:
-                    if (shape.Visible && shape.Material != null) Shapes.Add(new ShapeItem(shape, world));
-                    if (culling) radius = MathF.Max(radius, _meshRadius!(shape) * MaxAxisScale(world)); // hidden ones too: they may show before the next walk
+                    var drawn = shape.Visible && shape.Material != null;
+                    if (!culling)
+                    {
+                        if (drawn) Shapes.Add(new ShapeItem(shape, world));
+                        break;
+                    }
+                    var shapeRadius = _meshRadius!(shape) * MaxAxisScale(world);
+                    radius = MathF.Max(radius, shapeRadius); // hidden ones too: they may show before the next walk
+                    if (!drawn) break;
+                    if (_view.Intersects(origin, shapeRadius)) Shapes.Add(new ShapeItem(shape, world));
+                    else ShapesPassedBy++;
                     break;
                 case BlobShadow shadow:
                     if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(origin, shadow.Radius, shadow.Strength));

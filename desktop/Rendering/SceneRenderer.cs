@@ -197,7 +197,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var drawCalls = DrawWorld(_collector, view, fog: true);
         var texts = DrawWorldTexts(view, width, height);
-        _counts = new RenderCounts(_collector.Shapes.Count - culled, culled, _collector.Shadows.Count, texts, drawCalls);
+        _counts = new RenderCounts(_collector.Shapes.Count - culled, culled + _collector.ShapesPassedBy, _collector.Shadows.Count, texts, drawCalls);
     }
 
     /// <summary>

@@ -38,9 +38,10 @@ public class CullingTests
         }).Engine;
         var collector = new SceneCollector();
 
-        Assert.Equal(["ahead", "behind"], Collected(collector, engine.Scene)); // first seen: walked to learn its reach
         Assert.Equal(["ahead"], Collected(collector, engine.Scene));
-        Assert.Equal(1, collector.SubtreesCulled);
+        Assert.Equal((0, 1), (collector.SubtreesCulled, collector.ShapesPassedBy)); // first seen: walked to learn its reach
+        Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+        Assert.Equal((1, 0), (collector.SubtreesCulled, collector.ShapesPassedBy));
         Assert.Equal(1, collector.Widgets.Count);
 
         // Its drawing moves into view while the tree itself stays behind the camera.
@@ -61,7 +62,8 @@ public class CullingTests
         }).Engine;
         var collector = new SceneCollector();
 
-        Assert.Equal(["ahead", "behind"], Collected(collector, engine.Scene));
+        Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+        Assert.Equal(0, collector.SubtreesCulled);
         Assert.Equal(["ahead"], Collected(collector, engine.Scene));
         Assert.Equal(1, collector.SubtreesCulled);
     }
