@@ -19,6 +19,65 @@ internal static class WindowBench
         StartToFirstFrame();
         Frames(capped: true, frames: 600);
         Frames(capped: false, frames: 1000);
+        RunHerds();
+    }
+
+    public static void RunHerds()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.WriteLine("herds: no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
+        Herds(scale: 1, frames: 600);
+        Herds(scale: 10, frames: 600);
+    }
+
+    /// <summary>
+    /// The farm with its herds full at level 8, and with ten times its pens, rendered uncapped: what the world
+    /// costs the managed side each frame (walking the scene, culling, laying out instances), and how many shapes
+    /// it built against how many it drew.
+    /// </summary>
+    private static void Herds(int scale, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
+        try
+        {
+            using var farm = CrowdedFarm.Open(scale);
+            farm.Engine.Input.Source = new CircleInput();
+            var host = new WindowHost(farm.Engine, null, new HostOptions
+            {
+                DataFolder = dir.FullName,
+                FrameLimit = frames,
+                TargetFps = 0,
+                Sound = false,
+            });
+            var managed = new List<double>(frames);
+            var walk = new List<double>(frames);
+            long built = 0, drawn = 0;
+            host.FrameDrawn += h =>
+            {
+                if (h.FramesRendered <= 60) return; // the scene loads and the code settles first
+                var counts = h.Renderer!.LastCounts;
+                managed.Add(h.Renderer.LastManagedMs);
+                walk.Add(h.Renderer.LastCollectMs);
+                built += counts.ShapesDrawn + counts.ShapesCulled;
+                drawn += counts.ShapesDrawn;
+            };
+            host.Run();
+            var m = TickStats.Of(managed);
+            var s = host.Stats;
+            var n = managed.Count;
+            var verdict = m.Mean <= 0.5 ? "within target" : "OVER TARGET";
+            Console.WriteLine($"farm at {scale}x herds, level 8, 1280x720 uncapped: managed render mean {m.Mean:0.000} ms, p99 {m.P99:0.000}, worst {m.Worst:0.000} (target 0.5 ms): {verdict}");
+            var w = TickStats.Of(walk);
+            Console.WriteLine($"  of which walking the scene: mean {w.Mean:0.000} ms, p99 {w.P99:0.000}");
+            Console.WriteLine($"  shapes built {built / n} a frame, drawn {drawn / n}; frame {s.AverageFrameMs:0.00} ms ({s.AverageFps:0.0} fps, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}, worst {s.MaxFrameMs:0.0})");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     /// <summary>The whole game process started cold, asked for its first frame as a PNG: an upper bound on start to first frame.</summary>

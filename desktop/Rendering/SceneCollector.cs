@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Talvorin.Desktop.Hud;
 using Talvorin.Platform;
 
@@ -42,38 +41,57 @@ internal readonly record struct WidgetItem(Widget Widget, ScreenRect Rect, float
 /// <summary>
 /// One depth-first walk of the scene per frame, parents before children, skipping inactive subtrees:
 /// world matrices are built on the way down, widgets are laid out inside their parents' rectangles.
-/// Given the view, whole trees out of sight are passed by before any of their matrices is built: each
-/// root remembers how far from its origin its drawings reached when it was last walked, and a root whose
-/// reach lies outside the view is walked again only every <see cref="RecheckFrames"/> frames.
+/// Given the view, subtrees out of sight are passed by before any of their matrices is built: every object
+/// with children remembers how far from its origin its subtree's drawings reached when it was last walked,
+/// and one whose reach lies outside the view is walked again only every <see cref="RecheckFrames"/> frames,
+/// or as soon as something in it is added, removed, switched on or off. Subtrees holding widgets or world
+/// texts are always walked: the HUD is laid out on the screen, and a label may show beyond the view's edge.
 /// </summary>
 internal sealed class SceneCollector
 {
-    /// <summary>A tree passed by as out of sight is walked again after this many frames, to learn how far it reaches now.</summary>
+    /// <summary>A subtree passed by as out of sight is walked again after this many frames, to learn how far it reaches now.</summary>
     public const int RecheckFrames = 12;
 
-    /// <summary>Reach added to what a tree was last seen to cover, for what moved since.</summary>
+    /// <summary>Reach added to what a subtree was last seen to cover, for what moved since.</summary>
     private const float ReachMargin = 3f;
+
+    /// <summary>Reach of a world text about its anchor.</summary>
+    private const float TextReach = 2f;
 
     public readonly StructList<ShapeItem> Shapes = new(1024);
     public readonly StructList<ShadowItem> Shadows = new(256);
     public readonly StructList<TextItem> Texts = new(64);
     public readonly StructList<WidgetItem> Widgets = new(128);
 
-    private readonly ConditionalWeakTable<GameObject, Reach> _reach = new();
     private float _alpha;
     private int _frame;
+    private int _walked;
     private ScreenRect _screen;
+    private Frustum _view;
+    private Func<ShapeRenderer, float>? _meshRadius;
 
-    /// <summary>How far a root's drawings reached from its origin when it was last walked.</summary>
-    private sealed class Reach
+    /// <summary>
+    /// What the collector remembers of an object: the components it draws (most of an object's components draw
+    /// nothing), and how far its subtree's drawings reached from its origin when it was last walked.
+    /// </summary>
+    private sealed class Note
     {
+        public Component[] Drawables = [];
+        public int DrawablesVersion = -1;
         public float Radius;
-        public bool Always; // has widgets: laid out on the screen, never out of sight
-        public int WalkedFrame;
+        public bool Always; // holds widgets or world texts: never passed by
+        public int WalkedFrame = int.MinValue;
+        public int WalkedVersion = -1;
     }
 
-    /// <summary>Roots passed by as out of sight in the last collection.</summary>
-    public int RootsCulled { get; private set; }
+    /// <summary>What one object's walk found: how far its subtree reaches from its origin, and whether it may ever be passed by.</summary>
+    private readonly record struct Visited(Vector3 Origin, float Radius, bool Always);
+
+    /// <summary>Subtrees passed by as out of sight in the last collection.</summary>
+    public int SubtreesCulled { get; private set; }
+
+    /// <summary>Shapes of walked objects left out of the last collection as out of sight, each on its own.</summary>
+    public int ShapesPassedBy { get; private set; }
 
     public void Collect(Scene scene, float width, float height) => Collect(scene, width, height, null, null);
 
@@ -81,61 +99,38 @@ internal sealed class SceneCollector
     public void Collect(Scene scene, float width, float height, Frustum? frustum, Func<ShapeRenderer, float>? meshRadius)
     {
         _frame++;
-        RootsCulled = 0;
+        SubtreesCulled = 0;
+        ShapesPassedBy = 0;
         _alpha = scene.Engine.Time.FixedAlpha;
+        Clear();
+        var screen = new ScreenRect(0, 0, width, height);
+        _screen = screen;
+        _meshRadius = frustum == null ? null : meshRadius;
+        _view = frustum ?? default;
+        var scale = new Vector2(WidgetLayout.ScreenScale(width, height));
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var o = roots[i];
+            if (!o.ActiveSelf || o.IsDestroyed) continue;
+            Visit(o, Matrix4x4.Identity, screen, scale);
+        }
+        _meshRadius = null;
+    }
+
+    private void Clear()
+    {
         Shapes.Clear();
         Shadows.Clear();
         Texts.Clear();
         Widgets.Clear();
-        var screen = new ScreenRect(0, 0, width, height);
-        _screen = screen;
-        var scale = WidgetLayout.ScreenScale(width, height);
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.Transform.Parent != null) continue;
-            if (frustum is not { } view || meshRadius == null)
-            {
-                Visit(o, Matrix4x4.Identity, screen, new Vector2(scale));
-                continue;
-            }
-            var origin = o.Transform.DrawLocalPosition(_alpha);
-            var reach = _reach.GetValue(o, static _ => new Reach { WalkedFrame = int.MinValue });
-            if (!reach.Always && reach.WalkedFrame > _frame - RecheckFrames && !view.Intersects(origin, reach.Radius + ReachMargin))
-            {
-                RootsCulled++;
-                continue;
-            }
-            var (shapes, shadows, texts, widgets) = (Shapes.Count, Shadows.Count, Texts.Count, Widgets.Count);
-            Visit(o, Matrix4x4.Identity, screen, new Vector2(scale));
-            reach.WalkedFrame = _frame - (i % RecheckFrames); // rechecks of many roots spread over the frames
-            reach.Always = Widgets.Count > widgets;
-            reach.Radius = ReachOf(origin, shapes, shadows, texts, meshRadius);
-        }
-    }
-
-    /// <summary>How far from <paramref name="origin"/> the items collected since the given counts reach.</summary>
-    private float ReachOf(Vector3 origin, int shapes, int shadows, int texts, Func<ShapeRenderer, float> meshRadius)
-    {
-        var reach = 0f;
-        for (var i = shapes; i < Shapes.Count; i++)
-        {
-            var (centre, radius) = Sphere(Shapes[i], meshRadius);
-            reach = MathF.Max(reach, Vector3.Distance(centre, origin) + radius);
-        }
-        for (var i = shadows; i < Shadows.Count; i++) reach = MathF.Max(reach, Vector3.Distance(Shadows[i].Position, origin) + Shadows[i].Radius);
-        for (var i = texts; i < Texts.Count; i++) reach = MathF.Max(reach, Vector3.Distance(Texts[i].Position, origin) + 2f);
-        return reach;
     }
 
     /// <summary>Collects a model (a template's tree, or any object's) turned by <paramref name="rotation"/> about the origin, ignoring its activity in a scene.</summary>
     public void CollectModel(GameObject root, Quaternion rotation)
     {
-        Shapes.Clear();
-        Shadows.Clear();
-        Texts.Clear();
-        Widgets.Clear();
+        Clear();
+        if (!root.ActiveSelf || root.IsDestroyed) return;
         Visit(root, Matrix4x4.CreateFromQuaternion(rotation), default, Vector2.One);
     }
 
@@ -172,33 +167,81 @@ internal sealed class SceneCollector
         m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
-    private void Visit(GameObject obj, in Matrix4x4 parentWorld, in ScreenRect parentRect, Vector2 parentScale)
+    /// <summary>Scale, then turn, then move, as one matrix: the rotation's rows stretched by the scale, the translation below them.</summary>
+    internal static Matrix4x4 Local(Vector3 scale, Quaternion rotation, Vector3 position)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
+    private Visited Visit(GameObject obj, in Matrix4x4 parentWorld, in ScreenRect parentRect, Vector2 parentScale)
+    {
         var t = obj.Transform;
         var localScale = t.LocalScale;
-        var world = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(t.DrawLocalRotation(_alpha)) * Matrix4x4.CreateTranslation(t.DrawLocalPosition(_alpha)) * parentWorld;
+        var world = Local(localScale, t.DrawLocalRotation(_alpha), t.DrawLocalPosition(_alpha)) * parentWorld;
+        var origin = world.Translation;
+        var children = t.Children;
+        var culling = _meshRadius != null;
+
+        var version = t.ContentVersion;
+        if (t.DrawNote is not Note note) t.DrawNote = note = new Note();
+        var subtree = culling && children.Count > 0;
+        if (subtree && !note.Always && note.WalkedVersion == version && note.WalkedFrame > _frame - RecheckFrames && !_view.Intersects(origin, note.Radius + ReachMargin))
+        {
+            SubtreesCulled++;
+            return new Visited(origin, note.Radius, false);
+        }
+        if (note.DrawablesVersion != version) FindDrawables(obj, note, version);
+
         var ownScale = parentScale * new Vector2(localScale.X, localScale.Y);
         var childRect = parentRect;
         var laidOut = false;
+        var radius = 0f;
+        var always = false;
 
-        var components = obj.Components;
-        for (var c = 0; c < components.Count; c++)
+        var components = note.Drawables;
+        for (var c = 0; c < components.Length; c++)
         {
             switch (components[c])
             {
                 case ShapeRenderer shape:
-                    if (shape.Visible && shape.Material != null) Shapes.Add(new ShapeItem(shape, world));
+                    var drawn = shape.Visible && shape.Material != null;
+                    if (!culling)
+                    {
+                        if (drawn) Shapes.Add(new ShapeItem(shape, world));
+                        break;
+                    }
+                    var shapeRadius = _meshRadius!(shape) * MaxAxisScale(world);
+                    radius = MathF.Max(radius, shapeRadius); // hidden ones too: they may show before the next walk
+                    if (!drawn) break;
+                    if (_view.Intersects(origin, shapeRadius)) Shapes.Add(new ShapeItem(shape, world));
+                    else ShapesPassedBy++;
                     break;
                 case BlobShadow shadow:
-                    if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(world.Translation, shadow.Radius, shadow.Strength));
+                    if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(origin, shadow.Radius, shadow.Strength));
+                    radius = MathF.Max(radius, MathF.Abs(origin.Y) + MathF.Max(shadow.Radius, 0f)); // drawn on the ground below
                     break;
                 case WorldText text:
-                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, world.Translation, new Vector3(world.M21, world.M22, world.M23).Length()));
+                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, origin, new Vector3(world.M21, world.M22, world.M23).Length()));
+                    radius = MathF.Max(radius, TextReach);
+                    always = true;
                     break;
                 case Widget widget:
                     var rect = WidgetLayout.Place(widget, parentRect, parentScale, ownScale, onScreen: parentRect == _screen);
                     Widgets.Add(new WidgetItem(widget, rect, MathF.Abs(ownScale.Y)));
+                    always = true;
                     if (!laidOut)
                     {
                         childRect = rect;
@@ -208,7 +251,37 @@ internal sealed class SceneCollector
             }
         }
 
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, world, childRect, ownScale);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var seen = Visit(child, world, childRect, ownScale);
+            radius = MathF.Max(radius, Vector3.Distance(seen.Origin, origin) + seen.Radius);
+            always |= seen.Always;
+        }
+
+        if (subtree)
+        {
+            note.Radius = radius;
+            note.Always = always;
+            note.WalkedVersion = version;
+            note.WalkedFrame = _frame - (_walked++ % RecheckFrames); // rechecks of many subtrees spread over the frames
+        }
+        return new Visited(origin, radius, always);
+    }
+
+    private readonly List<Component> _found = new();
+
+    /// <summary>Notes which of the object's components draw, in their order.</summary>
+    private void FindDrawables(GameObject obj, Note note, int version)
+    {
+        _found.Clear();
+        foreach (var c in obj.Components)
+        {
+            if (c is ShapeRenderer or BlobShadow or WorldText or Widget) _found.Add(c);
+        }
+        note.Drawables = _found.Count == 0 ? [] : _found.ToArray();
+        note.DrawablesVersion = version;
+        _found.Clear();
     }
 }

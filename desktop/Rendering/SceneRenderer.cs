@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -120,6 +121,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderCounts LastCounts => _counts;
 
+    /// <summary>Managed time of the last frame's world: walking the scene, culling and laying out the instances, in milliseconds.</summary>
+    public double LastManagedMs { get; private set; }
+
+    /// <summary>The part of <see cref="LastManagedMs"/> spent walking the scene.</summary>
+    public double LastCollectMs { get; private set; }
+
     internal FontAtlas Font => _font;
 
     /// <summary>The objects of the last rendered frame (widgets included, for the HUD).</summary>
@@ -177,17 +184,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Render(Scene scene, int width, int height)
     {
+        var started = Stopwatch.GetTimestamp();
         var view = ViewFor(scene, width, height);
         _collector.Collect(scene, width, height, view.Frustum, _meshRadius);
         LastView = view;
+        LastCollectMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var culled = BuildInstances(_collector, view, height);
+        LastManagedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
         DrawSky(view, width, height);
         Rlgl.DrawRenderBatchActive();
 
-        var culled = BuildInstances(_collector, view, height);
         var drawCalls = DrawWorld(_collector, view, fog: true);
         var texts = DrawWorldTexts(view, width, height);
-        _counts = new RenderCounts(_collector.Shapes.Count - culled, culled, _collector.Shadows.Count, texts, drawCalls);
+        _counts = new RenderCounts(_collector.Shapes.Count - culled, culled + _collector.ShapesPassedBy, _collector.Shadows.Count, texts, drawCalls);
     }
 
     /// <summary>

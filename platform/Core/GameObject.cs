@@ -21,6 +21,9 @@ internal static class ContactHook
 public sealed class GameObject
 {
     internal readonly List<Component> ComponentList = new();
+
+    /// <summary>On its scene's list of roots.</summary>
+    internal bool RootListed;
     private bool _activeSelf = true;
     private int _contactHooks = -1; // not yet looked up
 
@@ -79,6 +82,7 @@ public sealed class GameObject
         configure?.Invoke(component);
         ComponentList.Add(component);
         ComponentsChanged();
+        Transform.MarkContentChanged();
         Scene?.OnComponentAdded(component);
         return component;
     }
@@ -143,6 +147,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Transform.MarkContentChanged();
         var isActive = ActiveInHierarchy;
         if (Scene != null && wasActive != isActive) Scene.OnActiveChanged(this, isActive);
     }

@@ -69,6 +69,50 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    private readonly List<GameObject> _roots = new();
+    private bool _rootsStale = true;
+
+    /// <summary>
+    /// The objects without a parent, in the order of <see cref="Objects"/>: where a walk of the whole scene starts,
+    /// without passing every object. One destroyed this frame may still be on it.
+    /// </summary>
+    public IReadOnlyList<GameObject> Roots
+    {
+        get
+        {
+            if (_rootsStale) ListRoots();
+            return _roots;
+        }
+    }
+
+    private void ListRoots()
+    {
+        foreach (var o in _roots) o.RootListed = false;
+        _roots.Clear();
+        foreach (var o in _objects)
+        {
+            if (o.Transform.Parent != null) continue;
+            _roots.Add(o);
+            o.RootListed = true;
+        }
+        _rootsStale = false;
+    }
+
+    /// <summary>Keeps <see cref="Roots"/> up to date when an object of the scene gains or loses its parent.</summary>
+    internal void OnParentChanged(GameObject obj, bool hadParent, bool hasParent)
+    {
+        if (hadParent == hasParent) return;
+        if (!hasParent)
+        {
+            _rootsStale = true; // back among the roots, in its place among the objects
+        }
+        else if (obj.RootListed)
+        {
+            _roots.Remove(obj);
+            obj.RootListed = false;
+        }
+    }
+
     public int BehaviourCount => _liveBehaviours;
 
     public bool IsUnloaded { get; private set; }
@@ -118,6 +162,9 @@ public sealed class Scene
     internal void Register(GameObject obj)
     {
         _objects.Add(obj);
+        if (_rootsStale || obj.Transform.Parent != null) return;
+        _roots.Add(obj); // the newest object comes last among the roots as among the objects
+        obj.RootListed = true;
     }
 
     public GameObject? Find(string name)
@@ -277,6 +324,7 @@ public sealed class Scene
         target.IsDestroyed = true;
         target.GameObject.ComponentList.Remove(target);
         target.GameObject.ComponentsChanged();
+        target.GameObject.Transform.MarkContentChanged();
         if (target is Behaviour gone) Forget(gone);
     }
 
@@ -652,6 +700,7 @@ public sealed class Scene
         if (_goneObjects == 0) return;
         _goneObjects = 0;
         _objects.RemoveAll(static o => o.IsDestroyed);
+        _roots.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyNow(GameObject root)

@@ -28,6 +28,22 @@ public sealed class Transform : Component
 
     public Transform Root => Parent == null ? this : Parent.Root;
 
+    /// <summary>
+    /// Counts changes to what this subtree holds: a child moved in or out, an object in it switched on or off,
+    /// a component added. Whoever keeps notes about a subtree (the renderer's reach) knows from it when they are stale.
+    /// Moves and turns do not count.
+    /// </summary>
+    public int ContentVersion { get; private set; }
+
+    /// <summary>A note the renderer keeps about this object between frames; the game never reads it.</summary>
+    public object? DrawNote { get; set; }
+
+    /// <summary>Tells this object and everything above it that their subtrees changed.</summary>
+    internal void MarkContentChanged()
+    {
+        for (var t = this; t != null; t = t.Parent) t.ContentVersion++;
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -198,9 +214,13 @@ public sealed class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var oldParent = Parent;
         Parent?.ChildList.Remove(this);
+        Parent?.MarkContentChanged();
         Parent = parent;
         parent?.ChildList.Add(this);
+        MarkContentChanged();
+        Scene?.OnParentChanged(GameObject, oldParent != null, parent != null);
         Scene?.Physics.MarkStructureDirty(); // a collider may now move with another rigid body
         if (worldPositionStays)
         {
@@ -225,6 +245,7 @@ public sealed class Transform : Component
     internal void DetachForDestroy()
     {
         Parent?.ChildList.Remove(this);
+        Parent?.MarkContentChanged();
         Parent = null;
     }
 }

@@ -38,15 +38,77 @@ public class CullingTests
         }).Engine;
         var collector = new SceneCollector();
 
-        Assert.Equal(["ahead", "behind"], Collected(collector, engine.Scene)); // first seen: walked to learn its reach
         Assert.Equal(["ahead"], Collected(collector, engine.Scene));
-        Assert.Equal(1, collector.RootsCulled);
+        Assert.Equal((0, 1), (collector.SubtreesCulled, collector.ShapesPassedBy)); // first seen: walked to learn its reach
+        Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+        Assert.Equal((1, 0), (collector.SubtreesCulled, collector.ShapesPassedBy));
         Assert.Equal(1, collector.Widgets.Count);
 
         // Its drawing moves into view while the tree itself stays behind the camera.
         far!.Transform.Find("box")!.Position = new Vector3(0, 0, 5);
         var frames = 0;
         while (!Collected(collector, engine.Scene).Contains("behind")) Assert.InRange(++frames, 0, SceneCollector.RecheckFrames);
+    }
+
+    [Fact]
+    public void ASubtreeOutOfSightIsPassedByInsideATreeThatIsSeen()
+    {
+        GameObject? behind = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            var farm = Tree(s, "ahead", new Vector3(0, 0, 5));
+            behind = Tree(s, "behind", new Vector3(0, 0, -40));
+            behind.Transform.SetParent(farm.Transform);
+        }).Engine;
+        var collector = new SceneCollector();
+
+        Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+        Assert.Equal(0, collector.SubtreesCulled);
+        Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+        Assert.Equal(1, collector.SubtreesCulled);
+    }
+
+    public static TheoryData<string> ChangesInASubtree => new() { "child added", "child switched on", "component added" };
+
+    /// <summary>What appears in a subtree passed by as out of sight is drawn in the very next frame, not after a recheck.</summary>
+    [Theory]
+    [MemberData(nameof(ChangesInASubtree))]
+    public void AChangeInsideAPassedBySubtreeIsSeenAtOnce(string change)
+    {
+        GameObject? far = null;
+        GameObject? hidden = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            far = Tree(s, "behind", new Vector3(0, 0, -40));
+            hidden = far.CreateChild("hidden");
+            hidden.AddComponent<ShapeRenderer>(r => r.Material = new Material("shown", Rgba.White));
+            hidden.SetActive(false);
+        }).Engine;
+        var collector = new SceneCollector();
+        Collected(collector, engine.Scene);
+        Assert.Empty(Collected(collector, engine.Scene));
+
+        var inView = new Vector3(0, 0, 5);
+        switch (change)
+        {
+            case "child added":
+                var added = far!.CreateChild("added");
+                added.Transform.Position = inView;
+                added.AddComponent<ShapeRenderer>(r => r.Material = new Material("shown", Rgba.White));
+                break;
+            case "child switched on":
+                hidden!.Transform.Position = inView;
+                hidden.SetActive(true);
+                break;
+            case "component added":
+                var box = far!.Transform.Find("box")!.GameObject;
+                box.Transform.Position = inView;
+                box.AddComponent<BlobShadow>(b => b.Radius = 1f);
+                break;
+        }
+        var shapes = Collected(collector, engine.Scene);
+        if (change == "component added") Assert.Single(collector.Shadows.AsSpan().ToArray());
+        else Assert.Contains("shown", shapes);
     }
 
     [Fact]
@@ -60,6 +122,6 @@ public class CullingTests
         var collector = new SceneCollector();
         for (var i = 0; i < 3; i++) collector.Collect(engine.Scene, Width, Height);
         Assert.Equal(2, collector.Shapes.Count);
-        Assert.Equal(0, collector.RootsCulled);
+        Assert.Equal(0, collector.SubtreesCulled);
     }
 }

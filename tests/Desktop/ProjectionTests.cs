@@ -11,6 +11,21 @@ public class ProjectionTests
     private static ViewProjection LookingNorth() =>
         ViewProjection.LookAt(new Vector3(0, 2, -10), new Vector3(0, 2, 0), 60f, Width / Height);
 
+    /// <summary>An object's matrix is built in one go; it must be exactly the product of its scale, turn and move, or the picture shifts.</summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(0.3f, 1.7f, 2.1f, 12.5f, -3f, 0.25f, 5.5f, 0.2f, -130.75f)]
+    [InlineData(-1f, 1f, 1f, 90f, 45f, -30f, 1e-3f, 400f, 7f)] // mirrored
+    [InlineData(0f, 0.5f, 1e-4f, 179f, -91f, 33f, -0.1f, 0f, 1e4f)] // shrunk to nothing along one axis
+    public void AnObjectsMatrixIsExactlyItsScaleTurnAndMove(float sx, float sy, float sz, float pitch, float yaw, float roll, float x, float y, float z)
+    {
+        var scale = new Vector3(sx, sy, sz);
+        var rotation = Talvorin.Platform.MathUtil.Euler(pitch, yaw, roll);
+        var position = new Vector3(x, y, z);
+        var product = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Assert.Equal(product, SceneCollector.Local(scale, rotation, position));
+    }
+
     [Fact]
     public void East_is_on_the_right_and_up_is_up_when_looking_north()
     {
