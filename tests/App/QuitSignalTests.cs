@@ -28,7 +28,17 @@ public class QuitSignalTests : IDisposable
     public void AStopSignalDuringAHeadlessRunIsAQuit(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A job a shell starts in the background ignores Ctrl+C, and so does every process it starts: the game
+        // then rightly keeps ignoring SIGINT, and there is nothing to test.
+        if (signal == SigInt && InheritsIgnored(SigInt)) return;
         StopsAsAQuit(signal, "--headless", "--steps", "100000000");
+    }
+
+    /// <summary>Whether this process (and so a game it starts) was started with <paramref name="signal"/> ignored.</summary>
+    private static bool InheritsIgnored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     [DisplayFact]
