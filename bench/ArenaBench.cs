@@ -19,21 +19,11 @@ internal static class ArenaBench
     public static void Run()
     {
         var tuning = Tuning.Load(Tuning.DefaultPath);
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(Keys.CurrentLocationNumber, 1);
-        store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
-        using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
-        session.Services.MakeCurrent(); // the bench reads and writes this game's progress
+        using var game = new CirclingSnake(tuning, startLocation: 1);
+        var store = game.Store;
+        var session = game.Session;
         var engine = session.Engine;
-        engine.Start();
-        var input = session.LiveInput;
-        var angle = 0f;
-        void Step()
-        {
-            angle += 0.03f;
-            input.Stick = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            engine.Tick(engine.Time.FixedDeltaTime);
-        }
+        void Step() => game.Step();
 
         // Trips: each one stores, rebuilds the whole scene and runs its first frame.
         var trips = new List<double>();

@@ -87,20 +87,14 @@ internal static partial class StartupBench
     {
         var tuning = Tuning.Load(Tuning.DefaultPath);
         using var warmUp = warm ? CodeWarmUp.Start(tuning) : null;
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
-        using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
-        session.Services.MakeCurrent(); // the bench reads and writes this game's progress
+        using var game = new CirclingSnake(tuning, startLocation: 0);
+        var store = game.Store;
+        var session = game.Session;
         var engine = session.Engine;
-        engine.Start();
-        var input = session.LiveInput;
-        var angle = 0f;
         double Step()
         {
-            angle += 0.03f;
-            input.Stick = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             var t0 = Stopwatch.GetTimestamp();
-            engine.Tick(engine.Time.FixedDeltaTime);
+            game.Step();
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         for (var i = 0; i < 500; i++) Step(); // the farm first, as a player starts
