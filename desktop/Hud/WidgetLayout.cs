@@ -11,6 +11,10 @@ internal readonly record struct ScreenRect(float X, float Y, float Width, float 
     public Vector2 Centre => new(X + Width * 0.5f, Y + Height * 0.5f);
 
     public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+
+    /// <summary>Whether the two share any area (touching edges do not count).</summary>
+    public bool Overlaps(in ScreenRect other) =>
+        X < other.X + other.Width && other.X < X + Width && Y < other.Y + other.Height && other.Y < Y + Height;
 }
 
 /// <summary>

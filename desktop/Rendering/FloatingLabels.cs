@@ -55,9 +55,6 @@ internal static class FloatingLabels
         };
     }
 
-    public static bool Overlap(in ScreenRect a, in ScreenRect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     /// <summary>
     /// Moves <paramref name="rect"/> clear of every panel the least way (straight up, down, left or right) that
     /// also keeps it inside the window; false when no such place exists. A rect already clear stays put.
@@ -94,7 +91,7 @@ internal static class FloatingLabels
         if (insideWindow && (rect.X < 0f || rect.Y < 0f || rect.X + rect.Width > width || rect.Y + rect.Height > height)) return false;
         foreach (ref readonly var p in panels)
         {
-            if (Overlap(rect, p)) return false;
+            if (rect.Overlaps(p)) return false;
         }
         return true;
     }

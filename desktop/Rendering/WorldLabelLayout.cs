@@ -108,7 +108,7 @@ internal sealed class WorldLabelLayout
         var rects = _hud.AsSpan();
         for (var i = 0; i < rects.Length; i++)
         {
-            if (Overlap(r, rects[i])) return i;
+            if (r.Overlaps(rects[i])) return i;
         }
         return -1;
     }
@@ -117,10 +117,8 @@ internal sealed class WorldLabelLayout
     {
         foreach (ref readonly var d in _settled.AsSpan())
         {
-            if (Overlap(r, d)) return true;
+            if (r.Overlaps(d)) return true;
         }
         return false;
     }
-
-    private static bool Overlap(in ScreenRect a, in ScreenRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -49,7 +49,7 @@ public class FloatingLabelTests
                 Labels.Add(new Seen(host.FramesRendered, label.Text.Text, label.Rect, label.Pixels, label.Moved, whole));
                 foreach (var (rect, name) in panels)
                 {
-                    if (Overlap(label.Rect, rect)) OnHud.Add((label.Rect, rect, name));
+                    if (label.Rect.Overlaps(rect)) OnHud.Add((label.Rect, rect, name));
                 }
             }
         }
@@ -66,9 +66,6 @@ public class FloatingLabelTests
             };
         }
     }
-
-    private static bool Overlap(ScreenRect a, ScreenRect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static Watch Play(InMemoryKeyValueStore store, int width, int height, int frames, Action<GameSession, long> onFrame)
     {
@@ -153,7 +150,7 @@ public class FloatingLabelTests
             {
                 for (var j = i + 1; j < labels.Count; j++)
                 {
-                    Assert.False(Overlap(labels[i].Rect, labels[j].Rect), $"\"{labels[i].Text}\" at {labels[i].Rect} prints over \"{labels[j].Text}\" at {labels[j].Rect} in a {width}x{height} window");
+                    Assert.False(labels[i].Rect.Overlaps(labels[j].Rect), $"\"{labels[i].Text}\" at {labels[i].Rect} prints over \"{labels[j].Text}\" at {labels[j].Rect} in a {width}x{height} window");
                 }
             }
         }

@@ -55,9 +55,6 @@ public class HudFitTests
     private static bool Inside(ScreenRect inner, ScreenRect outer, float slack) =>
         inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.X + inner.Width <= outer.X + outer.Width + slack && inner.Y + inner.Height <= outer.Y + outer.Height + slack;
 
-    private static bool Overlap(ScreenRect a, ScreenRect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
     private static bool IsAncestor(GameObject? ancestor, GameObject? of)
     {
         if (ancestor == null || of == null) return false;
@@ -102,7 +99,7 @@ public class HudFitTests
             {
                 var (a, b) = (elements[i], elements[j]);
                 if (IsAncestor(a.Owner, b.Owner) || IsAncestor(b.Owner, a.Owner)) continue;
-                Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect} in a {width}x{height} window");
+                Assert.False(a.Rect.Overlaps(b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect} in a {width}x{height} window");
             }
         }
     }
@@ -190,7 +187,7 @@ public class HudFitTests
                 {
                     var (a, b) = (elements[i], elements[j]);
                     if (IsAncestor(a.Owner, b.Owner) || IsAncestor(b.Owner, a.Owner)) continue;
-                    Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect}, {where}");
+                    Assert.False(a.Rect.Overlaps(b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect}, {where}");
                 }
             }
             Assert.NotEmpty(hudTexts);
