@@ -254,15 +254,7 @@ public sealed class FarmsBuilder
     /// </summary>
     private void Fence(GameObject parent, Vector3 centre, float length, Vector3 outward)
     {
-        var fence = parent.CreateChild("Fence");
-        fence.Layer = Layers.Prop;
-        fence.Transform.LocalPosition = centre;
-        fence.Transform.LocalRotation = MathUtil.LookRotation(outward);
-        fence.AddComponent<BoxCollider>(c =>
-        {
-            c.Center = new Vector3(0, FenceHeight * 0.5f, 0);
-            c.Size = new Vector3(length, FenceHeight, FenceThickness);
-        });
+        var fence = Barrier(parent, "Fence", Layers.Prop, centre, length, outward);
         var wall = fence.CreateChild("AvatarWall");
         wall.Transform.LocalPosition = new Vector3(0, FenceHeight * 0.5f, 0);
         wall.Transform.LocalScale = new Vector3(length + FenceMargin * 2, FenceHeight, FenceThickness + FenceMargin * 2);
@@ -277,18 +269,25 @@ public sealed class FarmsBuilder
         }
     }
 
+    /// <summary>A fence-high box of <paramref name="length"/> along the pen's side, its far face toward <paramref name="outward"/>, on <paramref name="layer"/>.</summary>
+    private static GameObject Barrier(GameObject parent, string name, int layer, Vector3 centre, float length, Vector3 outward)
+    {
+        var barrier = parent.CreateChild(name);
+        barrier.Layer = layer;
+        barrier.Transform.LocalPosition = centre;
+        barrier.Transform.LocalRotation = MathUtil.LookRotation(outward);
+        barrier.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0, FenceHeight * 0.5f, 0);
+            c.Size = new Vector3(length, FenceHeight, FenceThickness);
+        });
+        return barrier;
+    }
+
     /// <summary>The pen's threshold: a trodden dirt patch through the opening and, across it, a box that only animals meet.</summary>
     private void Sill(GameObject parent, Vector3 centre, float width, Vector3 outward)
     {
-        var sill = parent.CreateChild("Sill");
-        sill.Layer = Layers.PenSill;
-        sill.Transform.LocalPosition = centre;
-        sill.Transform.LocalRotation = MathUtil.LookRotation(outward);
-        sill.AddComponent<BoxCollider>(c =>
-        {
-            c.Center = new Vector3(0, FenceHeight * 0.5f, 0);
-            c.Size = new Vector3(width, FenceHeight, FenceThickness);
-        });
+        var sill = Barrier(parent, "Sill", Layers.PenSill, centre, width, outward);
         _models.Part(sill, "Threshold", Shape.Plane, Dirt, new Vector3(0, 0.014f, ThresholdReach * 0.5f - 1f), new Vector3(width - 1f, 1f, ThresholdReach + 2f));
     }
 
