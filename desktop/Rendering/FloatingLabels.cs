@@ -1,7 +1,6 @@
 using System.Numerics;
 using Talvorin.Desktop.Hud;
 using Talvorin.Platform;
-using UiImage = Talvorin.Platform.Image;
 
 namespace Talvorin.Desktop.Rendering;
 
@@ -42,18 +41,6 @@ internal static class FloatingLabels
     /// </summary>
     public static float Pixels(float pixels, float scale, (float Min, float Max) band) =>
         MathF.Min(Math.Clamp(pixels, band.Min, band.Max) * MathF.Max(scale, 0f), band.Max);
-
-    /// <summary>Whether a widget draws something the player sees, and so is a panel floating labels keep off.</summary>
-    public static bool IsPanel(in WidgetItem item)
-    {
-        if (!item.Widget.Visible || item.Widget.IsDestroyed || item.Rect.Width <= 0f || item.Rect.Height <= 0f) return false;
-        return item.Widget switch
-        {
-            UiImage image => image.Sprite != null || image.Color.A > 0,
-            Label label => !string.IsNullOrEmpty(label.Text),
-            _ => true,
-        };
-    }
 
     /// <summary>
     /// Moves <paramref name="rect"/> clear of every panel the least way (straight up, down, left or right) that

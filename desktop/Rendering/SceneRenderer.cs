@@ -73,7 +73,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StructList<TransparentItem> _transparent = new(64);
     private readonly StructList<Run> _runs = new(32);
     private readonly StructList<ScreenText> _screenTexts = new(64);
-    private readonly StructList<ScreenRect> _hudPanels = new(64);
     private readonly StructList<FloatingLabelDrawn> _floatingDrawn = new(16);
     private InstanceData[] _upload = new InstanceData[1024];
     private uint _instanceBuffer;
@@ -474,7 +473,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (t.Text.Floating) continue;
             _labels.Place(i, t.Centre, _font.Measure(t.Text.Text, t.Pixels), t.Settled);
         }
-        var panelsFound = false;
         var floating = 0;
         for (var i = 0; i < items.Length; i++)
         {
@@ -482,8 +480,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             var outline = t.Text.Outline with { A = (byte)(t.Text.Outline.A * t.Text.Color.A / 255) }; // a fading text takes its outline with it
             if (t.Text.Floating)
             {
-                if (!panelsFound) FindHudPanels();
-                panelsFound = true;
                 if (DrawFloating(t, _font.Measure(t.Text.Text, t.Pixels), outline, t.Text.Color.A / 255f, width, height)) floating++;
                 continue;
             }
@@ -492,16 +488,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             _font.DrawOutlined(t.Text.Text, rect.Position, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, rect.Width);
         }
         return _labels.Drawn.Count + floating;
-    }
-
-    /// <summary>The rectangles of the HUD that floating labels keep off, from this frame's widgets.</summary>
-    private void FindHudPanels()
-    {
-        _hudPanels.Clear();
-        foreach (ref readonly var widget in _collector.Widgets.AsSpan())
-        {
-            if (FloatingLabels.IsPanel(widget)) _hudPanels.Add(widget.Rect);
-        }
     }
 
     /// <summary>A floating label with its badge, moved clear of the HUD; false when it has nowhere to go this frame.</summary>
@@ -513,7 +499,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var pad = MathF.Max(1f, t.Pixels / 16f); // the outline's reach
         var rect = new ScreenRect(t.Centre.X - (lead + textSize.X) * 0.5f - pad, t.Centre.Y - textSize.Y * 0.5f - pad, lead + textSize.X + pad * 2f, textSize.Y + pad * 2f);
         var natural = rect;
-        if (!FloatingLabels.ClearOfHud(ref rect, _hudPanels.AsSpan(), width, height)) return false;
+        if (!FloatingLabels.ClearOfHud(ref rect, _labels.Hud, width, height)) return false;
         var left = new Vector2(rect.X + pad, rect.Y + pad);
         if (hasBadge)
         {

@@ -27,6 +27,9 @@ internal sealed class WorldLabelLayout
     /// <summary>A world text as drawn: its text, where it lay on the screen and its height in pixels.</summary>
     internal readonly record struct DrawnText(string Text, ScreenRect Rect, float Pixels);
 
+    /// <summary>This frame's HUD panels (every widget that draws something), which world labels keep off.</summary>
+    public ReadOnlySpan<ScreenRect> Hud => _hud.AsSpan();
+
     /// <summary>The labels drawn this frame.</summary>
     public StructList<DrawnText> Drawn { get; } = new(64);
 
@@ -58,7 +61,7 @@ internal sealed class WorldLabelLayout
         for (var i = 0; i < widgets.Count; i++)
         {
             ref readonly var item = ref widgets[i];
-            if (item.Rect.Width > 0 && item.Rect.Height > 0 && HudDraws(item.Widget)) _hud.Add(item.Rect);
+            if (item.Rect.Width > 0 && item.Rect.Height > 0 && !item.Widget.IsDestroyed && HudDraws(item.Widget)) _hud.Add(item.Rect);
         }
         if (_placed.Length < count) _placed = new ScreenRect?[Math.Max(count, _placed.Length * 2)];
         Array.Clear(_placed, 0, count);
