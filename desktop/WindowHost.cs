@@ -119,6 +119,7 @@ public sealed class WindowHost
         try
         {
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+            WindowIcon.Apply();
             if (_options.FitToScreen) FitToScreen();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
