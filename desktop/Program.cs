@@ -66,8 +66,12 @@ public static class Program
             return 1;
         }
 
-        // ALSA's search for a sound card, on a machine without one, becomes one line in the log instead of dozens on stderr.
-        if (!options.Headless) Audio.AlsaMessages.Quiet();
+        if (!options.Headless)
+        {
+            // ALSA's search for a sound card, on a machine without one, becomes one line in the log instead of dozens on stderr.
+            Audio.AlsaMessages.Quiet();
+            WindowIcon.Prepare();
+        }
 
         // While the window opens: the sound effects are made, and a throwaway game on a worker loads and
         // compiles the code the first scene and the first trip to an arena will run. A headless run needs neither.

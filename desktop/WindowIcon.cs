@@ -8,12 +8,18 @@ internal static class WindowIcon
 {
     internal static readonly int[] Sizes = [16, 32, 48, 64];
 
-    /// <summary>Sets the icon on the window just opened. The window library copies the pixels, so nothing is kept.</summary>
+    // Drawing them takes a few tens of milliseconds: done on a worker while the window opens.
+    private static readonly Lazy<Task<byte[][]>> Pixels = new(() => Task.Run(() => Sizes.Select(SnakeIcon.Render).ToArray()));
+
+    /// <summary>Starts drawing the icon, so that it is ready when the window opens.</summary>
+    public static void Prepare() => _ = Pixels.Value;
+
+    /// <summary>Sets the icon on the window just opened. The window library copies the pixels.</summary>
     public static unsafe void Apply()
     {
         // A macOS window has no icon of its own: the Dock shows the application's.
         if (OperatingSystem.IsMacOS()) return;
-        var pixels = Sizes.Select(SnakeIcon.Render).ToArray();
+        var pixels = Pixels.Value.GetAwaiter().GetResult();
         var handles = pixels.Select(p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
         try
         {
