@@ -27,10 +27,14 @@ public static class PondModels
 
     public const float RodLength = 3.2f;
 
+    /// <summary>How much bigger than a unit-long fish they are drawn, to read at the camera's distance.</summary>
+    public const float FishSize = 1.4f;
+
     /// <summary>A fish of kind <paramref name="fish"/> (0 blue, 1 gold) about 1.3 units long, lying along x on its object's origin.</summary>
     public static GameObject Fish(Models models, GameObject parent, int fish)
     {
         var model = parent.CreateChild("FishModel");
+        model.Transform.LocalScale = new Vector3(FishSize);
         var body = Bodies[fish];
         models.Part(model, "Body", Shape.Sphere, body, new Vector3(0f, 0.3f, 0f), new Vector3(1.05f, 0.55f, 0.38f));
         models.Part(model, "Belly", Shape.Sphere, body.Scale(1.3f), new Vector3(0.05f, 0.22f, 0f), new Vector3(0.8f, 0.3f, 0.32f));
@@ -61,7 +65,7 @@ public static class PondModels
         var rod = parent.CreateChild(name);
         var turn = MathUtil.ToEuler(FishingLine.FromUp(RodDirection));
         models.Part(rod, "Grip", Shape.Cylinder, new Rgba(62, 39, 35), RodDirection * 0.2f, new Vector3(0.09f, 0.5f, 0.09f), turn);
-        models.Part(rod, "Pole", Shape.Cylinder, new Rgba(255, 241, 118), RodDirection * (RodLength * 0.5f), new Vector3(0.05f, RodLength, 0.05f), turn);
+        models.Part(rod, "Pole", Shape.Cylinder, new Rgba(230, 190, 90), RodDirection * (RodLength * 0.5f), new Vector3(0.09f, RodLength, 0.09f), turn);
         models.Part(rod, "Reel", Shape.Cylinder, new Rgba(158, 158, 158), RodDirection * 0.45f + new Vector3(0.08f, 0f, 0f), new Vector3(0.18f, 0.08f, 0.18f), new Vector3(0f, 0f, 90f));
         var tip = rod.CreateChild("RodTip");
         tip.Transform.LocalPosition = RodDirection * RodLength;
