@@ -142,6 +142,8 @@ public sealed class PlayerFisherman : Behaviour
     {
         if (_fishingCircle == null) return;
         FishShore.Throw(this, Random, _fishTemplates, Transform.Position, _fishingCircle.ShoreId, _sounds, _vibration, _splash);
+        _sounds?.WhooeSound();
+        _vibration?.Vibrate();
         _nextCatchAt = Time.Time + 1f / StickmanPoser.CastsPerSecond;
         ScheduleBite();
     }

@@ -153,4 +153,41 @@ public class FarmerFishingTests
         Assert.Equal(before - held.Count, FishShore.Count(key));
         Assert.Equal(held.Count, KeptItems.Count(fish.WalletCurrencyType));
     }
+
+    [Fact]
+    public void TheBobberNeverComesToRest()
+    {
+        using var w = AtTheSpot();
+        var bobber = w.Farmer._bobber!.Transform;
+        var last = bobber.LocalPosition;
+        for (var i = 0; i < 40; i++)
+        {
+            w.Seconds(0.7f);
+            Assert.NotEqual(last, bobber.LocalPosition);
+            last = bobber.LocalPosition;
+        }
+    }
+
+    [Fact]
+    public void AFishInHisHandsWhenTheGameStopsLiesBesideTheSnakeAtTheNextStart()
+    {
+        var store = new InMemoryKeyValueStore();
+        using (var first = AtTheSpot(store: store))
+        {
+            Fish(first, 3f);
+            var fish = first.All<Fish>(includeInactive: false).Single();
+            Saves.Get.Batch(() =>
+            {
+                fish.TryToTake();
+                first.Farm.FarmerTower.AddToSlot(fish);
+            });
+        }
+        using var again = new HomesteadWorld(store);
+        again.Steps(2);
+        var back = Assert.Single(again.All<Fish>(includeInactive: false));
+        Assert.Null(back.ShoreKey);
+        Assert.True(back.IsKept);
+        Assert.True(back.Collider!.Enabled);
+        Assert.True(Vector3.Distance(back.Transform.Position, again.Farm.Head.Transform.Position) < 20f);
+    }
 }
