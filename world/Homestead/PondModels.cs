@@ -76,6 +76,7 @@ public static class PondModels
     public static GameObject Float(Models models, GameObject parent)
     {
         var model = parent.CreateChild("Float");
+        model.Transform.LocalScale = new Vector3(1.6f); // big enough to see it bob from the camera
         models.Part(model, "Top", Shape.Sphere, new Rgba(229, 57, 53), new Vector3(0f, 0.22f, 0f), new Vector3(0.5f, 0.4f, 0.5f));
         models.Part(model, "Bottom", Shape.Sphere, new Rgba(250, 250, 250), new Vector3(0f, 0.05f, 0f), new Vector3(0.45f, 0.3f, 0.45f));
         models.Part(model, "Stick", Shape.Cylinder, new Rgba(229, 57, 53), new Vector3(0f, 0.5f, 0f), new Vector3(0.06f, 0.3f, 0.06f));
