@@ -12,6 +12,7 @@ namespace Talvorin.Farmer;
 public sealed class Fish : Item
 {
     private string? _shoreKey;
+    private bool _taken;
 
     /// <summary>Raised when the fish is taken.</summary>
     public event Action<Fish>? PickedUp;
@@ -25,13 +26,15 @@ public sealed class Fish : Item
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        HelperTargetsPool.Instance?.AddFishItem(this);
+        // A caught fish is enabled again when its carrier comes back out: it is no buyer's target then.
+        if (!_taken) HelperTargetsPool.Instance?.AddFishItem(this);
     }
 
     public override void TryToTake()
     {
         // A fish belongs to no herd: taking it counts no farm down.
         _dieAction?.MarkOutsideHerd();
+        _taken = true;
         base.TryToTake();
         if (_collider != null) _collider.Enabled = false;
         PickedUp?.Invoke(this);

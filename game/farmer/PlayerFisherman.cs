@@ -64,6 +64,8 @@ public sealed class PlayerFisherman : Behaviour
     public void SetAnimator(StickmanAnimation animation)
     {
         if (_listening && _playerAnimation != null) _playerAnimation.Catching -= CatchFish;
+        // The model put away lets go of the rod, so that it walks again when it is next worn.
+        _playerAnimation?.SetRod(false);
         _playerAnimation = animation;
         if (_listening) _playerAnimation.Catching += CatchFish;
         if (_fishingCircle != null) _playerAnimation.SetRod(true);

@@ -190,4 +190,36 @@ public class FarmerFishingTests
         Assert.True(back.Collider!.Enabled);
         Assert.True(Vector3.Distance(back.Transform.Position, again.Farm.Head.Transform.Position) < 20f);
     }
+
+    [Fact]
+    public void AFishHeldWhileTheFarmerIsPutAwayAndBackIsNoBuyersTarget()
+    {
+        using var w = AtTheSpot();
+        Fish(w, 3f);
+        var fish = w.All<Fish>(includeInactive: false).Single();
+        Saves.Get.Batch(() =>
+        {
+            fish.TryToTake();
+            w.Farm.FarmerTower.AddToSlot(fish);
+        });
+        w.Farm.AvatarSwitch.Switch();
+        w.Steps(2);
+        w.Farm.AvatarSwitch.Switch();
+        w.Steps(2);
+        Assert.DoesNotContain(fish, Talvorin.Markets.HelperTargetsPool.Instance!.FishItems);
+    }
+
+    [Fact]
+    public void ChangingHisLookWhileFishingHandsTheRodToTheNewModelOnly()
+    {
+        using var w = AtTheSpot();
+        var models = w.Farm.Farmer.Animations;
+        w.Game.Press(Platform.GameKey.Q);
+        w.Steps(2);
+        Assert.True(models[1].WithRod);
+        Assert.False(models[0].WithRod);
+        var fish = w.All<Fish>(includeInactive: false).Count;
+        w.Seconds(3f);
+        Assert.True(w.All<Fish>(includeInactive: false).Count > fish); // the new model's catches land fish
+    }
 }
