@@ -236,6 +236,7 @@ public sealed record Tuning(
             };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
+            CheckHomesteadPortalIds(tuning, fileName);
             return tuning;
         }
     }
@@ -324,6 +325,20 @@ public sealed record Tuning(
             e.Float("arenaGateZ", -1000, 1000),
             e.Vector2("barn", -1000, 1000),
             e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
+    }
+
+    /// <summary>A portal's id names its stored debts: the grove's and the piers' portals share no id with each other or the economy's.</summary>
+    private static void CheckHomesteadPortalIds(Tuning tuning, string fileName)
+    {
+        var e = tuning.Economy;
+        var taken = e.FarmPortalIds.Concat(e.LevelPortalIds).Append(e.MarketPortalId).Append(e.WeaponPortalId).ToHashSet();
+        foreach (var (field, ids) in new[] { ("grove.portalIds", tuning.Grove.PortalIds), ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds) })
+        {
+            foreach (var id in ids)
+            {
+                if (!taken.Add(id)) throw new TuningException($"{fileName}: field '{field}' gives portal id {id}, which another portal has; portal ids must differ.");
+            }
+        }
     }
 
     private static GroveTuning ReadGrove(Reader root)
