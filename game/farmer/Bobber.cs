@@ -19,14 +19,31 @@ public sealed class Bobber : Behaviour
     internal GameObject? _splash;
 
     private int _bites;
+    private Vector3 _restPosition;
+    private Quaternion _restRotation;
+    private bool _hasRest;
 
     /// <summary>How many bites it has shown.</summary>
     public int Bites => _bites;
 
     protected override void OnEnabled()
     {
+        if (!_hasRest)
+        {
+            _restPosition = Transform.LocalPosition;
+            _restRotation = Transform.LocalRotation;
+            _hasRest = true;
+        }
         Transform.ShakePosition(DriftSeconds, new Vector3(DriftStrength, 0f, DriftStrength), 2, 20f).SetLoops(-1, LoopType.Yoyo);
         Transform.ShakeRotation(SwaySeconds, SwayStrength, 2, 40f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>Put away (the line wound in): it stops drifting and waits at rest, so each cast drifts anew.</summary>
+    protected override void OnDisabled()
+    {
+        Transform.KillTweens();
+        Transform.LocalPosition = _restPosition;
+        Transform.LocalRotation = _restRotation;
     }
 
     /// <summary>A fish bites: the float is pulled under and bobs back up, with a splash.</summary>

@@ -119,9 +119,13 @@ public class FarmerFishingTests
         w.Steps(2);
         Assert.False(w.Farmer.IsFishing);
         Assert.Same(w.Farmer._rodPierPoint, w.Farmer._rodModel!.Parent);
+        w.Seconds(1f); // the line is wound in and put away
+        Assert.False(w.Farmer._bobber!.GameObject.ActiveInHierarchy);
         w.Farm.AvatarSwitch.Switch();
         w.Steps(2);
         Assert.True(w.Farmer.IsFishing); // still standing in the spot
+        // The float drifts afresh on each cast rather than piling drift upon drift.
+        Assert.Equal(2, w.Scene.Tweens.Kill(w.Farmer._bobber!.Transform));
     }
 
     [Fact]
