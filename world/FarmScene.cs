@@ -14,6 +14,7 @@ using Talvorin.World.Carrying;
 using Talvorin.World.Economy;
 using Talvorin.World.Farmer;
 using Talvorin.World.Farms;
+using Talvorin.World.Homestead;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -156,7 +157,9 @@ public sealed class FarmScene
             ArenaRow = arenaRow,
             WeaponStall = weaponStall,
         };
-        return farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
+        var built = farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
+        PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
+        return built;
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

@@ -26,6 +26,8 @@ public static class Icons
         }
         icons[(int)WalletCurrencyType.Flower1] = new Sprite(nameof(WalletCurrencyType.Flower1), Pineapple(models));
         icons[(int)WalletCurrencyType.Flower2] = new Sprite(nameof(WalletCurrencyType.Flower2), Carrot(models));
+        Homestead.GroveModels.Icons(models, icons);
+        Homestead.PondModels.Icons(models, icons);
         return icons;
     }
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World.Farmer;
+using Talvorin.World.Homestead;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -109,6 +110,12 @@ public sealed record Tuning(
 
     /// <summary>The market, portals and pads of the home farm.</summary>
     public EconomyTuning Economy { get; init; } = null!;
+
+    /// <summary>The fruit-tree grove of the homestead.</summary>
+    public GroveTuning Grove { get; init; } = null!;
+
+    /// <summary>The fishing pond of the homestead.</summary>
+    public FishingTuning Fishing { get; init; } = null!;
 
     /// <summary>The arenas' play numbers.</summary>
     public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
@@ -224,9 +231,12 @@ public sealed record Tuning(
             {
                 ArenaPlay = arenaPlay,
                 Economy = ReadEconomy(root),
+                Grove = ReadGrove(root),
+                Fishing = ReadFishing(root),
             };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
+            CheckHomesteadPortalIds(tuning, fileName);
             return tuning;
         }
     }
@@ -315,6 +325,49 @@ public sealed record Tuning(
             e.Float("arenaGateZ", -1000, 1000),
             e.Vector2("barn", -1000, 1000),
             e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
+    }
+
+    /// <summary>A portal's id names its stored debts: the grove's and the piers' portals share no id with each other or the economy's.</summary>
+    private static void CheckHomesteadPortalIds(Tuning tuning, string fileName)
+    {
+        var e = tuning.Economy;
+        var taken = e.FarmPortalIds.Concat(e.LevelPortalIds).Append(e.MarketPortalId).Append(e.WeaponPortalId).ToHashSet();
+        foreach (var (field, ids) in new[] { ("grove.portalIds", tuning.Grove.PortalIds), ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds) })
+        {
+            foreach (var id in ids)
+            {
+                if (!taken.Add(id)) throw new TuningException($"{fileName}: field '{field}' gives portal id {id}, which another portal has; portal ids must differ.");
+            }
+        }
+    }
+
+    private static GroveTuning ReadGrove(Reader root)
+    {
+        var g = root.Object("grove");
+        var prices = g.IntList("stagePrices", 1, 10, 0, 100000000);
+        return new GroveTuning(
+            g.Int("id", 0, 100000),
+            g.IntList("portalIds", prices.Count, prices.Count, 0, 100000),
+            g.Vector2List("portals", prices.Count, prices.Count, -1000, 1000),
+            prices,
+            g.Float("growSeconds", 0.1f, 3600),
+            g.IntList("fruitCosts", 3, 3, 0, 1000000),
+            g.List("trees", 1, 64, (t, _) => new GroveTree(t.Vector2("at", -1000, 1000), t.Int("fruit", 0, 2), t.Int("stage", 1, prices.Count))));
+    }
+
+    private static FishingTuning ReadFishing(Reader root)
+    {
+        var f = root.Object("fishing");
+        var piers = f.Vector2List("piers", 0, 8, -1000, 1000);
+        return new FishingTuning(
+            f.Vector2("pondCentre", -1000, 1000),
+            f.Vector2("pondSize", 4, 1000),
+            f.Vector2("spot", -1000, 1000),
+            piers,
+            f.IntList("fishermanPortalIds", piers.Count, piers.Count, 0, 100000),
+            f.Int("fishermanPrice", 0, 100000000),
+            f.Int("maxFishes", 1, 100),
+            f.IntList("fishCosts", 2, 2, 0, 1000000));
     }
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(

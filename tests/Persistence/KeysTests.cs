@@ -82,6 +82,8 @@ public class KeysTests
         { nameof(Keys.ChestOpened), "chest_opened" },
         { nameof(Keys.ChestLevel), "chest_level" },
         { nameof(Keys.Target_done), "target_done" },
+        { nameof(Keys.GardenTreeFruit), "garden_tree_fruit_" },
+        { nameof(Keys.ShoreFish), "shore_fish_" },
     };
 
     [Theory]

@@ -132,6 +132,32 @@ internal static class TestTuning
             { "head": "#fafafa", "belly": "#ffe082", "body": ["#ffffff", "#ffd54f"] }
           ]
         },
+      "grove": {
+        "id": 5,
+        "portalIds": [60, 61],
+        "portals": [[56, 8], [56, 27]],
+        "stagePrices": [60, 160],
+        "growSeconds": 10,
+        "fruitCosts": [2, 3, 4],
+        "trees": [
+          { "at": [67, 8], "fruit": 0, "stage": 1 },
+          { "at": [80, 8], "fruit": 1, "stage": 1 },
+          { "at": [93, 8], "fruit": 2, "stage": 1 },
+          { "at": [67, 27], "fruit": 0, "stage": 2 },
+          { "at": [80, 27], "fruit": 1, "stage": 2 },
+          { "at": [93, 27], "fruit": 2, "stage": 2 }
+        ]
+      },
+      "fishing": {
+        "pondCentre": [101, -95],
+        "pondSize": [34, 40],
+        "spot": [90, -95],
+        "piers": [[90, -83], [90, -107]],
+        "fishermanPortalIds": [70, 71],
+        "fishermanPrice": 150,
+        "maxFishes": 5,
+        "fishCosts": [3, 6]
+      },
       "arenaPlay": {
         "fieldSize": 120,
         "wallHeight": 3,
