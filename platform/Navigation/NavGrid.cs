@@ -72,12 +72,35 @@ public sealed class NavGrid
     /// <summary>Counts the builds: a path planned on an older grid is planned again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Whether obstacles have been laid: without cells the ground is open everywhere.</summary>
-    public bool HasCells => _width > 0;
+    /// <summary>Whether obstacles are laid (laying them first if something changed): without cells the ground is open everywhere.</summary>
+    public bool HasCells
+    {
+        get
+        {
+            Refresh();
+            return _width > 0;
+        }
+    }
 
-    public int Width => _width;
+    /// <summary>Cells along x (after laying the obstacles if something changed).</summary>
+    public int Width
+    {
+        get
+        {
+            Refresh();
+            return _width;
+        }
+    }
 
-    public int Height => _height;
+    /// <summary>Cells along z (after laying the obstacles if something changed).</summary>
+    public int Height
+    {
+        get
+        {
+            Refresh();
+            return _height;
+        }
+    }
 
     public float CellSize => _cellSize;
 
@@ -263,9 +286,16 @@ public sealed class NavGrid
         }
     }
 
-    /// <summary>A rectangle centred on (cx, cz) whose first axis is (ux, uz), half sizes hu and hw.</summary>
+    /// <summary>
+    /// A rectangle centred on (cx, cz) whose first axis is (ux, uz), half sizes hu and hw. The cells whose middles
+    /// it covers are marked; a rectangle thinner than a row of cells is marked as wide as one, so that even a thin
+    /// turned wall leaves an unbroken line of cells that no walk, straight or diagonal, slips through.
+    /// </summary>
     private void MarkTurned(NavArea area, float cx, float cz, float ux, float uz, float hu, float hw)
     {
+        var row = 0.5f * _cellSize * MathF.Max(MathF.Abs(ux), MathF.Abs(uz)) * 1.001f;
+        hu = MathF.Max(hu, row);
+        hw = MathF.Max(hw, row);
         // The outline's corners bound the cells to look at.
         var ex = MathF.Abs(ux) * hu + MathF.Abs(uz) * hw;
         var ez = MathF.Abs(uz) * hu + MathF.Abs(ux) * hw;
