@@ -34,9 +34,10 @@ public static class HelpersBuilder
     {
         var scene = farmRoot.Scene!;
         var nestAt = new Vector3(tuning.Nest.X, 0, tuning.Nest.Y);
-        var nest = Nest(farmRoot, models, nestAt + new Vector3(0, 0, 7f));
+        // The nest stands behind its portal, clear of the portal's price row.
+        var nest = Nest(farmRoot, models, nestAt + new Vector3(0, 0, 10f));
         var spawn = nest.CreateChild("NestSpawnPoint");
-        spawn.Transform.LocalPosition = new Vector3(0, 0, -3f);
+        spawn.Transform.LocalPosition = new Vector3(4.5f, 0, -2f);
 
         // Full helpers stand in the market's own portal, which is open to them, to sell; a jam is broken by a
         // moment's walk to the side.
@@ -145,11 +146,12 @@ public static class HelpersBuilder
             b._beads = beads;
             b.Gap = HeadSize * 0.7f;
         });
-        root.AddComponent<SnakeHelperMover>(m =>
+        var mover = root.AddComponent<SnakeHelperMover>(m =>
         {
             m._slotsPool = tower;
             m._retargetPoint = retarget;
         });
+        head.AddComponent<SnakeHelperHunter>(h => h._mover = mover);
         return root;
     }
 }
