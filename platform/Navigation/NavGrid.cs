@@ -823,8 +823,62 @@ public sealed class NavGrid
 
     internal void Join(NavAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        _bucketsStep = -1;
     }
 
-    internal void Leave(NavAgent agent) => _agents.Remove(agent);
+    internal void Leave(NavAgent agent)
+    {
+        if (_agents.Remove(agent)) _bucketsStep = -1;
+    }
+
+    // Agents by the square of ground they stand on, so that each looks only at those around it: where they
+    // stood when the first of them moved in a step, filed once per step.
+    internal const float BucketSize = 4f;
+    private const int BucketCount = 4096;
+    private readonly int[] _bucketHead = new int[BucketCount];
+    private int[] _bucketNext = new int[16];
+    private int[] _bucketX = new int[16];
+    private int[] _bucketZ = new int[16];
+    private long _bucketsStep = -1;
+
+    internal void FileAgents(long step)
+    {
+        if (step == _bucketsStep) return;
+        _bucketsStep = step;
+        Array.Fill(_bucketHead, -1);
+        if (_bucketNext.Length < _agents.Count)
+        {
+            var size = Math.Max(_agents.Count, _bucketNext.Length * 2);
+            _bucketNext = new int[size];
+            _bucketX = new int[size];
+            _bucketZ = new int[size];
+        }
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var p = _agents[i].Transform.Position;
+            var bx = (int)MathF.Floor(p.X / BucketSize);
+            var bz = (int)MathF.Floor(p.Z / BucketSize);
+            _bucketX[i] = bx;
+            _bucketZ[i] = bz;
+            var b = Bucket(bx, bz);
+            _bucketNext[i] = _bucketHead[b];
+            _bucketHead[b] = i;
+        }
+    }
+
+    /// <summary>The first agent filed in the square (bx, bz), or -1; <see cref="NextIn"/> walks on.</summary>
+    internal int FirstIn(int bx, int bz) => NextOf(_bucketHead[Bucket(bx, bz)], bx, bz);
+
+    internal int NextIn(int agent, int bx, int bz) => NextOf(_bucketNext[agent], bx, bz);
+
+    /// <summary>Skips agents of other squares that share the bucket.</summary>
+    private int NextOf(int agent, int bx, int bz)
+    {
+        while (agent >= 0 && (_bucketX[agent] != bx || _bucketZ[agent] != bz)) agent = _bucketNext[agent];
+        return agent;
+    }
+
+    private static int Bucket(int bx, int bz) => (int)(((uint)bx * 73856093u ^ (uint)bz * 19349663u) & (BucketCount - 1));
 }

@@ -72,7 +72,50 @@ public static class Program
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var (from, to, avoid, _) in queries) grid.FindPath(from, to, avoid, corners);
         Console.WriteLine($"allocated by one round of queries: {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+
+        // Whole fixed steps of the farm with walkers going to and fro between random places, against none.
+        var engine = session.Engine;
+        var random = new Random(5);
+        var walkers = new List<NavAgent>();
+        foreach (var count in new[] { 0, 25, 100, 400 })
+        {
+            while (walkers.Count < count)
+            {
+                var place = RandomWalkable(grid, random);
+                var o = engine.Scene.CreateObject("Walker");
+                o.Transform.Position = place;
+                var agent = o.AddComponent<NavAgent>(a => a.Speed = 4f);
+                agent.SetDestination(RandomWalkable(grid, random));
+                walkers.Add(agent);
+            }
+            engine.RunFixedSteps(50);
+            var steps = new double[1500];
+            var plans = walkers.Sum(w => w.PlanCount);
+            for (var i = 0; i < steps.Length; i++)
+            {
+                foreach (var w in walkers)
+                {
+                    if (!w.HasPath && !w.PathPending) w.SetDestination(RandomWalkable(grid, random));
+                }
+                var t = Stopwatch.GetTimestamp();
+                engine.RunFixedSteps(1);
+                steps[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            plans = walkers.Sum(w => w.PlanCount) - plans;
+            var sortedSteps = steps.Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"farm step with {count,3} walkers ({plans,4} plans in {steps.Length} steps): mean {steps.Average():F3} ms  p99 {sortedSteps[(int)(steps.Length * 0.99)]:F3} ms  worst {sortedSteps[^1]:F3} ms"));
+        }
         return 0;
+    }
+
+    private static Vector3 RandomWalkable(NavGrid grid, Random random)
+    {
+        while (true)
+        {
+            var p = new Vector3(random.NextSingle() * 220f - 110f, 0, random.NextSingle() * 220f - 110f);
+            if (grid.IsWalkable(p, NavArea.Fenced)) return p;
+        }
     }
 
     private static float PathLength(Vector3 from, List<Vector3> corners)
