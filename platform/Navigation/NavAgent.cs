@@ -75,15 +75,7 @@ public sealed class NavAgent : Behaviour
         get
         {
             if (_planRequested) return FlatDistance(Transform.Position, _destination);
-            if (!_hasPath) return 0f;
-            var at = Transform.Position;
-            var total = 0f;
-            for (var i = _corner; i < _corners.Count; i++)
-            {
-                total += FlatDistance(at, _corners[i]);
-                at = _corners[i];
-            }
-            return total;
+            return _hasPath ? NavGrid.PathLength(Transform.Position, _corners, _corner) : 0f;
         }
     }
 

@@ -461,6 +461,20 @@ public sealed class NavGrid
         return reached;
     }
 
+    /// <summary>How far a walk from <paramref name="from"/> through <paramref name="corners"/> (from the one at <paramref name="first"/> on) is, on the ground.</summary>
+    public static float PathLength(Vector3 from, IReadOnlyList<Vector3> corners, int first = 0)
+    {
+        var total = 0f;
+        for (var i = first; i < corners.Count; i++)
+        {
+            var dx = corners[i].X - from.X;
+            var dz = corners[i].Z - from.Z;
+            total += MathF.Sqrt(dx * dx + dz * dz);
+            from = corners[i];
+        }
+        return total;
+    }
+
     // ---- cells ----
 
     private static byte Blocking(NavArea avoid) => (byte)(avoid | NavArea.Solid);

@@ -62,7 +62,7 @@ public static class Program
             var complete = grid.FindPath(from, to, avoid, corners);
             Array.Sort(times);
             all.AddRange(times);
-            var length = PathLength(from, corners);
+            var length = NavGrid.PathLength(from, corners);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-48} expanded {grid.Expanded,5} corners {corners.Count,2} length {length,6:F1} {(complete ? "complete" : "nearest")}  mean {times.Average():F4} ms  p99 {times[(int)(runs * 0.99)]:F4} ms  worst {times[^1]:F4} ms"));
         }
@@ -118,21 +118,9 @@ public static class Program
         }
     }
 
-    private static float PathLength(Vector3 from, List<Vector3> corners)
-    {
-        var total = 0f;
-        foreach (var c in corners)
-        {
-            total += Vector3.Distance(from, c);
-            from = c;
-        }
-        return total;
-    }
-
     private static void PrintMap(NavGrid grid, int every)
     {
         var text = new StringBuilder();
-        var cell = grid.CellSize;
         for (var z = grid.Height - 1; z >= 0; z -= every)
         {
             for (var x = 0; x < grid.Width; x += every)
@@ -144,6 +132,5 @@ public static class Program
             text.Append('\n');
         }
         Console.Write(text);
-        _ = cell;
     }
 }
