@@ -35,6 +35,15 @@ public static class Program
         grid.Refresh();
         Console.WriteLine($"grid {grid.Width} x {grid.Height} cells of {grid.CellSize} (clearance {grid.Clearance})");
         if (map) PrintMap(grid, full ? 1 : 2);
+        var rebuilds = new double[20];
+        for (var i = 0; i < rebuilds.Length; i++)
+        {
+            grid.Invalidate();
+            var t = Stopwatch.GetTimestamp();
+            grid.Refresh();
+            rebuilds[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"laying the farm's grid again: mean {rebuilds.Average():F3} ms  worst {rebuilds.Max():F3} ms"));
 
         // From where customers come in, through pens, round the farm's corners.
         (Vector3 From, Vector3 To, NavArea Avoid, string Name)[] queries =
