@@ -34,10 +34,10 @@ public static class HelpersBuilder
     {
         var scene = farmRoot.Scene!;
         var nestAt = new Vector3(tuning.Nest.X, 0, tuning.Nest.Y);
-        // The nest stands behind its portal, clear of the portal's price row.
-        var nest = Nest(farmRoot, models, nestAt + new Vector3(0, 0, 10f));
+        // The nest stands beside its portal, to the east, clear of the portal's sign and price row.
+        var nest = Nest(farmRoot, models, nestAt + new Vector3(9f, 0, 2f));
         var spawn = nest.CreateChild("NestSpawnPoint");
-        spawn.Transform.LocalPosition = new Vector3(4.5f, 0, -2f);
+        spawn.Transform.LocalPosition = new Vector3(0, 0, 4.5f); // on the far side from the portal: helpers setting out pass it by
 
         // Full helpers stand in the market's own portal, which is open to them, to sell; a jam is broken by a
         // moment's walk to the side.
