@@ -418,6 +418,8 @@ public sealed class NavGrid
     public bool FindPath(Vector3 from, Vector3 to, NavArea avoid, List<Vector3> corners)
     {
         corners.Clear();
+        // A point that is no point (an infinity, not a number) leads nowhere: no walk at all.
+        if (!float.IsFinite(from.X) || !float.IsFinite(from.Z) || !float.IsFinite(to.X) || !float.IsFinite(to.Z)) return false;
         Refresh();
         var y = from.Y;
         if (_width == 0)

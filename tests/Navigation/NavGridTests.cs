@@ -218,4 +218,16 @@ public class NavGridTests
         var jumped = grid.Constrain(new Vector3(-1.6f, 0, 0), new Vector3(3f, 0, 0), NavArea.Fenced);
         Assert.True(jumped.X < -1f);
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void AGoalThatIsNoPointGivesNoWalk(float x, float z)
+    {
+        var corners = new List<Vector3> { Vector3.One };
+        Assert.False(Field().FindPath(new Vector3(-10, 0, 0), new Vector3(x, 0, z), NavArea.Fenced, corners));
+        Assert.Empty(corners);
+        Assert.False(new NavGrid().FindPath(new Vector3(-10, 0, 0), new Vector3(x, 0, z), NavArea.Fenced, corners));
+        Assert.Empty(corners);
+    }
 }
