@@ -14,6 +14,7 @@ using Talvorin.World.Carrying;
 using Talvorin.World.Economy;
 using Talvorin.World.Farmer;
 using Talvorin.World.Farms;
+using Talvorin.World.Homestead;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -57,6 +58,9 @@ public sealed class FarmScene
     {
         /// <summary>The market, portals, stages, levels and pads.</summary>
         public EconomyBuilt Economy { get; init; } = null!;
+
+        /// <summary>The garden beds of the homestead, their stages, the seed seller and the farmer's tools.</summary>
+        public GardenBuilt Garden { get; init; } = null!;
     }
 
     /// <summary>
@@ -156,7 +160,8 @@ public sealed class FarmScene
             ArenaRow = arenaRow,
             WeaponStall = weaponStall,
         };
-        return farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
+        var built = farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
+        return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

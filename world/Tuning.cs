@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Talvorin.Farmer;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World.Farmer;
+using Talvorin.World.Homestead;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -112,6 +114,9 @@ public sealed record Tuning(
 
     /// <summary>The arenas' play numbers.</summary>
     public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
+
+    /// <summary>The garden beds of the homestead.</summary>
+    public GardenTuning Garden { get; init; } = null!;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -225,6 +230,7 @@ public sealed record Tuning(
                 ArenaPlay = arenaPlay,
                 Economy = ReadEconomy(root),
             };
+            tuning = tuning with { Garden = ReadGarden(root, tuning.Economy) };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
             return tuning;
@@ -315,6 +321,32 @@ public sealed record Tuning(
             e.Float("arenaGateZ", -1000, 1000),
             e.Vector2("barn", -1000, 1000),
             e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
+    }
+
+    /// <summary>The "garden" section: its portal ids are keys of stored debts, so they are no other portal's.</summary>
+    private static GardenTuning ReadGarden(Reader root, EconomyTuning economy)
+    {
+        var g = root.Object("garden");
+        var ids = g.IntList("portalIds", 2, 2, 0, 100000);
+        var taken = economy.FarmPortalIds.Concat(economy.LevelPortalIds).Append(economy.MarketPortalId).Append(economy.WeaponPortalId).ToHashSet();
+        if (ids.Distinct().Count() != ids.Count || ids.Any(taken.Contains))
+            throw new TuningException($"{root.File}: field 'garden.portalIds' must differ from each other and from the economy's portal ids.");
+        return new GardenTuning(
+            g.Int("stageId", 0, 1000),
+            ids,
+            g.Vector2List("portals", 2, 2, -1000, 1000),
+            g.IntList("stageCoins", 2, 2, 0, 100000000),
+            g.IntList("stageProduce", 2, 2, 0, 1000),
+            g.Int("bedId", 0, GardenBedRecord.LastBed),
+            g.Vector2List("sections", 2, 2, -1000, 1000),
+            g.Int("columns", 1, 7),
+            g.Int("rows", 1, 7),
+            g.Float("step", 0.3f, 10),
+            g.Float("growSeconds", 0.1f, 600),
+            g.Float("workSpeed", 0.1f, 100),
+            g.Vector2("seedSeller", -1000, 1000),
+            g.Vector2("dropPoint", -1000, 1000),
+            g.List("seeds", 3, 3, (s, _) => new SeedTuning(s.Text("name"), s.Int("cost", 0, 1000000), s.Int("openLevel", 1, StoredRanges.TopSnakeLevel + 1))));
     }
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(

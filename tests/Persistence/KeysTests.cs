@@ -82,6 +82,10 @@ public class KeysTests
         { nameof(Keys.ChestOpened), "chest_opened" },
         { nameof(Keys.ChestLevel), "chest_level" },
         { nameof(Keys.Target_done), "target_done" },
+        { nameof(Keys.GardenBedPhase), "garden_bed_phase_" },
+        { nameof(Keys.GardenBedSeed), "garden_bed_seed_" },
+        { nameof(Keys.GardenBedSpot), "garden_bed_spot_" },
+        { nameof(Keys.GardenBedSpotTime), "garden_bed_spot_time_" },
     };
 
     [Theory]

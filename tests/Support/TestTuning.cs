@@ -132,6 +132,27 @@ internal static class TestTuning
             { "head": "#fafafa", "belly": "#ffe082", "body": ["#ffffff", "#ffd54f"] }
           ]
         },
+    "garden": {
+      "stageId": 0,
+      "portalIds": [7, 70],
+      "portals": [[66.5, -41.8], [73.7, -41.8]],
+      "stageCoins": [40, 120],
+      "stageProduce": [0, 5],
+      "bedId": 0,
+      "sections": [[63.8, -42.7], [71, -42.7]],
+      "columns": 4,
+      "rows": 2,
+      "step": 1.8,
+      "growSeconds": 4,
+      "workSpeed": 7,
+      "seedSeller": [56, -49],
+      "dropPoint": [57, -35],
+      "seeds": [
+        { "name": "PINEAPPLE", "cost": 3, "openLevel": 1 },
+        { "name": "CARROT", "cost": 2, "openLevel": 3 },
+        { "name": "STRAWBERRY", "cost": 4, "openLevel": 5 }
+      ]
+    },
       "arenaPlay": {
         "fieldSize": 120,
         "wallHeight": 3,
