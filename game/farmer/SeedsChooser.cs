@@ -67,7 +67,7 @@ public sealed class SeedsChooser : Behaviour
             var number = (i + 1).ToString(CultureInfo.InvariantCulture);
             button.Text = open
                 ? number + "  " + name
-                : number + "  " + name + "  " + string.Format(CultureInfo.InvariantCulture, SealedSeedUI.NeedLevelText, opens[i]);
+                : number + "  " + name + "  (lvl " + opens[i].ToString(CultureInfo.InvariantCulture) + ")";
         }
     }
 

@@ -40,6 +40,12 @@ public sealed class GardenBuilder
     public const float CropRadius = 0.6f;
     public const float SignHeight = 3.2f;
 
+    /// <summary>How much bigger than the produce's own model a crop stands in the bed, to read from the camera.</summary>
+    public const float CropModelScale = 1.6f;
+
+    /// <summary>How much bigger than life a tool is held, to read from the camera.</summary>
+    public const float ToolModelScale = 1.8f;
+
     private static readonly Rgba PanelColor = new(20, 30, 40, 190);
     private static readonly Rgba[] SeedColors = [new(230, 170, 30), new(239, 108, 0), new(211, 47, 47)];
     private static readonly Rgba Open = new(129, 199, 132);
@@ -92,8 +98,8 @@ public sealed class GardenBuilder
             WalletCurrencyType.Flower3 => "Strawberry",
             _ => "Pineapple",
         });
-        _garden.Produce(crop, kind);
-        Models.Shadow(crop, 0.4f, 0.25f);
+        _garden.Produce(crop, kind).Transform.LocalScale = new Vector3(CropModelScale);
+        Models.Shadow(crop, 0.5f, 0.25f);
         var ready = crop.CreateChild("ReadyFX");
         var ring = _models.Part(ready, "Ring", Shape.Torus, new Rgba(255, 241, 118), new Vector3(0f, 0.05f, 0f), new Vector3(1.2f, 1f, 1.2f));
         ring.GetComponent<ShapeRenderer>()!.Thickness = 0.08f;
@@ -498,7 +504,9 @@ public sealed class GardenBuilder
             c.Center = new Vector3(0f, 0.6f, ToolReachAhead);
         });
         var grip = tool.CreateChild("Grip");
-        modelTransform = model(grip).Transform;
+        var held = grip.CreateChild("Held");
+        held.Transform.LocalScale = new Vector3(ToolModelScale);
+        modelTransform = model(held).Transform;
         tool.AddComponent<GardenToolHold>(h =>
         {
             h._grip = grip.Transform;
