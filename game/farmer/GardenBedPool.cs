@@ -144,7 +144,9 @@ public sealed class GardenBedPool : Behaviour
             GardenBedRecord.StoreSeed(_id, Math.Max(0, _fruitTemplates.IndexOf(template)));
             foreach (var slot in _slots)
             {
-                if (slot.IsEmpty) Plant(template, slot);
+                if (!slot.IsEmpty) continue;
+                Plant(template, slot);
+                StoreStep(slot, GardenSpotStep.Planted);
             }
         });
     }

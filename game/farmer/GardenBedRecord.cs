@@ -35,7 +35,7 @@ public static class GardenBedRecord
 
     /// <summary>The step a spot has reached; one that is no step reads as empty.</summary>
     public static GardenSpotStep Step(int bed, int spot) =>
-        (GardenSpotStep)Saves.Get.GetChoice(SpotKey(bed, spot), (int)GardenSpotStep.Empty, (int)GardenSpotStep.Empty, (int)GardenSpotStep.Cut, (int)GardenSpotStep.Empty);
+        (GardenSpotStep)Saves.Get.GetChoice(SpotKey(bed, spot), (int)GardenSpotStep.Empty, (int)GardenSpotStep.Empty, (int)GardenSpotStep.Planted, (int)GardenSpotStep.Empty);
 
     /// <summary>
     /// Seconds since the spot's step began, from 0 to <paramref name="most"/>: a moment in the future (the clock

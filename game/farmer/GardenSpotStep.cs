@@ -14,4 +14,7 @@ public enum GardenSpotStep
 
     /// <summary>Cut: ripe, waiting to be picked.</summary>
     Cut = 3,
+
+    /// <summary>A seed chosen for the bed: the crop stands on the spot, waiting to be sown.</summary>
+    Planted = 4,
 }
