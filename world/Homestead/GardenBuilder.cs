@@ -363,16 +363,7 @@ public sealed class GardenBuilder
             });
             Icon(card, icons, WalletCurrencyType.Flower1 + i, new Vector2(8f, 0f));
             var name = g.Seeds[i].Name;
-            card.CreateChild("Name").AddComponent<Label>(l =>
-            {
-                l.Anchor = new Vector2(0f, 0.5f);
-                l.Pivot = new Vector2(0f, 0.5f);
-                l.Offset = new Vector2(60f, 0f);
-                l.Size = new Vector2(150f, 40f);
-                l.FontSize = 24f;
-                l.Alignment = TextAlignment.Left;
-                l.Text = name;
-            });
+            CardText(card, "Name", name, Rgba.White, left: true);
             var ready = StateLabel(card, "ReadyText", "OPEN", Open);
             var notReady = StateLabel(card, "NotReadyText", "", Sealed);
             notReady.SetActive(false);
@@ -393,17 +384,20 @@ public sealed class GardenBuilder
         });
     }
 
-    private static GameObject StateLabel(GameObject card, string name, string text, Rgba color)
+    private static GameObject StateLabel(GameObject card, string name, string text, Rgba color) => CardText(card, name, text, color, left: false);
+
+    /// <summary>A line of a seed card: the seed's name at its left (after the icon), or its state at its right.</summary>
+    private static GameObject CardText(GameObject card, string name, string text, Rgba color, bool left)
     {
         var obj = card.CreateChild(name);
         obj.AddComponent<Label>(l =>
         {
-            l.Anchor = new Vector2(1f, 0.5f);
-            l.Pivot = new Vector2(1f, 0.5f);
-            l.Offset = new Vector2(-10f, 0f);
-            l.Size = new Vector2(130f, 40f);
-            l.FontSize = 22f;
-            l.Alignment = TextAlignment.Right;
+            l.Anchor = new Vector2(left ? 0f : 1f, 0.5f);
+            l.Pivot = l.Anchor;
+            l.Offset = new Vector2(left ? 60f : -10f, 0f);
+            l.Size = new Vector2(left ? 150f : 120f, 40f);
+            l.FontSize = left ? 20f : 18f;
+            l.Alignment = left ? TextAlignment.Left : TextAlignment.Right;
             l.Color = color;
             l.Text = text;
         });
