@@ -99,6 +99,9 @@ public sealed class GardenBedPool : Behaviour
         _slots.Add(slot);
     }
 
+    /// <summary>The swish of seeds shaken onto a spot.</summary>
+    public void PlaySow() => _sounds?.WhooeSound();
+
     /// <summary>Stores the step a spot has reached, with the moment it began.</summary>
     public void StoreStep(GardenBedSlot slot, GardenSpotStep step) => GardenBedRecord.StoreStep(_id, slot.Index, step, Engine.Clock.Now);
 

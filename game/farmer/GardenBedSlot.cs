@@ -48,6 +48,7 @@ public sealed class GardenBedSlot : Behaviour
         if (Crop is not { IsSeeded: false } crop) return;
         crop.Seed();
         _bed?.StoreStep(this, GardenSpotStep.Seeded);
+        _bed?.PlaySow();
     }
 
     /// <summary>The watering can touched the spot: a crop not yet grown starts to grow.</summary>
