@@ -16,6 +16,8 @@ public class GardenRoundTests
         var spots = game.Bed.Slots.Count;
         Assert.Equal(Support.TestTuning.Value.Garden.Columns * Support.TestTuning.Value.Garden.Rows, spots);
 
+        var phases = new List<FarmingPhase>();
+        game.Bed.PhaseStarted += phases.Add;
         game.EnterBed();
         Assert.True(game.Garden.Chooser.GameObject.ActiveSelf, "an empty bed offers the seed panel");
         Assert.False(game.Watering.InActivity);
@@ -45,6 +47,7 @@ public class GardenRoundTests
         Assert.False(game.Watering.InActivity, "harvest time puts the tools away");
         Assert.Null(game.Watering.Tool);
         Assert.All(game.Bed.Fruits, f => Assert.True(f.IsReady));
+        Assert.Equal([FarmingPhase.Seeding, FarmingPhase.Watering, FarmingPhase.Cutting, FarmingPhase.Harvesting], phases); // each phase starts once
 
         // Picked up into the farmer's hands, as many as the tower holds; the rest wait in the bed.
         game.WorkEverySpot();
