@@ -113,6 +113,23 @@ public class GardenWorkTests
     }
 
     [Fact]
+    public void PuttingTheFarmerAwayPutsTheToolAwayAndBringingHimBackHandsItOutAgain()
+    {
+        using var game = new GardenGame(stored: BedIn(FarmingPhase.Watering, GardenSpotStep.Seeded));
+        game.EnterBed();
+        Assert.Equal("water can", game.Watering.Tool);
+        game.World.Farm.AvatarSwitch.Switch();
+        game.Steps(3);
+        Assert.False(game.Watering.InActivity);
+        Assert.Null(game.Watering.Tool);
+        Assert.Empty(game.Watering.CurrentBeds);
+        game.World.Farm.AvatarSwitch.Switch();
+        game.Steps(3);
+        Assert.True(game.Watering.InActivity);
+        Assert.Equal("water can", game.Watering.Tool);
+    }
+
+    [Fact]
     public void ThePollMovesTheBedToCuttingWhileTheLastCropStillGrows()
     {
         using var game = new GardenGame(stored: BedIn(FarmingPhase.None, GardenSpotStep.Empty));
