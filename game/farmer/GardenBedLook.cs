@@ -4,8 +4,9 @@ using Talvorin.Platform;
 namespace Talvorin.Farmer;
 
 /// <summary>
-/// Shows a bed's phase at a glance: the soil takes the phase's colour, and a sign over the bed names the work
-/// it waits for with the count of crops done ("WATER 3/8"), or how many ripe crops wait to be picked.
+/// Shows a bed's phase at a glance: the soil takes the phase's colour, a small model of the phase's tool turns
+/// over the bed, and a sign beside it names the work it waits for with the count of crops done ("WATER 3/8"),
+/// or how many ripe crops wait to be picked.
 /// </summary>
 public sealed class GardenBedLook : Behaviour
 {
@@ -22,6 +23,13 @@ public sealed class GardenBedLook : Behaviour
     [Wired]
     internal WorldText? _sign;
 
+    /// <summary>The icon shown over the bed in each phase, empty to harvesting (the seed bag, the can, ...).</summary>
+    [Wired]
+    internal List<GameObject> _phaseIcons = new();
+
+    /// <summary>How fast the icon turns, degrees per second.</summary>
+    internal float _iconTurn = 90f;
+
     private FarmingPhase? _shownPhase;
     private int _shownDone = -1;
     private int _shownCount = -1;
@@ -32,6 +40,7 @@ public sealed class GardenBedLook : Behaviour
     {
         if (_bed == null) return;
         var phase = _bed.CurrentPhase;
+        if ((int)phase < _phaseIcons.Count) _phaseIcons[(int)phase].Transform.LocalRotation *= MathUtil.Euler(0f, _iconTurn * Time.DeltaTime, 0f);
         var fruits = _bed.Fruits;
         var done = 0;
         foreach (var crop in fruits)
@@ -44,6 +53,7 @@ public sealed class GardenBedLook : Behaviour
         _shownCount = fruits.Count;
         var material = (int)phase < _phaseMaterials.Count ? _phaseMaterials[(int)phase] : null;
         foreach (var soil in _soil) soil.Material = material ?? soil.Material;
+        for (var i = 0; i < _phaseIcons.Count; i++) _phaseIcons[i].SetActive(i == (int)phase);
         if (_sign != null) _sign.Text = Text(phase, done, fruits.Count);
     }
 

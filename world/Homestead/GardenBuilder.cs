@@ -205,16 +205,42 @@ public sealed class GardenBuilder
             t.Outline = new Rgba(40, 30, 20, 220);
         });
         var materials = GardenModels.SoilByPhase.Select(c => _models.Palette.Get(c)).ToList();
+        var icons = PhaseIcons(bedObject, new Vector3(-3.2f, SignHeight - 0.4f, size.Y / 2f + 0.6f));
         bedObject.AddComponent<GardenBedLook>(l =>
         {
             l._bed = bed;
             l._soil = [soilA, soilB];
             l._phaseMaterials = materials;
             l._sign = text;
+            l._phaseIcons = icons;
         });
         bedObject.SetActive(false);
         sectionBObject.SetActive(false);
         return (bed, [sectionA, sectionB], sectionBObject);
+    }
+
+    /// <summary>The tool of each phase as a small turning model over the bed: the seed bag to plant and to sow, the can, the scissors, a basket to pick.</summary>
+    private List<GameObject> PhaseIcons(GameObject bed, Vector3 at)
+    {
+        var icons = new List<GameObject>();
+        Func<GameObject, GameObject>[] models =
+        [
+            p => _garden.SeedBag(p),
+            p => _garden.SeedBag(p),
+            p => _garden.WaterCan(p),
+            p => _garden.Scissors(p),
+            p => _garden.Basket(p),
+        ];
+        foreach (var model in models)
+        {
+            var icon = bed.CreateChild("PhaseIcon");
+            icon.Transform.LocalPosition = at;
+            icon.Transform.LocalScale = new Vector3(2.2f);
+            model(icon);
+            icon.SetActive(false);
+            icons.Add(icon);
+        }
+        return icons;
     }
 
     private GardenBedSpawner Section(GameObject holder, string name, int section, GameObject spot, GardenBedPool bed)

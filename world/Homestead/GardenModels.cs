@@ -112,6 +112,23 @@ public sealed class GardenModels(Models models)
         return model;
     }
 
+    /// <summary>A wicker basket with a handle, heaped with produce: the harvest.</summary>
+    public GameObject Basket(GameObject parent)
+    {
+        var model = parent.CreateChild("BasketModel");
+        var wicker = new Rgba(188, 143, 90);
+        models.Part(model, "Basket", Shape.Cylinder, wicker, new Vector3(0f, -0.3f, 0f), new Vector3(0.6f, 0.3f, 0.6f));
+        models.Part(model, "Rim", Shape.Torus, wicker.Scale(0.8f), new Vector3(0f, -0.15f, 0f), new Vector3(0.6f, 1f, 0.6f));
+        models.Part(model, "Handle", Shape.Torus, wicker.Scale(0.8f), new Vector3(0f, -0.15f, 0f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(90f, 0f, 0f));
+        Rgba[] heap = [new(222, 166, 44), new(245, 124, 0), new(229, 57, 53)];
+        for (var i = 0; i < heap.Length; i++)
+        {
+            var a = i * MathF.Tau / heap.Length;
+            models.Part(model, "Produce", Shape.Sphere, heap[i], new Vector3(MathF.Sin(a) * 0.14f, -0.1f, MathF.Cos(a) * 0.14f), new Vector3(0.2f));
+        }
+        return model;
+    }
+
     /// <summary>Garden scissors: two steel blades with red handles, points ahead.</summary>
     public GameObject Scissors(GameObject parent)
     {
