@@ -14,26 +14,8 @@ namespace Talvorin.Tests.Garden;
 /// </summary>
 public class GardenCommitTests
 {
-    private const string Round = """
-        seed 4
-        clock 2026-12-23T12:00:00.0000000
-        key Tab
-        steps 5 0 0
-        steps 86 1 -0.66
-        steps 20 0 0
-        key Digit1
-        steps 2 0 0
-        steps 35 -1 0
-        steps 130 1 0
-        steps 60 0 0
-        steps 130 -1 0
-        steps 230 0 0
-        steps 130 1 0
-        steps 60 0 0
-        steps 130 -1 0
-        steps 20 0 0
-        steps 130 1 0
-        """;
+    /// <summary>The round, and back over the bed once more to pick what is left.</summary>
+    private const string Round = GardenRound.Recording + "steps 20 0 0\nsteps 130 1 0\n";
 
     private static int Spots => Support.TestTuning.Value.Garden.Columns * Support.TestTuning.Value.Garden.Rows * 2;
 
@@ -43,16 +25,7 @@ public class GardenCommitTests
         store.SetInt(Keys.With(Keys.GardenStage, 0), 2);
         store.SetInt(Keys.SnakeLevel, 8);
         var recording = InputRecording.Parse(Round, "round");
-        using var session = GameSession.Open(new SessionOptions
-        {
-            Wiring = WiringMode.Throw,
-            Seed = recording.Seed!.Value,
-            Store = store,
-            SimulatedClockStart = recording.Clock,
-            Input = new ReplayInput(recording),
-            Tuning = Support.TestTuning.Value,
-        });
-        session.Engine.Start();
+        using var session = GardenRound.Open(store, recording);
         session.Engine.RunFixedSteps(recording.TotalSteps, session.Engine.Time.FixedDeltaTime);
         return store;
     }

@@ -376,42 +376,13 @@ public class GardenWorkTests
 
     // ---- replays ----
 
-    /// <summary>The farmer walks to the bed, sows pineapples, waters them, waits, cuts and picks them up.</summary>
-    private const string Round = """
-        seed 4
-        clock 2026-12-23T12:00:00.0000000
-        key Tab
-        steps 5 0 0
-        steps 86 1 -0.66
-        steps 20 0 0
-        key Digit1
-        steps 2 0 0
-        steps 35 -1 0
-        steps 130 1 0
-        steps 60 0 0
-        steps 130 -1 0
-        steps 230 0 0
-        steps 130 1 0
-        steps 60 0 0
-        steps 130 -1 0
-        """;
-
     private static (string Writes, string Summary, string Poses) PlayRound()
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(Keys.With(Keys.GardenStage, 0), 2);
-        var recording = InputRecording.Parse(Round, "round");
-        using var session = GameSession.Open(new SessionOptions
-        {
-            Wiring = WiringMode.Throw,
-            Seed = recording.Seed!.Value,
-            Store = store,
-            SimulatedClockStart = recording.Clock,
-            Input = new ReplayInput(recording),
-            Tuning = Support.TestTuning.Value,
-        });
+        var recording = InputRecording.Parse(GardenRound.Recording, "round");
+        using var session = GardenRound.Open(store, recording);
         var engine = session.Engine;
-        engine.Start();
         var poses = new StringBuilder();
         for (var step = 0L; step < recording.TotalSteps; step++)
         {
