@@ -54,6 +54,9 @@ public sealed class WateringPlayer : Behaviour
         : _scissors is { ActiveSelf: true } ? "scissors"
         : null;
 
+    /// <summary>The animation of the model shown now: the model switch hands the mover the new one.</summary>
+    private StickmanAnimation? Hands => _farmerMover?._animation ?? _farmerAnimator;
+
     /// <summary>Put away (the snake in play), he stands in no bed and holds no tool; brought back, the beds under him are found again.</summary>
     protected override void OnDisabled()
     {
@@ -133,7 +136,7 @@ public sealed class WateringPlayer : Behaviour
     {
         _startSeedingPanel?.GameObject.SetActive(false);
         _inActivity = false;
-        _farmerAnimator?.SomethingInHands(false, false);
+        Hands?.SomethingInHands(false, false);
         _farmerMover?.SetSpeed(_walkSpeed);
         _waterCan?.SetActive(false);
         _scissors?.SetActive(false);
@@ -149,7 +152,7 @@ public sealed class WateringPlayer : Behaviour
             case FarmingPhase.Watering:
                 _waterCan?.SetActive(true);
                 _seeder?.GameObject.SetActive(false);
-                _farmerAnimator?.SomethingInHands(true, false);
+                Hands?.SomethingInHands(true, false);
                 PlayWater(true);
                 break;
             case FarmingPhase.Cutting:
@@ -167,7 +170,7 @@ public sealed class WateringPlayer : Behaviour
     private void TakeTool()
     {
         _slotsPool?.DropItems(_dropPoint);
-        _farmerAnimator?.SomethingInHands(true, false);
+        Hands?.SomethingInHands(true, false);
         _farmerMover?.SetSpeed(_workSpeed);
     }
 
