@@ -264,8 +264,8 @@ public sealed class WindowHost
 
     private void HandleHostKeys()
     {
-        // While a window of the game holds play, Esc is the game's: it closes that window rather than opening the menu.
-        if (!_menu.IsOpen && _live != null && _engine.Scene.IsPlayHeld && DesktopInput.EscapePressed()) _live.Press(GameKey.Escape);
+        // While a window of the game holds play, or a panel of its own claims Esc, Esc is the game's: it closes that window or panel rather than opening the menu.
+        if (!_menu.IsOpen && _live != null && _engine.Scene.WantsEscape && DesktopInput.EscapePressed()) _live.Press(GameKey.Escape);
         else if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Toggle();

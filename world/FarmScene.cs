@@ -62,6 +62,9 @@ public sealed class FarmScene
 
         /// <summary>The helper nest, its portals and the helper snakes' template.</summary>
         public HelpersBuilt? Helpers { get; init; }
+
+        /// <summary>The garden beds of the homestead, their stages, the seed seller and the farmer's tools.</summary>
+        public GardenBuilt Garden { get; init; } = null!;
     }
 
     /// <summary>
@@ -167,7 +170,7 @@ public sealed class FarmScene
         var helpers = HelpersBuilder.Build(farmRoot, _models, new PadBuilder(_models, _tuning.Economy.PortalRadius), context, _tuning.Helpers, market);
         var built = farm with { Economy = economy, Helpers = helpers };
         PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
-        return built;
+        return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

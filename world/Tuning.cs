@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Talvorin.Farmer;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World.Farmer;
@@ -128,6 +129,8 @@ public sealed record Tuning(
 
     /// <summary>The helper nest (its defaults where the file has no "helpers" section).</summary>
     public HelpersTuning Helpers { get; init; } = HelpersTuning.Default;
+    /// <summary>The garden beds of the homestead.</summary>
+    public GardenTuning Garden { get; init; } = null!;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -243,6 +246,7 @@ public sealed record Tuning(
                 Grove = ReadGrove(root),
                 Fishing = ReadFishing(root),
                 Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
+                Garden = ReadGarden(root),
             };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
@@ -345,12 +349,18 @@ public sealed record Tuning(
             e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
     }
 
-    /// <summary>A portal's id names its stored debts: the grove's and the piers' portals share no id with each other or the economy's.</summary>
+    /// <summary>A portal's id names its stored debts: the homestead's portals share no id with each other or the economy's.</summary>
     private static void CheckHomesteadPortalIds(Tuning tuning, string fileName)
     {
         var e = tuning.Economy;
         var taken = e.FarmPortalIds.Concat(e.LevelPortalIds).Append(e.MarketPortalId).Append(e.WeaponPortalId).ToHashSet();
-        foreach (var (field, ids) in new[] { ("grove.portalIds", tuning.Grove.PortalIds), ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds) })
+        foreach (var (field, ids) in new[]
+                 {
+                     ("garden.portalIds", tuning.Garden.PortalIds),
+                     ("helpers.portalIds", tuning.Helpers.PortalIds),
+                     ("grove.portalIds", tuning.Grove.PortalIds),
+                     ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds),
+                 })
         {
             foreach (var id in ids)
             {
@@ -386,6 +396,29 @@ public sealed record Tuning(
             f.Int("fishermanPrice", 0, 100000000),
             f.Int("maxFishes", 1, 100),
             f.IntList("fishCosts", 2, 2, 0, 1000000));
+    }
+
+    /// <summary>The "garden" section (its portal ids are checked with the homestead's others).</summary>
+    private static GardenTuning ReadGarden(Reader root)
+    {
+        var g = root.Object("garden");
+        var ids = g.IntList("portalIds", 2, 2, 0, 100000);
+        return new GardenTuning(
+            g.Int("stageId", 0, 1000),
+            ids,
+            g.Vector2List("portals", 2, 2, -1000, 1000),
+            g.IntList("stageCoins", 2, 2, 0, 100000000),
+            g.IntList("stageProduce", 2, 2, 0, 1000),
+            g.Int("bedId", 0, GardenBedRecord.LastBed),
+            g.Vector2List("sections", 2, 2, -1000, 1000),
+            g.Int("columns", 1, 7),
+            g.Int("rows", 1, 7),
+            g.Float("step", 0.3f, 10),
+            g.Float("growSeconds", 0.1f, 600),
+            g.Float("workSpeed", 0.1f, 100),
+            g.Vector2("seedSeller", -1000, 1000),
+            g.Vector2("dropPoint", -1000, 1000),
+            g.List("seeds", 3, 3, (s, _) => new SeedTuning(s.Text("name"), s.Int("cost", 0, 1000000), s.Int("openLevel", 1, StoredRanges.TopSnakeLevel + 1))));
     }
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(

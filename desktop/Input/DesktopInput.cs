@@ -31,6 +31,9 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Q)) live.Press(GameKey.Q);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) live.Press(GameKey.Space);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || PadConfirmPressed()) live.Press(GameKey.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1)) live.Press(GameKey.Digit1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) live.Press(GameKey.Digit2);
+        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) live.Press(GameKey.Digit3);
     }
 
     /// <summary>A gamepad's A answers what Enter answers.</summary>

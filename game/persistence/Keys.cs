@@ -46,6 +46,10 @@ public static class Keys
     public static readonly string Target_done = "target_done";
     public static readonly string GardenTreeFruit = "garden_tree_fruit_";
     public static readonly string ShoreFish = "shore_fish_";
+    public static readonly string GardenBedPhase = "garden_bed_phase_";
+    public static readonly string GardenBedSeed = "garden_bed_seed_";
+    public static readonly string GardenBedSpot = "garden_bed_spot_";
+    public static readonly string GardenBedSpotTime = "garden_bed_spot_time_";
 
     /// <summary>The key of one instance: <paramref name="baseKey"/> followed by <paramref name="number"/> in decimal (farm_sold_ + 3 → farm_sold_3).</summary>
     public static string With(string baseKey, int number) =>

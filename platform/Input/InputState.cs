@@ -13,6 +13,9 @@ public enum GameKey
     Space,
     Enter,
     Escape,
+    Digit1,
+    Digit2,
+    Digit3,
 }
 
 /// <summary>

@@ -84,6 +84,10 @@ public class KeysTests
         { nameof(Keys.Target_done), "target_done" },
         { nameof(Keys.GardenTreeFruit), "garden_tree_fruit_" },
         { nameof(Keys.ShoreFish), "shore_fish_" },
+        { nameof(Keys.GardenBedPhase), "garden_bed_phase_" },
+        { nameof(Keys.GardenBedSeed), "garden_bed_seed_" },
+        { nameof(Keys.GardenBedSpot), "garden_bed_spot_" },
+        { nameof(Keys.GardenBedSpotTime), "garden_bed_spot_time_" },
     };
 
     [Theory]

@@ -134,7 +134,7 @@ internal static class TestTuning
         },
       "grove": {
         "id": 5,
-        "portalIds": [60, 61],
+        "portalIds": [63, 64],
         "portals": [[56, 8], [56, 27]],
         "stagePrices": [60, 160],
         "growSeconds": 10,
@@ -153,11 +153,32 @@ internal static class TestTuning
         "pondSize": [34, 40],
         "spot": [90, -95],
         "piers": [[90, -83], [90, -107]],
-        "fishermanPortalIds": [70, 71],
+        "fishermanPortalIds": [80, 81],
         "fishermanPrice": 150,
         "maxFishes": 5,
         "fishCosts": [3, 6]
       },
+    "garden": {
+      "stageId": 0,
+      "portalIds": [7, 70],
+      "portals": [[67.1, -41.3], [75.9, -41.3]],
+      "stageCoins": [40, 120],
+      "stageProduce": [0, 5],
+      "bedId": 0,
+      "sections": [[63.8, -42.4], [72.6, -42.4]],
+      "columns": 4,
+      "rows": 2,
+      "step": 2.2,
+      "growSeconds": 4,
+      "workSpeed": 7,
+      "seedSeller": [56, -49],
+      "dropPoint": [57, -35],
+      "seeds": [
+        { "name": "PINEAPPLE", "cost": 3, "openLevel": 1 },
+        { "name": "CARROT", "cost": 2, "openLevel": 3 },
+        { "name": "STRAWBERRY", "cost": 4, "openLevel": 5 }
+      ]
+    },
       "arenaPlay": {
         "fieldSize": 120,
         "wallHeight": 3,
