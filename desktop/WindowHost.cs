@@ -20,11 +20,23 @@ namespace Talvorin.Desktop;
 /// it was given (the engine reads whatever source the caller installed, e.g. a recorder wrapped around that
 /// LiveInput); with no LiveInput (a replay) it feeds nothing and ignores taps on the game's buttons, keeping
 /// only its own keys: Esc pause menu, F11 fullscreen, F12 screenshot, F3 frame times, and closing the window.
+/// It applies the player's options each frame (volumes, full screen, vsync, frame cap, the HUD's size) and
+/// remembers the window's size. An unfocused or minimised window pauses the game: it shows "Paused" over the
+/// last frame of play, lowers the music (or mutes it, as the player chose) and draws a few frames a second.
 /// </summary>
 public sealed class WindowHost
 {
     private const float StartupMessageSeconds = 8f;
     private const float ToastSeconds = 2.2f;
+
+    /// <summary>Frames a second while the window is in the background: enough to notice it coming back.</summary>
+    public const int BackgroundFps = 10;
+
+    /// <summary>The music's share of its volume while the window is in the background (unless muted there).</summary>
+    public const float BackgroundMusicShare = 0.3f;
+
+    /// <summary>How long the window's size must stay put before it is remembered (a drag of its edge passes many sizes).</summary>
+    private const double WindowSizeSettleSeconds = 0.5;
 
     private readonly Engine _engine;
     private readonly LiveInput? _live;
@@ -45,7 +57,16 @@ public sealed class WindowHost
     private bool _ran;
     private bool _focused = true;
     private bool _quitChosen;
+    private bool _menuClosedThisFrame;
+    private bool _resumed;
     private Button? _heldButton;
+    private Texture2D _pausedFrame;
+    private bool _hasPausedFrame;
+    private bool? _appliedVSync;
+    private bool _fullScreen;
+    private (int Width, int Height) _rememberedSize;
+    private (int Width, int Height) _sizeSeen;
+    private double _sizeSeenAt;
 
     /// <param name="engine">The game's engine, started or not (the first tick starts it).</param>
     /// <param name="liveInput">Where the host writes the player's input each frame; null when the engine plays a recording.</param>
@@ -69,6 +90,12 @@ public sealed class WindowHost
     public long FramesRendered { get; private set; }
 
     public bool IsMenuOpen => _menu.IsOpen;
+
+    /// <summary>Whether the window is in the background and the game paused for it.</summary>
+    public bool IsInBackground => !_focused;
+
+    /// <summary>The player's sound and music volumes as last laid on the sound device (tests read them).</summary>
+    internal (float Effects, float Music) AudioGains { get; private set; } = (1f, 1f);
 
     /// <summary>The renderer, once the window is open (its <see cref="SceneRenderer.Lighting"/> can be tuned).</summary>
     public SceneRenderer? Renderer => _renderer;
@@ -109,8 +136,13 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialiasing ?? !DisplayCheck.LikelySoftwareRendering()) flags |= ConfigFlags.Msaa4xHint;
+        if (FollowsOptions && PlayerOptions.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Without a size asked for, the window opens as large as the player last left it.
+        var (width, height) = _options.FitToScreen && PlayerOptions.WindowSize(WindowSize.MinWidth, WindowSize.MinHeight) is { } remembered
+            ? remembered
+            : (_options.Width, _options.Height);
+        Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened");
@@ -119,7 +151,10 @@ public sealed class WindowHost
         try
         {
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
-            if (_options.FitToScreen) FitToScreen();
+            if (_options.FitToScreen) FitToScreen(width, height);
+            _appliedVSync = FollowsOptions ? PlayerOptions.VSync : null;
+            _rememberedSize = _sizeSeen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (FollowsOptions && PlayerOptions.FullScreen) SetFullScreen(true);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
             _font = FontAtlas.Load();
@@ -133,6 +168,8 @@ public sealed class WindowHost
         }
         finally
         {
+            DropPausedFrame();
+            WidgetLayout.UiScale = 1f;
             _audio?.Dispose();
             _audio = null;
             _renderer?.Dispose();
@@ -143,10 +180,10 @@ public sealed class WindowHost
     }
 
     /// <summary>Shrinks the window to fit the monitor it opened on and centres it there.</summary>
-    private void FitToScreen()
+    private static void FitToScreen(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var fitted = WindowSize.Fit(_options.Width, _options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var fitted = WindowSize.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (fitted.Width == Raylib.GetScreenWidth() && fitted.Height == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(fitted.Width, fitted.Height);
         var origin = Raylib.GetMonitorPosition(monitor);
@@ -155,13 +192,79 @@ public sealed class WindowHost
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
-    /// <summary>Follows the game's frame-rate setting, unless the host runs uncapped (benchmarks).</summary>
+    /// <summary>
+    /// Whether the window follows the player's options for full screen, vsync and its size: not in a screenshot
+    /// run (its picture must not depend on them) nor an uncapped one (benchmarks).
+    /// </summary>
+    private bool FollowsOptions => !ScreenshotMode && _options.TargetFps > 0;
+
+    /// <summary>
+    /// Follows the game's frame-rate setting (none asked: the host's own cap; <see cref="FrameRateCap.Uncapped"/>:
+    /// none), unless the host runs uncapped (benchmarks); in the background, a few frames a second.
+    /// </summary>
     private void ApplyFrameRateCap()
     {
-        var wanted = FrameRateCap.TargetFrameRate;
-        if (_options.TargetFps <= 0 || wanted <= 0 || wanted == _appliedFps) return;
+        if (_options.TargetFps <= 0) return;
+        var asked = FrameRateCap.TargetFrameRate;
+        var wanted = !_focused ? BackgroundFps : asked == FrameRateCap.Uncapped ? 0 : asked > 0 ? asked : _options.TargetFps;
+        if (wanted == _appliedFps) return;
         _appliedFps = wanted;
         Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>Lays the player's options on the window and the sound: the HUD's size, full screen, vsync, the volumes.</summary>
+    private void ApplyOptions()
+    {
+        WidgetLayout.UiScale = PlayerOptions.UiScale;
+        var music = PlayerOptions.MusicVolume;
+        var effects = PlayerOptions.SoundVolume;
+        if (!_focused)
+        {
+            var mute = PlayerOptions.MuteInBackground;
+            music *= mute ? 0f : BackgroundMusicShare;
+            if (mute) effects = 0f;
+        }
+        AudioGains = (effects, music);
+        if (_audio != null)
+        {
+            _audio.EffectsGain = effects;
+            _audio.MusicGain = music;
+        }
+        if (!FollowsOptions) return;
+        if (PlayerOptions.FullScreen != _fullScreen) SetFullScreen(!_fullScreen);
+        var vsync = PlayerOptions.VSync;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        RememberWindowSize();
+    }
+
+    /// <summary>Full screen is the borderless window over the whole monitor (F11 or the option).</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on == _fullScreen) return;
+        _fullScreen = on;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>A windowed size the player keeps for a moment is stored, so the next launch opens at it.</summary>
+    private void RememberWindowSize()
+    {
+        if (_fullScreen || Raylib.IsWindowMinimized()) return;
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != _sizeSeen)
+        {
+            _sizeSeen = size;
+            _sizeSeenAt = Now;
+            return;
+        }
+        if (size == _rememberedSize || Now - _sizeSeenAt < WindowSizeSettleSeconds) return;
+        if (size.Item1 < WindowSize.MinWidth || size.Item2 < WindowSize.MinHeight) return;
+        _rememberedSize = size;
+        PlayerOptions.RememberWindow(size.Item1, size.Item2);
     }
 
     private int Loop()
@@ -171,11 +274,13 @@ public sealed class WindowHost
         while (true)
         {
             var frameStart = Stopwatch.GetTimestamp();
-            var realSeconds = previousStart == 0 ? FixedFrameTimes.Default : (frameStart - previousStart) / (double)Stopwatch.Frequency;
+            var realSeconds = previousStart == 0 || _resumed ? FixedFrameTimes.Default : (frameStart - previousStart) / (double)Stopwatch.Frequency;
             previousStart = frameStart;
+            _resumed = false;
             if (Raylib.WindowShouldClose() || _engine.HasQuit || StopAsked) return Finish(0);
 
             UpdateFocus();
+            ApplyOptions();
             HandleHostKeys();
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
@@ -195,8 +300,7 @@ public sealed class WindowHost
 
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
-            _renderer!.Render(_engine.Scene, width, height);
-            _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition());
+            DrawPlay(width, height);
             var screenshotBytes = 0L;
             if (_screenshots.Wanted)
             {
@@ -218,7 +322,7 @@ public sealed class WindowHost
             _screenshots.RemoveStray();
             _memory.Update(Now, _engine.LoadCount, FramesRendered);
 
-            Stats.LastCounts = _renderer.LastCounts;
+            Stats.LastCounts = _renderer!.LastCounts;
             Stats.Add((frameEnd - frameStart) * ticksToMs, (renderStart - tickStart) * ticksToMs, (presentStart - renderStart) * ticksToMs, (frameEnd - presentStart) * ticksToMs, allocated);
             if (done) return Finish(exitCode);
         }
@@ -246,11 +350,51 @@ public sealed class WindowHost
     private void UpdateFocus()
     {
         if (ScreenshotMode) return;
-        var focused = Raylib.IsWindowFocused();
+        var focused = _options.Focused?.Invoke() ?? (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         if (focused == _focused) return;
         _focused = focused;
         if (!focused) LetGo();
         _engine.SetPaused(!focused);
+        if (!focused) return;
+        // Back in front: play goes on from where it stood, not after a frame as long as the time away.
+        DropPausedFrame();
+        _resumed = true;
+    }
+
+    /// <summary>
+    /// The scene and the HUD; in the background the last frame of play, kept as a picture (drawing the scene
+    /// over and over would only keep the machine busy), under "Paused".
+    /// </summary>
+    private void DrawPlay(int width, int height)
+    {
+        if (_focused || !_hasPausedFrame || _pausedFrame.Width != width || _pausedFrame.Height != height)
+        {
+            _renderer!.Render(_engine.Scene, width, height);
+            _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition(), UiFocus.Of(_engine.Scene).Shown);
+            if (!_focused) KeepPausedFrame();
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexture(_pausedFrame, 0, 0, Raylib_cs.Color.White);
+        }
+        if (!_focused) PausedOverlay.Draw(_font!, width, height);
+    }
+
+    private void KeepPausedFrame()
+    {
+        DropPausedFrame();
+        var image = Raylib.LoadImageFromScreen();
+        _pausedFrame = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        _hasPausedFrame = true;
+    }
+
+    private void DropPausedFrame()
+    {
+        if (!_hasPausedFrame) return;
+        Raylib.UnloadTexture(_pausedFrame);
+        _hasPausedFrame = false;
     }
 
     private void LetGo()
@@ -263,10 +407,31 @@ public sealed class WindowHost
 
     private void HandleHostKeys()
     {
-        // While a window of the game holds play, Esc is the game's: it closes that window rather than opening the menu.
-        if (!_menu.IsOpen && _live != null && _engine.Scene.IsPlayHeld && DesktopInput.EscapePressed()) _live.Press(GameKey.Escape);
-        else if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _menuClosedThisFrame = false;
+        var escape = DesktopInput.EscapePressed();
+        var padBack = DesktopInput.PadBackPressed();
+        var start = DesktopInput.PadStartPressed();
+        if (_menu.IsOpen)
+        {
+            var directions = _input.ReadDirections();
+            if ((directions & DesktopInput.Direction.Up) != 0) _menu.MoveFocus(-1);
+            if ((directions & DesktopInput.Direction.Down) != 0) _menu.MoveFocus(1);
+            if (escape || padBack || start)
+            {
+                SetMenuOpen(false);
+                _menuClosedThisFrame = true; // the key that closed the menu goes no further
+            }
+            else if (DesktopInput.ConfirmPressed() || Raylib.IsKeyPressed(KeyboardKey.Space))
+            {
+                Choose(_menu.Confirm());
+                _menuClosedThisFrame = true;
+            }
+        }
+        // While a menu or a window of the game has the focus, Esc (a pad's B) is the game's: it goes back or
+        // closes that window rather than opening the pause menu.
+        else if (_live != null && (escape || padBack) && UiFocus.Of(_engine.Scene).TakesDirections) _live.Press(GameKey.Escape);
+        else if (escape || start) SetMenuOpen(true);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) && FollowsOptions) PlayerOptions.SetFullScreen(!_fullScreen);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshots.Request(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
     }
@@ -301,31 +466,37 @@ public sealed class WindowHost
                 if (ReferenceEquals(under, _heldButton) && _live != null) _live.Tap(_heldButton);
                 _heldButton = null;
             }
-            if (_menu.IsOpen)
-            {
-                switch (_menu.Release(pointer, width, height))
-                {
-                    case PauseMenu.Choice.Resume:
-                        SetMenuOpen(false);
-                        break;
-                    case PauseMenu.Choice.Quit:
-                        _quitChosen = true;
-                        break;
-                }
-            }
+            if (_menu.IsOpen) Choose(_menu.Release(pointer, width, height));
             _input.Drag.Release();
+        }
+    }
+
+    private void Choose(PauseMenu.Choice choice)
+    {
+        switch (choice)
+        {
+            case PauseMenu.Choice.Resume:
+                SetMenuOpen(false);
+                break;
+            case PauseMenu.Choice.Quit:
+                _quitChosen = true;
+                break;
         }
     }
 
     private void FeedInput(int height)
     {
         if (_live == null) return;
-        if (_menu.IsOpen || !_focused)
+        if (_menu.IsOpen || !_focused || _menuClosedThisFrame)
         {
             _live.Stick = Vector2.Zero;
             return;
         }
-        _live.Stick = _input.ReadStick(height);
+        // While a menu of the game has the focus, the direction keys and pads move it rather than the avatar.
+        var menuHasFocus = UiFocus.Of(_engine.Scene).TakesDirections;
+        _live.Stick = _input.ReadStick(height, menuHasFocus);
+        var directions = _input.ReadDirections();
+        if (menuHasFocus) DesktopInput.Send(directions, _live);
         DesktopInput.ReadKeys(_live);
     }
 

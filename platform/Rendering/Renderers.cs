@@ -48,10 +48,53 @@ public sealed class BlobShadow : Component
     public float Strength { get; set; } = 0.35f;
 }
 
+/// <summary>A mark drawn before a world text, so that what its colour says also reads without colour.</summary>
+public enum TextMark
+{
+    None,
+    /// <summary>A tick: met, affordable.</summary>
+    Tick,
+    /// <summary>A cross: short.</summary>
+    Cross,
+}
+
 /// <summary>A text drawn in the world at the object's position, facing the camera.</summary>
 public sealed class WorldText : Renderer
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private TextMark _mark;
+    private string? _shown;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (_text == value) return;
+            _text = value ?? "";
+            _shown = null;
+        }
+    }
+
+    /// <summary>A tick or a cross before the text (a price's colour says the same); none by default.</summary>
+    public TextMark Mark
+    {
+        get => _mark;
+        set
+        {
+            if (_mark == value) return;
+            _mark = value;
+            _shown = null;
+        }
+    }
+
+    /// <summary>What is drawn: the mark, if any, then the text (made once per change, not per frame).</summary>
+    public string Shown => _shown ??= _mark switch
+    {
+        TextMark.Tick => "\u2713 " + _text,
+        TextMark.Cross => "\u00d7 " + _text,
+        _ => _text,
+    };
 
     /// <summary>Height of a line in world units.</summary>
     public float Size { get; set; } = 1f;

@@ -82,6 +82,15 @@ public class KeysTests
         { nameof(Keys.ChestOpened), "chest_opened" },
         { nameof(Keys.ChestLevel), "chest_level" },
         { nameof(Keys.Target_done), "target_done" },
+        { nameof(Keys.SoundVolume), "sound_volume" },
+        { nameof(Keys.MusicVolume), "music_volume" },
+        { nameof(Keys.FullScreen), "full_screen" },
+        { nameof(Keys.WindowWidth), "window_width" },
+        { nameof(Keys.WindowHeight), "window_height" },
+        { nameof(Keys.VSync), "vsync" },
+        { nameof(Keys.FrameCap), "frame_cap" },
+        { nameof(Keys.MuteInBackground), "mute_in_background" },
+        { nameof(Keys.UiScale), "ui_scale" },
     };
 
     [Theory]

@@ -17,6 +17,10 @@ internal static class SettingsMenuBuilder
     private static readonly Rgba OffColor = new(176, 72, 72);
     private static readonly Rgba RetryColor = new(255, 152, 0);
     private static readonly Rgba GearButtonColor = new(84, 110, 122);
+    private static readonly Rgba OptionsColor = new(63, 81, 181);
+
+    /// <summary>What the vibration switch is called on a desktop, where it shakes the view.</summary>
+    public const string ScreenShakeCaption = "Screen\nshake";
 
     public static SettingsButton Build(Scene scene, Music music, GameObject? debugPanel, string privacyPolicyAddress)
     {
@@ -30,11 +34,12 @@ internal static class SettingsMenuBuilder
             i.Size = ButtonSize;
             i.Visible = false;
         });
+        var focusPanel = menu.AddComponent<FocusPanel>(p => p.IsOpen = false);
 
         // Created in drawing order: each "off" button over its "on" button, and all of them behind the gear
         // button, which is drawn last; they slide out from behind it.
         var (vibroOn, vibroOff) = SwitchPair<VibroOnButton, VibroOffButton>(menu, "Vibro", b => b.VibroOff, b => b.VibroOn,
-            (b, off) => b._vibroOffButton = off);
+            (b, off) => b._vibroOffButton = off, caption: ScreenShakeCaption);
         var (soundOn, soundOff) = SwitchPair<SoundOnButton, SoundOffButton>(menu, "Sound", b => b.SoundOff, b => b.SoundOn,
             (b, off) => b._soundOffButton = off);
         var (musicOn, musicOff) = SwitchPair<MusicOnButton, MusicOffButton>(menu, "Music", b => b.MusicOff, b => b.MusicOn,
@@ -47,6 +52,11 @@ internal static class SettingsMenuBuilder
         var retryObject = MenuButton(menu, "RetryButton", "Retry", RetryColor);
         var retry = Bind<RetryButton>(retryObject, b => b.ReloadLevel, b => b._loadingScreen = loadingScreen);
         var privacy = PrivacyLink(retryObject, privacyPolicyAddress);
+        var optionsObject = MenuButton(menu, "OptionsButton", "Options", OptionsColor);
+        var optionsButton = optionsObject.GetComponent<Button>()!;
+        optionsButton.Offset = new Vector2(-SettingsButton.RowSpacing, 4 * SettingsButton.RowSpacing); // beside Retry, clear of the top row
+        optionsButton.FontSize = 24f;
+        optionsObject.SetActive(false);
 
         var settings = GearButton(menu);
         var settingsButton = settings.AddComponent<SettingsButton>(s =>
@@ -59,10 +69,21 @@ internal static class SettingsMenuBuilder
             s._musicOffButton = musicOff;
             s._retryButton = retry;
             s._debugPanel = debugPanel;
+            s._focusPanel = focusPanel;
         });
         var gear = settings.GetComponent<Button>()!;
         gear.Clicked += settingsButton.MoveButtons;
         gear.Clicked += () => privacy.SetActive(settingsButton.IsOpen); // after the menu has turned
+        gear.Clicked += () => optionsObject.SetActive(settingsButton.IsOpen);
+        focusPanel.Back += gear.Click;
+
+        var optionsPanel = OptionsPanelBuilder.Build(scene, loadingScreen);
+        var opener = optionsObject.AddComponent<OptionsPanel>(o =>
+        {
+            o._panel = optionsPanel;
+            o._settingsButton = settingsButton;
+        });
+        optionsButton.Clicked += opener.Open;
         return settingsButton;
     }
 
@@ -71,12 +92,13 @@ internal static class SettingsMenuBuilder
     /// <paramref name="link"/> hands the "on" behaviour the "off" button's object.
     /// </summary>
     private static (TOn On, TOff Off) SwitchPair<TOn, TOff>(GameObject menu, string text, Func<TOn, Action> onTap, Func<TOff, Action> offTap,
-        Action<TOn, GameObject> link, Action<TOff>? configureOff = null)
+        Action<TOn, GameObject> link, Action<TOff>? configureOff = null, string? caption = null)
         where TOn : Behaviour, new()
         where TOff : Behaviour, new()
     {
-        var onObject = MenuButton(menu, text + "OnButton", text + "\nON", OnColor);
-        var offObject = MenuButton(menu, text + "OffButton", text + "\nOFF", OffColor);
+        caption ??= text;
+        var onObject = MenuButton(menu, text + "OnButton", caption + "\nON", OnColor);
+        var offObject = MenuButton(menu, text + "OffButton", caption + "\nOFF", OffColor);
         offObject.SetActive(false);
         var off = Bind(offObject, offTap, configureOff);
         var on = Bind<TOn>(onObject, onTap, b => link(b, offObject));
