@@ -94,6 +94,12 @@ public sealed class WindowHost
     /// <summary>Whether the window is in the background and the game paused for it.</summary>
     public bool IsInBackground => !_focused;
 
+    /// <summary>Whether the frame drawn last was the kept picture of play rather than the scene drawn anew.</summary>
+    internal bool DrewKeptPicture { get; private set; }
+
+    /// <summary>The frame rate last asked of the window library (0: none).</summary>
+    internal int AppliedFps => _appliedFps;
+
     /// <summary>The player's sound and music volumes as last laid on the sound device (tests read them).</summary>
     internal (float Effects, float Music) AudioGains { get; private set; } = (1f, 1f);
 
@@ -298,9 +304,10 @@ public sealed class WindowHost
             var renderStart = Stopwatch.GetTimestamp();
             if (_engine.HasQuit) return Finish(0);
 
+            var focusShown = UiFocus.Of(_engine.Scene).Shown; // before the frame's garbage is counted: the scene's focus is made once
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
-            DrawPlay(width, height);
+            DrawPlay(width, height, focusShown);
             var screenshotBytes = 0L;
             if (_screenshots.Wanted)
             {
@@ -365,12 +372,13 @@ public sealed class WindowHost
     /// The scene and the HUD; in the background the last frame of play, kept as a picture (drawing the scene
     /// over and over would only keep the machine busy), under "Paused".
     /// </summary>
-    private void DrawPlay(int width, int height)
+    private void DrawPlay(int width, int height, Widget? focusShown)
     {
-        if (_focused || !_hasPausedFrame || _pausedFrame.Width != width || _pausedFrame.Height != height)
+        DrewKeptPicture = !(_focused || !_hasPausedFrame || _pausedFrame.Width != width || _pausedFrame.Height != height);
+        if (!DrewKeptPicture)
         {
             _renderer!.Render(_engine.Scene, width, height);
-            _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition(), UiFocus.Of(_engine.Scene).Shown);
+            _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition(), focusShown);
             if (!_focused) KeepPausedFrame();
         }
         else
@@ -384,6 +392,7 @@ public sealed class WindowHost
     private void KeepPausedFrame()
     {
         DropPausedFrame();
+        Rlgl.DrawRenderBatchActive(); // what is still batched must be on the screen before it is read back
         var image = Raylib.LoadImageFromScreen();
         _pausedFrame = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

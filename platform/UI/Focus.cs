@@ -81,7 +81,7 @@ public sealed class UiFocus
     private readonly Scene _scene;
     private readonly List<FocusPanel> _panels = new();
     private readonly List<Candidate> _candidates = new();
-    private Vector2 _lastCentre;
+    private Rect _lastRect;
 
     private readonly record struct Candidate(IFocusable Widget, Rect Rect);
 
@@ -126,7 +126,7 @@ public sealed class UiFocus
     public void Focus(IFocusable? widget)
     {
         Focused = widget;
-        if (widget != null) _lastCentre = RectOf(widget.Widget).Centre;
+        if (widget != null) _lastRect = RectOf(widget.Widget);
     }
 
     /// <summary>Focuses the first widget under <paramref name="scope"/> that the focus can stop on, if any.</summary>
@@ -208,7 +208,7 @@ public sealed class UiFocus
             {
                 if (ReferenceEquals(c.Widget, Focused))
                 {
-                    _lastCentre = c.Rect.Centre;
+                    _lastRect = c.Rect;
                     return;
                 }
             }
@@ -218,7 +218,7 @@ public sealed class UiFocus
         if (was == null) return;
         foreach (var c in _candidates)
         {
-            if (c.Rect.Contains(_lastCentre)) Focused = c.Widget;
+            if (c.Rect.Contains(_lastRect.Centre)) Focused = c.Widget;
         }
     }
 
@@ -238,21 +238,26 @@ public sealed class UiFocus
         return best;
     }
 
-    /// <summary>To the nearest widget whose centre lies that way: the nearest row (or column) first, the straightest within it.</summary>
+    /// <summary>
+    /// To the nearest widget that way: its centre must lie ahead, and the gap between the two across that way
+    /// (none when they overlap, as a row's label and its wider slider do) must be small beside the way ahead, so
+    /// the focus goes down a column rather than off to a corner.
+    /// </summary>
     private void Move(Vector2 direction)
     {
         if (Focused == null) return;
-        var from = _lastCentre;
+        var from = _lastRect;
         IFocusable? best = null;
         var bestScore = float.MaxValue;
+        var vertical = direction.Y != 0f;
         foreach (var c in _candidates)
         {
             if (ReferenceEquals(c.Widget, Focused)) continue;
-            var v = c.Rect.Centre - from;
-            var along = Vector2.Dot(v, direction);
+            var along = Vector2.Dot(c.Rect.Centre - from.Centre, direction);
             if (along < 1f) continue;
-            var across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            var score = along + 0.25f * across;
+            var gap = vertical ? Gap(from.Min.X, from.Size.X, c.Rect.Min.X, c.Rect.Size.X) : Gap(from.Min.Y, from.Size.Y, c.Rect.Min.Y, c.Rect.Size.Y);
+            if (gap > along * 0.5f) continue;
+            var score = along + 2f * gap;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -261,6 +266,9 @@ public sealed class UiFocus
         }
         if (best != null) Focus(best);
     }
+
+    /// <summary>The space between two spans of a line; 0 when they overlap.</summary>
+    private static float Gap(float a, float aLength, float b, float bLength) => MathF.Max(0f, MathF.Max(b - (a + aLength), a - (b + bLength)));
 
     /// <summary>The focusable widgets the focus may go to now, in drawing order, without those covered by a later one.</summary>
     private void Collect()

@@ -107,7 +107,9 @@ public class KeyboardMenuTests
         Assert.True(focus.TakesDirections);
         for (var i = 0; i < 8; i++) game.Game.Press(GameKey.Down);
         Assert.Equal("PrivacyLink", focus.Shown!.Name);
-        for (var i = 0; i < 8; i++) game.Game.Press(GameKey.Left);
+        for (var i = 0; i < 3; i++) game.Game.Press(GameKey.Up);
+        Assert.Equal("SoundOnButton", focus.Shown!.Name);
+        for (var i = 0; i < 4; i++) game.Game.Press(GameKey.Left);
         Assert.Equal("OptionsButton", focus.Shown!.Name);
         game.Game.Press(GameKey.Escape);
         Assert.False(game.Rig.SettingsButton.IsOpen);
@@ -125,7 +127,7 @@ public class KeyboardMenuTests
         var focus = UiFocus.Of(game.Scene);
         game.Game.Press(GameKey.Settings);
         game.Seconds(SettingsButton.SlideSeconds + 0.05f);
-        for (var i = 0; i < 4; i++) game.Game.Press(GameKey.Down); // to Retry
+        for (var i = 0; i < 2; i++) game.Game.Press(GameKey.Down); // to the sound switch
         game.Game.Press(GameKey.Left);
         Assert.Equal("OptionsButton", focus.Shown!.Name);
         game.Game.Press(GameKey.Enter);

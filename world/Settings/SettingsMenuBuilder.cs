@@ -54,7 +54,8 @@ internal static class SettingsMenuBuilder
         var privacy = PrivacyLink(retryObject, privacyPolicyAddress);
         var optionsObject = MenuButton(menu, "OptionsButton", "Options", OptionsColor);
         var optionsButton = optionsObject.GetComponent<Button>()!;
-        optionsButton.Offset = new Vector2(-SettingsButton.RowSpacing, 4 * SettingsButton.RowSpacing); // beside Retry, clear of the top row
+        // Beside the sound switch: clear of the top row (in a portrait window too) and of the messages below.
+        optionsButton.Offset = new Vector2(-SettingsButton.RowSpacing, 2 * SettingsButton.RowSpacing);
         optionsButton.FontSize = 24f;
         optionsObject.SetActive(false);
 
