@@ -6,9 +6,11 @@ namespace Talvorin.World.Settings;
 
 /// <summary>
 /// The settings menu in the top-right corner: the gear button and, stacked behind it until it is tapped,
-/// the vibration, sound and music switches (each "off" button over its "on" button, and each saying ON or
-/// OFF as well as showing it by colour) and the retry button, with a small privacy-policy link under it
-/// while the menu is open; and the loading screen the retry button raises.
+/// the vibration ("Screen shake"), sound and music switches (each "off" button over its "on" button, and each
+/// saying ON or OFF as well as showing it by colour) and the retry button, with a small privacy-policy link under
+/// it and the "Options" button beside the sound switch while the menu is open; the options panel that button
+/// opens; and the loading screen the retry button raises. The menu is a focus panel: while it is open the
+/// keyboard and pad focus keeps to it and Escape closes it.
 /// </summary>
 internal static class SettingsMenuBuilder
 {
