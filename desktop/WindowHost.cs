@@ -22,15 +22,19 @@ namespace Talvorin.Desktop;
 /// only its own keys: Esc pause menu, F11 fullscreen, F12 screenshot, F3 frame times, and closing the window.
 /// It applies the player's options each frame (volumes, full screen, vsync, frame cap, the HUD's size) and
 /// remembers the window's size. An unfocused or minimised window pauses the game: it shows "Paused" over the
-/// last frame of play, lowers the music (or mutes it, as the player chose) and draws a few frames a second.
+/// last frame of play (kept as a picture, drawn again once a second), lowers the music (or mutes it, as the
+/// player chose) and otherwise only listens for the focus coming back, ten times a second.
 /// </summary>
 public sealed class WindowHost
 {
     private const float StartupMessageSeconds = 8f;
     private const float ToastSeconds = 2.2f;
 
-    /// <summary>Frames a second while the window is in the background: enough to notice it coming back.</summary>
+    /// <summary>How often a window in the background looks for the focus coming back (and draws, when it draws).</summary>
     public const int BackgroundFps = 10;
+
+    /// <summary>How often a window in the background draws its kept picture again (keeping it fresh on screen); between, it only listens.</summary>
+    public const double BackgroundRedrawSeconds = 1.0;
 
     /// <summary>The music's share of its volume while the window is in the background (unless muted there).</summary>
     public const float BackgroundMusicShare = 0.3f;
@@ -62,6 +66,7 @@ public sealed class WindowHost
     private Button? _heldButton;
     private Texture2D _pausedFrame;
     private bool _hasPausedFrame;
+    private double _pausedFrameDrawnAt;
     private bool? _appliedVSync;
     private bool _fullScreen;
     private (int Width, int Height) _rememberedSize;
@@ -287,6 +292,7 @@ public sealed class WindowHost
 
             UpdateFocus();
             ApplyOptions();
+            if (ListenInBackground()) continue;
             HandleHostKeys();
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
@@ -369,6 +375,20 @@ public sealed class WindowHost
     }
 
     /// <summary>
+    /// In the background, between the redraws of the kept picture, the window only keeps the sound going and
+    /// listens for the focus coming back, a few times a second: drawing nothing new costs next to nothing.
+    /// </summary>
+    private bool ListenInBackground()
+    {
+        if (_focused || !_hasPausedFrame || Now - _pausedFrameDrawnAt >= BackgroundRedrawSeconds) return false;
+        if (Raylib.GetScreenWidth() != _pausedFrame.Width || Raylib.GetScreenHeight() != _pausedFrame.Height) return false;
+        _audio?.Update(_engine.Scene);
+        Raylib.PollInputEvents();
+        Raylib.WaitTime(1.0 / BackgroundFps);
+        return true;
+    }
+
+    /// <summary>
     /// The scene and the HUD; in the background the last frame of play, kept as a picture (drawing the scene
     /// over and over would only keep the machine busy), under "Paused".
     /// </summary>
@@ -386,7 +406,9 @@ public sealed class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.DrawTexture(_pausedFrame, 0, 0, Raylib_cs.Color.White);
         }
-        if (!_focused) PausedOverlay.Draw(_font!, width, height);
+        if (_focused) return;
+        PausedOverlay.Draw(_font!, width, height);
+        _pausedFrameDrawnAt = Now;
     }
 
     private void KeepPausedFrame()

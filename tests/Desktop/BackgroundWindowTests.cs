@@ -14,9 +14,10 @@ namespace Talvorin.Tests.Desktop;
 [Collection(ProcessWideState.Name)]
 public class BackgroundWindowTests
 {
+    // Counted in the host's turns of its loop: one a frame in front, ten a second in the background.
     private const int FocusLostAt = 20;
-    private const int FocusBackAt = 32;
-    private const int Frames = 45;
+    private const int FocusBackAt = 40;
+    private const int Frames = 40;
 
     /// <summary>Where the pictures of the "Paused" window go, to be looked at.</summary>
     private static string PicturePath(int width, int height)
@@ -26,12 +27,12 @@ public class BackgroundWindowTests
         return Path.Combine(folder, $"paused-{width}x{height}.png");
     }
 
-    private sealed record Seen(bool Paused, long StepsAtLoss, long StepsLater, (float Effects, float Music) Gains, bool KeptPicture, int Fps, string Picture);
+    private sealed record Seen(bool Paused, long StepsAtLoss, long StepsLater, (float Effects, float Music) Gains, bool KeptPicture, int Fps, int DrawnInBackground, string Picture);
 
-    private static (Seen Seen, WindowHost Host, GameSession Session) Run(IKeyValueStore store, TempFolder folder, int width, int height, bool fit, Action<int>? eachFrame = null)
+    private static (Seen Seen, WindowHost Host, GameSession Session) Run(IKeyValueStore store, TempFolder folder, int width, int height, bool fit, Action<long>? eachFrame = null)
     {
         var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value });
-        var frame = 0;
+        var turns = 0;
         var host = new WindowHost(session.Engine, session.LiveInput, new HostOptions
         {
             DataFolder = folder.Root,
@@ -42,31 +43,37 @@ public class BackgroundWindowTests
             Sound = false,
             FrameLimit = Frames,
             FrameTimes = new FixedFrameTimes(FixedFrameTimes.Default),
-            Focused = () => frame < FocusLostAt || frame >= FocusBackAt,
+            Focused = () =>
+            {
+                turns++;
+                return turns <= FocusLostAt || turns > FocusBackAt;
+            },
         });
         var paused = false;
-        long atLoss = 0, later = 0;
+        long atLoss = -1, later = 0;
         (float, float) gains = default;
         var kept = false;
         var fps = 0;
+        var drawnInBackground = 0;
         var picture = PicturePath(width, height);
         host.FrameDrawn += h =>
         {
-            eachFrame?.Invoke(frame);
-            if (frame == FocusLostAt) atLoss = session.Engine.Time.FixedStepCount;
-            if (frame == FocusBackAt - 2)
+            eachFrame?.Invoke(h.FramesRendered);
+            if (!h.IsInBackground) return;
+            drawnInBackground++;
+            if (atLoss < 0)
             {
-                paused = session.Engine.IsPaused;
-                later = session.Engine.Time.FixedStepCount;
-                gains = h.AudioGains;
-                kept = h.DrewKeptPicture;
-                fps = h.AppliedFps;
+                atLoss = session.Engine.Time.FixedStepCount;
                 Talvorin.Desktop.Overlays.Screenshots.Capture(picture);
             }
-            frame++;
+            paused = session.Engine.IsPaused;
+            later = session.Engine.Time.FixedStepCount;
+            gains = h.AudioGains;
+            kept |= h.DrewKeptPicture;
+            fps = h.AppliedFps;
         };
         Assert.Equal(0, host.Run());
-        return (new Seen(paused, atLoss, later, gains, kept, fps, picture), host, session);
+        return (new Seen(paused, atLoss, later, gains, kept, fps, drawnInBackground, picture), host, session);
     }
 
     [DisplayFact]
@@ -84,6 +91,7 @@ public class BackgroundWindowTests
             Assert.Equal(0.5f * WindowHost.BackgroundMusicShare, seen.Gains.Music, 3);
             Assert.Equal(1f, seen.Gains.Effects, 3);
             Assert.True(seen.KeptPicture, "the background frames show the kept picture instead of drawing the scene");
+            Assert.InRange(seen.DrawnInBackground, 1, 4); // two seconds in the background: a redraw a second, not sixty
             Assert.Equal(WindowHost.BackgroundFps, seen.Fps);
             Assert.False(host.IsInBackground);
         }
@@ -125,8 +133,8 @@ public class BackgroundWindowTests
             var opened = (0, 0);
             var (_, _, session) = Run(store, folder, 1280, 720, fit: true, frame =>
             {
-                if (frame == 0) opened = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (frame == 1) Raylib.SetWindowSize(900, 640);
+                if (frame == 1) opened = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (frame == 2) Raylib.SetWindowSize(900, 640);
             });
             session.Dispose();
             Assert.Equal((800, 600), opened);
