@@ -76,7 +76,7 @@ public sealed class WorldText : Renderer
         }
     }
 
-    /// <summary>A tick or a cross before the text (a price's colour says the same); none by default.</summary>
+    /// <summary>A tick or a cross after the text (a price's colour says the same); none by default.</summary>
     public TextMark Mark
     {
         get => _mark;
@@ -88,13 +88,19 @@ public sealed class WorldText : Renderer
         }
     }
 
-    /// <summary>What is drawn: the mark, if any, then the text (made once per change, not per frame).</summary>
+    /// <summary>
+    /// What is drawn: the text, then the mark if any (after it, so a cross never reads as "times" before a
+    /// number), with spaces before the text about as wide as the mark, so the text itself stays where it stood
+    /// (beside its icon); made once per change, not per frame.
+    /// </summary>
     public string Shown => _shown ??= _mark switch
     {
-        TextMark.Tick => "\u2713 " + _text,
-        TextMark.Cross => "\u00d7 " + _text,
+        TextMark.Tick => MarkBalance + _text + "\u2713",
+        TextMark.Cross => MarkBalance + _text + "\u2717",
         _ => _text,
     };
+
+    private const string MarkBalance = "  ";
 
     /// <summary>Height of a line in world units.</summary>
     public float Size { get; set; } = 1f;

@@ -168,7 +168,7 @@ public class PadTests
         Assert.Equal(chickenShort ? PadPrice.Short : PadPrice.Met, world.Labels[1].Color);
         // Not by colour alone: a short line shows a cross, a met one a tick, and stepping off clears both.
         Assert.Equal(coinShort ? TextMark.Cross : TextMark.Tick, world.Labels[0].Mark);
-        Assert.Equal(chickenShort ? "\u00d7 " : "\u2713 ", world.Labels[1].Shown[..2]);
+        Assert.Equal(chickenShort ? "\u2717" : "\u2713", world.Labels[1].Shown[^1..]);
         Assert.Equal(target, world.TargetIndex());
     }
 
