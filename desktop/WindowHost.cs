@@ -64,6 +64,9 @@ public sealed class WindowHost
     private bool _menuClosedThisFrame;
     private bool _resumed;
     private Button? _heldButton;
+    private Slider? _heldSlider;
+    private ScreenRect _heldSliderRect;
+    private int _sliderAimed;
     private Texture2D _pausedFrame;
     private bool _hasPausedFrame;
     private double _pausedFrameDrawnAt;
@@ -432,6 +435,7 @@ public sealed class WindowHost
     {
         _input.Drag.Release();
         _heldButton = null;
+        _heldSlider = null;
         _menu.LetGo();
         if (_live != null) _live.Stick = Vector2.Zero;
     }
@@ -485,10 +489,15 @@ public sealed class WindowHost
             {
                 var button = HudRenderer.HitButton(_renderer!.Collected, pointer, out _);
                 if (button != null) _heldButton = button;
+                else if (_live != null && HudRenderer.HitSlider(_renderer.Collected, pointer, out _heldSliderRect) is { } slider) HoldSlider(slider);
                 else if (_live != null && _focused) _input.Drag.Press(pointer);
             }
         }
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) _input.Drag.Move(pointer);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _input.Drag.Move(pointer);
+            AimSlider(pointer);
+        }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             if (_heldButton != null)
@@ -499,7 +508,27 @@ public sealed class WindowHost
             }
             if (_menu.IsOpen) Choose(_menu.Release(pointer, width, height));
             _input.Drag.Release();
+            _heldSlider = null;
         }
+    }
+
+    private void HoldSlider(Slider slider)
+    {
+        _heldSlider = slider;
+        _sliderAimed = slider.Value;
+    }
+
+    /// <summary>A slider held by the pointer goes to the value under it, by taps of its − and + (what a recording keeps).</summary>
+    private void AimSlider(Vector2 pointer)
+    {
+        if (_heldSlider is not { } slider || _live == null || _heldSliderRect.Width <= 0) return;
+        var target = slider.ValueAt((pointer.X - _heldSliderRect.X) / _heldSliderRect.Width);
+        var step = Math.Max(1, slider.Step);
+        var taps = (target - _sliderAimed) / step;
+        var button = taps > 0 ? slider.More : slider.Less;
+        if (taps == 0 || button == null) return;
+        for (var i = 0; i < Math.Abs(taps); i++) _live.Tap(button);
+        _sliderAimed += taps * step;
     }
 
     private void Choose(PauseMenu.Choice choice)

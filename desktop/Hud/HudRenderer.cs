@@ -40,6 +40,23 @@ internal sealed class HudRenderer
     }
 
     /// <param name="focused">The widget the keyboard and pads would press, ringed; null for none.</param>
+    /// <summary>The topmost visible slider under <paramref name="point"/>, or null.</summary>
+    public static Slider? HitSlider(SceneCollector collected, Vector2 point, out ScreenRect rect)
+    {
+        var widgets = collected.Widgets;
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref widgets[i];
+            if (item.Widget is Slider { Visible: true, Interactable: true } slider && !slider.IsDestroyed && item.Rect.Contains(point))
+            {
+                rect = item.Rect;
+                return slider;
+            }
+        }
+        rect = default;
+        return null;
+    }
+
     public void Draw(SceneCollector collected, Button? held, Vector2 pointer, Widget? focused = null)
     {
         var widgets = collected.Widgets;

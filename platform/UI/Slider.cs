@@ -43,6 +43,22 @@ public sealed class Slider : Widget, IFocusable
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// The buttons that step the slider down and up. A pointer pressed or dragged on the bar taps them as many
+    /// times as it takes to reach the value under it, so a drag is played and recorded as taps.
+    /// </summary>
+    public Button? Less { get; set; }
+
+    public Button? More { get; set; }
+
+    /// <summary>The value a pointer at <paramref name="share"/> of the bar's width (0 left, 1 right) stands for, on a step.</summary>
+    public int ValueAt(float share)
+    {
+        var span = Math.Max(0, Max - Min);
+        var steps = Step <= 0 ? 0 : (int)MathF.Round(Math.Clamp(share, 0f, 1f) * span / Step);
+        return Math.Clamp(Min + steps * Math.Max(Step, 1), Min, Math.Max(Min, Max));
+    }
+
     /// <summary>Raised with the new value when a step changes it.</summary>
     public event Action<int>? Changed;
 

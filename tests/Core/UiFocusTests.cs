@@ -120,4 +120,18 @@ public class UiFocusTests
         Assert.Equal([20, 0], changes);
         Assert.Equal(0, slider!.Value);
     }
+
+    [Theory]
+    [InlineData(0f, 75)]
+    [InlineData(1f, 125)]
+    [InlineData(0.5f, 100)]
+    [InlineData(0.54f, 100)] // the nearest step
+    [InlineData(0.56f, 105)]
+    [InlineData(-3f, 75)]
+    [InlineData(7f, 125)]
+    public void APointerOnASliderStandsForTheNearestStepUnderIt(float share, int value)
+    {
+        var slider = new Slider { Min = 75, Max = 125, Step = 5 };
+        Assert.Equal(value, slider.ValueAt(share));
+    }
 }

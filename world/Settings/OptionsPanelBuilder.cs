@@ -165,13 +165,13 @@ internal static class OptionsPanelBuilder
             o._slider = slider;
         });
         slider.Changed += option.Changed;
-        Step(obj, "Less", "-", right - SmallButton - 12f - ControlWidth, () => slider.Change(-slider.Step));
-        Step(obj, "More", "+", right, () => slider.Change(slider.Step));
+        slider.Less = Step(obj, "Less", "-", right - SmallButton - 12f - ControlWidth, () => slider.Change(-slider.Step));
+        slider.More = Step(obj, "More", "+", right, () => slider.Change(slider.Step));
     }
 
-    private static void Step(GameObject row, string name, string text, float right, Action tap)
+    private static Button Step(GameObject row, string name, string text, float right, Action tap)
     {
-        row.CreateChild(name).AddComponent<Button>(b =>
+        var button = row.CreateChild(name).AddComponent<Button>(b =>
         {
             b.Anchor = new Vector2(0f, 0.5f);
             b.Pivot = new Vector2(1f, 0.5f);
@@ -181,7 +181,9 @@ internal static class OptionsPanelBuilder
             b.FontSize = 30f;
             b.Color = ButtonColor;
             b.Focusable = false; // the focus changes the slider itself with Left and Right
-        }).Clicked += tap;
+        });
+        button.Clicked += tap;
+        return button;
     }
 
     /// <summary>The question a reset asks, hidden until asked: it dims the panel and offers Reset and Cancel.</summary>
