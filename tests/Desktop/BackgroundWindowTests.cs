@@ -154,4 +154,21 @@ public class BackgroundWindowTests
         var (seen, _, session) = Run(new InMemoryKeyValueStore(), folder, width, height, fit: false);
         using (session) Assert.True(seen.Paused && File.Exists(seen.Picture));
     }
+
+    [DisplayFact]
+    public void FullScreenStoredByTheLastLaunchComesBackAndTheOptionLeavesIt()
+    {
+        using var folder = new TempFolder();
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(Keys.FullScreen, 1);
+        var states = new List<bool>();
+        var (_, _, session) = Run(store, folder, 800, 600, fit: false, frame =>
+        {
+            if (frame == 3) states.Add(Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+            if (frame == 4) Saves.Get.AddInt(Keys.FullScreen, 0); // the option turned off in the options panel
+            if (frame == 8) states.Add(Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode));
+        });
+        session.Dispose();
+        Assert.Equal([true, false], states);
+    }
 }
