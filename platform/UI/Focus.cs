@@ -66,9 +66,10 @@ public sealed class FocusPanel : Component
 /// The keyboard and gamepad focus of a scene's HUD. It reads the game's keys at every fixed step, so a
 /// recording of keys alone plays a menu exactly as it was played: Up, Down, Left and Right move the focus to the
 /// nearest widget that way (Left and Right change a focused slider), Enter and Space press the focused widget,
-/// Escape goes back. With nothing focused, the first direction or Enter only shows the focus. While a window
-/// holds play the focus stays in it (and starts on its first button); while a <see cref="FocusPanel"/> is open it
-/// stays in that panel; otherwise it goes over every button on screen. Places are worked out on the HUD's
+/// Escape goes back. With nothing focused, the first key only shows the focus. While a window holds play the focus
+/// stays in it (and starts on its first button); while a <see cref="FocusPanel"/> is open it stays in that panel
+/// (and a direction or Enter shows it on the panel's first widget); otherwise Enter shows it on the button nearest
+/// the middle of the screen, it goes over every button there, and a press lets it go again. Places are worked out on the HUD's
 /// reference screen (1280 × 720) rather than the window, so a replay moves the focus the same way at any size.
 /// A button covered by another at its centre (the "off" button of a switch over its "on" button) is skipped,
 /// and a focus that goes (the widget hid) passes to whatever now stands where it was.
@@ -185,10 +186,12 @@ public sealed class UiFocus
             else if (panel == null) Focus(null);
             return;
         }
+        var free = panel == null && !_scene.IsPlayHeld;
         if (Focused == null)
         {
-            if (_candidates.Count == 0) return;
-            Focus(panel != null || _scene.IsPlayHeld ? _candidates[0].Widget : NearestTo(ReferenceScreen * 0.5f));
+            // Over the whole screen only Enter shows the focus: Space, or a direction, in play steers or does nothing.
+            if (_candidates.Count == 0 || (free && !pressed.Contains(GameKey.Enter))) return;
+            Focus(free ? NearestTo(ReferenceScreen * 0.5f) : _candidates[0].Widget);
             if (!_scene.IsPlayHeld || !(pressed.Contains(GameKey.Enter) || pressed.Contains(GameKey.Space))) return;
         }
         var focused = Focused!;
@@ -196,7 +199,10 @@ public sealed class UiFocus
         if (pressed.Contains(GameKey.Right) && !focused.Adjust(1)) Move(new Vector2(1, 0));
         if (pressed.Contains(GameKey.Up)) Move(new Vector2(0, -1));
         if (pressed.Contains(GameKey.Down)) Move(new Vector2(0, 1));
-        if (pressed.Contains(GameKey.Enter) || pressed.Contains(GameKey.Space)) Focused?.Press();
+        if (!pressed.Contains(GameKey.Enter) && !pressed.Contains(GameKey.Space)) return;
+        Focused?.Press();
+        // A button pressed out in play (the avatar switch, a panel's button) lets the focus go, so the keys steer again.
+        if (free && OpenPanel == null) Focus(null);
     }
 
     /// <summary>A focus that can no longer be reached passes to the widget standing where it was, if any.</summary>

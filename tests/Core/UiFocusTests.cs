@@ -62,6 +62,17 @@ public class UiFocusTests
         foreach (var move in moves) game.Press(move);
         game.Press(GameKey.Space);
         Assert.Equal([pressed], clicked);
+        Assert.False(UiFocus.Of(game.Scene).TakesDirections, "a press out in play lets the focus go, and the keys steer again");
+    }
+
+    [Theory]
+    [InlineData(GameKey.Space)]
+    [InlineData(GameKey.Down)]
+    public void OutInPlayOnlyEnterShowsTheFocus(GameKey key)
+    {
+        var (game, _) = Panel();
+        game.Press(key);
+        Assert.Null(Focused(game));
     }
 
     [Fact]
