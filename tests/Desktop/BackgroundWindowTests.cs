@@ -55,7 +55,7 @@ public class BackgroundWindowTests
         var kept = false;
         var fps = 0;
         var drawnInBackground = 0;
-        var picture = PicturePath(width, height);
+        var picture = "";
         host.FrameDrawn += h =>
         {
             eachFrame?.Invoke(h.FramesRendered);
@@ -64,6 +64,7 @@ public class BackgroundWindowTests
             if (atLoss < 0)
             {
                 atLoss = session.Engine.Time.FixedStepCount;
+                picture = PicturePath(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); // the size it has, which may not be the one asked for
                 Talvorin.Desktop.Overlays.Screenshots.Capture(picture);
             }
             paused = session.Engine.IsPaused;
