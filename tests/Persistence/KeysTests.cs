@@ -88,6 +88,15 @@ public class KeysTests
         { nameof(Keys.GardenBedSeed), "garden_bed_seed_" },
         { nameof(Keys.GardenBedSpot), "garden_bed_spot_" },
         { nameof(Keys.GardenBedSpotTime), "garden_bed_spot_time_" },
+        { nameof(Keys.SoundVolume), "sound_volume" },
+        { nameof(Keys.MusicVolume), "music_volume" },
+        { nameof(Keys.FullScreen), "full_screen" },
+        { nameof(Keys.WindowWidth), "window_width" },
+        { nameof(Keys.WindowHeight), "window_height" },
+        { nameof(Keys.VSync), "vsync" },
+        { nameof(Keys.FrameCap), "frame_cap" },
+        { nameof(Keys.MuteInBackground), "mute_in_background" },
+        { nameof(Keys.UiScale), "ui_scale" },
     };
 
     [Theory]
