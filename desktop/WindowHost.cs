@@ -156,6 +156,7 @@ public sealed class WindowHost
         var (width, height) = _options.FitToScreen && PlayerOptions.WindowSize(WindowSize.MinWidth, WindowSize.MinHeight) is { } remembered
             ? remembered
             : (_options.Width, _options.Height);
+        OpenGlLibrary.KeepLoaded();
         Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
