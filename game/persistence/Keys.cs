@@ -44,6 +44,7 @@ public static class Keys
     public static readonly string ChestOpened = "chest_opened";
     public static readonly string ChestLevel = "chest_level";
     public static readonly string Target_done = "target_done";
+    public static readonly string StallStock = "stall_stock_";
 
     /// <summary>The key of one instance: <paramref name="baseKey"/> followed by <paramref name="number"/> in decimal (farm_sold_ + 3 → farm_sold_3).</summary>
     public static string With(string baseKey, int number) =>

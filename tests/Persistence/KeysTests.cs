@@ -82,6 +82,7 @@ public class KeysTests
         { nameof(Keys.ChestOpened), "chest_opened" },
         { nameof(Keys.ChestLevel), "chest_level" },
         { nameof(Keys.Target_done), "target_done" },
+        { nameof(Keys.StallStock), "stall_stock_" },
     };
 
     [Theory]
