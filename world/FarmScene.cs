@@ -156,6 +156,7 @@ public sealed class FarmScene
             ArenaRow = arenaRow,
             WeaponStall = weaponStall,
         };
+        new Homestead.StallBuilder(_models, _tuning).Build(farmRoot, context);
         return farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
     }
 

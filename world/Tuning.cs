@@ -4,6 +4,7 @@ using System.Text.Json;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World.Farmer;
+using Talvorin.World.Homestead;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -112,6 +113,9 @@ public sealed record Tuning(
 
     /// <summary>The arenas' play numbers.</summary>
     public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
+
+    /// <summary>The homestead's market stalls and their customers.</summary>
+    public StallsTuning Stalls { get; init; } = null!;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -224,9 +228,11 @@ public sealed record Tuning(
             {
                 ArenaPlay = arenaPlay,
                 Economy = ReadEconomy(root),
+                Stalls = ReadStalls(root),
             };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
+            CheckStallPortals(tuning, fileName);
             return tuning;
         }
     }
@@ -289,6 +295,18 @@ public sealed record Tuning(
         }
     }
 
+    /// <summary>The stalls' portals keep their own ids: a stored debt of one portal must never be read by another.</summary>
+    private static void CheckStallPortals(Tuning tuning, string fileName)
+    {
+        var e = tuning.Economy;
+        var taken = e.FarmPortalIds.Concat(e.LevelPortalIds).Append(e.MarketPortalId).Append(e.WeaponPortalId).ToHashSet();
+        foreach (var stall in tuning.Stalls.List)
+        {
+            if (!taken.Add(stall.PortalId))
+                throw new TuningException($"{fileName}: field 'stalls' portal id {stall.PortalId.ToString(CultureInfo.InvariantCulture)} is used twice; give each portal its own.");
+        }
+    }
+
     private static EconomyTuning ReadEconomy(Reader root)
     {
         var e = root.Object("economy");
@@ -315,6 +333,34 @@ public sealed record Tuning(
             e.Float("arenaGateZ", -1000, 1000),
             e.Vector2("barn", -1000, 1000),
             e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
+    }
+
+    private static StallsTuning ReadStalls(Reader root)
+    {
+        var s = root.Object("stalls");
+        var lines = new Dictionary<string, Markets.HelperTargetsPoolType>(StringComparer.Ordinal)
+        {
+            ["farm"] = Markets.HelperTargetsPoolType.FarmTargets,
+            ["vegetables"] = Markets.HelperTargetsPoolType.VegetablesTargets,
+            ["fruit"] = Markets.HelperTargetsPoolType.FruitTargets,
+            ["fish"] = Markets.HelperTargetsPoolType.FishTargets,
+        };
+        var stalls = s.List("list", 0, 8, (t, _) =>
+        {
+            var line = t.Text("line");
+            if (!lines.TryGetValue(line, out var kind)) throw new TuningException($"{root.File}: field 'stalls' line \"{line}\" is none of farm, vegetables, fruit, fish.");
+            return new StallTuning(t.Int("id", 0, Markets.StallStock.LastStall), kind, t.Vector2("at", -1000, 1000), t.Int("portalId", 0, 100000), t.Text("title"));
+        });
+        if (stalls.Select(t => t.Id).Distinct().Count() != stalls.Count)
+            throw new TuningException($"{root.File}: field 'stalls' stall ids must differ from each other.");
+        return new StallsTuning(
+            s.Vector2("spawn", -1000, 1000),
+            s.Vector2("back", -1000, 1000),
+            s.Float("spawnDelay", 0.1f, 3600),
+            s.Float("customerSpeed", 0.1f, 50),
+            s.Int("coinLabels", 1, 32),
+            s.IntList("produceCosts", StallsTuning.PricedKinds.Length, StallsTuning.PricedKinds.Length, 0, 1000000),
+            stalls);
     }
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(

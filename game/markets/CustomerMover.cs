@@ -4,29 +4,50 @@ using Talvorin.Platform;
 
 namespace Talvorin.Markets;
 
-/// <summary>Walks a customer to its queue place and back home, and paces its stickman's walk to its speed.</summary>
+/// <summary>
+/// Walks a customer with its navigation agent: to its queue place, up the queue, and back home. Every fixed
+/// step its stickman's walk is paced by the agent's speed; standing still it turns to face its stall.
+/// </summary>
 public sealed class CustomerMover : Behaviour
 {
+    /// <summary>How fast a standing customer turns to face its stall, as a share per fixed step.</summary>
+    public const float FaceTurn = 0.15f;
+
+    [Wired]
+    internal NavAgent? _agent;
     [Wired]
     internal StickmanAnimation? _animator;
     internal Transform? _backPoint;
-    internal float _speed = 4.5f;
 
-    private Vector3? _destination;
-    private float _currentSpeed;
+    /// <summary>Which way a standing customer faces (toward the counter); none keeps the way it walked.</summary>
+    internal Vector3 _standFacing;
 
-    public Vector3? Destination => _destination;
+    private Quaternion _facing = Quaternion.Identity;
+    private bool _faces;
 
-    public float Speed => _currentSpeed;
+    public NavAgent? Agent => _agent;
 
-    public void MoveToPosition(Vector3 position) => _destination = position;
+    public Transform? BackPoint => _backPoint;
 
+    protected override void OnCreated()
+    {
+        _faces = _standFacing.LengthSquared() > 1e-6f;
+        if (_faces) _facing = MathUtil.LookRotation(Vector3.Normalize(_standFacing));
+    }
+
+    /// <summary>Sends the customer to <paramref name="position"/>, when its agent is walking.</summary>
+    public void MoveToPosition(Vector3 position)
+    {
+        if (_agent is { Enabled: true } agent) agent.SetDestination(position);
+    }
+
+    /// <summary>Sends the customer back to where it came from.</summary>
     public void MoveBack()
     {
         if (_backPoint != null) MoveToPosition(_backPoint.Position);
     }
 
-    public void ResetPath() => _destination = null;
+    public void ResetPath() => _agent?.ResetPath();
 
     public void MoveAnimation(float speed) => _animator?.MovingAnimation(speed);
 
@@ -34,25 +55,11 @@ public sealed class CustomerMover : Behaviour
 
     protected override void OnFixedStep()
     {
-        _currentSpeed = 0f;
-        if (_destination is { } to)
+        var speed = _agent?.CurrentSpeed ?? 0f;
+        MoveAnimation(speed);
+        if (_faces && _agent is { HasPath: false, PathPending: false } && speed < 0.1f)
         {
-            var from = Transform.Position;
-            var d = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
-            var length = d.Length();
-            var step = _speed * Time.FixedDeltaTime;
-            if (length <= step)
-            {
-                Transform.Position = new Vector3(to.X, from.Y, to.Z);
-                _destination = null;
-            }
-            else
-            {
-                Transform.Position = from + d / length * step;
-                Transform.Rotation = MathUtil.LookRotation(d / length);
-                _currentSpeed = _speed;
-            }
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, _facing, FaceTurn);
         }
-        MoveAnimation(_currentSpeed);
     }
 }

@@ -26,6 +26,9 @@ public sealed class CustomerWish : Behaviour
     /// <summary>The customer still wants something.</summary>
     public bool HaveItems => _haveItems;
 
+    // The panels face the camera whichever way the customer turns.
+    protected override void OnLateFrame() => Transform.Rotation = Quaternion.Identity;
+
     /// <summary>The units still wished of <paramref name="kind"/>.</summary>
     public int CountOf(WalletCurrencyType kind) => Panel(kind)?.CurrentCount ?? 0;
 
