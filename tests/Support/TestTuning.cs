@@ -104,16 +104,16 @@ internal static class TestTuning
         { "minutes": 30, "coin": 500, "sheep": 3, "pig": 2 }
       ],
       "stalls": {
-        "spawn": [115, 54],
-        "back": [116, 50],
+        "spawn": [115, 44],
+        "back": [116, 40],
         "spawnDelay": 5,
         "customerSpeed": 4.5,
         "coinLabels": 3,
         "produceCosts": [3, 2, 4, 2, 3, 4, 3, 6],
         "list": [
-          { "id": 0, "line": "vegetables", "at": [70, 48], "portalId": 70, "title": "VEGETABLES" },
-          { "id": 1, "line": "fruit", "at": [87, 48], "portalId": 71, "title": "FRUIT" },
-          { "id": 2, "line": "fish", "at": [104, 48], "portalId": 72, "title": "FISH" }
+          { "id": 0, "line": "vegetables", "at": [70, 50], "portalId": 70, "title": "VEGETABLES" },
+          { "id": 1, "line": "fruit", "at": [87, 50], "portalId": 71, "title": "FRUIT" },
+          { "id": 2, "line": "fish", "at": [104, 50], "portalId": 72, "title": "FISH" }
         ]
       },
       "economy": {

@@ -18,6 +18,9 @@ public static class CustomerBuilder
     /// <summary>How high over the feet the wish panels and faces float.</summary>
     public const float WishHeight = 3.3f;
 
+    /// <summary>How large the wish panels and faces are: readable from the camera's height.</summary>
+    public const float WishScale = 1.5f;
+
     public const float AgentRadius = 0.45f;
     public const float CartRadius = 1f;
     public const int TowerSlots = 13;
@@ -64,6 +67,7 @@ public static class CustomerBuilder
 
         var wishRoot = root.CreateChild("Wish");
         wishRoot.Transform.LocalPosition = new Vector3(0f, WishHeight, 0f);
+        wishRoot.Transform.LocalScale = new Vector3(WishScale);
         var panels = new List<WishPanel>();
         foreach (var kind in Enum.GetValues<WalletCurrencyType>()) panels.Add(Panel(models, wishRoot, kind, kinds.Contains(kind)));
         var wish = wishRoot.AddComponent<CustomerWish>(w => w._wishPanels = panels);

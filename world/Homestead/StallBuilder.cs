@@ -27,17 +27,20 @@ public sealed class StallBuilder
     public const float TableWidth = 8.6f;
     public const float TableDepth = 3f;
 
-    /// <summary>How far south of the counter its portal stands.</summary>
-    public const float PortalBefore = 6.5f;
+    /// <summary>Where the stall's portal stands, by the west end of the counter: the farmer lays his produce out from there.</summary>
+    public static readonly Vector3 PortalPlace = new(-7.8f, 0f, -0.6f);
 
-    /// <summary>The queue's places behind the counter, from the counter back: straight north, then bending east.</summary>
-    public static readonly Vector3[] QueuePlaces = [new(0f, 0f, 3f), new(0f, 0f, 5f), new(0f, 0f, 7f), new(2f, 0f, 8.6f), new(4f, 0f, 9.4f)];
+    /// <summary>
+    /// The queue's places before the counter, from the counter out: straight south, then bending east, in view
+    /// of the camera and clear of the next stall's portal.
+    /// </summary>
+    public static readonly Vector3[] QueuePlaces = [new(0.6f, 0f, -2.6f), new(0.6f, 0f, -4.6f), new(0.6f, 0f, -6.6f), new(2.5f, 0f, -8.2f), new(4.5f, 0f, -9f)];
 
-    /// <summary>The cart customer's place, at the west end of the counter.</summary>
-    public static readonly Vector3 CartPlace = new(-6.2f, 0f, 2.4f);
+    /// <summary>The cart customer's place, before the east end of the counter.</summary>
+    public static readonly Vector3 CartPlace = new(5.4f, 0f, -3.2f);
 
     /// <summary>The cash box at the east end of the counter, where paid coins land.</summary>
-    public static readonly Vector3 CounterPlace = new(5.2f, 0f, -0.4f);
+    public static readonly Vector3 CounterPlace = new(5.3f, 0f, 0.4f);
 
     public const int FlyingCoins = 8;
 
@@ -109,8 +112,8 @@ public sealed class StallBuilder
         queue._slots = slots;
         queue.cartSlot = cart;
 
-        // Customers stand north of the counter and face it, south.
-        var facing = -Vector3.UnitZ;
+        // Customers stand south of the counter and face it, north.
+        var facing = Vector3.UnitZ;
         var spawner = stall.CreateChild("CustomerSpawner").AddComponent<CustomerSpawner>(s =>
         {
             s._spawnPoint = spawn;
@@ -136,7 +139,7 @@ public sealed class StallBuilder
             m._coins = coins;
             m._counter = counter;
         });
-        var portal = _pads.Portal(root, "StallPortal" + t.Id.ToString(CultureInfo.InvariantCulture), at - new Vector3(0f, 0f, PortalBefore), t.PortalId, [], stall, context, t.Title, p =>
+        var portal = _pads.Portal(root, "StallPortal" + t.Id.ToString(CultureInfo.InvariantCulture), at + PortalPlace, t.PortalId, [], stall, context, "", p =>
         {
             if (t.Line == HelperTargetsPoolType.FruitTargets) p._tutorialEventType = TutorialEventType.FruitsMarket;
             p._tutorialID = t.PortalId;
