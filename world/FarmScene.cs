@@ -14,6 +14,7 @@ using Talvorin.World.Carrying;
 using Talvorin.World.Economy;
 using Talvorin.World.Farmer;
 using Talvorin.World.Farms;
+using Talvorin.World.Navigation;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -66,6 +67,7 @@ public sealed class FarmScene
     public Built Build(Scene scene, GameObject farmRoot)
     {
         Layers.Configure(scene.Physics);
+        LocationObstacles.Attach(scene);
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>(c => c.FieldOfView = _tuning.Camera.FieldOfView);
         var joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
 

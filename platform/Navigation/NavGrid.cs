@@ -19,7 +19,9 @@ public sealed class NavGrid
     public const float DefaultClearance = 0.5f;
 
     private const float Diagonal = 1.41421356f;
-    private const byte Outside = 0xFF;
+    // The search leans toward the goal a little more than the distance alone says: it looks at a fraction of the
+    // cells behind an obstacle, and the path pulled taut afterwards is seldom longer for it.
+    private const float Weight = 1.2f;
 
     private INavGridSource? _source;
     private bool _dirty = true;
@@ -44,9 +46,12 @@ public sealed class NavGrid
     private int[] _heapAt = [];
     private int[] _heap = [];
     private float[] _estimate = [];
+    private float[] _total = [];
+    private readonly int[] _offset = new int[8];
     private int _heapCount;
     private int _query;
     private readonly List<int> _cellPath = new(256);
+    private readonly List<int> _turns = new(64);
 
     private readonly List<NavAgent> _agents = new();
 
@@ -67,16 +72,42 @@ public sealed class NavGrid
     /// <summary>Counts the builds: a path planned on an older grid is planned again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Whether obstacles have been laid: without cells the ground is open everywhere.</summary>
-    public bool HasCells => _width > 0;
+    /// <summary>Whether obstacles are laid (laying them first if something changed): without cells the ground is open everywhere.</summary>
+    public bool HasCells
+    {
+        get
+        {
+            Refresh();
+            return _width > 0;
+        }
+    }
 
-    public int Width => _width;
+    /// <summary>Cells along x (after laying the obstacles if something changed).</summary>
+    public int Width
+    {
+        get
+        {
+            Refresh();
+            return _width;
+        }
+    }
 
-    public int Height => _height;
+    /// <summary>Cells along z (after laying the obstacles if something changed).</summary>
+    public int Height
+    {
+        get
+        {
+            Refresh();
+            return _height;
+        }
+    }
 
     public float CellSize => _cellSize;
 
     public float Clearance => _clearance;
+
+    /// <summary>How many cells the last search took off its open list: what a query cost.</summary>
+    public int Expanded { get; private set; }
 
     /// <summary>The agents walking on this grid, in the order they were enabled.</summary>
     public IReadOnlyList<NavAgent> Agents => _agents;
@@ -92,6 +123,10 @@ public sealed class NavGrid
     {
         if (!_dirty) return;
         _dirty = false;
+        _width = 0;
+        _height = 0;
+        _regions.Clear();
+        Version++;
         if (_source == null) return;
         _building = true;
         try
@@ -103,7 +138,6 @@ public sealed class NavGrid
             _building = false;
         }
         _regions.Clear();
-        Version++;
     }
 
     /// <summary>
@@ -135,12 +169,25 @@ public sealed class NavGrid
             _heapAt = new int[count];
             _heap = new int[count];
             _estimate = new float[count];
+            _total = new float[count];
             _regionQueue = new int[count];
             _query = 0;
         }
         else
         {
             Array.Clear(_cells);
+        }
+        for (var d = 0; d < 8; d++) _offset[d] = StepZ[d] * width + StepX[d];
+        // The outermost ring stays blocked: the search never looks past the grid's edge.
+        for (var x = 0; x < width; x++)
+        {
+            _cells[x] = (byte)NavArea.Solid;
+            _cells[(height - 1) * width + x] = (byte)NavArea.Solid;
+        }
+        for (var z = 0; z < height; z++)
+        {
+            _cells[z * width] = (byte)NavArea.Solid;
+            _cells[z * width + width - 1] = (byte)NavArea.Solid;
         }
     }
 
@@ -187,9 +234,68 @@ public sealed class NavGrid
         }
     }
 
-    /// <summary>A rectangle centred on (cx, cz) whose first axis is (ux, uz), half sizes hu and hw.</summary>
+    /// <summary>Marks the ground under an obstacle: under its object's solid colliders, or its own box on an object without any.</summary>
+    public void Mark(NavObstacle obstacle)
+    {
+        if (!obstacle.IsActive) return;
+        var any = false;
+        foreach (var component in obstacle.GameObject.Components)
+        {
+            if (component is not Collider { Enabled: true, IsTrigger: false } collider || collider.IsDestroyed) continue;
+            MarkCollider(obstacle.Area, collider);
+            any = true;
+        }
+        if (any) return;
+        var t = obstacle.Transform;
+        Mark(obstacle.Area, t.TransformPoint(obstacle.Center), obstacle.Size * 0.5f * Vector3.Abs(t.LossyScale), t.Rotation);
+    }
+
+    /// <summary>The box around the ground an obstacle marks (before the clearance), or null when it marks nothing now.</summary>
+    public static Bounds? BoundsOf(NavObstacle obstacle)
+    {
+        if (!obstacle.IsActive) return null;
+        Bounds? total = null;
+        foreach (var component in obstacle.GameObject.Components)
+        {
+            if (component is not Collider { Enabled: true, IsTrigger: false } collider || collider.IsDestroyed) continue;
+            total = total is { } had ? had.Encapsulate(collider.Bounds) : collider.Bounds;
+        }
+        if (total != null) return total;
+        var t = obstacle.Transform;
+        var half = obstacle.Size * 0.5f * Vector3.Abs(t.LossyScale);
+        return new Bounds(t.TransformPoint(obstacle.Center), JitterBridge.RotatedExtents(Vector3.Abs(half), t.Rotation));
+    }
+
+    /// <summary>Marks the ground under a collider: a box by its turned outline, a sphere or an upright capsule as a circle, anything else by the box around it.</summary>
+    public void MarkCollider(NavArea area, Collider collider)
+    {
+        var t = collider.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        switch (collider)
+        {
+            case BoxCollider box:
+                Mark(area, t.TransformPoint(box.Center), Vector3.Abs(box.Size) * 0.5f * scale, t.Rotation);
+                return;
+            case SphereCollider sphere:
+                MarkCircle(area, t.TransformPoint(sphere.Center), sphere.ScaledRadius(scale));
+                return;
+            default:
+                var bounds = collider.Bounds;
+                Mark(area, bounds.Center, bounds.Extents, Quaternion.Identity);
+                return;
+        }
+    }
+
+    /// <summary>
+    /// A rectangle centred on (cx, cz) whose first axis is (ux, uz), half sizes hu and hw. The cells whose middles
+    /// it covers are marked; a rectangle thinner than a row of cells is marked as wide as one, so that even a thin
+    /// turned wall leaves an unbroken line of cells that no walk, straight or diagonal, slips through.
+    /// </summary>
     private void MarkTurned(NavArea area, float cx, float cz, float ux, float uz, float hu, float hw)
     {
+        var row = 0.5f * _cellSize * MathF.Max(MathF.Abs(ux), MathF.Abs(uz)) * 1.001f;
+        hu = MathF.Max(hu, row);
+        hw = MathF.Max(hw, row);
         // The outline's corners bound the cells to look at.
         var ex = MathF.Abs(ux) * hu + MathF.Abs(uz) * hw;
         var ez = MathF.Abs(uz) * hu + MathF.Abs(ux) * hw;
@@ -220,6 +326,9 @@ public sealed class NavGrid
     }
 
     // ---- questions ----
+
+    /// <summary>The middle of the cell in column <paramref name="x"/> and row <paramref name="z"/>, on the ground.</summary>
+    public Vector3 CellCentre(int x, int z) => new(_minX + (x + 0.5f) * _cellSize, 0f, _minZ + (z + 0.5f) * _cellSize);
 
     /// <summary>What stands under <paramref name="point"/> (<see cref="NavArea.Solid"/> outside the grid; nothing on open ground).</summary>
     public NavArea AreaAt(Vector3 point)
@@ -480,46 +589,73 @@ public sealed class NavGrid
             _query = 1;
         }
         var q = _query;
-        var gx = goal % _width;
-        var gz = goal / _width;
+        Expanded = 0;
+        var width = _width;
+        var gx = goal % width;
+        var gz = goal / width;
+        var cells = _cells;
+        var cost = _cost;
         _heapCount = 0;
         _seen[start] = q;
-        _cost[start] = 0f;
+        cost[start] = 0f;
         _from[start] = -1;
-        _estimate[start] = Heuristic(start % _width, start / _width, gx, gz);
+        _estimate[start] = Heuristic(start % width, start / width, gx, gz);
+        _total[start] = _estimate[start];
         Push(start);
         // A cell's heap slot is -1 once it has been taken off the heap (closed).
         while (_heapCount > 0)
         {
             var cell = Pop();
+            Expanded++;
             if (cell == goal)
             {
                 for (var c = goal; c >= 0; c = _from[c]) _cellPath.Add(c);
                 return true;
             }
-            var x = cell % _width;
-            var z = cell / _width;
-            var g = _cost[cell];
-            for (var d = 0; d < 8; d++)
+            var g = cost[cell];
+            // The grid's outermost ring is always blocked, so a free cell's neighbours all lie inside it.
+            var straight = 0;
+            for (var d = 0; d < 4; d++)
             {
-                if (!Neighbour(x, z, d, mask, out var n)) continue;
-                var cost = g + (d < 4 ? 1f : Diagonal);
-                if (_seen[n] == q)
-                {
-                    if (_heapAt[n] < 0 || cost >= _cost[n]) continue;
-                    _cost[n] = cost;
-                    _from[n] = cell;
-                    Up(_heapAt[n]);
-                    continue;
-                }
-                _seen[n] = q;
-                _cost[n] = cost;
-                _from[n] = cell;
-                _estimate[n] = Heuristic(n % _width, n / _width, gx, gz);
-                Push(n);
+                var n = cell + _offset[d];
+                if ((cells[n] & mask) != 0) continue;
+                straight |= 1 << d;
+                Relax(n, cell, g + 1f, q, gx, gz);
+            }
+            for (var d = 4; d < 8; d++)
+            {
+                // A diagonal step needs both straight steps beside it free: it never cuts a blocked corner.
+                var sides = DiagonalSides[d - 4];
+                if ((straight & sides) != sides) continue;
+                var n = cell + _offset[d];
+                if ((cells[n] & mask) != 0) continue;
+                Relax(n, cell, g + Diagonal, q, gx, gz);
             }
         }
         return false;
+    }
+
+    /// <summary>The two straight directions beside each diagonal one, as bits of the straight directions.</summary>
+    private static readonly int[] DiagonalSides = [0b0011, 0b0110, 0b1100, 0b1001];
+
+    private void Relax(int n, int from, float cost, int q, int gx, int gz)
+    {
+        if (_seen[n] == q)
+        {
+            if (_heapAt[n] < 0 || cost >= _cost[n]) return;
+            _cost[n] = cost;
+            _total[n] = cost + _estimate[n];
+            _from[n] = from;
+            Up(_heapAt[n]);
+            return;
+        }
+        _seen[n] = q;
+        _cost[n] = cost;
+        _from[n] = from;
+        var h = Heuristic(n % _width, n / _width, gx, gz);
+        _estimate[n] = h;
+        _total[n] = cost + h;
+        Push(n);
     }
 
     /// <summary>The eight-way distance in cells, never more than the true walk.</summary>
@@ -527,14 +663,14 @@ public sealed class NavGrid
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+        return Weight * (dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx);
     }
 
     /// <summary>Which of two cells is searched first: lower total, then nearer the goal, then the lower number.</summary>
     private bool Before(int a, int b)
     {
-        var fa = _cost[a] + _estimate[a];
-        var fb = _cost[b] + _estimate[b];
+        var fa = _total[a];
+        var fb = _total[b];
         if (fa != fb) return fa < fb;
         if (_estimate[a] != _estimate[b]) return _estimate[a] < _estimate[b];
         return a < b;
@@ -597,30 +733,38 @@ public sealed class NavGrid
 
     /// <summary>
     /// Pulls the cell path (goal first in the list) taut: from each corner, the walk heads straight for the
-    /// farthest cell it can see, which becomes the next corner. The end point itself is left to the caller.
+    /// last turn of the path it keeps seeing, which becomes the next corner. Only the cells where the path
+    /// turns are tried, so a long straight run costs one look. The end point itself is left to the caller.
     /// </summary>
     private void Pull(Vector3 origin, Vector3 end, byte mask, float y, List<Vector3> corners)
     {
+        // The turns, from the start's side to the goal's: the cells where the step to the next cell changes.
+        _turns.Clear();
+        for (var i = _cellPath.Count - 2; i > 0; i--)
+        {
+            var before = _cellPath[i + 1] - _cellPath[i];
+            var after = _cellPath[i] - _cellPath[i - 1];
+            if (before != after) _turns.Add(_cellPath[i]);
+        }
         var ax = origin.X;
         var az = origin.Z;
-        // Cells from the start (last in the list) to the goal (first); the goal's own point is the end.
-        var i = _cellPath.Count - 1;
-        while (i > 0)
+        var next = 0;
+        while (next < _turns.Count)
         {
             if (LineClear(ax, az, end.X, end.Z, mask)) return;
-            // The farthest cell along the path still in sight of the anchor.
-            var j = i - 1;
-            while (j > 0)
+            // Onwards along the turns while they stay in sight; the nearest one always is, being along a straight run of free cells.
+            var seen = next;
+            while (seen + 1 < _turns.Count)
             {
-                var next = CellCentre(_cellPath[j - 1], y);
-                if (!LineClear(ax, az, next.X, next.Z, mask)) break;
-                j--;
+                var at = CellCentre(_turns[seen + 1], y);
+                if (!LineClear(ax, az, at.X, at.Z, mask)) break;
+                seen++;
             }
-            var corner = CellCentre(_cellPath[j], y);
+            var corner = CellCentre(_turns[seen], y);
             corners.Add(corner);
             ax = corner.X;
             az = corner.Z;
-            i = j;
+            next = seen + 1;
         }
     }
 
