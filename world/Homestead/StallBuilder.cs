@@ -100,6 +100,8 @@ public sealed class StallBuilder
             places.Add(place.AddComponent<MarketSlot>());
         }
 
+        Solid(stall, "TableBlock", Vector3.Zero, new Vector3(TableWidth, TableHeight, TableDepth));
+        Solid(stall, "CashBoxBlock", CounterPlace, new Vector3(1f, 1.2f, 1f));
         var counter = CashBox(stall);
         var labels = CoinLabels(stall, tuning.CoinLabels);
         var coins = Coins(stall);
@@ -145,6 +147,19 @@ public sealed class StallBuilder
             p._tutorialID = t.PortalId;
         });
         return new StallBuilt(market, portal, queue, spawner);
+    }
+
+    /// <summary>A solid box standing on the ground: the farmer stops at it and customers walk round it.</summary>
+    private static void Solid(GameObject stall, string name, Vector3 at, Vector3 size)
+    {
+        var block = stall.CreateChild(name);
+        block.Layer = Layers.Prop;
+        block.Transform.LocalPosition = at;
+        block.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+            c.Size = size;
+        });
     }
 
     private static QueueSlot Place(GameObject parent, string name, Vector3 local, Transform stall, bool first)
