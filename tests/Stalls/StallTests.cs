@@ -378,3 +378,41 @@ public class StallRecordTests
 
     private static int CommitImageInt(Dictionary<string, object> image, string key) => Talvorin.Tests.Persistence.CommitImageStore.Int(image, key);
 }
+
+public class CustomerWalkTests
+{
+    [Fact]
+    public void ACustomerWalkingAcrossAStallPortalLeavesItFreeForTheFarmer()
+    {
+        var w = new StallWorld(new StallSetup { Line = HelperTargetsPoolType.FishTargets });
+        var scene = w.World.Scene;
+        var portalObject = scene.CreateObject("Portal");
+        portalObject.Transform.Position = new Vector3(10f, 0f, 26.5f);
+        portalObject.AddComponent<Platform.BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0f, 1.5f, 0f);
+            c.Size = new Vector3(6f, 3f, 6f);
+        });
+        var portal = portalObject.AddComponent<Talvorin.Unlocking.CirclePortal>(p =>
+        {
+            p._activatableObject = w.Stall.GameObject;
+            p._currencyes = [new Talvorin.Unlocking.Currency { _currencyType = WalletCurrencyType.Coin }];
+        });
+        w.Spawner.SpawnFuture();
+        var customer = w.Queue.Slots[0].CurrentCustomer!;
+        var crossed = false;
+        for (var i = 0; i < 300; i++)
+        {
+            w.World.FixedSteps(1);
+            Assert.Null(portal.CurrentTower);
+            if (Vector3.Distance(customer.Transform.Position, portalObject.Transform.Position) < 2f) crossed = true;
+        }
+        Assert.True(crossed, $"the customer walked to {customer.Transform.Position}");
+        Assert.True(Vector3.Distance(customer.Transform.Position, w.Queue.Slots[0].Transform.Position) < QueueSlot.ArrivedWithin);
+
+        w.World.Carrier.Position = portalObject.Transform.Position;
+        w.World.FixedSteps(3);
+        Assert.Same(w.Tower, portal.CurrentTower);
+    }
+}

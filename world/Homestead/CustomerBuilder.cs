@@ -64,6 +64,8 @@ public static class CustomerBuilder
         if (cart) Cart(models, root);
         var tower = CarryingBuilder.BuildTower(hands.Transform, TowerSlots, 0f, null, isCustomer: true, firstSlotHeight: FarmerBuilder.HandsSlotHeight);
         tower._farmerAnimator = stickman.Animation;
+        // A customer's hands are no tower a portal answers: walking past a stall's portal it opens nothing.
+        foreach (var collider in tower.GameObject.Components.OfType<Collider>()) collider.Enabled = false;
 
         var wishRoot = root.CreateChild("Wish");
         wishRoot.Transform.LocalPosition = new Vector3(0f, WishHeight, 0f);

@@ -28,7 +28,7 @@ public sealed class StallBuilder
     public const float TableDepth = 3f;
 
     /// <summary>Where the stall's portal stands, by the west end of the counter: the farmer lays his produce out from there.</summary>
-    public static readonly Vector3 PortalPlace = new(-7.8f, 0f, -0.6f);
+    public static readonly Vector3 PortalPlace = new(-7f, 0f, -0.8f);
 
     /// <summary>
     /// The queue's places before the counter, from the counter out: straight south, then bending east, in view
@@ -37,7 +37,7 @@ public sealed class StallBuilder
     public static readonly Vector3[] QueuePlaces = [new(0.6f, 0f, -2.6f), new(0.6f, 0f, -4.6f), new(0.6f, 0f, -6.6f), new(2.5f, 0f, -8.2f), new(4.5f, 0f, -9f)];
 
     /// <summary>The cart customer's place, before the east end of the counter.</summary>
-    public static readonly Vector3 CartPlace = new(5.4f, 0f, -3.2f);
+    public static readonly Vector3 CartPlace = new(5.4f, 0f, -4.4f);
 
     /// <summary>The cash box at the east end of the counter, where paid coins land.</summary>
     public static readonly Vector3 CounterPlace = new(5.3f, 0f, 0.4f);
