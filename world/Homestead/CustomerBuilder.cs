@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Talvorin.Carrying;
 using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
@@ -64,6 +65,7 @@ public static class CustomerBuilder
         if (cart) Cart(models, root);
         var tower = CarryingBuilder.BuildTower(hands.Transform, TowerSlots, 0f, null, isCustomer: true, firstSlotHeight: FarmerBuilder.HandsSlotHeight);
         tower._farmerAnimator = stickman.Animation;
+        if (cart) LayInCart(tower);
         // A customer's hands are no tower a portal answers: walking past a stall's portal it opens nothing.
         foreach (var collider in tower.GameObject.Components.OfType<Collider>()) collider.Enabled = false;
 
@@ -144,6 +146,17 @@ public static class CustomerBuilder
         }
         face.SetActive(false);
         return face.AddComponent<EmojiEffect>();
+    }
+
+    /// <summary>A cart's slots lie side by side in its bed, three across and four deep, the last on top: a big order piles up in it.</summary>
+    private static void LayInCart(SnakeSlotsPool tower)
+    {
+        for (var i = 0; i < tower._slots.Count; i++)
+        {
+            var layer = i / 12;
+            var at = i % 12;
+            tower._slots[i].Transform.LocalPosition = new Vector3((at % 3 - 1) * 0.4f, layer * 0.4f, (at / 3 - 1.5f) * 0.34f);
+        }
     }
 
     /// <summary>The cart pushed in front: a wooden box on two wheels with a handle back to the hands.</summary>

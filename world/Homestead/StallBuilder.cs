@@ -27,17 +27,20 @@ public sealed class StallBuilder
     public const float TableWidth = 8.6f;
     public const float TableDepth = 3f;
 
-    /// <summary>Where the stall's portal stands, by the west end of the counter: the farmer lays his produce out from there.</summary>
-    public static readonly Vector3 PortalPlace = new(-7f, 0f, -0.8f);
+    /// <summary>
+    /// Where the stall's portal stands, before the west half of the counter: the farmer lays his produce out
+    /// from there, with the queue beside him in view even in a narrow window.
+    /// </summary>
+    public static readonly Vector3 PortalPlace = new(-3.4f, 0f, -5.2f);
 
     /// <summary>
     /// The queue's places before the counter, from the counter out: straight south, then bending east, in view
     /// of the camera and clear of the next stall's portal.
     /// </summary>
-    public static readonly Vector3[] QueuePlaces = [new(0.6f, 0f, -2.6f), new(0.6f, 0f, -4.6f), new(0.6f, 0f, -6.6f), new(2.5f, 0f, -8.2f), new(4.5f, 0f, -9f)];
+    public static readonly Vector3[] QueuePlaces = [new(1.2f, 0f, -2.6f), new(1.2f, 0f, -4.6f), new(1.2f, 0f, -6.6f), new(3f, 0f, -8.2f), new(5f, 0f, -9f)];
 
     /// <summary>The cart customer's place, before the east end of the counter.</summary>
-    public static readonly Vector3 CartPlace = new(5.4f, 0f, -4.4f);
+    public static readonly Vector3 CartPlace = new(5.6f, 0f, -4.4f);
 
     /// <summary>The cash box at the east end of the counter, where paid coins land.</summary>
     public static readonly Vector3 CounterPlace = new(5.3f, 0f, 0.4f);
