@@ -66,6 +66,15 @@ public static class CustomerBuilder
         var tower = CarryingBuilder.BuildTower(hands.Transform, TowerSlots, 0f, null, isCustomer: true, firstSlotHeight: FarmerBuilder.HandsSlotHeight);
         tower._farmerAnimator = stickman.Animation;
         if (cart) LayInCart(tower);
+        // A customer's hands show no faint place for the next catch: it catches nothing.
+        if (tower.GetComponent<SlotMarkers>() is { } markers)
+        {
+            markers.Enabled = false;
+            foreach (var disc in markers._discs)
+            {
+                if (disc != null) disc.Visible = false;
+            }
+        }
         // A customer's hands are no tower a portal answers: walking past a stall's portal it opens nothing.
         foreach (var collider in tower.GameObject.Components.OfType<Collider>()) collider.Enabled = false;
 
