@@ -416,3 +416,18 @@ public class CustomerWalkTests
         Assert.Same(w.Tower, portal.CurrentTower);
     }
 }
+
+public class StallTuningTests
+{
+    [Theory]
+    [InlineData("\"line\": \"vegetables\"", "\"line\": \"flowers\"", "flowers")]
+    [InlineData("\"portalId\": 70", "\"portalId\": 2", "portal id 2")]
+    [InlineData("{ \"id\": 1, \"line\": \"fruit\"", "{ \"id\": 0, \"line\": \"fruit\"", "stall ids")]
+    [InlineData("\"produceCosts\": [3, 2, 4, 2, 3, 4, 3, 6]", "\"produceCosts\": [3, 2, 4]", "produceCosts")]
+    public void ABadStallsSectionStopsWithTheFieldNamed(string from, string to, string named)
+    {
+        var e = Assert.Throws<Talvorin.World.TuningException>(() => Talvorin.World.Tuning.Parse(TestTuning.Replace(from, to), TestTuning.FileName));
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+        Assert.Contains("stalls", e.Message, StringComparison.Ordinal);
+    }
+}
