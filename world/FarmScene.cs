@@ -14,6 +14,7 @@ using Talvorin.World.Carrying;
 using Talvorin.World.Economy;
 using Talvorin.World.Farmer;
 using Talvorin.World.Farms;
+using Talvorin.World.Homestead;
 using Talvorin.World.Navigation;
 using Talvorin.World.Settings;
 
@@ -58,6 +59,9 @@ public sealed class FarmScene
     {
         /// <summary>The market, portals, stages, levels and pads.</summary>
         public EconomyBuilt Economy { get; init; } = null!;
+
+        /// <summary>The helper nest, its portals and the helper snakes' template.</summary>
+        public HelpersBuilt? Helpers { get; init; }
     }
 
     /// <summary>
@@ -159,7 +163,10 @@ public sealed class FarmScene
             WeaponStall = weaponStall,
         };
         new Homestead.StallBuilder(_models, _tuning).Build(farmRoot, context);
-        return farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
+        var economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context);
+        var market = new Vector3(_tuning.Economy.MarketPortal.X, 0, _tuning.Economy.MarketPortal.Y);
+        var helpers = HelpersBuilder.Build(farmRoot, _models, new PadBuilder(_models, _tuning.Economy.PortalRadius), context, _tuning.Helpers, market);
+        return farm with { Economy = economy, Helpers = helpers };
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

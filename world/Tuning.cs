@@ -94,6 +94,12 @@ public sealed record EconomyTuning(
 /// <summary>The snake's look at one level: head colour, belly colour and the body colours cycled along it.</summary>
 public sealed record SnakeLook(Rgba Head, Rgba Belly, IReadOnlyList<Rgba> Body);
 
+/// <summary>The helper nest: where it stands, each helper's price and portal id, and the helpers' pace and tower.</summary>
+public sealed record HelpersTuning(Vector2 Nest, IReadOnlyList<int> Prices, IReadOnlyList<int> PortalIds, float Speed, int Slots)
+{
+    public static readonly HelpersTuning Default = new(new Vector2(55, -65), [200, 400, 800], [60, 61, 62], 9f, 5);
+}
+
 /// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
 public sealed record Tuning(
     SnakeTuning Snake,
@@ -116,6 +122,9 @@ public sealed record Tuning(
 
     /// <summary>The homestead's market stalls and their customers.</summary>
     public StallsTuning Stalls { get; init; } = null!;
+
+    /// <summary>The helper nest (its defaults where the file has no "helpers" section).</summary>
+    public HelpersTuning Helpers { get; init; } = HelpersTuning.Default;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -229,6 +238,7 @@ public sealed record Tuning(
                 ArenaPlay = arenaPlay,
                 Economy = ReadEconomy(root),
                 Stalls = ReadStalls(root),
+                Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
             };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
@@ -299,12 +309,20 @@ public sealed record Tuning(
     private static void CheckStallPortals(Tuning tuning, string fileName)
     {
         var e = tuning.Economy;
-        var taken = e.FarmPortalIds.Concat(e.LevelPortalIds).Append(e.MarketPortalId).Append(e.WeaponPortalId).ToHashSet();
+        var taken = e.FarmPortalIds.Concat(e.LevelPortalIds).Concat(tuning.Helpers.PortalIds).Append(e.MarketPortalId).Append(e.WeaponPortalId).ToHashSet();
         foreach (var stall in tuning.Stalls.List)
         {
             if (!taken.Add(stall.PortalId))
                 throw new TuningException($"{fileName}: field 'stalls' portal id {stall.PortalId.ToString(CultureInfo.InvariantCulture)} is used twice; give each portal its own.");
         }
+    }
+
+    private static HelpersTuning ReadHelpers(Reader h, string fileName)
+    {
+        var prices = h.IntList("prices", 1, 10, 0, 100000000);
+        var ids = h.IntList("portalIds", prices.Count, prices.Count, 0, 100000);
+        if (ids.Distinct().Count() != ids.Count) throw new TuningException($"{fileName}: field 'helpers.portalIds' gives one id twice; each portal stores its payments under its own id.");
+        return new HelpersTuning(h.Vector2("nest", -1000, 1000), prices, ids, h.Float("speed", 0.5f, 50), h.Int("slots", 1, 13));
     }
 
     private static EconomyTuning ReadEconomy(Reader root)
@@ -469,6 +487,9 @@ public sealed record Tuning(
         };
 
         public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"), read);
+
+        /// <summary>Whether the object gives a field of that name (for a section that may be left out).</summary>
+        public bool Has(string name) => element.ValueKind == JsonValueKind.Object && element.TryGetProperty(name, out _);
 
         /// <summary>
         /// A herd or crowd record made by <paramref name="make"/>: how many are placed at first, the most there

@@ -75,15 +75,7 @@ public sealed class NavAgent : Behaviour
         get
         {
             if (_planRequested) return FlatDistance(Transform.Position, _destination);
-            if (!_hasPath) return 0f;
-            var at = Transform.Position;
-            var total = 0f;
-            for (var i = _corner; i < _corners.Count; i++)
-            {
-                total += FlatDistance(at, _corners[i]);
-                at = _corners[i];
-            }
-            return total;
+            return _hasPath ? NavGrid.PathLength(Transform.Position, _corners, _corner) : 0f;
         }
     }
 
@@ -233,30 +225,39 @@ public sealed class NavAgent : Behaviour
         return direction * speed;
     }
 
-    /// <summary>A light push off the other agents it overlaps, at most a little per step.</summary>
+    /// <summary>A light push off the other agents it overlaps, at most a little per step; only the agents standing around it are looked at.</summary>
     private Vector3 Separation(NavGrid grid, Vector3 position)
     {
+        grid.FileAgents(Time.FixedStepCount);
         var push = Vector3.Zero;
         var agents = grid.Agents;
         var mine = -1;
-        for (var i = 0; i < agents.Count; i++)
+        var cx = (int)MathF.Floor(position.X / NavGrid.BucketSize);
+        var cz = (int)MathF.Floor(position.Z / NavGrid.BucketSize);
+        for (var bz = cz - 1; bz <= cz + 1; bz++)
         {
-            var other = agents[i];
-            if (ReferenceEquals(other, this) || !other.KeepApart) continue;
-            var away = position - other.Transform.Position;
-            away.Y = 0f;
-            var reach = Radius + other.Radius;
-            var d2 = away.LengthSquared();
-            if (d2 >= reach * reach) continue;
-            if (d2 < 1e-8f)
+            for (var bx = cx - 1; bx <= cx + 1; bx++)
             {
-                // Standing on the same spot: the later of the two steps aside, the same way every run.
-                if (mine < 0) mine = IndexIn(agents);
-                if (mine > i) push += Vector3.UnitX * reach * 0.1f;
-                continue;
+                for (var i = grid.FirstIn(bx, bz); i >= 0; i = grid.NextIn(i, bx, bz))
+                {
+                    var other = agents[i];
+                    if (ReferenceEquals(other, this) || !other.KeepApart) continue;
+                    var away = position - other.Transform.Position;
+                    away.Y = 0f;
+                    var reach = Radius + other.Radius;
+                    var d2 = away.LengthSquared();
+                    if (d2 >= reach * reach) continue;
+                    if (d2 < 1e-8f)
+                    {
+                        // Standing on the same spot: the later of the two steps aside, the same way every run.
+                        if (mine < 0) mine = IndexIn(agents);
+                        if (mine > i) push += Vector3.UnitX * reach * 0.1f;
+                        continue;
+                    }
+                    var d = MathF.Sqrt(d2);
+                    push += away / d * (reach - d) * 0.2f;
+                }
             }
-            var d = MathF.Sqrt(d2);
-            push += away / d * (reach - d) * 0.2f;
         }
         var limit = 0.05f;
         var pushed = push.Length();

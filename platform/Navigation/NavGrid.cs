@@ -418,6 +418,8 @@ public sealed class NavGrid
     public bool FindPath(Vector3 from, Vector3 to, NavArea avoid, List<Vector3> corners)
     {
         corners.Clear();
+        // A point that is no point (an infinity, not a number) leads nowhere: no walk at all.
+        if (!float.IsFinite(from.X) || !float.IsFinite(from.Z) || !float.IsFinite(to.X) || !float.IsFinite(to.Z)) return false;
         Refresh();
         var y = from.Y;
         if (_width == 0)
@@ -459,6 +461,20 @@ public sealed class NavGrid
         }
         corners.Add(new Vector3(end.X, y, end.Z));
         return reached;
+    }
+
+    /// <summary>How far a walk from <paramref name="from"/> through <paramref name="corners"/> (from the one at <paramref name="first"/> on) is, on the ground.</summary>
+    public static float PathLength(Vector3 from, IReadOnlyList<Vector3> corners, int first = 0)
+    {
+        var total = 0f;
+        for (var i = first; i < corners.Count; i++)
+        {
+            var dx = corners[i].X - from.X;
+            var dz = corners[i].Z - from.Z;
+            total += MathF.Sqrt(dx * dx + dz * dz);
+            from = corners[i];
+        }
+        return total;
     }
 
     // ---- cells ----
@@ -823,8 +839,62 @@ public sealed class NavGrid
 
     internal void Join(NavAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (_agents.Contains(agent)) return;
+        _agents.Add(agent);
+        _bucketsStep = -1;
     }
 
-    internal void Leave(NavAgent agent) => _agents.Remove(agent);
+    internal void Leave(NavAgent agent)
+    {
+        if (_agents.Remove(agent)) _bucketsStep = -1;
+    }
+
+    // Agents by the square of ground they stand on, so that each looks only at those around it: where they
+    // stood when the first of them moved in a step, filed once per step.
+    internal const float BucketSize = 4f;
+    private const int BucketCount = 4096;
+    private readonly int[] _bucketHead = new int[BucketCount];
+    private int[] _bucketNext = new int[16];
+    private int[] _bucketX = new int[16];
+    private int[] _bucketZ = new int[16];
+    private long _bucketsStep = -1;
+
+    internal void FileAgents(long step)
+    {
+        if (step == _bucketsStep) return;
+        _bucketsStep = step;
+        Array.Fill(_bucketHead, -1);
+        if (_bucketNext.Length < _agents.Count)
+        {
+            var size = Math.Max(_agents.Count, _bucketNext.Length * 2);
+            _bucketNext = new int[size];
+            _bucketX = new int[size];
+            _bucketZ = new int[size];
+        }
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var p = _agents[i].Transform.Position;
+            var bx = (int)MathF.Floor(p.X / BucketSize);
+            var bz = (int)MathF.Floor(p.Z / BucketSize);
+            _bucketX[i] = bx;
+            _bucketZ[i] = bz;
+            var b = Bucket(bx, bz);
+            _bucketNext[i] = _bucketHead[b];
+            _bucketHead[b] = i;
+        }
+    }
+
+    /// <summary>The first agent filed in the square (bx, bz), or -1; <see cref="NextIn"/> walks on.</summary>
+    internal int FirstIn(int bx, int bz) => NextOf(_bucketHead[Bucket(bx, bz)], bx, bz);
+
+    internal int NextIn(int agent, int bx, int bz) => NextOf(_bucketNext[agent], bx, bz);
+
+    /// <summary>Skips agents of other squares that share the bucket.</summary>
+    private int NextOf(int agent, int bx, int bz)
+    {
+        while (agent >= 0 && (_bucketX[agent] != bx || _bucketZ[agent] != bz)) agent = _bucketNext[agent];
+        return agent;
+    }
+
+    private static int Bucket(int bx, int bz) => (int)(((uint)bx * 73856093u ^ (uint)bz * 19349663u) & (BucketCount - 1));
 }

@@ -23,17 +23,6 @@ public class NavGridTests
         }),
     };
 
-    private static float Length(Vector3 from, IReadOnlyList<Vector3> corners)
-    {
-        var total = 0f;
-        foreach (var c in corners)
-        {
-            total += Vector3.Distance(from, c);
-            from = c;
-        }
-        return total;
-    }
-
     /// <summary>Every leg of the walk crosses free ground only.</summary>
     private static void AssertClear(NavGrid grid, Vector3 from, IReadOnlyList<Vector3> corners, NavArea avoid = NavArea.Fenced)
     {
@@ -57,7 +46,7 @@ public class NavGridTests
         Assert.True(corners.Count >= 2, "a straight line would cross the wall");
         AssertClear(grid, from, corners);
         // Round the wall's end (8.5 units off the line, 1 unit of clearance) and no farther.
-        var length = Length(from, corners);
+        var length = NavGrid.PathLength(from, corners);
         Assert.InRange(length, 2f * MathF.Sqrt(100f + 8.5f * 8.5f), 2f * MathF.Sqrt(100f + 11f * 11f));
     }
 
@@ -168,7 +157,7 @@ public class NavGridTests
             Assert.False(grid.IsClear(from, to), $"across at {along}");
             Assert.True(grid.FindPath(from, to, NavArea.Fenced, corners));
             AssertClear(grid, from, corners);
-            Assert.True(Length(from, corners) > 9f, $"the walk across at {along} must go round an end");
+            Assert.True(NavGrid.PathLength(from, corners) > 9f, $"the walk across at {along} must go round an end");
         }
     }
 
@@ -228,5 +217,17 @@ public class NavGridTests
         // A long step is taken in parts and never hops over the wall.
         var jumped = grid.Constrain(new Vector3(-1.6f, 0, 0), new Vector3(3f, 0, 0), NavArea.Fenced);
         Assert.True(jumped.X < -1f);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void AGoalThatIsNoPointGivesNoWalk(float x, float z)
+    {
+        var corners = new List<Vector3> { Vector3.One };
+        Assert.False(Field().FindPath(new Vector3(-10, 0, 0), new Vector3(x, 0, z), NavArea.Fenced, corners));
+        Assert.Empty(corners);
+        Assert.False(new NavGrid().FindPath(new Vector3(-10, 0, 0), new Vector3(x, 0, z), NavArea.Fenced, corners));
+        Assert.Empty(corners);
     }
 }

@@ -35,6 +35,15 @@ public static class Program
         grid.Refresh();
         Console.WriteLine($"grid {grid.Width} x {grid.Height} cells of {grid.CellSize} (clearance {grid.Clearance})");
         if (map) PrintMap(grid, full ? 1 : 2);
+        var rebuilds = new double[20];
+        for (var i = 0; i < rebuilds.Length; i++)
+        {
+            grid.Invalidate();
+            var t = Stopwatch.GetTimestamp();
+            grid.Refresh();
+            rebuilds[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"laying the farm's grid again: mean {rebuilds.Average():F3} ms  worst {rebuilds.Max():F3} ms"));
 
         // From where customers come in, through pens, round the farm's corners.
         (Vector3 From, Vector3 To, NavArea Avoid, string Name)[] queries =
@@ -62,7 +71,7 @@ public static class Program
             var complete = grid.FindPath(from, to, avoid, corners);
             Array.Sort(times);
             all.AddRange(times);
-            var length = PathLength(from, corners);
+            var length = NavGrid.PathLength(from, corners);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-48} expanded {grid.Expanded,5} corners {corners.Count,2} length {length,6:F1} {(complete ? "complete" : "nearest")}  mean {times.Average():F4} ms  p99 {times[(int)(runs * 0.99)]:F4} ms  worst {times[^1]:F4} ms"));
         }
@@ -72,24 +81,55 @@ public static class Program
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var (from, to, avoid, _) in queries) grid.FindPath(from, to, avoid, corners);
         Console.WriteLine($"allocated by one round of queries: {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+
+        // Whole fixed steps of the farm with walkers going to and fro between random places, against none.
+        var engine = session.Engine;
+        var random = new Random(5);
+        var walkers = new List<NavAgent>();
+        foreach (var count in new[] { 0, 25, 100, 400 })
+        {
+            while (walkers.Count < count)
+            {
+                var place = RandomWalkable(grid, random);
+                var o = engine.Scene.CreateObject("Walker");
+                o.Transform.Position = place;
+                var agent = o.AddComponent<NavAgent>(a => a.Speed = 4f);
+                agent.SetDestination(RandomWalkable(grid, random));
+                walkers.Add(agent);
+            }
+            engine.RunFixedSteps(50);
+            var steps = new double[1500];
+            var plans = walkers.Sum(w => w.PlanCount);
+            for (var i = 0; i < steps.Length; i++)
+            {
+                foreach (var w in walkers)
+                {
+                    if (!w.HasPath && !w.PathPending) w.SetDestination(RandomWalkable(grid, random));
+                }
+                var t = Stopwatch.GetTimestamp();
+                engine.RunFixedSteps(1);
+                steps[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            plans = walkers.Sum(w => w.PlanCount) - plans;
+            var sortedSteps = steps.Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"farm step with {count,3} walkers ({plans,4} plans in {steps.Length} steps): mean {steps.Average():F3} ms  p99 {sortedSteps[(int)(steps.Length * 0.99)]:F3} ms  worst {sortedSteps[^1]:F3} ms"));
+        }
         return 0;
     }
 
-    private static float PathLength(Vector3 from, List<Vector3> corners)
+    private static Vector3 RandomWalkable(NavGrid grid, Random random)
     {
-        var total = 0f;
-        foreach (var c in corners)
+        while (true)
         {
-            total += Vector3.Distance(from, c);
-            from = c;
+            var p = new Vector3(random.NextSingle() * 220f - 110f, 0, random.NextSingle() * 220f - 110f);
+            if (grid.IsWalkable(p, NavArea.Fenced)) return p;
         }
-        return total;
     }
 
     private static void PrintMap(NavGrid grid, int every)
     {
         var text = new StringBuilder();
-        var cell = grid.CellSize;
         for (var z = grid.Height - 1; z >= 0; z -= every)
         {
             for (var x = 0; x < grid.Width; x += every)
@@ -101,6 +141,5 @@ public static class Program
             text.Append('\n');
         }
         Console.Write(text);
-        _ = cell;
     }
 }
