@@ -104,15 +104,7 @@ public sealed class VegetablesFarmerMarket : Behaviour, IActivatableByPortal, IU
 
     public void SetSnakeSlotsPool(SnakeSlotsPool slotsPool) => _snakeSlotsPool = slotsPool;
 
-    public bool CheckActivation()
-    {
-        if (_snakeSlotsPool == null) return false;
-        foreach (var slot in _snakeSlotsPool.Slots)
-        {
-            if (slot.CurrentItem is { } item && _currencyTypes.Contains(item.WalletCurrencyType)) return true;
-        }
-        return false;
-    }
+    public bool CheckActivation() => TowerGoods.Holds(_snakeSlotsPool, _currencyTypes);
 
     public void Activate() => AddVegetable();
 
