@@ -15,6 +15,15 @@ public sealed class NavAgent : Behaviour
 {
     private const float ArriveEpsilon = 0.05f;
 
+    /// <summary>How near a corner the agent looks past it to the next one.</summary>
+    private const float CornerLook = 2f;
+
+    /// <summary>How wide a turn at a corner may swing out.</summary>
+    private const float CornerRadius = 1f;
+
+    /// <summary>How long an agent with a path may stand without getting nearer before it plans again.</summary>
+    private const int StuckSteps = 50;
+
     private Vector3 _destination;
     private Vector3 _planned;
     private bool _planRequested;
@@ -25,6 +34,8 @@ public sealed class NavAgent : Behaviour
     private int _corner;
     private Vector3 _velocity;
     private NavGrid? _grid;
+    private float _bestRemaining = float.MaxValue;
+    private int _stuckFor;
 
     /// <summary>The highest speed, in units per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -172,6 +183,28 @@ public sealed class NavAgent : Behaviour
         _velocity = (moved - position) / dt;
         Transform.Position = moved;
         if (UpdateRotation) Turn(dt);
+        WatchProgress();
+    }
+
+    /// <summary>An agent held in place on its way (pressed into a corner, hemmed in by others) plans again after a second.</summary>
+    private void WatchProgress()
+    {
+        if (!_hasPath)
+        {
+            _stuckFor = 0;
+            return;
+        }
+        var remaining = RemainingDistance;
+        if (remaining < _bestRemaining - 0.1f)
+        {
+            _bestRemaining = remaining;
+            _stuckFor = 0;
+            return;
+        }
+        if (++_stuckFor < StuckSteps) return;
+        _stuckFor = 0;
+        _bestRemaining = float.MaxValue;
+        _planRequested = true;
     }
 
     private void Plan(NavGrid grid)
@@ -182,6 +215,8 @@ public sealed class NavAgent : Behaviour
         _plannedOn = grid.Version;
         PathComplete = grid.FindPath(Transform.Position, _destination, AvoidAreas, _corners);
         _corner = 0;
+        _bestRemaining = float.MaxValue;
+        _stuckFor = 0;
         _hasPath = _corners.Count > 0;
         PlanCount++;
     }
@@ -197,9 +232,16 @@ public sealed class NavAgent : Behaviour
     private Vector3 Steer(Vector3 position)
     {
         var last = _corners.Count - 1;
-        // Corners passed close enough are done with; the next one then leads on.
+        // Corners passed close enough are done with; the next one then leads on. Near a corner, one that can
+        // already be walked to straight leads on at once, so that a quick walker rounds the corner rather than
+        // circling it.
         var reach = MathF.Max(Radius * 0.5f, 0.2f);
-        while (_corner < last && FlatDistance(position, _corners[_corner]) <= reach) _corner++;
+        while (_corner < last)
+        {
+            var d = FlatDistance(position, _corners[_corner]);
+            if (d > reach && (d > CornerLook || !_grid!.IsClear(position, _corners[_corner + 1], AvoidAreas))) break;
+            _corner++;
+        }
         var remaining = RemainingDistance;
         var stop = MathF.Max(StoppingDistance, 0f);
         if (remaining <= stop + ArriveEpsilon)
@@ -213,8 +255,22 @@ public sealed class NavAgent : Behaviour
         if (length < 1e-5f) return Vector3.Zero;
         var direction = to / length;
         var speed = MathF.Max(0f, Speed);
+        var braking = MathF.Max(Acceleration, 0.01f);
         // Arrival: never faster than it can brake from before the stopping distance.
-        speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * (remaining - stop)));
+        speed = MathF.Min(speed, MathF.Sqrt(2f * braking * (remaining - stop)));
+        // A corner ahead: never faster than it can brake from to the pace that takes the turn within a unit or so.
+        if (_corner < last)
+        {
+            var onwards = _corners[_corner + 1] - _corners[_corner];
+            onwards.Y = 0f;
+            var onwardsLength = onwards.Length();
+            if (onwardsLength > 1e-4f)
+            {
+                var turn = 1f - Vector3.Dot(direction, onwards / onwardsLength); // 0 straight on, 2 right back
+                var cornerSpeed = MathF.Sqrt(braking * CornerRadius / MathF.Max(turn, 1e-3f));
+                speed = MathF.Min(speed, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * braking * MathF.Max(0f, length - reach)));
+            }
+        }
         // A sharp turn is taken slower, so the walk keeps close to its path.
         var current = _velocity.Length();
         if (current > 1e-3f)

@@ -44,11 +44,18 @@ public class NavAgentTests
         return obj.AddComponent<NavAgent>(tune);
     }
 
-    [Fact]
-    public void AnAgentWalksAroundAWallWithoutEverTouchingItAndArrives()
+    [Theory]
+    [InlineData(3.5f, 8f)] // a stickman's pace
+    [InlineData(9f, 27f)] // a helper snake's
+    [InlineData(12f, 6f)] // quick and slow to turn: it must round the corners, not circle them
+    public void AnAgentWalksAroundAWallWithoutEverTouchingItAndArrives(float speed, float acceleration)
     {
         NavAgent? agent = null;
-        var game = Field(s => agent = Agent(s, new Vector3(-10, 0, 0)));
+        var game = Field(s => agent = Agent(s, new Vector3(-10, 0, 0), a =>
+        {
+            a.Speed = speed;
+            a.Acceleration = acceleration;
+        }));
         var goal = new Vector3(10, 0, 0);
         agent!.SetDestination(goal);
         var grid = NavGrid.Of(game.Scene);
@@ -63,6 +70,7 @@ public class NavAgentTests
         Assert.False(agent.HasPath);
         Assert.InRange(Vector3.Distance(agent.Transform.Position, goal), 0f, 0.2f);
         Assert.True(agent.PathComplete);
+        Assert.Equal(1, agent.PlanCount);
     }
 
     [Fact]
