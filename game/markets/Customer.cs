@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talvorin.Carrying;
 using Talvorin.Platform;
+using Talvorin.Settings;
 
 namespace Talvorin.Markets;
 
@@ -26,6 +27,8 @@ public sealed class Customer : Behaviour
     internal List<EmojiEffect> _happyEmojiFXs = new();
     [Wired]
     internal List<EmojiEffect> _angryEmojiFXs = new();
+    [Wired(Optional = true, Why = "a customer without sounds leaves in silence")]
+    internal Sounds? _sounds;
 
     private bool _leaving;
 
@@ -77,6 +80,7 @@ public sealed class Customer : Behaviour
     public void ShowEmoji()
     {
         Play(_angryEmojiFXs);
+        _sounds?.WhooeSound();
         MoveOut();
     }
 

@@ -221,7 +221,7 @@ public sealed class VegetablesFarmerMarket : Behaviour, IActivatableByPortal, IU
             ShowLabel(_coinsTexts[_currentTextNumber], cost);
             _currentTextNumber = (_currentTextNumber + 1) % _coinsTexts.Count;
         }
-        _sounds?.TakeSound();
+        _sounds?.UnloadSound(); // the coin's ting on the cash box
         CoinLanded?.Invoke(cost);
     }
 

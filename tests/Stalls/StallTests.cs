@@ -421,7 +421,7 @@ public class StallTuningTests
 {
     [Theory]
     [InlineData("\"line\": \"vegetables\"", "\"line\": \"flowers\"", "flowers")]
-    [InlineData("\"portalId\": 70", "\"portalId\": 2", "portal id 2")]
+    [InlineData("\"portalId\": 80", "\"portalId\": 2", "portal id 2")]
     [InlineData("{ \"id\": 1, \"line\": \"fruit\"", "{ \"id\": 0, \"line\": \"fruit\"", "stall ids")]
     [InlineData("\"produceCosts\": [3, 2, 4, 2, 3, 4, 3, 6]", "\"produceCosts\": [3, 2, 4]", "produceCosts")]
     public void ABadStallsSectionStopsWithTheFieldNamed(string from, string to, string named)

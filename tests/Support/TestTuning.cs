@@ -111,9 +111,9 @@ internal static class TestTuning
         "coinLabels": 3,
         "produceCosts": [3, 2, 4, 2, 3, 4, 3, 6],
         "list": [
-          { "id": 0, "line": "vegetables", "at": [70, 50], "portalId": 70, "title": "VEGETABLES" },
-          { "id": 1, "line": "fruit", "at": [87, 50], "portalId": 71, "title": "FRUIT" },
-          { "id": 2, "line": "fish", "at": [104, 50], "portalId": 72, "title": "FISH" }
+          { "id": 0, "line": "vegetables", "at": [70, 50], "portalId": 80, "title": "VEGETABLES" },
+          { "id": 1, "line": "fruit", "at": [87, 50], "portalId": 81, "title": "FRUIT" },
+          { "id": 2, "line": "fish", "at": [104, 50], "portalId": 82, "title": "FISH" }
         ]
       },
       "economy": {

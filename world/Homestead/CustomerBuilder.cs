@@ -4,6 +4,7 @@ using Talvorin.Carrying;
 using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.Settings;
 using Talvorin.World.Carrying;
 using Talvorin.World.Farmer;
 
@@ -42,14 +43,14 @@ public static class CustomerBuilder
     private static readonly Rgba Feature = new(62, 39, 35);
 
     /// <summary>One template per look, wishing kinds of <paramref name="kinds"/>.</summary>
-    public static List<Customer> Templates(Models models, IReadOnlyList<WalletCurrencyType> kinds, float speed, Vector3 standFacing) =>
-        Looks.Select((look, i) => Template(models, "Customer" + i.ToString(CultureInfo.InvariantCulture), look, kinds, speed, standFacing, cart: false)).ToList();
+    public static List<Customer> Templates(Models models, IReadOnlyList<WalletCurrencyType> kinds, float speed, Vector3 standFacing, Sounds? sounds = null) =>
+        Looks.Select((look, i) => Template(models, "Customer" + i.ToString(CultureInfo.InvariantCulture), look, kinds, speed, standFacing, cart: false, sounds)).ToList();
 
     /// <summary>The cart customer's template.</summary>
-    public static Customer CartTemplate(Models models, IReadOnlyList<WalletCurrencyType> kinds, float speed, Vector3 standFacing) =>
-        Template(models, "CartCustomer", CartLook, kinds, speed, standFacing, cart: true);
+    public static Customer CartTemplate(Models models, IReadOnlyList<WalletCurrencyType> kinds, float speed, Vector3 standFacing, Sounds? sounds = null) =>
+        Template(models, "CartCustomer", CartLook, kinds, speed, standFacing, cart: true, sounds);
 
-    private static Customer Template(Models models, string name, StickmanLook look, IReadOnlyList<WalletCurrencyType> kinds, float speed, Vector3 standFacing, bool cart)
+    private static Customer Template(Models models, string name, StickmanLook look, IReadOnlyList<WalletCurrencyType> kinds, float speed, Vector3 standFacing, bool cart, Sounds? sounds)
     {
         var root = GameObject.CreateTemplate(name);
         root.Transform.Interpolate = true; // walked in fixed steps
@@ -102,6 +103,7 @@ public static class CustomerBuilder
             c._slotsPool = tower;
             c._happyEmojiFXs = happy;
             c._angryEmojiFXs = angry;
+            c._sounds = sounds;
         });
     }
 

@@ -123,8 +123,8 @@ public sealed class StallBuilder
         {
             s._spawnPoint = spawn;
             s._backPoint = back;
-            s._customerTemplates = CustomerBuilder.Templates(_models, kinds, tuning.CustomerSpeed, facing);
-            s._cartCustomerTemplate = CustomerBuilder.CartTemplate(_models, kinds, tuning.CustomerSpeed, facing);
+            s._customerTemplates = CustomerBuilder.Templates(_models, kinds, tuning.CustomerSpeed, facing, context.Sounds);
+            s._cartCustomerTemplate = CustomerBuilder.CartTemplate(_models, kinds, tuning.CustomerSpeed, facing, context.Sounds);
             s._marketQueue = queue;
             s._spawnDelay = tuning.SpawnDelay;
             s._spawnerTypes = t.Line;
