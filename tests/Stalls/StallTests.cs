@@ -431,3 +431,43 @@ public class StallTuningTests
         Assert.Contains("stalls", e.Message, StringComparison.Ordinal);
     }
 }
+
+public class AnimalsFarmerMarketTests
+{
+    [Fact]
+    public void AnimalsGoOnePerPlaceInTurnUntilEveryPlaceIsFilledAndTheRestStayCarried()
+    {
+        AnimalsFarmerMarket market = null!;
+        var places = new List<Platform.Transform>();
+        var world = new Carrying.CarryWorld(new Carrying.CarrySetup
+        {
+            Stored = new Dictionary<string, int> { [Keys.SnakeLevel] = 8 },
+            More = scene =>
+            {
+                var stall = scene.CreateObject("AnimalStall");
+                for (var i = 0; i < 3; i++) places.Add(stall.CreateChild("Place").Transform);
+                market = stall.AddComponent<AnimalsFarmerMarket>(m =>
+                {
+                    m._slots = places;
+                    m._currencyTypes = [WalletCurrencyType.Chicken, WalletCurrencyType.Duck];
+                });
+            },
+        });
+        var carried = world.Carry(WalletCurrencyType.Chicken, WalletCurrencyType.Flower2, WalletCurrencyType.Duck);
+        market.SetSnakeSlotsPool(world.Tower);
+        Assert.True(market.CheckActivation());
+        market.Activate();
+        world.Seconds(1f);
+        Assert.Same(places[0], carried[0].Transform.Parent);
+        Assert.Same(places[1], carried[2].Transform.Parent);
+        Assert.Equal(2, market.CurrentSlotNumber);
+
+        var more = world.Carry(WalletCurrencyType.Duck, WalletCurrencyType.Chicken);
+        market.Activate();
+        world.Seconds(1f);
+        Assert.Same(places[2], more[0].Transform.Parent);
+        // Every place has had its animal: the last one stays in the tower, with the carrot.
+        Assert.Equal([carried[1], more[1]], world.Tower.Slots.Select(s => s.CurrentItem).Where(i => i != null));
+        Assert.Equal(3, market.CurrentSlotNumber);
+    }
+}
