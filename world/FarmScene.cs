@@ -165,6 +165,7 @@ public sealed class FarmScene
             ArenaRow = arenaRow,
             WeaponStall = weaponStall,
         };
+        new Homestead.StallBuilder(_models, _tuning).Build(farmRoot, context);
         var economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context);
         var market = new Vector3(_tuning.Economy.MarketPortal.X, 0, _tuning.Economy.MarketPortal.Y);
         var helpers = HelpersBuilder.Build(farmRoot, _models, new PadBuilder(_models, _tuning.Economy.PortalRadius), context, _tuning.Helpers, market);

@@ -127,6 +127,9 @@ public sealed record Tuning(
     /// <summary>The arenas' play numbers.</summary>
     public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
 
+    /// <summary>The homestead's market stalls and their customers.</summary>
+    public StallsTuning Stalls { get; init; } = null!;
+
     /// <summary>The helper nest (its defaults where the file has no "helpers" section).</summary>
     public HelpersTuning Helpers { get; init; } = HelpersTuning.Default;
     /// <summary>The garden beds of the homestead.</summary>
@@ -248,6 +251,7 @@ public sealed record Tuning(
                 Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
                 Garden = ReadGarden(root),
             };
+            tuning = tuning with { Stalls = ReadStalls(root, tuning) };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
             CheckHomesteadPortalIds(tuning, fileName);
@@ -313,6 +317,7 @@ public sealed record Tuning(
         }
     }
 
+    /// <summary>The stalls' portals keep their own ids: a stored debt of one portal must never be read by another.</summary>
     private static HelpersTuning ReadHelpers(Reader h, string fileName)
     {
         var prices = h.IntList("prices", 1, 10, 0, 100000000);
@@ -360,6 +365,7 @@ public sealed record Tuning(
                      ("helpers.portalIds", tuning.Helpers.PortalIds),
                      ("grove.portalIds", tuning.Grove.PortalIds),
                      ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds),
+                     ("stalls.list.portalId", tuning.Stalls.List.Select(stall => stall.PortalId).ToList()),
                  })
         {
             foreach (var id in ids)
@@ -419,6 +425,35 @@ public sealed record Tuning(
             g.Vector2("seedSeller", -1000, 1000),
             g.Vector2("dropPoint", -1000, 1000),
             g.List("seeds", 3, 3, (s, _) => new SeedTuning(s.Text("name"), s.Int("cost", 0, 1000000), s.Int("openLevel", 1, StoredRanges.TopSnakeLevel + 1))));
+    }
+
+    /// <summary>The "stalls" section; what each kind of produce sells for is the price its garden, tree or pond gives it.</summary>
+    private static StallsTuning ReadStalls(Reader root, Tuning tuning)
+    {
+        var s = root.Object("stalls");
+        var lines = new Dictionary<string, Markets.HelperTargetsPoolType>(StringComparer.Ordinal)
+        {
+            ["farm"] = Markets.HelperTargetsPoolType.FarmTargets,
+            ["vegetables"] = Markets.HelperTargetsPoolType.VegetablesTargets,
+            ["fruit"] = Markets.HelperTargetsPoolType.FruitTargets,
+            ["fish"] = Markets.HelperTargetsPoolType.FishTargets,
+        };
+        var stalls = s.List("list", 0, 8, (t, _) =>
+        {
+            var line = t.Text("line");
+            if (!lines.TryGetValue(line, out var kind)) throw new TuningException($"{root.File}: field 'stalls' line \"{line}\" is none of farm, vegetables, fruit, fish.");
+            return new StallTuning(t.Int("id", 0, Markets.StallStock.LastStall), kind, t.Vector2("at", -1000, 1000), t.Int("portalId", 0, 100000), t.Text("title"));
+        });
+        if (stalls.Select(t => t.Id).Distinct().Count() != stalls.Count)
+            throw new TuningException($"{root.File}: field 'stalls' stall ids must differ from each other.");
+        return new StallsTuning(
+            s.Vector2("spawn", -1000, 1000),
+            s.Vector2("back", -1000, 1000),
+            s.Float("spawnDelay", 0.1f, 3600),
+            s.Float("customerSpeed", 0.1f, 50),
+            s.Int("coinLabels", 1, 32),
+            [.. tuning.Garden.Seeds.Select(seed => seed.Cost), .. tuning.Grove.FruitCosts, .. tuning.Fishing.FishCosts],
+            stalls);
     }
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(

@@ -61,6 +61,7 @@ public static class Keys
     public static readonly string FrameCap = "frame_cap";
     public static readonly string MuteInBackground = "mute_in_background";
     public static readonly string UiScale = "ui_scale";
+    public static readonly string StallStock = "stall_stock_";
 
     /// <summary>The key of one instance: <paramref name="baseKey"/> followed by <paramref name="number"/> in decimal (farm_sold_ + 3 → farm_sold_3).</summary>
     public static string With(string baseKey, int number) =>

@@ -9,9 +9,9 @@ public class GroveAndPondTuningTests
     [InlineData("{ \"at\": [67, 8], \"fruit\": 0, \"stage\": 1 }", "{ \"at\": [67, 8], \"fruit\": 3, \"stage\": 1 }", "grove.trees[0].fruit")]
     [InlineData("{ \"at\": [67, 8], \"fruit\": 0, \"stage\": 1 }", "{ \"at\": [67, 8], \"fruit\": 0, \"stage\": 3 }", "grove.trees[0].stage")]
     [InlineData("\"portalIds\": [63, 64]", "\"portalIds\": [63]", "grove.portalIds")]
-    [InlineData("\"fishermanPortalIds\": [80, 81]", "\"fishermanPortalIds\": [80, 81, 82]", "fishing.fishermanPortalIds")]
+    [InlineData("\"fishermanPortalIds\": [90, 91]", "\"fishermanPortalIds\": [90, 91, 92]", "fishing.fishermanPortalIds")]
     [InlineData("\"portalIds\": [63, 64]", "\"portalIds\": [63, 3]", "grove.portalIds")]
-    [InlineData("\"fishermanPortalIds\": [80, 81]", "\"fishermanPortalIds\": [80, 63]", "fishing.fishermanPortalIds")]
+    [InlineData("\"fishermanPortalIds\": [90, 91]", "\"fishermanPortalIds\": [90, 63]", "fishing.fishermanPortalIds")]
     [InlineData("\"maxFishes\": 5", "\"maxFishes\": 0", "fishing.maxFishes")]
     [InlineData("\"fishCosts\": [3, 6]", "\"fishCosts\": [3]", "fishing.fishCosts")]
     public void ABadValueNamesItsField(string from, string to, string field)

@@ -97,6 +97,7 @@ public class KeysTests
         { nameof(Keys.FrameCap), "frame_cap" },
         { nameof(Keys.MuteInBackground), "mute_in_background" },
         { nameof(Keys.UiScale), "ui_scale" },
+        { nameof(Keys.StallStock), "stall_stock_" },
     };
 
     [Theory]

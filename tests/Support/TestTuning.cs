@@ -103,6 +103,18 @@ internal static class TestTuning
         { "minutes": 20, "coin": 250, "duck": 3, "sheep": 2 },
         { "minutes": 30, "coin": 500, "sheep": 3, "pig": 2 }
       ],
+      "stalls": {
+        "spawn": [115, 44],
+        "back": [116, 40],
+        "spawnDelay": 5,
+        "customerSpeed": 4.5,
+        "coinLabels": 3,
+        "list": [
+          { "id": 0, "line": "vegetables", "at": [70, 50], "portalId": 80, "title": "VEGETABLES" },
+          { "id": 1, "line": "fruit", "at": [87, 50], "portalId": 81, "title": "FRUIT" },
+          { "id": 2, "line": "fish", "at": [104, 50], "portalId": 82, "title": "FISH" }
+        ]
+      },
       "economy": {
           "marketPortal": [0, 10],
           "marketBuilding": [0, 21],
@@ -153,7 +165,7 @@ internal static class TestTuning
         "pondSize": [34, 40],
         "spot": [90, -95],
         "piers": [[90, -83], [90, -107]],
-        "fishermanPortalIds": [80, 81],
+        "fishermanPortalIds": [90, 91],
         "fishermanPrice": 150,
         "maxFishes": 5,
         "fishCosts": [3, 6]
