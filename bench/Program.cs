@@ -22,6 +22,7 @@ public static class Program
         if (what is "deaths") CrowdBench.RunDeathsAndStore();
         if (what is "window" or "all") WindowBench.Run();
         if (what is "herds") WindowBench.RunHerds();
+        if (what is "collect") CollectBench.Run();
         if (what is "arena" or "all") ArenaBench.Run();
         if (what is "startup" or "all") StartupBench.Run();
         if (what is "first-visit") StartupBench.FirstVisitChild(warm: args.Length > 1 && args[1] == "warm"); // a fresh process of its own, started by "startup"

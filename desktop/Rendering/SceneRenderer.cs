@@ -259,13 +259,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref shapes[i];
             var mesh = MeshFor(item.Renderer);
             var m = item.World;
-            var scale = SceneCollector.MaxAxisScale(m);
             var centre = m.Translation;
-            var radius = _meshes[mesh].BoundingRadius * scale;
-            if (!frustum.Intersects(centre, radius))
+            var radius = item.Radius;
+            if (radius < 0f)
             {
-                culled++;
-                continue;
+                // Not tested against the view by the collector.
+                radius = _meshes[mesh].BoundingRadius * SceneCollector.MaxAxisScale(m);
+                if (!frustum.Intersects(centre, radius))
+                {
+                    culled++;
+                    continue;
+                }
             }
             var depth = view.Depth(centre);
             var coarse = _coarseOf[mesh];

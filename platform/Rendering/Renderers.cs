@@ -33,10 +33,32 @@ public abstract class Renderer : Component
 /// <summary>Draws one primitive solid with the object's world transform.</summary>
 public sealed class ShapeRenderer : Renderer
 {
-    public Shape Shape { get; set; }
+    private Shape _shape;
+    private float _thickness = 0.2f;
+
+    /// <summary>Which solid it draws. A change counts as a change of what its object holds (see <see cref="Transform.ContentVersion"/>): the solid's reach may differ.</summary>
+    public Shape Shape
+    {
+        get => _shape;
+        set
+        {
+            if (_shape == value) return;
+            _shape = value;
+            Owner?.Transform.MarkContentChanged();
+        }
+    }
 
     /// <summary>For tori: the tube's diameter relative to the ring's outer diameter.</summary>
-    public float Thickness { get; set; } = 0.2f;
+    public float Thickness
+    {
+        get => _thickness;
+        set
+        {
+            if (_thickness == value) return;
+            _thickness = value;
+            Owner?.Transform.MarkContentChanged();
+        }
+    }
 }
 
 /// <summary>A soft round shadow on the ground under the object.</summary>

@@ -124,4 +124,49 @@ public class CullingTests
         Assert.Equal(2, collector.Shapes.Count);
         Assert.Equal(0, collector.SubtreesCulled);
     }
+
+    public static TheoryData<string> ChangesInAStillSubtree => new()
+    {
+        "shape moved out of sight", "parent moved out of sight", "renderer hidden", "material taken away", "object switched off", "grown into sight",
+    };
+
+    /// <summary>
+    /// A subtree that held still is drawn from the collector's note of it; whatever then changes in it, or above it, is
+    /// drawn as it is in the very next frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesInAStillSubtree))]
+    public void AStillSubtreeIsDrawnFromItsNoteUntilSomethingInItChanges(string change)
+    {
+        GameObject? group = null;
+        GameObject? parent = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            parent = s.CreateObject("parent");
+            group = Tree(s, "ahead", new Vector3(0, 0, 5));
+            group.Transform.SetParent(parent.Transform);
+            var side = group.CreateChild("side");
+            side.Transform.LocalPosition = new Vector3(0, 0, -40);
+            side.AddComponent<ShapeRenderer>(r => r.Material = new Material("side", Rgba.White));
+        }).Engine;
+        var collector = new SceneCollector();
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+
+        var box = group!.Transform.Find("box")!;
+        var side = group.Transform.Find("side")!;
+        var expected = new List<string>();
+        switch (change)
+        {
+            case "shape moved out of sight": box.LocalPosition = new Vector3(0, 0, -60); break;
+            case "parent moved out of sight": parent!.Transform.Position = new Vector3(0, 0, -80); break;
+            case "renderer hidden": box.GameObject.GetComponent<ShapeRenderer>()!.Visible = false; break;
+            case "material taken away": box.GameObject.GetComponent<ShapeRenderer>()!.Material = null; break;
+            case "object switched off": box.GameObject.SetActive(false); break;
+            case "grown into sight":
+                side.LocalScale = new Vector3(1, 1, 100); // the long side now reaches into the view
+                expected = ["ahead", "side"];
+                break;
+        }
+        Assert.Equal(expected, Collected(collector, engine.Scene));
+    }
 }
