@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- sim|sell|crowd|deaths|window|herds|arena|startup|all]
+/// Run: dotnet run -c Release --project bench [-- budgets|sim|sell|crowd|deaths|window|herds|collect|arena|startup|all]
 /// </summary>
 public static class Program
 {
@@ -23,6 +23,7 @@ public static class Program
         if (what is "window" or "all") WindowBench.Run();
         if (what is "herds") WindowBench.RunHerds();
         if (what is "collect") CollectBench.Run();
+        if (what is "budgets") BudgetBench.Run();
         if (what is "arena" or "all") ArenaBench.Run();
         if (what is "startup" or "all") StartupBench.Run();
         if (what is "first-visit") StartupBench.FirstVisitChild(warm: args.Length > 1 && args[1] == "warm"); // a fresh process of its own, started by "startup"

@@ -38,7 +38,7 @@ internal static class WindowBench
     /// costs the managed side each frame (walking the scene, culling, laying out instances), and how many shapes
     /// it built against how many it drew.
     /// </summary>
-    private static void Herds(int scale, int frames)
+    public static TickStats Herds(int scale, int frames, bool quiet = false)
     {
         var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
         try
@@ -66,6 +66,7 @@ internal static class WindowBench
             };
             host.Run();
             var m = TickStats.Of(managed);
+            if (quiet) return m;
             var s = host.Stats;
             var n = managed.Count;
             var verdict = m.Mean <= 0.5 ? "within target" : "OVER TARGET";
@@ -73,6 +74,41 @@ internal static class WindowBench
             var w = TickStats.Of(walk);
             Console.WriteLine($"  of which walking the scene: mean {w.Mean:0.000} ms, p99 {w.P99:0.000}");
             Console.WriteLine($"  shapes built {built / n} a frame, drawn {drawn / n}; frame {s.AverageFrameMs:0.00} ms ({s.AverageFps:0.0} fps, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}, worst {s.MaxFrameMs:0.0})");
+            return m;
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The farm at level 8 with its herds full in a window of <paramref name="width"/> x <paramref name="height"/>, the snake
+    /// catching: the frame times after the first second (mean, 99th percentile, worst).
+    /// </summary>
+    public static TickStats FullFarm(int width, int height, bool capped, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
+        try
+        {
+            using var farm = CrowdedFarm.Open(1);
+            farm.Engine.Input.Source = new CircleInput();
+            var host = new WindowHost(farm.Engine, null, new HostOptions
+            {
+                DataFolder = dir.FullName,
+                FrameLimit = frames,
+                TargetFps = capped ? 60 : 0,
+                Sound = false,
+                Width = width,
+                Height = height,
+            });
+            host.FrameDrawn += h =>
+            {
+                if (h.FramesRendered == 60) h.Stats.Reset(); // the scene loads and the code settles first
+            };
+            host.Run();
+            var s = host.Stats;
+            return new TickStats(s.AverageFrameMs, s.FrameMsPercentile(0.99), s.MaxFrameMs);
         }
         finally
         {
