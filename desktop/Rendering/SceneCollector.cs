@@ -24,13 +24,13 @@ internal sealed class StructList<T> where T : struct
     /// <summary>Drops the items from <paramref name="count"/> on.</summary>
     public void Truncate(int count) => Count = Math.Min(Count, count);
 
-    /// <summary>Items from <paramref name="start"/> on, into <paramref name="array"/> when it is of that length already.</summary>
-    public T[] CopyFrom(int start, T[]? array)
+    /// <summary>Writes <paramref name="items"/> from <paramref name="start"/> on, growing the list when they reach past its end.</summary>
+    public void Write(int start, ReadOnlySpan<T> items)
     {
-        var n = Count - start;
-        if (array == null || array.Length != n) array = n == 0 ? [] : new T[n];
-        _items.AsSpan(start, n).CopyTo(array);
-        return array;
+        var end = start + items.Length;
+        if (end > _items.Length) Array.Resize(ref _items, Math.Max(end, _items.Length * 2));
+        items.CopyTo(_items.AsSpan(start));
+        Count = Math.Max(Count, end);
     }
 
     public void Add(in T item)
@@ -125,9 +125,20 @@ internal sealed class SceneCollector
         public int StillContent, StillSubtree, StillWorld;
         public Vector3 StillOrigin;
         public float StillRadius;
-        public StillShape[] StillShapes = [];
-        public StillShadow[] StillShadows = [];
+        public int StillGeneration = -1;
+        public SceneCollector? StillOwner; // whose store holds the items: two collectors may walk one scene
+        public Slot ShapeSlot, ShadowSlot;
     }
+
+    /// <summary>Where a note's items lie in the collector's store of still items, and how many it may hold there.</summary>
+    private record struct Slot(int Start, int Count, int Room);
+
+    // The items of every still subtree's note, each note's in a slot of its own. A note that outgrows its slot moves to
+    // the end; when more than half the store lies unused that way, it is cleared and every note taken again.
+    private readonly StructList<StillShape> _stillShapes = new(4096);
+    private readonly StructList<StillShadow> _stillShadows = new(512);
+    private int _stillGeneration;
+    private int _unusedShapes, _unusedShadows;
 
     /// <summary>What one object's walk found: how far its subtree reaches from its origin, and whether it may ever be passed by; <paramref name="Empty"/>: it draws nothing and holds nothing.</summary>
     private readonly record struct Visited(Vector3 Origin, float Radius, bool Always, bool Empty = false);
@@ -149,6 +160,7 @@ internal sealed class SceneCollector
     public void Collect(Scene scene, float width, float height, Frustum? frustum, Func<ShapeRenderer, float>? meshRadius)
     {
         _frame++;
+        TidyStillStore();
         SubtreesCulled = 0;
         ShapesPassedBy = 0;
         _alpha = scene.Engine.Time.FixedAlpha;
@@ -242,7 +254,7 @@ internal sealed class SceneCollector
         {
             var subtreeStamp = t.SubtreeStamp;
             var worldStamp = t.WorldStamp;
-            if (note.Still && note.StillContent == version && note.StillSubtree == subtreeStamp && note.StillWorld == worldStamp) return DrawStill(note);
+            if (note.Still && note.StillOwner == this && note.StillGeneration == _stillGeneration && note.StillContent == version && note.StillSubtree == subtreeStamp && note.StillWorld == worldStamp) return DrawStill(note);
             note.StillFrames = note.SeenContent == version && note.SeenSubtree == subtreeStamp && note.SeenWorld == worldStamp ? note.StillFrames + 1 : 0;
             still = note.StillFrames >= NoteAfterFrames;
             note.SeenContent = version;
@@ -346,8 +358,11 @@ internal sealed class SceneCollector
             _notingDepth--;
             if (!always)
             {
-                note.StillShapes = _noting.CopyFrom(notedShapes, note.StillShapes);
-                note.StillShadows = _notingShadows.CopyFrom(notedShadows, note.StillShadows);
+                var fresh = note.StillOwner != this || note.StillGeneration != _stillGeneration;
+                note.ShapeSlot = Keep(_stillShapes, note.ShapeSlot, fresh, _noting.AsSpan()[notedShapes..], ref _unusedShapes);
+                note.ShadowSlot = Keep(_stillShadows, note.ShadowSlot, fresh, _notingShadows.AsSpan()[notedShadows..], ref _unusedShadows);
+                note.StillGeneration = _stillGeneration;
+                note.StillOwner = this;
                 note.StillOrigin = origin;
                 note.StillRadius = radius;
                 note.StillContent = note.SeenContent;
@@ -359,6 +374,30 @@ internal sealed class SceneCollector
             _notingShadows.Truncate(notedShadows);
         }
         return new Visited(origin, radius, always);
+    }
+
+    /// <summary>Puts a note's items in its slot of the store, or at the store's end when they no longer fit there.</summary>
+    private static Slot Keep<T>(StructList<T> store, Slot slot, bool fresh, ReadOnlySpan<T> items, ref int unused) where T : struct
+    {
+        if (!fresh && items.Length <= slot.Room)
+        {
+            store.Write(slot.Start, items);
+            return slot with { Count = items.Length };
+        }
+        if (!fresh) unused += slot.Room;
+        var start = store.Count;
+        store.Write(start, items);
+        return new Slot(start, items.Length, items.Length);
+    }
+
+    /// <summary>Clears the store of still items when most of it lies unused: every note is taken again as its subtree holds still.</summary>
+    private void TidyStillStore()
+    {
+        if (_unusedShapes * 2 <= _stillShapes.Count && _unusedShadows * 2 <= _stillShadows.Count) return;
+        _stillShapes.Clear();
+        _stillShadows.Clear();
+        _unusedShapes = _unusedShadows = 0;
+        _stillGeneration++;
     }
 
     /// <summary>The largest stretch of a settled object's world matrix, worked out again only when its stamp changes.</summary>
@@ -379,10 +418,12 @@ internal sealed class SceneCollector
     {
         var origin = note.StillOrigin;
         var reach = note.StillRadius + ReachMargin; // a shape or a shadow may have grown since
+        var shapes = _stillShapes.AsSpan().Slice(note.ShapeSlot.Start, note.ShapeSlot.Count);
+        var shadows = _stillShadows.AsSpan().Slice(note.ShadowSlot.Start, note.ShadowSlot.Count);
         if (_notingDepth > 0)
         {
-            foreach (var s in note.StillShapes) _noting.Add(s);
-            foreach (var s in note.StillShadows) _notingShadows.Add(s);
+            foreach (ref readonly var s in shapes) _noting.Add(s);
+            foreach (ref readonly var s in shadows) _notingShadows.Add(s);
         }
         if (!_view.Intersects(origin, reach))
         {
@@ -390,7 +431,6 @@ internal sealed class SceneCollector
             return new Visited(origin, note.StillRadius, false);
         }
         var whole = _view.Contains(origin, reach);
-        var shapes = note.StillShapes;
         for (var i = 0; i < shapes.Length; i++)
         {
             // The sphere first: it lies in the note, while the renderer is one more object to fetch.
@@ -403,7 +443,6 @@ internal sealed class SceneCollector
             var shape = s.Renderer;
             if (shape.Visible && shape.Material != null) Shapes.Add(new ShapeItem(shape, s.World, s.Radius));
         }
-        var shadows = note.StillShadows;
         for (var i = 0; i < shadows.Length; i++)
         {
             var shadow = shadows[i].Shadow;
