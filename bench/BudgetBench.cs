@@ -39,9 +39,11 @@ internal static partial class BudgetBench
         Check("10x animals at rising density, p99", tenRising.P99, 0.08 * StepMs, "ms");
         Check("30x animals at rising density, p99 within the step", rising.Single(r => r.Scale == 30).Stats.P99, StepMs, "ms");
 
-        Console.WriteLine("arena step, Caveman arena, snake at level 8 crushing (step budget 20 ms):");
-        var crowds = ArenaSeries([1, 3, 10]);
-        Check("Caveman arena at its maximum crowd, snake crushing, mean", crowds[0].Stats.Mean, 0.02 * StepMs, "ms");
+        Console.WriteLine("arena step, Caveman arena, snake at level 8 (step budget 20 ms):");
+        var crushing = ArenaSeries([1], crushes: true)[0];
+        Check("Caveman arena at its maximum crowd, snake crushing, mean", crushing.Stats.Mean, 0.02 * StepMs, "ms");
+        // Crushes thin a crowd faster than it refills: one more human is measured with the crowds kept whole.
+        var crowds = ArenaSeries([1, 3, 10], crushes: false);
 
         Console.WriteLine("marginal cost of one more agent (the slope between two counts, not the mean divided by the count):");
         Marginal("animal at constant density", constant);
@@ -74,18 +76,18 @@ internal static partial class BudgetBench
         return points;
     }
 
-    private static List<Point> ArenaSeries(int[] scales)
+    private static List<Point> ArenaSeries(int[] scales, bool crushes)
     {
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            using var arena = new CrushingArena(scale);
+            using var arena = new CrushingArena(scale) { Crushes = crushes };
             arena.Run(500);
             Settle();
             var crushed = arena.Crushed;
             var stats = TickStats.Of(arena.Run(Steps));
             points.Add(new Point(scale, arena.MeanHumans, stats));
-            Print($"{scale}x crowd ({arena.MeanHumans} humans; {arena.Crushed - crushed} crushed while measured)", stats, StepMs);
+            Print($"{scale}x crowd ({arena.MeanHumans} humans; {(crushes ? $"snake crushing, {arena.Crushed - crushed} crushed while measured" : "snake circling wide")})", stats, StepMs);
         }
         return points;
     }
@@ -93,7 +95,7 @@ internal static partial class BudgetBench
     /// <summary>The cost of one more agent near the smallest count against near the largest: within 25% of each other.</summary>
     private static void Marginal(string what, List<Point> points)
     {
-        static double Slope(Point a, Point b) => (b.Stats.Mean - a.Stats.Mean) * 1000.0 / Math.Max(1, b.Agents - a.Agents);
+        static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
         var low = Slope(points[0], points[1]);
         var high = Slope(points[1], points[2]);
         Console.WriteLine($"  per {what}: {low:0.00} µs a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x");
@@ -181,7 +183,7 @@ internal static partial class BudgetBench
 
     /// <summary>
     /// The Caveman arena with its crowd raised <paramref name="scale"/> times and a level-8 snake that picks the nearest human
-    /// and circles it tightly, closing its body round it as a player crushes.
+    /// and circles it tightly, closing its body round it as a player crushes (or, not crushing, circles wide).
     /// </summary>
     private sealed class CrushingArena : IDisposable
     {
@@ -211,6 +213,9 @@ internal static partial class BudgetBench
         }
 
         public int Crushed { get; private set; }
+
+        /// <summary>Whether the snake goes after the humans; otherwise it circles wide among them.</summary>
+        public bool Crushes { get; init; } = true;
 
         public int MeanHumans => _samples == 0 ? 0 : (int)(_counted / _samples);
 
@@ -251,6 +256,12 @@ internal static partial class BudgetBench
         private void Steer()
         {
             var head = _session.World!.Farm.Head.Transform.Position;
+            if (!Crushes)
+            {
+                _angle += 0.03f;
+                _session.LiveInput.Stick = new Vector2(MathF.Cos(_angle), MathF.Sin(_angle));
+                return;
+            }
             if (_prey == null || _prey.IsDestroyed || !_prey.GameObject.ActiveInHierarchy)
             {
                 _prey = null;

@@ -24,7 +24,7 @@ internal static class CrowdBench
 
     public static void Run()
     {
-        var perAnimal = new List<(int Scale, int Animals, double MeanUs)>();
+        var points = new List<(int Scale, int Animals, double MeanMs)>();
         using (var warm = CrowdedFarm.Open(1)) warm.Warm(3000); // the code settles before anything is measured
         foreach (var scale in new[] { 1, 3, 10 })
         {
@@ -34,17 +34,14 @@ internal static class CrowdBench
             var ticks = farm.MeasureSteps(3000);
             var animals = farm.MeanAnimals;
             var stats = TickStats.Of(ticks);
-            perAnimal.Add((scale, animals, stats.Mean * 1000.0 / animals));
+            points.Add((scale, animals, stats.Mean));
             Print($"fixed step, {scale}x animals ({animals} animals in {farm.PenCount} pens, snake catching)", stats, StepBudgetMs);
-            Console.WriteLine($"  {stats.Mean * 1000.0 / animals:0.00} µs per animal; {farm.Caught} catches while measured");
+            Console.WriteLine($"  {farm.Caught} catches while measured");
         }
-        var growth = perAnimal[^1].MeanUs / perAnimal[0].MeanUs - 1.0;
-        Console.WriteLine($"cost per animal from 1x to 10x: {growth:+0%;-0%} (target at most +25%): {(growth <= 0.25 ? "within target" : "OVER TARGET")}");
-        // The same without the farm's fixed share: what each animal beyond the first herds adds.
-        var (_, a1, m1) = perAnimal[0];
-        var (_, a10, m10) = perAnimal[^1];
-        var added = (m10 * a10 - m1 * a1) / (a10 - a1);
-        Console.WriteLine($"  each animal beyond the 1x herds adds {added:0.00} µs a step");
+        var low = TickStats.MarginalUs(points[0].Animals, points[0].MeanMs, points[1].Animals, points[1].MeanMs);
+        var high = TickStats.MarginalUs(points[1].Animals, points[1].MeanMs, points[2].Animals, points[2].MeanMs);
+        var growth = low > 0 ? high / low - 1.0 : double.PositiveInfinity;
+        Console.WriteLine($"one more animal costs {low:0.00} µs a step from 1x to 3x, {high:0.00} µs from 3x to 10x: {growth:+0%;-0%} (target at most +25%): {(growth <= 0.25 ? "within target" : "OVER TARGET")}");
 
         RunDeathsAndStore();
     }
