@@ -40,24 +40,21 @@ public sealed class ShapeRenderer : Renderer
     public Shape Shape
     {
         get => _shape;
-        set
-        {
-            if (_shape == value) return;
-            _shape = value;
-            Owner?.Transform.MarkContentChanged();
-        }
+        set => ChangeSolid(ref _shape, value);
     }
 
     /// <summary>For tori: the tube's diameter relative to the ring's outer diameter.</summary>
     public float Thickness
     {
         get => _thickness;
-        set
-        {
-            if (_thickness == value) return;
-            _thickness = value;
-            Owner?.Transform.MarkContentChanged();
-        }
+        set => ChangeSolid(ref _thickness, value);
+    }
+
+    private void ChangeSolid<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.Transform.MarkContentChanged();
     }
 }
 
