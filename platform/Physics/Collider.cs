@@ -135,6 +135,13 @@ public abstract class Collider : Component
 
     internal abstract Bounds WorldBounds(Vector3 position, Quaternion rotation, Vector3 scale);
 
+    /// <summary>The radius of the upright circle about the shape's centre that a crowd keeps clear (see <see cref="PhysicsWorld.SetCrowd"/>).</summary>
+    internal virtual float UprightRadius(Vector3 scale)
+    {
+        var extents = WorldBounds(Vector3.Zero, Quaternion.Identity, scale).Extents;
+        return 0.5f * (extents.X + extents.Z);
+    }
+
     internal static Vector3 AbsScale(Vector3 scale) => Vector3.Max(Vector3.Abs(scale), new Vector3(1e-6f));
 }
 

@@ -13,8 +13,9 @@ namespace Talvorin.Platform;
 /// <para>
 /// Each fixed step, after the behaviours' fixed hooks: bodies and colliders moved by game code are pushed to
 /// the solver (dynamic bodies teleport; kinematic bodies, and static colliders whose transform moved, travel
-/// there during the step so that they push what they meet), the solver advances single-threaded, dynamic
-/// poses are copied back to the transforms, and then the trigger and contact hooks run.
+/// there during the step so that they push what they meet), the bodies of each crowd layer that stand inside
+/// one another are given their push apart (see <see cref="SetCrowd"/>), the solver advances single-threaded,
+/// dynamic poses are copied back to the transforms, and then the trigger and contact hooks run.
 /// </para>
 /// <para>
 /// Triggers are found by the world itself, not by the solver: every enabled trigger collider is tested
@@ -51,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<IDynamicTreeProxy> _hits = new();
     private readonly List<RaycastHit> _rayHits = new();
     private readonly ContactEvents _events;
+    private readonly CrowdSeparation _crowd = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPostNearest;
     private readonly DynamicTree.RayCastFilterPost _rayPostAll;
@@ -110,6 +112,21 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>
+    /// Makes <paramref name="layer"/> a crowd (or a layer like any other again): its bodies no longer meet each
+    /// other in the solver (nor as triggers), and each step two of its dynamic bodies that stand inside one
+    /// another's upright circle are pushed apart along the ground instead. They meet every other layer as before.
+    /// The circle is the one round the body's solid colliders seen from above.
+    /// </summary>
+    public void SetCrowd(int layer, bool crowd = true)
+    {
+        CheckLayer(layer);
+        SetLayersCollide(layer, layer, !crowd);
+        _crowd.SetCrowd(layer, crowd);
+    }
+
+    public bool IsCrowd(int layer) => _crowd.IsCrowd(layer);
 
     private static void CheckLayer(int layer)
     {
@@ -569,6 +586,7 @@ public sealed class PhysicsWorld : IDisposable
             rb.LocalCenterOfMass = com;
             body.Position = (pivot + Vector3.Transform(com, rotation)).ToJ();
         }
+        rb.CrowdRadius = CrowdSeparation.RadiusOf(rb, com);
         rb.ShapesDirty = false;
         UpdateMass(rb);
     }
@@ -603,7 +621,9 @@ public sealed class PhysicsWorld : IDisposable
         PushBodies(dt);
         PushStaticColliders(dt);
         RedetectPlacedSleepers();
+        _crowd.Push(_bodies, this, dt);
         _world.Step(dt, false);
+        _crowd.TakeBack();
         PullBodies();
         _events.CollectContacts(_bodies, _colliders);
         SettleKinematics();
@@ -779,6 +799,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Clear();
         _shapesById.Clear();
         _events.Clear();
+        _crowd.Clear();
         _world?.Dispose();
         _world = null;
     }

@@ -43,6 +43,7 @@ public sealed class Rigidbody : Component
     internal Vector3 VelocityBeforeStep;
     internal bool PlacedAsleep;
     internal int HooksStep = -1; // the step Hooks was gathered for
+    internal float CrowdRadius; // the upright circle a crowd keeps clear, found with the shapes
     internal int Hooks;
 
     public float Mass
