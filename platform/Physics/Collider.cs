@@ -26,8 +26,10 @@ public abstract class Collider : Component
     [ResetByCopy] internal RigidBody? OwnBody;
     [ResetByCopy] internal List<RigidBodyShape> Shapes = new(1);
     internal bool ShapeDirty = true;
+    internal bool NeedsHome = true; // just joined: looks for the rigid body it moves with at the next build
     internal bool DrivenKinematic;
     internal Vector3 BuiltScale;
+    internal int BuiltLayer; // the object's layer when the shapes were made
     internal Vector3 BuiltOffset;
     internal Quaternion BuiltTurn = Quaternion.Identity;
     internal Vector3 TargetPosition;
@@ -41,6 +43,9 @@ public abstract class Collider : Component
     internal JVector PosePosition;
     internal JQuaternion PoseOrientation;
     [ResetByCopy] internal RigidBodyShape? PoseShape;
+
+    // The collider's world pose, worked out again only when its transform chain has changed.
+    [ResetByCopy] internal PoseWatch Watch = new();
 
     public bool Enabled
     {
@@ -107,15 +112,17 @@ public abstract class Collider : Component
         OwnBody = null;
         Shapes = new List<RigidBodyShape>(1);
         PoseShape = null;
+        Watch = new PoseWatch();
         PoseStep = 0;
         ShapeDirty = true;
+        NeedsHome = true;
         DrivenKinematic = false;
     }
 
     protected void MarkShapeDirty()
     {
         ShapeDirty = true;
-        World?.MarkStructureDirty();
+        World?.MarkShapesDirty();
     }
 
     private void TryRegister()

@@ -43,6 +43,9 @@ public sealed class PhysicsWorld : IDisposable
 
     private const float RayLimit = 1e7f;
 
+    /// <summary>How far a turned body's centre of mass may stray (by rounding) and still count as turned in place.</summary>
+    private const float TurnInPlaceSlack = 1e-4f;
+
     private readonly Scene _scene;
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly List<Collider> _colliders = new();
@@ -53,6 +56,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RaycastHit> _rayHits = new();
     private readonly ContactEvents _events;
     private readonly CrowdSeparation _crowd = new();
+    private readonly LayerFilter _layerFilter;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPostNearest;
     private readonly DynamicTree.RayCastFilterPost _rayPostAll;
@@ -63,6 +67,7 @@ public sealed class PhysicsWorld : IDisposable
     private int _nextBodySerial;
     private int _probeStamp;
     private bool _structureDirty;
+    private bool _hostsDirty;
     private bool _needsCompaction;
     private bool _needsSort;
     private uint _rayMask;
@@ -74,6 +79,7 @@ public sealed class PhysicsWorld : IDisposable
         _scene = scene;
         Array.Fill(_layerMatrix, uint.MaxValue);
         _events = new ContactEvents(this);
+        _layerFilter = new LayerFilter(this);
         _rayPre = RayAccepts;
         _rayPostNearest = static r => r.Lambda > 0f;
         _rayPostAll = RecordRayHit;
@@ -99,6 +105,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         CheckLayer(a);
         CheckLayer(b);
+        if (LayersCollide(a, b) == collide) return;
         if (collide)
         {
             _layerMatrix[a] |= 1u << b;
@@ -109,6 +116,14 @@ public sealed class PhysicsWorld : IDisposable
             _layerMatrix[a] &= ~(1u << b);
             _layerMatrix[b] &= ~(1u << a);
         }
+        RefilterPairs();
+    }
+
+    /// <summary>Has the solver make its list of overlapping pairs again, after the layer matrix changed.</summary>
+    private void RefilterPairs()
+    {
+        // A new filter (a new delegate) is what makes the tree go through its pairs again.
+        if (_world != null) _world.DynamicTree.Filter = _layerFilter.MayEverTouch;
     }
 
     public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
@@ -251,14 +266,19 @@ public sealed class PhysicsWorld : IDisposable
             _world = new SolverWorld
             {
                 Gravity = _gravity.ToJ(),
-                BroadPhaseFilter = new LayerFilter(this),
+                BroadPhaseFilter = _layerFilter,
                 SolveMode = SolveMode.Deterministic,
             };
+            _world.DynamicTree.Filter = _layerFilter.MayEverTouch;
             return _world;
         }
     }
 
-    internal void MarkStructureDirty() => _structureDirty = true;
+    /// <summary>An object moved under another parent: any collider may now move with another rigid body.</summary>
+    internal void MarkStructureDirty() => _structureDirty = _hostsDirty = true;
+
+    /// <summary>A shape or a mass changed: something to build before the next step or query, no collider changes its body.</summary>
+    internal void MarkShapesDirty() => _structureDirty = true;
 
     internal void Register(Collider c)
     {
@@ -273,6 +293,7 @@ public sealed class PhysicsWorld : IDisposable
             c.Listed = true;
         }
         c.ShapeDirty = true;
+        c.NeedsHome = true;
         _structureDirty = true;
     }
 
@@ -318,10 +339,11 @@ public sealed class PhysicsWorld : IDisposable
         rb.LocalCenterOfMass = Vector3.Zero;
         rb.PosePosition = p;
         rb.PoseRotation = r;
+        rb.PoseFromPull = false;
         rb.ShapesDirty = true;
         rb.MassDirty = true;
         rb.HooksStep = -1;
-        _structureDirty = true;
+        _structureDirty = _hostsDirty = true;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -340,7 +362,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         rb.HasMoveTarget = rb.HasTurnTarget = rb.PlacedAsleep = false;
         _needsCompaction = true;
-        _structureDirty = true;
+        _structureDirty = _hostsDirty = true;
     }
 
     internal void ApplyMotionType(Rigidbody rb)
@@ -349,7 +371,7 @@ public sealed class PhysicsWorld : IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
-        rb.HasMoveTarget = rb.HasTurnTarget = false;
+        rb.HasMoveTarget = rb.HasTurnTarget = rb.PoseFromPull = false;
         rb.MassDirty = true;
         _structureDirty = true;
         body.SetActivationState(true);
@@ -368,14 +390,33 @@ public sealed class PhysicsWorld : IDisposable
     /// forgets the body's contact points when it is placed; a sleeping body is marked to have them found again
     /// before the next step (see <see cref="PlacedSleeperContacts"/>).
     /// </summary>
-    private static void Place(Rigidbody rb, RigidBody body, Vector3 p, Quaternion r)
+    private static void Place(Rigidbody rb, RigidBody body, Vector3 p, Quaternion r, bool beforeStep = false)
     {
-        body.Position = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
-        body.Orientation = r.ToJ();
+        var centre = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
+        if (beforeStep && TurnsInPlace(rb, body, centre))
+        {
+            // An awake upright body turned where it stands (an animal or a person steered by game code), just
+            // before the step: the solver cannot turn it, so the new heading is all that changes. Its contacts still
+            // hold and are kept, and its shapes' bounds follow at the end of the step, as for any body that moved.
+            ref var data = ref body.Data;
+            data.Position = centre;
+            data.Orientation = r.ToJ();
+        }
+        else
+        {
+            body.Position = centre;
+            body.Orientation = r.ToJ();
+        }
         rb.PosePosition = p;
         rb.PoseRotation = r;
+        rb.PoseFromPull = false;
         rb.PlacedAsleep |= !body.IsActive;
     }
+
+    /// <summary>A turn of an awake body that no contact can turn, with its centre of mass staying (within rounding) where it is.</summary>
+    private static bool TurnsInPlace(Rigidbody rb, RigidBody body, JVector centre) =>
+        body.IsActive && (rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation
+        && (centre - body.Position).LengthSquared() < TurnInPlaceSlack * TurnInPlaceSlack;
 
     // ---- keeping the solver in step with the scene ----
 
@@ -395,15 +436,19 @@ public sealed class PhysicsWorld : IDisposable
             _needsSort = false;
         }
         if (!full && !_structureDirty) return;
-        // Which rigid body carries a collider changes only with the structure (bodies, colliders, parents).
-        var rehome = _structureDirty;
-        _structureDirty = false;
+        // Which rigid body carries a collider changes only when bodies come or go or objects change parents;
+        // otherwise only a collider that has just joined looks for its body.
+        var rehome = _hostsDirty;
+        _structureDirty = _hostsDirty = false;
         foreach (var c in _colliders)
         {
             if (c.World != this) continue;
+            // Moved to another layer: new shapes, so that the solver sorts its pairs out again.
+            if (c.GameObject.Layer != c.BuiltLayer) c.ShapeDirty = true;
             var host = c.Host;
-            if (rehome)
+            if (rehome || c.NeedsHome)
             {
+                c.NeedsHome = false;
                 host = FindHost(c);
                 if (host != c.Host)
                 {
@@ -507,7 +552,9 @@ public sealed class PhysicsWorld : IDisposable
         DetachShapes(c);
         JitterBridge.WorldPose(c.Transform, out var p, out var r, out var s);
         var body = Solver.CreateRigidBody();
+        body.Tag = c; // before its shapes go in: the solver's pair filter reads it
         _shapeScratch.Clear();
+        c.BuiltLayer = c.GameObject.Layer;
         c.CreateShapes(Vector3.Zero, Quaternion.Identity, s, _shapeScratch);
         foreach (var shape in _shapeScratch)
         {
@@ -515,7 +562,6 @@ public sealed class PhysicsWorld : IDisposable
             KeepShape(c, shape);
         }
         _shapeScratch.Clear();
-        body.Tag = c;
         body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
         body.Position = p.ToJ();
         body.Orientation = r.ToJ();
@@ -529,14 +575,21 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void RelativePose(Collider c, Rigidbody host, out Vector3 offset, out Quaternion turn, out Vector3 scale)
     {
-        JitterBridge.WorldPose(c.Transform, out var p, out var r, out scale);
-        if (c.GameObject == host.GameObject)
+        var own = c.GameObject == host.GameObject;
+        var watch = own ? host.Watch : c.Watch;
+        watch.Refresh(c.Transform);
+        scale = watch.Scale;
+        if (own)
         {
             offset = Vector3.Zero;
             turn = Quaternion.Identity;
             return;
         }
-        JitterBridge.WorldPose(host.Transform, out var hp, out var hr, out _);
+        var p = c.Watch.Position;
+        var r = c.Watch.Rotation;
+        host.Watch.Refresh(host.Transform);
+        var hp = host.Watch.Position;
+        var hr = host.Watch.Rotation;
         var inverse = Quaternion.Conjugate(hr);
         offset = Vector3.Transform(p - hp, inverse);
         turn = Quaternion.Normalize(inverse * r);
@@ -544,8 +597,14 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool HostedPoseChanged(Collider c, Rigidbody host)
     {
-        // On the body's own object only the scale can change how the shape sits in the body.
-        if (c.GameObject == host.GameObject) return JitterBridge.WorldScale(c.Transform) != c.BuiltScale;
+        // Its object and every parent up to the root (the body's object among them) stand as at the last look,
+        // when the shape sat as built or was rebuilt: it still sits so.
+        // On the body's own object only the scale can change how the shape sits in the body; the body's own
+        // look at its object serves both (and the push of its pose after this).
+        var own = c.GameObject == host.GameObject;
+        var watch = own ? host.Watch : c.Watch;
+        if (!watch.Refresh(c.Transform)) return false;
+        if (own) return watch.Scale != c.BuiltScale;
         RelativePose(c, host, out var offset, out var turn, out var scale);
         return scale != c.BuiltScale || Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, c.BuiltTurn)) < 1f - 1e-7f;
     }
@@ -570,6 +629,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in rb.Hosted)
         {
             _shapeScratch.Clear();
+            c.BuiltLayer = c.GameObject.Layer;
             c.CreateShapes(c.BuiltOffset - com, c.BuiltTurn, c.BuiltScale, _shapeScratch);
             foreach (var shape in _shapeScratch)
             {
@@ -636,7 +696,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var rb in _bodies)
         {
             if (rb.World != this || rb.Body is not { } body) continue;
-            JitterBridge.WorldPose(rb.Transform, out var p, out var r, out _);
+            rb.Watch.Refresh(rb.Transform);
+            var p = rb.Watch.Position;
+            var r = rb.Watch.Rotation;
             if (rb.IsKinematic)
             {
                 var tp = rb.HasMoveTarget ? rb.MoveTarget : p;
@@ -647,7 +709,7 @@ public sealed class PhysicsWorld : IDisposable
                 rb.VelocityBeforeStep = body.Velocity.ToV();
                 continue;
             }
-            if (p != rb.PosePosition || r != rb.PoseRotation) Place(rb, body, p, r);
+            if (p != rb.PosePosition || r != rb.PoseRotation) Place(rb, body, p, r, beforeStep: true);
             if (rb.PendingForce != Vector3.Zero)
             {
                 body.ApplyImpulse((rb.PendingForce * dt).ToJ(), true);
@@ -674,7 +736,10 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in _colliders)
         {
             if (c.World != this || c.Host != null || c.OwnBody is not { } body) continue;
-            JitterBridge.WorldPose(c.Transform, out var p, out var r, out var s);
+            c.Watch.Refresh(c.Transform);
+            var p = c.Watch.Position;
+            var r = c.Watch.Rotation;
+            var s = c.Watch.Scale;
             if (s != c.BuiltScale)
             {
                 BuildOwn(c);
@@ -747,10 +812,19 @@ public sealed class PhysicsWorld : IDisposable
             else
             {
                 if (!body.IsActive) continue;
-                var r = body.Orientation.ToQ();
-                rb.Transform.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.LocalCenterOfMass, r), r);
+                // Awake but where it was last written back: the transform already stands there.
+                var position = body.Position;
+                var orientation = body.Orientation;
+                if (position == rb.PulledPosition && orientation == rb.PulledOrientation && rb.PoseFromPull) continue;
+                var r = orientation.ToQ();
+                rb.Transform.SetPositionAndRotation(position.ToV() - Vector3.Transform(rb.LocalCenterOfMass, r), r);
+                rb.PulledPosition = position;
+                rb.PulledOrientation = orientation;
             }
-            JitterBridge.WorldPose(rb.Transform, out rb.PosePosition, out rb.PoseRotation, out _);
+            rb.Watch.Refresh(rb.Transform);
+            rb.PosePosition = rb.Watch.Position;
+            rb.PoseRotation = rb.Watch.Rotation;
+            rb.PoseFromPull = !rb.IsKinematic;
         }
     }
 
@@ -807,6 +881,23 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Keeps triggers out of the solver's contacts and applies the layer matrix to solid pairs.</summary>
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
+        /// <summary>
+        /// The pairs the solver is never to be shown, left out of its list of overlapping pairs altogether so that
+        /// no step looks at them again: a trigger's shapes (triggers are found by the world itself), two colliders
+        /// without a rigid body of their own, which are never pushed (the ground under every fence and wall), and
+        /// layers that do not meet (a herd among itself, bones among bones). What this reads is fixed for a shape's
+        /// life: a collider that changes trigger or layer gets new shapes, and a change of the layer matrix has
+        /// the list made again (see <see cref="PhysicsWorld.RefilterPairs"/>).
+        /// </summary>
+        public bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!SolverWorld.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+            if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+            if (proxyA is RigidBodyShape { RigidBody.Tag: Collider } && proxyB is RigidBodyShape { RigidBody.Tag: Collider }) return false;
+            return owner.LayersCollide(a.Owner.BuiltLayer, b.Owner.BuiltLayer);
+        }
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
