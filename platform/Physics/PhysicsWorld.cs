@@ -15,7 +15,9 @@ namespace Talvorin.Platform;
 /// the solver (dynamic bodies teleport; kinematic bodies, and static colliders whose transform moved, travel
 /// there during the step so that they push what they meet), the bodies of each crowd layer that stand inside
 /// one another are given their push apart (see <see cref="SetCrowd"/>), the solver advances single-threaded,
-/// dynamic poses are copied back to the transforms, and then the trigger and contact hooks run.
+/// dynamic poses are copied back to the transforms, and then the trigger and contact hooks run. (The solver's
+/// own worker threads are not used: they repeat exactly, but a farm's step is too short for them to pay, and
+/// waking them costs more than they save on a busy machine.)
 /// </para>
 /// <para>
 /// Triggers are found by the world itself, not by the solver: every enabled trigger collider is tested
@@ -42,6 +44,16 @@ public sealed class PhysicsWorld : IDisposable
     public const float TeleportDistance = 2f;
 
     private const float RayLimit = 1e7f;
+
+    /// <summary>
+    /// Passes of the contact solver and of its velocity relaxation in a step (the solver's own defaults are 6 and 4).
+    /// With crowds off the solver, what it solves is bodies standing on the ground, against fences and walls, on the
+    /// snake's body and bouncing bones: these settle the same with fewer passes. Fewer still (3 and 1) lets a woken
+    /// box sink into its ground.
+    /// </summary>
+    private const int SolverPasses = 4;
+
+    private const int RelaxationPasses = 2;
 
     /// <summary>How far a turned body's centre of mass may stray (by rounding) and still count as turned in place.</summary>
     private const float TurnInPlaceSlack = 1e-4f;
@@ -270,6 +282,7 @@ public sealed class PhysicsWorld : IDisposable
                 SolveMode = SolveMode.Deterministic,
             };
             _world.DynamicTree.Filter = _layerFilter.MayEverTouch;
+            _world.SolverIterations = (SolverPasses, RelaxationPasses);
             return _world;
         }
     }
