@@ -26,7 +26,9 @@ public abstract class Collider : Component
     [ResetByCopy] internal RigidBody? OwnBody;
     [ResetByCopy] internal List<RigidBodyShape> Shapes = new(1);
     internal bool ShapeDirty = true;
-    internal bool NeedsHome = true; // just joined: looks for the rigid body it moves with at the next build
+    internal bool NeedsHome = true; // looks for the rigid body it moves with at the next build
+    [ResetByCopy] internal Transform?[] HomeChain = new Transform?[4]; // the parents it was last looked for through
+    internal int HomeDepth = -1;
     internal bool DrivenKinematic;
     internal Vector3 BuiltScale;
     internal int BuiltLayer; // the object's layer when the shapes were made
@@ -116,6 +118,8 @@ public abstract class Collider : Component
         PoseStep = 0;
         ShapeDirty = true;
         NeedsHome = true;
+        HomeChain = new Transform?[4];
+        HomeDepth = -1;
         DrivenKinematic = false;
     }
 

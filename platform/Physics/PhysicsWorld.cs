@@ -79,7 +79,7 @@ public sealed class PhysicsWorld : IDisposable
     private int _nextBodySerial;
     private int _probeStamp;
     private bool _structureDirty;
-    private bool _hostsDirty;
+    private bool _parentsChanged;
     private bool _needsCompaction;
     private bool _needsSort;
     private uint _rayMask;
@@ -287,8 +287,8 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>An object moved under another parent: any collider may now move with another rigid body.</summary>
-    internal void MarkStructureDirty() => _structureDirty = _hostsDirty = true;
+    /// <summary>An object moved under another parent: a collider below it may now move with another rigid body.</summary>
+    internal void MarkStructureDirty() => _structureDirty = _parentsChanged = true;
 
     /// <summary>A shape or a mass changed: something to build before the next step or query, no collider changes its body.</summary>
     internal void MarkShapesDirty() => _structureDirty = true;
@@ -356,7 +356,8 @@ public sealed class PhysicsWorld : IDisposable
         rb.ShapesDirty = true;
         rb.MassDirty = true;
         rb.HooksStep = -1;
-        _structureDirty = _hostsDirty = true;
+        SeekHomesUnder(rb.Transform);
+        _structureDirty = true;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -367,6 +368,7 @@ public sealed class PhysicsWorld : IDisposable
             ForgetShapes(c);
             c.Host = null;
             c.ShapeDirty = true;
+            c.NeedsHome = true; // a body further up may carry it now
         }
         rb.Hosted.Clear();
         if (rb.Body != null) _world!.Remove(rb.Body);
@@ -375,7 +377,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         rb.HasMoveTarget = rb.HasTurnTarget = rb.PlacedAsleep = false;
         _needsCompaction = true;
-        _structureDirty = _hostsDirty = true;
+        _structureDirty = true;
     }
 
     internal void ApplyMotionType(Rigidbody rb)
@@ -449,17 +451,17 @@ public sealed class PhysicsWorld : IDisposable
             _needsSort = false;
         }
         if (!full && !_structureDirty) return;
-        // Which rigid body carries a collider changes only when bodies come or go or objects change parents;
-        // otherwise only a collider that has just joined looks for its body.
-        var rehome = _hostsDirty;
-        _structureDirty = _hostsDirty = false;
+        // Which rigid body carries a collider changes only for a collider that has just joined, one under a body
+        // that came or went, or one whose chain of parents changed.
+        var reparented = _parentsChanged;
+        _structureDirty = _parentsChanged = false;
         foreach (var c in _colliders)
         {
             if (c.World != this) continue;
             // Moved to another layer: new shapes, so that the solver sorts its pairs out again.
             if (c.GameObject.Layer != c.BuiltLayer) c.ShapeDirty = true;
             var host = c.Host;
-            if (rehome || c.NeedsHome)
+            if (c.NeedsHome || (reparented && !SameHomeChain(c)))
             {
                 c.NeedsHome = false;
                 host = FindHost(c);
@@ -501,16 +503,49 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>The nearest rigid body at or above the collider; remembers the chain of parents it was found through.</summary>
     private Rigidbody? FindHost(Collider c)
     {
-        for (var t = c.Transform; t != null; t = t.Parent)
+        Rigidbody? found = null;
+        var depth = 0;
+        for (var t = c.Transform; t != null; t = t.Parent, depth++)
         {
+            if (depth == c.HomeChain.Length) Array.Resize(ref c.HomeChain, depth * 2);
+            c.HomeChain[depth] = t;
+            if (found != null) continue;
             foreach (var component in t.GameObject.ComponentList)
             {
-                if (component is Rigidbody rb && rb.World == this) return rb;
+                if (component is Rigidbody rb && rb.World == this)
+                {
+                    found = rb;
+                    break;
+                }
             }
         }
-        return null;
+        Array.Clear(c.HomeChain, depth, c.HomeChain.Length - depth);
+        c.HomeDepth = depth;
+        return found;
+    }
+
+    /// <summary>Whether the collider still hangs under the same chain of parents as when its body was found.</summary>
+    private static bool SameHomeChain(Collider c)
+    {
+        var depth = 0;
+        for (var t = c.Transform; t != null; t = t.Parent, depth++)
+        {
+            if (depth >= c.HomeDepth || c.HomeChain[depth] != t) return false;
+        }
+        return depth == c.HomeDepth;
+    }
+
+    /// <summary>A body came: the colliders on its object and below it may move with it now.</summary>
+    private static void SeekHomesUnder(Transform t)
+    {
+        foreach (var component in t.GameObject.ComponentList)
+        {
+            if (component is Collider c) c.NeedsHome = true;
+        }
+        foreach (var child in t.ChildList) SeekHomesUnder(child);
     }
 
     private void KeepShape(Collider c, RigidBodyShape shape)

@@ -91,3 +91,36 @@ public class PoseFollowTests
         Assert.Contains(log, l => l.StartsWith("sensor:enter:post"));
     }
 }
+
+/// <summary>A collider finds the rigid body it moves with again whenever a body comes or goes above it.</summary>
+public class ColliderHomeTests
+{
+    [Fact]
+    public void ABodyAddedAboveAColliderCarriesItAndOneTakenAwayLeavesItToTheNextBodyUp()
+    {
+        GameObject? top = null, middle = null, leaf = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            top = s.CreateObject("top");
+            top.Transform.Position = new Vector3(0, 10f, 0);
+            middle = top.CreateChild("middle");
+            leaf = middle.CreateChild("leaf");
+            leaf.AddComponent<SphereCollider>();
+        }).Engine;
+        engine.RunFixedSteps(3);
+        var collider = leaf!.GetComponent<SphereCollider>()!;
+        Assert.Null(collider.AttachedRigidbody);
+
+        var outer = top!.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        var inner = middle!.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        engine.RunFixedSteps(1);
+        Assert.Same(inner, collider.AttachedRigidbody);
+
+        engine.Scene.Destroy(inner);
+        engine.RunFixedSteps(1);
+        Assert.Same(outer, collider.AttachedRigidbody);
+        outer.Velocity = new Vector3(0, -5f, 0);
+        engine.RunFixedSteps(10);
+        Assert.True(leaf.Transform.Position.Y < 9.5f); // carried down with the outer body
+    }
+}
