@@ -73,7 +73,7 @@ internal static class WindowBench
             Console.WriteLine($"farm at {scale}x herds, level 8, 1280x720 uncapped: managed render mean {m.Mean:0.000} ms, p99 {m.P99:0.000}, worst {m.Worst:0.000} (target 0.5 ms): {verdict}");
             var w = TickStats.Of(walk);
             Console.WriteLine($"  of which walking the scene: mean {w.Mean:0.000} ms, p99 {w.P99:0.000}");
-            Console.WriteLine($"  shapes built {built / n} a frame, drawn {drawn / n}; frame {s.AverageFrameMs:0.00} ms ({s.AverageFps:0.0} fps, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}, worst {s.MaxFrameMs:0.0})");
+            Console.WriteLine($"  shapes built {built / n} a frame, drawn {drawn / n}; frame {s.AverageFrameMs:0.00} ms ({s.AverageFps:0.0} fps, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}, p99 {s.FrameMsPercentile(0.99):0.0}, worst {s.MaxFrameMs:0.0})");
             return m;
         }
         finally
@@ -162,12 +162,12 @@ internal static class WindowBench
             var s = host.Stats;
             if (capped)
             {
-                Console.WriteLine($"capped at 60: {s.AverageFps:0.0} frames per second over {s.Frames} frames at 1280x720 (target 60): {(s.AverageFps >= 59 ? "within target" : "BELOW TARGET")}");
+                Console.WriteLine($"capped at 60: {s.AverageFps:0.0} frames per second over {s.Frames} frames at 1280x720 (frame mean {s.AverageFrameMs:0.00} ms, p99 {s.FrameMsPercentile(0.99):0.0}, worst {s.MaxFrameMs:0.0}; target 60): {(s.AverageFps >= 59 ? "within target" : "BELOW TARGET")}");
             }
             else
             {
                 var verdict = s.AverageFrameMs <= 1000.0 / 60 ? "within target" : "OVER TARGET";
-                Console.WriteLine($"rendered frame, uncapped: {s.AverageFrameMs:0.00} ms of its 16.7 ms budget (tick {s.AverageTickMs:0.000}, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}; worst {s.MaxFrameMs:0.0}): {verdict}");
+                Console.WriteLine($"rendered frame, uncapped: {s.AverageFrameMs:0.00} ms of its 16.7 ms budget (tick {s.AverageTickMs:0.000}, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}; p99 {s.FrameMsPercentile(0.99):0.0}, worst {s.MaxFrameMs:0.0}): {verdict}");
                 Console.WriteLine($"  render allocations {s.AverageRenderAllocatedBytes:0.0} bytes per frame; gen-0 collections over the whole run of {frames} frames: {gcs} (target 0)");
             }
         }
