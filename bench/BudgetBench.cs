@@ -41,7 +41,7 @@ internal static partial class BudgetBench
 
         Console.WriteLine("arena step, Caveman arena, snake at level 8 (step budget 20 ms):");
         var crushing = ArenaSeries([1], crushes: true)[0];
-        Check("Caveman arena at its maximum crowd, snake crushing, mean", crushing.Stats.Mean, 0.02 * StepMs, "ms");
+        Check("Caveman arena from its maximum crowd, snake crushing, mean", crushing.Stats.Mean, 0.02 * StepMs, "ms");
         // Crushes thin a crowd faster than it refills: one more human is measured with the crowds kept whole.
         var crowds = ArenaSeries([1, 3, 10], crushes: false);
 
@@ -123,7 +123,8 @@ internal static partial class BudgetBench
                 Print($"{w}x{h} {(capped ? "capped at 60" : "uncapped")}: {1000.0 / s.Mean:0.0} fps", s, FrameMs);
                 if (w == 1920 && capped)
                 {
-                    Check("1920x1080 capped, mean frame (60 fps)", s.Mean, FrameMs, "ms");
+                    // Holding 60 a second: the mean frame of a capped window sits on 16.67 ms, give or take the timer's grain.
+                    Check("1920x1080 capped, mean frame (60 fps, within 1%)", s.Mean, 1000.0 / 59.4, "ms");
                     Check("1920x1080 capped, p99 frame", s.P99, 20.0, "ms");
                 }
             }

@@ -65,9 +65,9 @@ internal readonly record struct WidgetItem(Widget Widget, ScreenRect Rect, float
 /// and one whose reach lies outside the view is walked again only every <see cref="RecheckFrames"/> frames,
 /// or as soon as something in it is added, removed, switched on or off. Subtrees holding widgets or world
 /// texts are always walked: the HUD is laid out on the screen, and a label may show beyond the view's edge.
-/// A subtree that held still over a frame (nothing in it or above it moved, nothing added or switched) is noted
+/// A subtree without widgets that held still over a few frames (nothing in it or above it moved, nothing added or switched) is noted
 /// once, its shapes with their world matrices and its exact reach, and drawn from that note until it moves: a
-/// still subtree out of sight costs one test, one in sight a test per shape.
+/// still subtree out of sight costs one test (its world texts are handed on whatever the view), one in sight a test per shape.
 /// </summary>
 internal sealed class SceneCollector
 {
@@ -108,6 +108,7 @@ internal sealed class SceneCollector
         public int DrawablesVersion = -1;
         public float Radius;
         public bool Always; // holds widgets or world texts: never passed by
+        public bool HasWidgets; // shown widgets are laid out on the screen each frame: never noted
         public int WalkedFrame = int.MinValue;
         public int WalkedVersion = -1;
 
@@ -127,7 +128,7 @@ internal sealed class SceneCollector
         public float StillRadius;
         public int StillGeneration = -1;
         public SceneCollector? StillOwner; // whose store holds the items: two collectors may walk one scene
-        public Slot ShapeSlot, ShadowSlot;
+        public Slot ShapeSlot, ShadowSlot, TextSlot, HiddenSlot;
     }
 
     /// <summary>Where a note's items lie in the collector's store of still items, and how many it may hold there.</summary>
@@ -137,15 +138,22 @@ internal sealed class SceneCollector
     // the end; when more than half the store lies unused that way, it is cleared and every note taken again.
     private readonly StructList<StillShape> _stillShapes = new(4096);
     private readonly StructList<StillShadow> _stillShadows = new(512);
+    private readonly StructList<TextItem> _stillTexts = new(256);
+    private readonly StructList<HiddenWidget> _stillHidden = new(64);
     private int _stillGeneration;
-    private int _unusedShapes, _unusedShadows;
+    private int _unusedShapes, _unusedShadows, _unusedTexts, _unusedHidden;
+
+    /// <summary>A widget that was hidden when its subtree was noted: the note holds only while it stays hidden.</summary>
+    private readonly record struct HiddenWidget(Widget Widget);
 
     /// <summary>What one object's walk found: how far its subtree reaches from its origin, and whether it may ever be passed by; <paramref name="Empty"/>: it draws nothing and holds nothing.</summary>
-    private readonly record struct Visited(Vector3 Origin, float Radius, bool Always, bool Empty = false);
+    private readonly record struct Visited(Vector3 Origin, float Radius, bool Always, bool Empty = false, bool Widgets = false);
 
     // What a still subtree being noted has drawn so far; only the outermost subtree being noted writes here.
     private readonly StructList<StillShape> _noting = new(256);
     private readonly StructList<StillShadow> _notingShadows = new(64);
+    private readonly StructList<TextItem> _notingTexts = new(32);
+    private readonly StructList<HiddenWidget> _notingHidden = new(16);
     private int _notingDepth;
 
     /// <summary>Subtrees passed by as out of sight in the last collection.</summary>
@@ -254,7 +262,7 @@ internal sealed class SceneCollector
         {
             var subtreeStamp = t.SubtreeStamp;
             var worldStamp = t.WorldStamp;
-            if (note.Still && note.StillOwner == this && note.StillGeneration == _stillGeneration && note.StillContent == version && note.StillSubtree == subtreeStamp && note.StillWorld == worldStamp) return DrawStill(note);
+            if (note.Still && note.StillOwner == this && note.StillGeneration == _stillGeneration && note.StillContent == version && note.StillSubtree == subtreeStamp && note.StillWorld == worldStamp && StillHidden(note)) return DrawStill(note);
             note.StillFrames = note.SeenContent == version && note.SeenSubtree == subtreeStamp && note.SeenWorld == worldStamp ? note.StillFrames + 1 : 0;
             still = note.StillFrames >= NoteAfterFrames;
             note.SeenContent = version;
@@ -280,9 +288,11 @@ internal sealed class SceneCollector
             return new Visited(origin, note.Radius, false);
         }
 
-        var noting = still && _notingDepth == 0 && !note.Always;
+        var noting = still && _notingDepth == 0 && !note.HasWidgets;
         var notedShapes = _noting.Count;
         var notedShadows = _notingShadows.Count;
+        var notedTexts = _notingTexts.Count;
+        var notedHidden = _notingHidden.Count;
         if (noting) _notingDepth++;
 
         var axisScale = -1f;
@@ -294,6 +304,7 @@ internal sealed class SceneCollector
         var laidOut = false;
         var radius = 0f;
         var always = false;
+        var widgets = false;
 
         for (var c = 0; c < components.Length; c++)
         {
@@ -319,7 +330,9 @@ internal sealed class SceneCollector
                     radius = MathF.Max(radius, MathF.Abs(origin.Y) + MathF.Max(shadow.Radius, 0f)); // drawn on the ground below
                     break;
                 case WorldText text:
-                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, origin, new Vector3(world.M21, world.M22, world.M23).Length()));
+                    var textScale = new Vector3(world.M21, world.M22, world.M23).Length();
+                    if (_notingDepth > 0) _notingTexts.Add(new TextItem(text, origin, textScale));
+                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, origin, textScale));
                     radius = MathF.Max(radius, TextReach);
                     always = true;
                     break;
@@ -327,6 +340,8 @@ internal sealed class SceneCollector
                     var rect = WidgetLayout.Place(widget, parentRect, parentScale, ownScale, onScreen: parentRect == _screen);
                     Widgets.Add(new WidgetItem(widget, rect, MathF.Abs(ownScale.Y)));
                     always = true;
+                    if (widget.Visible) widgets = true;
+                    else if (_notingDepth > 0) _notingHidden.Add(new HiddenWidget(widget)); // a data carrier, say: drawn by nobody
                     if (!laidOut)
                     {
                         childRect = rect;
@@ -344,23 +359,27 @@ internal sealed class SceneCollector
             if (seen.Empty) continue;
             radius = MathF.Max(radius, Vector3.Distance(seen.Origin, origin) + seen.Radius);
             always |= seen.Always;
+            widgets |= seen.Widgets;
         }
 
         if (subtree)
         {
             note.Radius = radius;
             note.Always = always;
+            note.HasWidgets = widgets;
             note.WalkedVersion = version;
             note.WalkedFrame = _frame - (_walked++ % RecheckFrames); // rechecks of many subtrees spread over the frames
         }
         if (noting)
         {
             _notingDepth--;
-            if (!always)
+            if (!widgets)
             {
                 var fresh = note.StillOwner != this || note.StillGeneration != _stillGeneration;
                 note.ShapeSlot = Keep(_stillShapes, note.ShapeSlot, fresh, _noting.AsSpan()[notedShapes..], ref _unusedShapes);
                 note.ShadowSlot = Keep(_stillShadows, note.ShadowSlot, fresh, _notingShadows.AsSpan()[notedShadows..], ref _unusedShadows);
+                note.TextSlot = Keep(_stillTexts, note.TextSlot, fresh, _notingTexts.AsSpan()[notedTexts..], ref _unusedTexts);
+                note.HiddenSlot = Keep(_stillHidden, note.HiddenSlot, fresh, _notingHidden.AsSpan()[notedHidden..], ref _unusedHidden);
                 note.StillGeneration = _stillGeneration;
                 note.StillOwner = this;
                 note.StillOrigin = origin;
@@ -372,8 +391,10 @@ internal sealed class SceneCollector
             }
             _noting.Truncate(notedShapes);
             _notingShadows.Truncate(notedShadows);
+            _notingTexts.Truncate(notedTexts);
+            _notingHidden.Truncate(notedHidden);
         }
-        return new Visited(origin, radius, always);
+        return new Visited(origin, radius, always, Widgets: widgets);
     }
 
     /// <summary>Puts a note's items in its slot of the store, or at the store's end when they no longer fit there.</summary>
@@ -393,10 +414,12 @@ internal sealed class SceneCollector
     /// <summary>Clears the store of still items when most of it lies unused: every note is taken again as its subtree holds still.</summary>
     private void TidyStillStore()
     {
-        if (_unusedShapes * 2 <= _stillShapes.Count && _unusedShadows * 2 <= _stillShadows.Count) return;
+        if (_unusedShapes * 2 <= _stillShapes.Count && _unusedShadows * 2 <= _stillShadows.Count && _unusedTexts * 2 <= _stillTexts.Count && _unusedHidden * 2 <= _stillHidden.Count) return;
         _stillShapes.Clear();
         _stillShadows.Clear();
-        _unusedShapes = _unusedShadows = 0;
+        _stillTexts.Clear();
+        _stillHidden.Clear();
+        _unusedShapes = _unusedShadows = _unusedTexts = _unusedHidden = 0;
         _stillGeneration++;
     }
 
@@ -413,6 +436,16 @@ internal sealed class SceneCollector
         return note.AxisScale;
     }
 
+    /// <summary>Whether the widgets hidden when the subtree was noted are hidden still.</summary>
+    private bool StillHidden(Note note)
+    {
+        foreach (ref readonly var h in _stillHidden.AsSpan().Slice(note.HiddenSlot.Start, note.HiddenSlot.Count))
+        {
+            if (h.Widget.Visible) return false;
+        }
+        return true;
+    }
+
     /// <summary>Draws a subtree from its note of when it held still: one test for the whole, then one per shape unless it lies wholly in view.</summary>
     private Visited DrawStill(Note note)
     {
@@ -420,15 +453,25 @@ internal sealed class SceneCollector
         var reach = note.StillRadius + ReachMargin; // a shape or a shadow may have grown since
         var shapes = _stillShapes.AsSpan().Slice(note.ShapeSlot.Start, note.ShapeSlot.Count);
         var shadows = _stillShadows.AsSpan().Slice(note.ShadowSlot.Start, note.ShadowSlot.Count);
+        var texts = _stillTexts.AsSpan().Slice(note.TextSlot.Start, note.TextSlot.Count);
+        var hidden = _stillHidden.AsSpan().Slice(note.HiddenSlot.Start, note.HiddenSlot.Count);
         if (_notingDepth > 0)
         {
+            foreach (ref readonly var h in hidden) _notingHidden.Add(h);
             foreach (ref readonly var s in shapes) _noting.Add(s);
             foreach (ref readonly var s in shadows) _notingShadows.Add(s);
+            foreach (ref readonly var t in texts) _notingTexts.Add(t);
         }
+        // Texts whatever the view: a label may show beyond its edge.
+        foreach (ref readonly var t in texts)
+        {
+            if (t.Text.Visible && !string.IsNullOrEmpty(t.Text.Text)) Texts.Add(t);
+        }
+        var hasTexts = texts.Length > 0 || hidden.Length > 0; // never passed by, as when walked
         if (!_view.Intersects(origin, reach))
         {
             SubtreesCulled++;
-            return new Visited(origin, note.StillRadius, false);
+            return new Visited(origin, note.StillRadius, hasTexts);
         }
         var whole = _view.Contains(origin, reach);
         for (var i = 0; i < shapes.Length; i++)
@@ -448,7 +491,7 @@ internal sealed class SceneCollector
             var shadow = shadows[i].Shadow;
             if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(shadows[i].Position, shadow.Radius, shadow.Strength));
         }
-        return new Visited(origin, note.StillRadius, false);
+        return new Visited(origin, note.StillRadius, hasTexts);
     }
 
     private readonly List<Component> _found = new();

@@ -169,4 +169,47 @@ public class CullingTests
         }
         Assert.Equal(expected, Collected(collector, engine.Scene));
     }
+
+    /// <summary>The world texts of a still subtree come from its note as they read now, in sight or not.</summary>
+    [Fact]
+    public void AStillSubtreesTextsAreHandedOnAsTheyReadNowInSightOrNot()
+    {
+        WorldText? sign = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            var behind = Tree(s, "behind", new Vector3(0, 0, -40));
+            sign = behind.CreateChild("sign").AddComponent<WorldText>(t => t.Text = "SELL");
+        }).Engine;
+        var collector = new SceneCollector();
+        string[] Texts()
+        {
+            Collected(collector, engine.Scene);
+            return collector.Texts.AsSpan().ToArray().Select(t => t.Text.Text).ToArray();
+        }
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(["SELL"], Texts());
+
+        sign!.Text = "SOLD";
+        Assert.Equal(["SOLD"], Texts());
+        sign.Visible = false;
+        Assert.Empty(Texts());
+    }
+
+    /// <summary>A hidden widget does not keep its subtree from being noted; shown, it is laid out in the very next frame.</summary>
+    [Fact]
+    public void AHiddenWidgetInAStillSubtreeIsLaidOutOnceShown()
+    {
+        Image? bar = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            var sign = Tree(s, "sign", new Vector3(0, 0, 5));
+            bar = sign.CreateChild("bar").AddComponent<Image>(i => i.Visible = false); // carries a fill amount, drawn by nobody
+        }).Engine;
+        var collector = new SceneCollector();
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(["sign"], Collected(collector, engine.Scene));
+        Assert.DoesNotContain(collector.Widgets.AsSpan().ToArray(), w => w.Widget.Visible);
+
+        bar!.Visible = true;
+        Assert.Equal(["sign"], Collected(collector, engine.Scene));
+        Assert.Contains(collector.Widgets.AsSpan().ToArray(), w => w.Widget == bar);
+    }
 }
