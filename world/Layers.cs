@@ -52,5 +52,9 @@ public static class Layers
         // and only the head meets an animal (to catch it).
         physics.SetLayersCollide(SnakeBody, Animal, false);
         for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(PenSill, layer, layer == Animal);
+        // A herd in its pen and the people of an arena are kept apart by a push of their own, not by solver
+        // contacts: a pen packed tight costs the step little more than a sparse one.
+        physics.SetCrowd(Animal);
+        physics.SetCrowd(Human);
     }
 }

@@ -26,8 +26,12 @@ public abstract class Collider : Component
     [ResetByCopy] internal RigidBody? OwnBody;
     [ResetByCopy] internal List<RigidBodyShape> Shapes = new(1);
     internal bool ShapeDirty = true;
+    internal bool NeedsHome = true; // looks for the rigid body it moves with at the next build
+    [ResetByCopy] internal Transform?[] HomeChain = new Transform?[4]; // the parents it was last looked for through
+    internal int HomeDepth = -1;
     internal bool DrivenKinematic;
     internal Vector3 BuiltScale;
+    internal int BuiltLayer; // the object's layer when the shapes were made
     internal Vector3 BuiltOffset;
     internal Quaternion BuiltTurn = Quaternion.Identity;
     internal Vector3 TargetPosition;
@@ -41,6 +45,9 @@ public abstract class Collider : Component
     internal JVector PosePosition;
     internal JQuaternion PoseOrientation;
     [ResetByCopy] internal RigidBodyShape? PoseShape;
+
+    // The collider's world pose, worked out again only when its transform chain has changed.
+    [ResetByCopy] internal PoseWatch Watch = new();
 
     public bool Enabled
     {
@@ -107,15 +114,19 @@ public abstract class Collider : Component
         OwnBody = null;
         Shapes = new List<RigidBodyShape>(1);
         PoseShape = null;
+        Watch = new PoseWatch();
         PoseStep = 0;
         ShapeDirty = true;
+        NeedsHome = true;
+        HomeChain = new Transform?[4];
+        HomeDepth = -1;
         DrivenKinematic = false;
     }
 
     protected void MarkShapeDirty()
     {
         ShapeDirty = true;
-        World?.MarkStructureDirty();
+        World?.MarkShapesDirty();
     }
 
     private void TryRegister()
@@ -134,6 +145,13 @@ public abstract class Collider : Component
     internal abstract void CreateShapes(Vector3 origin, Quaternion turn, Vector3 scale, List<RigidBodyShape> into);
 
     internal abstract Bounds WorldBounds(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>The radius of the upright circle about the shape's centre that a crowd keeps clear (see <see cref="PhysicsWorld.SetCrowd"/>).</summary>
+    internal virtual float UprightRadius(Vector3 scale)
+    {
+        var extents = WorldBounds(Vector3.Zero, Quaternion.Identity, scale).Extents;
+        return 0.5f * (extents.X + extents.Z);
+    }
 
     internal static Vector3 AbsScale(Vector3 scale) => Vector3.Max(Vector3.Abs(scale), new Vector3(1e-6f));
 }

@@ -71,6 +71,8 @@ public sealed class SphereCollider : Collider
 
     internal override Bounds WorldBounds(Vector3 position, Quaternion rotation, Vector3 scale) =>
         new(position + Vector3.Transform(Center * scale, rotation), new Vector3(ScaledRadius(scale)));
+
+    internal override float UprightRadius(Vector3 scale) => ScaledRadius(scale);
 }
 
 /// <summary>
@@ -129,6 +131,12 @@ public sealed class CapsuleCollider : Collider
         Scaled(scale, out var r, out var half);
         var axis = Vector3.Transform(Vector3.UnitY * half, rotation);
         return new Bounds(position + Vector3.Transform(Center * scale, rotation), Vector3.Abs(axis) + new Vector3(r));
+    }
+
+    internal override float UprightRadius(Vector3 scale)
+    {
+        Scaled(scale, out var r, out _);
+        return r;
     }
 }
 

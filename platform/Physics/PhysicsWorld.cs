@@ -13,8 +13,11 @@ namespace Talvorin.Platform;
 /// <para>
 /// Each fixed step, after the behaviours' fixed hooks: bodies and colliders moved by game code are pushed to
 /// the solver (dynamic bodies teleport; kinematic bodies, and static colliders whose transform moved, travel
-/// there during the step so that they push what they meet), the solver advances single-threaded, dynamic
-/// poses are copied back to the transforms, and then the trigger and contact hooks run.
+/// there during the step so that they push what they meet), the bodies of each crowd layer that stand inside
+/// one another are given their push apart (see <see cref="SetCrowd"/>), the solver advances single-threaded,
+/// dynamic poses are copied back to the transforms, and then the trigger and contact hooks run. (The solver's
+/// own worker threads are not used: they repeat exactly, but a farm's step is too short for them to pay, and
+/// waking them costs more than they save on a busy machine.)
 /// </para>
 /// <para>
 /// Triggers are found by the world itself, not by the solver: every enabled trigger collider is tested
@@ -42,6 +45,19 @@ public sealed class PhysicsWorld : IDisposable
 
     private const float RayLimit = 1e7f;
 
+    /// <summary>
+    /// Passes of the contact solver and of its velocity relaxation in a step (the solver's own defaults are 6 and 4).
+    /// With crowds off the solver, what it solves is bodies standing on the ground, against fences and walls, on the
+    /// snake's body and bouncing bones: these settle the same with fewer passes. Fewer still (3 and 1) lets a woken
+    /// box sink into its ground.
+    /// </summary>
+    private const int SolverPasses = 4;
+
+    private const int RelaxationPasses = 2;
+
+    /// <summary>How far a turned body's centre of mass may stray (by rounding) and still count as turned in place.</summary>
+    private const float TurnInPlaceSlack = 1e-4f;
+
     private readonly Scene _scene;
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly List<Collider> _colliders = new();
@@ -51,6 +67,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<IDynamicTreeProxy> _hits = new();
     private readonly List<RaycastHit> _rayHits = new();
     private readonly ContactEvents _events;
+    private readonly CrowdSeparation _crowd = new();
+    private readonly LayerFilter _layerFilter;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPostNearest;
     private readonly DynamicTree.RayCastFilterPost _rayPostAll;
@@ -61,6 +79,7 @@ public sealed class PhysicsWorld : IDisposable
     private int _nextBodySerial;
     private int _probeStamp;
     private bool _structureDirty;
+    private bool _parentsChanged;
     private bool _needsCompaction;
     private bool _needsSort;
     private uint _rayMask;
@@ -72,6 +91,7 @@ public sealed class PhysicsWorld : IDisposable
         _scene = scene;
         Array.Fill(_layerMatrix, uint.MaxValue);
         _events = new ContactEvents(this);
+        _layerFilter = new LayerFilter(this);
         _rayPre = RayAccepts;
         _rayPostNearest = static r => r.Lambda > 0f;
         _rayPostAll = RecordRayHit;
@@ -97,6 +117,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         CheckLayer(a);
         CheckLayer(b);
+        if (LayersCollide(a, b) == collide) return;
         if (collide)
         {
             _layerMatrix[a] |= 1u << b;
@@ -107,9 +128,32 @@ public sealed class PhysicsWorld : IDisposable
             _layerMatrix[a] &= ~(1u << b);
             _layerMatrix[b] &= ~(1u << a);
         }
+        RefilterPairs();
+    }
+
+    /// <summary>Has the solver make its list of overlapping pairs again, after the layer matrix changed.</summary>
+    private void RefilterPairs()
+    {
+        // A new filter (a new delegate) is what makes the tree go through its pairs again.
+        if (_world != null) _world.DynamicTree.Filter = _layerFilter.MayEverTouch;
     }
 
     public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>
+    /// Makes <paramref name="layer"/> a crowd (or a layer like any other again): its bodies no longer meet each
+    /// other in the solver (nor as triggers), and each step two of its dynamic bodies that stand inside one
+    /// another's upright circle are pushed apart along the ground instead. They meet every other layer as before.
+    /// The circle is the one round the body's solid colliders seen from above.
+    /// </summary>
+    public void SetCrowd(int layer, bool crowd = true)
+    {
+        CheckLayer(layer);
+        SetLayersCollide(layer, layer, !crowd);
+        _crowd.SetCrowd(layer, crowd);
+    }
+
+    public bool IsCrowd(int layer) => _crowd.IsCrowd(layer);
 
     private static void CheckLayer(int layer)
     {
@@ -234,14 +278,20 @@ public sealed class PhysicsWorld : IDisposable
             _world = new SolverWorld
             {
                 Gravity = _gravity.ToJ(),
-                BroadPhaseFilter = new LayerFilter(this),
+                BroadPhaseFilter = _layerFilter,
                 SolveMode = SolveMode.Deterministic,
             };
+            _world.DynamicTree.Filter = _layerFilter.MayEverTouch;
+            _world.SolverIterations = (SolverPasses, RelaxationPasses);
             return _world;
         }
     }
 
-    internal void MarkStructureDirty() => _structureDirty = true;
+    /// <summary>An object moved under another parent: a collider below it may now move with another rigid body.</summary>
+    internal void MarkStructureDirty() => _structureDirty = _parentsChanged = true;
+
+    /// <summary>A shape or a mass changed: something to build before the next step or query, no collider changes its body.</summary>
+    internal void MarkShapesDirty() => _structureDirty = true;
 
     internal void Register(Collider c)
     {
@@ -256,6 +306,7 @@ public sealed class PhysicsWorld : IDisposable
             c.Listed = true;
         }
         c.ShapeDirty = true;
+        c.NeedsHome = true;
         _structureDirty = true;
     }
 
@@ -301,9 +352,11 @@ public sealed class PhysicsWorld : IDisposable
         rb.LocalCenterOfMass = Vector3.Zero;
         rb.PosePosition = p;
         rb.PoseRotation = r;
+        rb.PoseFromPull = false;
         rb.ShapesDirty = true;
         rb.MassDirty = true;
         rb.HooksStep = -1;
+        SeekHomesUnder(rb.Transform);
         _structureDirty = true;
     }
 
@@ -315,6 +368,7 @@ public sealed class PhysicsWorld : IDisposable
             ForgetShapes(c);
             c.Host = null;
             c.ShapeDirty = true;
+            c.NeedsHome = true; // a body further up may carry it now
         }
         rb.Hosted.Clear();
         if (rb.Body != null) _world!.Remove(rb.Body);
@@ -332,7 +386,7 @@ public sealed class PhysicsWorld : IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
-        rb.HasMoveTarget = rb.HasTurnTarget = false;
+        rb.HasMoveTarget = rb.HasTurnTarget = rb.PoseFromPull = false;
         rb.MassDirty = true;
         _structureDirty = true;
         body.SetActivationState(true);
@@ -351,14 +405,33 @@ public sealed class PhysicsWorld : IDisposable
     /// forgets the body's contact points when it is placed; a sleeping body is marked to have them found again
     /// before the next step (see <see cref="PlacedSleeperContacts"/>).
     /// </summary>
-    private static void Place(Rigidbody rb, RigidBody body, Vector3 p, Quaternion r)
+    private static void Place(Rigidbody rb, RigidBody body, Vector3 p, Quaternion r, bool beforeStep = false)
     {
-        body.Position = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
-        body.Orientation = r.ToJ();
+        var centre = (p + Vector3.Transform(rb.LocalCenterOfMass, r)).ToJ();
+        if (beforeStep && TurnsInPlace(rb, body, centre))
+        {
+            // An awake upright body turned where it stands (an animal or a person steered by game code), just
+            // before the step: the solver cannot turn it, so the new heading is all that changes. Its contacts still
+            // hold and are kept, and its shapes' bounds follow at the end of the step, as for any body that moved.
+            ref var data = ref body.Data;
+            data.Position = centre;
+            data.Orientation = r.ToJ();
+        }
+        else
+        {
+            body.Position = centre;
+            body.Orientation = r.ToJ();
+        }
         rb.PosePosition = p;
         rb.PoseRotation = r;
+        rb.PoseFromPull = false;
         rb.PlacedAsleep |= !body.IsActive;
     }
+
+    /// <summary>A turn of an awake body that no contact can turn, with its centre of mass staying (within rounding) where it is.</summary>
+    private static bool TurnsInPlace(Rigidbody rb, RigidBody body, JVector centre) =>
+        body.IsActive && (rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation
+        && (centre - body.Position).LengthSquared() < TurnInPlaceSlack * TurnInPlaceSlack;
 
     // ---- keeping the solver in step with the scene ----
 
@@ -378,15 +451,19 @@ public sealed class PhysicsWorld : IDisposable
             _needsSort = false;
         }
         if (!full && !_structureDirty) return;
-        // Which rigid body carries a collider changes only with the structure (bodies, colliders, parents).
-        var rehome = _structureDirty;
-        _structureDirty = false;
+        // Which rigid body carries a collider changes only for a collider that has just joined, one under a body
+        // that came or went, or one whose chain of parents changed.
+        var reparented = _parentsChanged;
+        _structureDirty = _parentsChanged = false;
         foreach (var c in _colliders)
         {
             if (c.World != this) continue;
+            // Moved to another layer: new shapes, so that the solver sorts its pairs out again.
+            if (c.GameObject.Layer != c.BuiltLayer) c.ShapeDirty = true;
             var host = c.Host;
-            if (rehome)
+            if (c.NeedsHome || (reparented && !SameHomeChain(c)))
             {
+                c.NeedsHome = false;
                 host = FindHost(c);
                 if (host != c.Host)
                 {
@@ -426,16 +503,49 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>The nearest rigid body at or above the collider; remembers the chain of parents it was found through.</summary>
     private Rigidbody? FindHost(Collider c)
     {
-        for (var t = c.Transform; t != null; t = t.Parent)
+        Rigidbody? found = null;
+        var depth = 0;
+        for (var t = c.Transform; t != null; t = t.Parent, depth++)
         {
+            if (depth == c.HomeChain.Length) Array.Resize(ref c.HomeChain, depth * 2);
+            c.HomeChain[depth] = t;
+            if (found != null) continue;
             foreach (var component in t.GameObject.ComponentList)
             {
-                if (component is Rigidbody rb && rb.World == this) return rb;
+                if (component is Rigidbody rb && rb.World == this)
+                {
+                    found = rb;
+                    break;
+                }
             }
         }
-        return null;
+        Array.Clear(c.HomeChain, depth, c.HomeChain.Length - depth);
+        c.HomeDepth = depth;
+        return found;
+    }
+
+    /// <summary>Whether the collider still hangs under the same chain of parents as when its body was found.</summary>
+    private static bool SameHomeChain(Collider c)
+    {
+        var depth = 0;
+        for (var t = c.Transform; t != null; t = t.Parent, depth++)
+        {
+            if (depth >= c.HomeDepth || c.HomeChain[depth] != t) return false;
+        }
+        return depth == c.HomeDepth;
+    }
+
+    /// <summary>A body came: the colliders on its object and below it may move with it now.</summary>
+    private static void SeekHomesUnder(Transform t)
+    {
+        foreach (var component in t.GameObject.ComponentList)
+        {
+            if (component is Collider c) c.NeedsHome = true;
+        }
+        foreach (var child in t.ChildList) SeekHomesUnder(child);
     }
 
     private void KeepShape(Collider c, RigidBodyShape shape)
@@ -490,7 +600,9 @@ public sealed class PhysicsWorld : IDisposable
         DetachShapes(c);
         JitterBridge.WorldPose(c.Transform, out var p, out var r, out var s);
         var body = Solver.CreateRigidBody();
+        body.Tag = c; // before its shapes go in: the solver's pair filter reads it
         _shapeScratch.Clear();
+        c.BuiltLayer = c.GameObject.Layer;
         c.CreateShapes(Vector3.Zero, Quaternion.Identity, s, _shapeScratch);
         foreach (var shape in _shapeScratch)
         {
@@ -498,7 +610,6 @@ public sealed class PhysicsWorld : IDisposable
             KeepShape(c, shape);
         }
         _shapeScratch.Clear();
-        body.Tag = c;
         body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
         body.Position = p.ToJ();
         body.Orientation = r.ToJ();
@@ -512,14 +623,21 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void RelativePose(Collider c, Rigidbody host, out Vector3 offset, out Quaternion turn, out Vector3 scale)
     {
-        JitterBridge.WorldPose(c.Transform, out var p, out var r, out scale);
-        if (c.GameObject == host.GameObject)
+        var own = c.GameObject == host.GameObject;
+        var watch = own ? host.Watch : c.Watch;
+        watch.Refresh(c.Transform);
+        scale = watch.Scale;
+        if (own)
         {
             offset = Vector3.Zero;
             turn = Quaternion.Identity;
             return;
         }
-        JitterBridge.WorldPose(host.Transform, out var hp, out var hr, out _);
+        var p = c.Watch.Position;
+        var r = c.Watch.Rotation;
+        host.Watch.Refresh(host.Transform);
+        var hp = host.Watch.Position;
+        var hr = host.Watch.Rotation;
         var inverse = Quaternion.Conjugate(hr);
         offset = Vector3.Transform(p - hp, inverse);
         turn = Quaternion.Normalize(inverse * r);
@@ -527,8 +645,14 @@ public sealed class PhysicsWorld : IDisposable
 
     private static bool HostedPoseChanged(Collider c, Rigidbody host)
     {
-        // On the body's own object only the scale can change how the shape sits in the body.
-        if (c.GameObject == host.GameObject) return JitterBridge.WorldScale(c.Transform) != c.BuiltScale;
+        // Its object and every parent up to the root (the body's object among them) stand as at the last look,
+        // when the shape sat as built or was rebuilt: it still sits so.
+        // On the body's own object only the scale can change how the shape sits in the body; the body's own
+        // look at its object serves both (and the push of its pose after this).
+        var own = c.GameObject == host.GameObject;
+        var watch = own ? host.Watch : c.Watch;
+        if (!watch.Refresh(c.Transform)) return false;
+        if (own) return watch.Scale != c.BuiltScale;
         RelativePose(c, host, out var offset, out var turn, out var scale);
         return scale != c.BuiltScale || Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(turn, c.BuiltTurn)) < 1f - 1e-7f;
     }
@@ -553,6 +677,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in rb.Hosted)
         {
             _shapeScratch.Clear();
+            c.BuiltLayer = c.GameObject.Layer;
             c.CreateShapes(c.BuiltOffset - com, c.BuiltTurn, c.BuiltScale, _shapeScratch);
             foreach (var shape in _shapeScratch)
             {
@@ -569,6 +694,7 @@ public sealed class PhysicsWorld : IDisposable
             rb.LocalCenterOfMass = com;
             body.Position = (pivot + Vector3.Transform(com, rotation)).ToJ();
         }
+        rb.CrowdRadius = CrowdSeparation.RadiusOf(rb, com);
         rb.ShapesDirty = false;
         UpdateMass(rb);
     }
@@ -603,7 +729,9 @@ public sealed class PhysicsWorld : IDisposable
         PushBodies(dt);
         PushStaticColliders(dt);
         RedetectPlacedSleepers();
+        _crowd.Push(_bodies, this, dt);
         _world.Step(dt, false);
+        _crowd.TakeBack();
         PullBodies();
         _events.CollectContacts(_bodies, _colliders);
         SettleKinematics();
@@ -616,7 +744,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var rb in _bodies)
         {
             if (rb.World != this || rb.Body is not { } body) continue;
-            JitterBridge.WorldPose(rb.Transform, out var p, out var r, out _);
+            rb.Watch.Refresh(rb.Transform);
+            var p = rb.Watch.Position;
+            var r = rb.Watch.Rotation;
             if (rb.IsKinematic)
             {
                 var tp = rb.HasMoveTarget ? rb.MoveTarget : p;
@@ -627,7 +757,7 @@ public sealed class PhysicsWorld : IDisposable
                 rb.VelocityBeforeStep = body.Velocity.ToV();
                 continue;
             }
-            if (p != rb.PosePosition || r != rb.PoseRotation) Place(rb, body, p, r);
+            if (p != rb.PosePosition || r != rb.PoseRotation) Place(rb, body, p, r, beforeStep: true);
             if (rb.PendingForce != Vector3.Zero)
             {
                 body.ApplyImpulse((rb.PendingForce * dt).ToJ(), true);
@@ -654,7 +784,10 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in _colliders)
         {
             if (c.World != this || c.Host != null || c.OwnBody is not { } body) continue;
-            JitterBridge.WorldPose(c.Transform, out var p, out var r, out var s);
+            c.Watch.Refresh(c.Transform);
+            var p = c.Watch.Position;
+            var r = c.Watch.Rotation;
+            var s = c.Watch.Scale;
             if (s != c.BuiltScale)
             {
                 BuildOwn(c);
@@ -727,10 +860,19 @@ public sealed class PhysicsWorld : IDisposable
             else
             {
                 if (!body.IsActive) continue;
-                var r = body.Orientation.ToQ();
-                rb.Transform.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.LocalCenterOfMass, r), r);
+                // Awake but where it was last written back: the transform already stands there.
+                var position = body.Position;
+                var orientation = body.Orientation;
+                if (position == rb.PulledPosition && orientation == rb.PulledOrientation && rb.PoseFromPull) continue;
+                var r = orientation.ToQ();
+                rb.Transform.SetPositionAndRotation(position.ToV() - Vector3.Transform(rb.LocalCenterOfMass, r), r);
+                rb.PulledPosition = position;
+                rb.PulledOrientation = orientation;
             }
-            JitterBridge.WorldPose(rb.Transform, out rb.PosePosition, out rb.PoseRotation, out _);
+            rb.Watch.Refresh(rb.Transform);
+            rb.PosePosition = rb.Watch.Position;
+            rb.PoseRotation = rb.Watch.Rotation;
+            rb.PoseFromPull = !rb.IsKinematic;
         }
     }
 
@@ -779,6 +921,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Clear();
         _shapesById.Clear();
         _events.Clear();
+        _crowd.Clear();
         _world?.Dispose();
         _world = null;
     }
@@ -786,6 +929,23 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Keeps triggers out of the solver's contacts and applies the layer matrix to solid pairs.</summary>
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
+        /// <summary>
+        /// The pairs the solver is never to be shown, left out of its list of overlapping pairs altogether so that
+        /// no step looks at them again: a trigger's shapes (triggers are found by the world itself), two colliders
+        /// without a rigid body of their own, which are never pushed (the ground under every fence and wall), and
+        /// layers that do not meet (a herd among itself, bones among bones). What this reads is fixed for a shape's
+        /// life: a collider that changes trigger or layer gets new shapes, and a change of the layer matrix has
+        /// the list made again (see <see cref="PhysicsWorld.RefilterPairs"/>).
+        /// </summary>
+        public bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!SolverWorld.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+            if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+            if (proxyA is RigidBodyShape { RigidBody.Tag: Collider } && proxyB is RigidBodyShape { RigidBody.Tag: Collider }) return false;
+            return owner.LayersCollide(a.Owner.BuiltLayer, b.Owner.BuiltLayer);
+        }
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;

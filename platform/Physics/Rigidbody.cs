@@ -43,6 +43,11 @@ public sealed class Rigidbody : Component
     internal Vector3 VelocityBeforeStep;
     internal bool PlacedAsleep;
     internal int HooksStep = -1; // the step Hooks was gathered for
+    internal float CrowdRadius; // the upright circle a crowd keeps clear, found with the shapes
+    [ResetByCopy] internal PoseWatch Watch = new(); // the object's world pose, worked out again only when it has changed
+    internal JVector PulledPosition; // the solver pose last written back to the transform
+    internal JQuaternion PulledOrientation;
+    internal bool PoseFromPull; // the transform was last put where the solver had the body (not the body where the transform stood)
     internal int Hooks;
 
     public float Mass
@@ -54,7 +59,7 @@ public sealed class Rigidbody : Component
             if (_mass == value) return;
             _mass = value;
             MassDirty = true;
-            World?.MarkStructureDirty();
+            World?.MarkShapesDirty();
         }
     }
 
@@ -256,8 +261,9 @@ public sealed class Rigidbody : Component
         ShapesDirty = true;
         MassDirty = true;
         PendingForce = PendingTorque = Vector3.Zero;
-        HasMoveTarget = HasTurnTarget = PlacedAsleep = false;
+        HasMoveTarget = HasTurnTarget = PlacedAsleep = PoseFromPull = false;
         HooksStep = -1;
+        Watch = new PoseWatch();
     }
 
     /// <summary>The velocities kept while the body is outside the simulation, handed to it when it enters.</summary>
