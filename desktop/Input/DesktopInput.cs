@@ -107,6 +107,7 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) live.Press(GameKey.Digit2);
         if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) live.Press(GameKey.Digit3);
         if (Raylib.IsKeyPressed(KeyboardKey.O) || PadPressed(GamepadButton.MiddleLeft)) live.Press(GameKey.Settings);
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) live.Press(GameKey.Developer);
     }
 
     /// <summary>Enter (either one) or a gamepad's A.</summary>
