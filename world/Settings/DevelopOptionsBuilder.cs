@@ -94,7 +94,8 @@ public static class DevelopOptionsBuilder
         focus.Back += options.CloseDevelopMode;
 
         // The question is drawn over the menu: it comes last among the menu's children.
-        var (question, wipe, cancel) = Confirmation(menu);
+        var (question, wipe, cancel) = OptionsPanelBuilder.Confirmation(menu, "ClearConfirmation",
+            "Wipe all progress and settings?\nThe old progress is set aside\nin the data folder, not deleted.", "WipeButton", "Wipe");
         var changer = wipe.GameObject.AddComponent<PrefsChanger>(p => p._loadingScreen = scene.Find("LoadingScreen"));
         wipe.Clicked += options.ClearSaves;
         cancel.Clicked += options.CancelClearSaves;
@@ -183,50 +184,5 @@ public static class DevelopOptionsBuilder
         });
         panel.SetActive(false);
         return panel;
-    }
-
-    /// <summary>The question a wipe asks, hidden until asked: it dims the menu and offers Wipe and Cancel.</summary>
-    private static (GameObject Question, Button Wipe, Button Cancel) Confirmation(GameObject menu)
-    {
-        var obj = menu.CreateChild("ClearConfirmation");
-        obj.AddComponent<Image>(i =>
-        {
-            i.Size = new Vector2(10000f, 10000f);
-            i.Color = new Rgba(10, 16, 24, 170);
-        });
-        obj.AddComponent<FocusPanel>();
-        var box = obj.CreateChild("Box");
-        box.AddComponent<Image>(i =>
-        {
-            i.Size = new Vector2(580f, 260f);
-            i.Color = new Rgba(250, 251, 253, 250);
-            i.RoundedCorners = true;
-            i.CornerRadius = 22f;
-        });
-        box.CreateChild("Question").AddComponent<Label>(l =>
-        {
-            l.Anchor = new Vector2(0.5f, 0f);
-            l.Pivot = new Vector2(0.5f, 0f);
-            l.Offset = new Vector2(0f, 20f);
-            l.Size = new Vector2(540f, 130f);
-            l.FontSize = 28f;
-            l.Color = new Rgba(40, 52, 74);
-            l.Outline = Rgba.Clear;
-            l.Text = "Wipe all progress and settings?\nThe old progress is set aside\nin the data folder, not deleted.";
-        });
-        var wipe = box.CreateChild("WipeButton").AddComponent<Button>(b => Answer(b, "Wipe", WipeColor, -130f));
-        var cancel = box.CreateChild("CancelButton").AddComponent<Button>(b => Answer(b, "Cancel", ButtonColor, 130f));
-        obj.SetActive(false);
-        return (obj, wipe, cancel);
-    }
-
-    private static void Answer(Button b, string text, Rgba color, float x)
-    {
-        b.Anchor = new Vector2(0.5f, 1f);
-        b.Pivot = new Vector2(0.5f, 1f);
-        b.Offset = new Vector2(x, -22f);
-        b.Size = new Vector2(220f, 64f);
-        b.Text = text;
-        b.Color = color;
     }
 }
