@@ -17,7 +17,7 @@ public static class PetBuilder
     public const float Acceleration = 40f;
 
     /// <summary>How many times its modelled size the dog is drawn: big enough to be seen beside the snake.</summary>
-    public const float Size = 1.8f;
+    public const float Size = 1.5f;
 
     public const float Radius = 0.8f;
 
@@ -110,7 +110,7 @@ public static class PetBuilder
         var model = parent.CreateChild("Model");
         model.Transform.LocalScale = new Vector3(Size);
         var body = model.CreateChild("Body");
-        models.Part(body, "Torso", Shape.Capsule, Fur, new Vector3(0f, 0.62f, 0f), new Vector3(0.5f, 1.0f, 0.5f), new Vector3(90f, 0f, 0f));
+        models.Part(body, "Torso", Shape.Capsule, Fur, new Vector3(0f, 0.62f, 0f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(90f, 0f, 0f));
         models.Part(body, "Belly", Shape.Sphere, Light, new Vector3(0f, 0.52f, 0.05f), new Vector3(0.4f, 0.3f, 0.7f));
         models.Part(body, "Chest", Shape.Sphere, Light, new Vector3(0f, 0.68f, 0.42f), new Vector3(0.38f, 0.4f, 0.3f));
         var head = body.CreateChild("Head");
@@ -128,7 +128,7 @@ public static class PetBuilder
         models.Part(body, "Tag", Shape.Sphere, Tag, new Vector3(0f, 0.68f, 0.55f), new Vector3(0.07f));
         var tail = body.CreateChild("Tail");
         tail.Transform.LocalPosition = new Vector3(0f, 0.78f, -0.5f);
-        models.Part(tail, "Brush", Shape.Capsule, Fur, new Vector3(0f, 0f, -0.17f), new Vector3(0.1f, 0.2f, 0.1f), new Vector3(90f, 0f, 0f));
+        models.Part(tail, "Brush", Shape.Capsule, Fur, new Vector3(0f, 0f, -0.17f), new Vector3(0.1f, 0.12f, 0.1f), new Vector3(90f, 0f, 0f));
         models.Part(tail, "Tip", Shape.Sphere, Light, new Vector3(0f, 0f, -0.36f), new Vector3(0.11f));
 
         var legs = new List<Transform>(4);
