@@ -64,7 +64,7 @@ public class SkinMarketTests
     [Theory]
     [InlineData(4, false)]
     [InlineData(5, true)]
-    [InlineData(6, false)]
+    [InlineData(6, true)] // out already, from the stored level, and still out
     public void TheUpgradeToLevelSixBringsOutThePet(int from, bool pet)
     {
         var (_, market, petObject, _) = Market(from);
