@@ -1,0 +1,86 @@
+using System.Numerics;
+using Talvorin.Platform;
+
+namespace Talvorin.Lumber;
+
+/// <summary>
+/// One log of timber. It drops from a chopped tree with a random spin and tumbles on the ground until the
+/// farmer walks over it; picked up, it stops being a body of its own and rides on his stack; unloaded, it
+/// flies to a consumer and is gone with a puff and a knock.
+/// </summary>
+public sealed class Timber : Behaviour
+{
+    /// <summary>Each component of the spin a new log gets is uniform in ±this, times <see cref="SpinScale"/>.</summary>
+    public const float SpinRange = 50f;
+    public const float SpinScale = 50f;
+    public const float TurnSeconds = 0.5f;
+
+    /// <summary>The turn a log takes on the stack and on its way to a consumer: lying across the farmer's back.</summary>
+    public static readonly Vector3 LyingEuler = new(90f, 90f, 0f);
+
+    [Wired(Optional = true, Why = "a log without its puff leaves quietly to the eye")]
+    internal GameObject? _dieFX;
+    [Wired(Optional = true, Why = "a log without its knock leaves silently")]
+    internal AudioSource? _audio;
+    internal Rigidbody? _rigidbody;
+    internal Collider? _collider;
+
+    private bool _pickedUp;
+    private bool _delivered;
+
+    /// <summary>Taken off the ground: riding on a stack (or on the way to it).</summary>
+    public bool IsPickedUp => _pickedUp;
+
+    /// <summary>Taken by a consumer: flying to it, or gone.</summary>
+    public bool IsDelivered => _delivered;
+
+    public Rigidbody? Rigidbody => _rigidbody;
+
+    public Collider? Collider => _collider;
+
+    protected override void OnEnabled()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        _collider = GetComponent<Collider>();
+        if (_pickedUp || _rigidbody == null || _rigidbody.IsKinematic) return;
+        var spin = new Vector3(
+            Random.Range(-SpinRange, SpinRange),
+            Random.Range(-SpinRange, SpinRange),
+            Random.Range(-SpinRange, SpinRange)) * SpinScale;
+        _rigidbody.AddTorque(spin, ForceMode.Impulse);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_dieFX != null)
+        {
+            _dieFX.Transform.SetParent(null);
+            _dieFX.SetActive(true);
+        }
+        _audio?.Play();
+    }
+
+    /// <summary>Picked up: it no longer collides and no longer falls, the stack moves it from now on.</summary>
+    public void ChangeOnPickup()
+    {
+        _pickedUp = true;
+        if (_collider != null) _collider.Enabled = false;
+        if (_rigidbody != null) _rigidbody.IsKinematic = true;
+    }
+
+    /// <summary>
+    /// The flight into a consumer: off the stack, turned to lie across, one jump to <paramref name="landing"/>
+    /// (a world point) and destroyed on landing. Calling it is taking the log.
+    /// </summary>
+    public void FlyTo(Vector3 landing, float jumpPower, float duration)
+    {
+        _delivered = true;
+        Transform.KillTweens();
+        Transform.SetParent(null);
+        Transform.RotateLocalTo(LyingEuler, TurnSeconds);
+        Transform.JumpTo(landing, jumpPower, 1, duration).OnComplete(() => Destroy(GameObject));
+    }
+
+    /// <summary>Marks the log taken by a consumer that moves it its own way.</summary>
+    public void MarkDelivered() => _delivered = true;
+}
