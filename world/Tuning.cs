@@ -135,6 +135,9 @@ public sealed record Tuning(
     /// <summary>The garden beds of the homestead.</summary>
     public GardenTuning Garden { get; init; } = null!;
 
+    /// <summary>What timber builds (its defaults where the file has no "timberConsumers" section).</summary>
+    public Homestead.TimberConsumersTuning TimberConsumers { get; init; } = Homestead.TimberConsumersTuning.Default;
+
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
@@ -250,6 +253,7 @@ public sealed record Tuning(
                 Fishing = ReadFishing(root),
                 Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
                 Garden = ReadGarden(root),
+                TimberConsumers = root.Has("timberConsumers") ? ReadTimberConsumers(root.Object("timberConsumers")) : Homestead.TimberConsumersTuning.Default,
             };
             tuning = tuning with { Stalls = ReadStalls(root, tuning) };
             CheckAllRead(doc.RootElement, "", read, fileName);
@@ -455,6 +459,20 @@ public sealed record Tuning(
             [.. tuning.Garden.Seeds.Select(seed => seed.Cost), .. tuning.Grove.FruitCosts, .. tuning.Fishing.FishCosts],
             stalls);
     }
+
+    private static Homestead.TimberConsumersTuning ReadTimberConsumers(Reader t) => new(
+        t.Int("stage1Cost", 1, 100000),
+        t.Int("stage2Cost", 1, 100000),
+        t.Int("woodBuildingCost", 1, 100000),
+        t.Float("fireFullTimbers", 1, 100000),
+        t.Float("fireBurnPerSecond", 0.0001f, 10),
+        t.Int("guests", 0, 64),
+        t.Float("guestSpeed", 0.1f, 50),
+        t.Vector2("fire", -1000, 1000),
+        t.Vector2("woodBuilding", -1000, 1000),
+        t.Vector2("guestsHome", -1000, 1000),
+        t.Vector2("pierPad", -1000, 1000),
+        t.Vector2("stallPadOffset", -1000, 1000));
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(
         a.Float("fieldSize", 40, 1000),

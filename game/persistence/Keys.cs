@@ -19,6 +19,8 @@ public static class Keys
     public static readonly string GardenStage = "garden_stage_";
     public static readonly string MarketUpgraderStage = "market_upgrader_stage_";
     public static readonly string MarketUpgraderOpen = "market_upgrader_open_";
+    public static readonly string MarketUpgraderProgress = "market_upgrader_progress_";
+    public static readonly string WoodBuildingCount = "wood_building_count";
     public static readonly string FishermanOpen = "fisherman_open_";
     public static readonly string WoodAreaOpened = "wood_area_opened_";
     public static readonly string HelpersStage = "helpers_stage_";
