@@ -472,7 +472,10 @@ public sealed record Tuning(
         t.Vector2("woodBuilding", -1000, 1000),
         t.Vector2("guestsHome", -1000, 1000),
         t.Vector2("pierPad", -1000, 1000),
-        t.Vector2("stallPadOffset", -1000, 1000));
+        t.Vector2("stallPadOffset", -1000, 1000))
+    {
+        FireStartLife = t.Has("fireStartLife") ? t.Float("fireStartLife", 0, 1) : 0f,
+    };
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(
         a.Float("fieldSize", 40, 1000),

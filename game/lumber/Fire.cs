@@ -34,6 +34,9 @@ public sealed class Fire : Behaviour, ITimberAddable
     internal Transform? _fireFX;
     internal float _currentFireLife;
 
+    /// <summary>The life the fire is lit with when the farm loads (a designer's choice; none by default).</summary>
+    internal float _startLife;
+
     // Where each flame and ember rests, taken the first frame: the flicker plays about it.
     private readonly List<(Transform Piece, Vector3 Position, Vector3 Scale, bool Ember)> _pieces = new();
 
@@ -52,6 +55,11 @@ public sealed class Fire : Behaviour, ITimberAddable
 
     protected override void OnFirstFrame()
     {
+        if (_startLife > 0f)
+        {
+            _currentFireLife = Math.Min(1f, _startLife);
+            Burned?.Invoke();
+        }
         if (_fireFX == null) return;
         foreach (var piece in _fireFX.Children) _pieces.Add((piece, piece.LocalPosition, piece.LocalScale, piece.Name.StartsWith("Ember", StringComparison.Ordinal)));
     }

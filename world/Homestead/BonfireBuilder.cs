@@ -27,6 +27,9 @@ public sealed record TimberConsumersTuning(
     Vector2 PierPad,
     Vector2 StallPadOffset)
 {
+    /// <summary>The share of life the bonfire is lit with when the farm loads.</summary>
+    public float FireStartLife { get; init; }
+
     public static readonly TimberConsumersTuning Default = new(10, 20, 10, 20f, 1f / 90f, 4, 3.5f,
         new Vector2(60, 72), new Vector2(49, 70), new Vector2(46, 100), new Vector2(78, -100), new Vector2(-6.5f, 2.5f));
 }
@@ -93,8 +96,8 @@ public static class BonfireBuilder
         for (var i = 0; i < 5; i++)
         {
             var a = i / 5f * MathF.Tau;
-            var p = i == 0 ? Vector3.Zero : new Vector3(MathF.Cos(a) * 0.18f, 0, MathF.Sin(a) * 0.18f);
-            var size = i == 0 ? 0.55f : 0.32f;
+            var p = i == 0 ? Vector3.Zero : new Vector3(MathF.Cos(a) * 0.3f, 0, MathF.Sin(a) * 0.3f);
+            var size = i == 0 ? 0.9f : 0.55f;
             models.Part(flames, "Flame", Shape.Cone, i == 0 ? Flame : FlameCore, p + new Vector3(0, size * 0.5f, 0), new Vector3(size * 0.7f, size * 1.4f, size * 0.7f));
         }
         for (var i = 0; i < 6; i++)
@@ -122,6 +125,7 @@ public static class BonfireBuilder
             f._fireFX = flames.Transform;
             f._fullTimberCount = t.FireFullTimbers;
             f._fireStep = t.FireBurnPerSecond;
+            f._startLife = t.FireStartLife;
         });
     }
 
