@@ -27,6 +27,7 @@ public sealed class Timber : Behaviour
 
     private bool _pickedUp;
     private bool _delivered;
+    private bool _isKept;
 
     /// <summary>Taken off the ground: riding on a stack (or on the way to it).</summary>
     public bool IsPickedUp => _pickedUp;
@@ -34,15 +35,24 @@ public sealed class Timber : Behaviour
     /// <summary>Taken by a consumer: flying to it, or gone.</summary>
     public bool IsDelivered => _delivered;
 
+    /// <summary>Counted in the stored record of the player's timber (see <see cref="TimberRecord"/>).</summary>
+    public bool IsKept => _isKept;
+
+    internal void SetKept(bool kept) => _isKept = kept;
+
     public Rigidbody? Rigidbody => _rigidbody;
 
     public Collider? Collider => _collider;
 
     protected override void OnEnabled()
     {
-        _rigidbody = GetComponent<Rigidbody>();
-        _collider = GetComponent<Collider>();
-        if (_pickedUp || _rigidbody == null || _rigidbody.IsKinematic) return;
+        FindBody();
+        if (_pickedUp)
+        {
+            ChangeOnPickup();
+            return;
+        }
+        if (_rigidbody == null || _rigidbody.IsKinematic) return;
         var spin = new Vector3(
             Random.Range(-SpinRange, SpinRange),
             Random.Range(-SpinRange, SpinRange),
@@ -52,6 +62,9 @@ public sealed class Timber : Behaviour
 
     protected override void OnDisabled()
     {
+        // Only a delivered log goes with a puff: one on the stack of a farmer put away, or on the ground
+        // of a farm being left, is only out of sight.
+        if (!_delivered) return;
         if (_dieFX != null)
         {
             _dieFX.Transform.SetParent(null);
@@ -60,10 +73,18 @@ public sealed class Timber : Behaviour
         _audio?.Play();
     }
 
+    private void FindBody()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        _collider = GetComponent<Collider>();
+    }
+
     /// <summary>Picked up: it no longer collides and no longer falls, the stack moves it from now on.</summary>
     public void ChangeOnPickup()
     {
         _pickedUp = true;
+        // A log laid on the stack of a farmer who is put away has not been enabled yet.
+        if (_rigidbody == null || _collider == null) FindBody();
         if (_collider != null) _collider.Enabled = false;
         if (_rigidbody != null) _rigidbody.IsKinematic = true;
     }
