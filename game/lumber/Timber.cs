@@ -15,9 +15,13 @@ public sealed class Timber : Behaviour
     public const float SpinScale = 50f;
     public const float TurnSeconds = 0.5f;
 
+    /// <summary>The fastest a log spins, in radians a second.</summary>
+    public const float MaxSpin = 7f;
+
     /// <summary>The turn a log takes on the stack and on its way to a consumer: lying across the farmer's back.</summary>
     public static readonly Vector3 LyingEuler = new(90f, 90f, 0f);
 
+    /// <summary>The puff a delivered log leaves: a template, copied where the log vanishes.</summary>
     [Wired(Optional = true, Why = "a log without its puff leaves quietly to the eye")]
     internal GameObject? _dieFX;
     [Wired(Optional = true, Why = "a log without its knock leaves silently")]
@@ -28,6 +32,8 @@ public sealed class Timber : Behaviour
     private bool _pickedUp;
     private bool _delivered;
     private bool _isKept;
+    private bool _spinPending;
+    private Vector3 _spin;
 
     /// <summary>Taken off the ground: riding on a stack (or on the way to it).</summary>
     public bool IsPickedUp => _pickedUp;
@@ -52,24 +58,36 @@ public sealed class Timber : Behaviour
             ChangeOnPickup();
             return;
         }
-        if (_rigidbody == null || _rigidbody.IsKinematic) return;
-        var spin = new Vector3(
+        _spin = new Vector3(
             Random.Range(-SpinRange, SpinRange),
             Random.Range(-SpinRange, SpinRange),
             Random.Range(-SpinRange, SpinRange)) * SpinScale;
-        _rigidbody.AddTorque(spin, ForceMode.Impulse);
+        _spinPending = true;
+    }
+
+    // The spin goes on once the log is a body in the world; a log spins no faster than MaxSpin, so that a hard
+    // knock tumbles it rather than flinging it off the farm.
+    protected override void OnFixedStep()
+    {
+        if (!_spinPending || _rigidbody == null) return;
+        if (_pickedUp || _rigidbody.IsKinematic)
+        {
+            _spinPending = false;
+            return;
+        }
+        if (!_rigidbody.IsSimulated) return;
+        _spinPending = false;
+        _rigidbody.AddTorque(_spin, ForceMode.Impulse);
+        var spin = _rigidbody.AngularVelocity;
+        if (spin.Length() > MaxSpin) _rigidbody.AngularVelocity = Vector3.Normalize(spin) * MaxSpin;
     }
 
     protected override void OnDisabled()
     {
         // Only a delivered log goes with a puff: one on the stack of a farmer put away, or on the ground
         // of a farm being left, is only out of sight.
-        if (!_delivered) return;
-        if (_dieFX != null)
-        {
-            _dieFX.Transform.SetParent(null);
-            _dieFX.SetActive(true);
-        }
+        if (!_delivered || Scene == null) return;
+        if (_dieFX != null) Instantiate(_dieFX, Transform.Position, Quaternion.Identity, Transform.Parent);
         _audio?.Play();
     }
 

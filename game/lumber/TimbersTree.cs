@@ -19,7 +19,6 @@ public sealed class TimbersTree : Behaviour
     public const int ShakeVibrato = 5;
     public const float ShakeRandomness = 90f;
     public const float VanishSeconds = 0.2f;
-    public const float ChopFXLife = 1f;
     public const float MarkerSeconds = 0.5f;
 
     [Wired]
@@ -29,6 +28,7 @@ public sealed class TimbersTree : Behaviour
     internal int _count = 3;
     [Wired]
     internal Collider? _triggerCollider;
+    /// <summary>The chips a blow sends up: a template, copied at the tree on every blow.</summary>
     [Wired(Optional = true, Why = "a tree without its chips takes blows quietly to the eye")]
     internal GameObject? _treeOnChopFX;
     [Wired(Optional = true, Why = "a tree without its ground marker grows all the same")]
@@ -85,22 +85,17 @@ public sealed class TimbersTree : Behaviour
         var part = _parts[^1];
         _parts.RemoveAt(_parts.Count - 1);
         Destroy(part);
-        if (_treeOnChopFX != null)
-        {
-            _treeOnChopFX.SetActive(false);
-            _treeOnChopFX.SetActive(true);
-        }
+        // Each blow sends up a burst of chips of its own, which clears itself: a felled tree's last burst
+        // outlives the tree.
+        if (_treeOnChopFX != null) Instantiate(_treeOnChopFX, Transform.Position + Vector3.UnitY * 1.5f, Quaternion.Identity, Transform.Parent);
         Transform.KillTweens(complete: true);
         Transform.ShakeScale(ShakeSeconds, ShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true);
         StartRoutine(DropTimbers(Transform.Position, Transform.Parent));
         if (_parts.Count > 0) return;
 
         _isAlive = false;
-        if (_treeOnChopFX != null)
-        {
-            _treeOnChopFX.Transform.SetParent(Transform.Parent);
-            Destroy(_treeOnChopFX, ChopFXLife);
-        }
+        // A shrinking tree no longer takes blows.
+        if (_triggerCollider != null) _triggerCollider.Enabled = false;
         Transform.KillTweens(complete: true);
         Transform.ScaleTo(Vector3.Zero, VanishSeconds).OnComplete(Vanished);
     }
