@@ -171,6 +171,7 @@ public sealed class FarmScene
         var helpers = HelpersBuilder.Build(farmRoot, _models, new PadBuilder(_models, _tuning.Economy.PortalRadius), context, _tuning.Helpers, market);
         var built = farm with { Economy = economy, Helpers = helpers };
         PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
+        WoodAreaBuilder.Build(farmRoot, _models, _tuning, context, built);
         BonfireBuilder.Build(farmRoot, _models, _tuning.TimberConsumers, context);
         return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
     }

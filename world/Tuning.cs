@@ -130,6 +130,9 @@ public sealed record Tuning(
     /// <summary>The homestead's market stalls and their customers.</summary>
     public StallsTuning Stalls { get; init; } = null!;
 
+    /// <summary>The wood area and its timber (its defaults where the file has no "lumber" section).</summary>
+    public LumberTuning Lumber { get; init; } = LumberTuning.Default;
+
     /// <summary>The helper nest (its defaults where the file has no "helpers" section).</summary>
     public HelpersTuning Helpers { get; init; } = HelpersTuning.Default;
     /// <summary>The garden beds of the homestead.</summary>
@@ -254,6 +257,7 @@ public sealed record Tuning(
                 Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
                 Garden = ReadGarden(root),
                 TimberConsumers = root.Has("timberConsumers") ? ReadTimberConsumers(root.Object("timberConsumers")) : Homestead.TimberConsumersTuning.Default,
+                Lumber = root.Has("lumber") ? ReadLumber(root.Object("lumber")) : LumberTuning.Default,
             };
             tuning = tuning with { Stalls = ReadStalls(root, tuning) };
             CheckAllRead(doc.RootElement, "", read, fileName);
@@ -370,6 +374,7 @@ public sealed record Tuning(
                      ("grove.portalIds", tuning.Grove.PortalIds),
                      ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds),
                      ("stalls.list.portalId", tuning.Stalls.List.Select(stall => stall.PortalId).ToList()),
+                     ("lumber.portalId", new List<int> { tuning.Lumber.PortalId }),
                  })
         {
             foreach (var id in ids)
@@ -378,6 +383,20 @@ public sealed record Tuning(
             }
         }
     }
+
+    private static LumberTuning ReadLumber(Reader l) => new(
+        l.Vector2("gates", -1000, 1000),
+        l.Vector2("size", 8, 200),
+        l.Int("portalId", 0, 100000),
+        l.Int("price", 0, 100000000),
+        l.Vector2List("trees", 1, 32, -1000, 1000),
+        l.Int("treeParts", 1, 10),
+        l.Int("timbersPerBlow", 1, 10),
+        l.Float("respawnSeconds", 0.1f, 3600),
+        l.Int("stackHeight", 1, 20),
+        l.Float("stackStep", 0.1f, 2),
+        l.Int("capacity", 1, Talvorin.Lumber.TimberRecord.MostOnStack),
+        l.Float("unloadSeconds", 0.02f, 10));
 
     private static GroveTuning ReadGrove(Reader root)
     {

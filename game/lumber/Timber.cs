@@ -15,9 +15,13 @@ public sealed class Timber : Behaviour
     public const float SpinScale = 50f;
     public const float TurnSeconds = 0.5f;
 
+    /// <summary>The fastest a log spins, in radians a second.</summary>
+    public const float MaxSpin = 7f;
+
     /// <summary>The turn a log takes on the stack and on its way to a consumer: lying across the farmer's back.</summary>
     public static readonly Vector3 LyingEuler = new(90f, 90f, 0f);
 
+    /// <summary>The puff a delivered log leaves: a template, copied where the log vanishes.</summary>
     [Wired(Optional = true, Why = "a log without its puff leaves quietly to the eye")]
     internal GameObject? _dieFX;
     [Wired(Optional = true, Why = "a log without its knock leaves silently")]
@@ -27,6 +31,9 @@ public sealed class Timber : Behaviour
 
     private bool _pickedUp;
     private bool _delivered;
+    private bool _isKept;
+    private bool _spinPending;
+    private Vector3 _spin;
 
     /// <summary>Taken off the ground: riding on a stack (or on the way to it).</summary>
     public bool IsPickedUp => _pickedUp;
@@ -34,36 +41,68 @@ public sealed class Timber : Behaviour
     /// <summary>Taken by a consumer: flying to it, or gone.</summary>
     public bool IsDelivered => _delivered;
 
+    /// <summary>Counted in the stored record of the player's timber (see <see cref="TimberRecord"/>).</summary>
+    public bool IsKept => _isKept;
+
+    internal void SetKept(bool kept) => _isKept = kept;
+
     public Rigidbody? Rigidbody => _rigidbody;
 
     public Collider? Collider => _collider;
 
     protected override void OnEnabled()
     {
-        _rigidbody = GetComponent<Rigidbody>();
-        _collider = GetComponent<Collider>();
-        if (_pickedUp || _rigidbody == null || _rigidbody.IsKinematic) return;
-        var spin = new Vector3(
+        FindBody();
+        if (_pickedUp)
+        {
+            ChangeOnPickup();
+            return;
+        }
+        _spin = new Vector3(
             Random.Range(-SpinRange, SpinRange),
             Random.Range(-SpinRange, SpinRange),
             Random.Range(-SpinRange, SpinRange)) * SpinScale;
-        _rigidbody.AddTorque(spin, ForceMode.Impulse);
+        _spinPending = true;
+    }
+
+    // The spin goes on once the log is a body in the world; a log spins no faster than MaxSpin, so that a hard
+    // knock tumbles it rather than flinging it off the farm.
+    protected override void OnFixedStep()
+    {
+        if (!_spinPending || _rigidbody == null) return;
+        if (_pickedUp || _rigidbody.IsKinematic)
+        {
+            _spinPending = false;
+            return;
+        }
+        if (!_rigidbody.IsSimulated) return;
+        _spinPending = false;
+        _rigidbody.AddTorque(_spin, ForceMode.Impulse);
+        var spin = _rigidbody.AngularVelocity;
+        if (spin.Length() > MaxSpin) _rigidbody.AngularVelocity = Vector3.Normalize(spin) * MaxSpin;
     }
 
     protected override void OnDisabled()
     {
-        if (_dieFX != null)
-        {
-            _dieFX.Transform.SetParent(null);
-            _dieFX.SetActive(true);
-        }
+        // Only a delivered log goes with a puff: one on the stack of a farmer put away, or on the ground
+        // of a farm being left, is only out of sight.
+        if (!_delivered || Scene == null) return;
+        if (_dieFX != null) Instantiate(_dieFX, Transform.Position, Quaternion.Identity, Transform.Parent);
         _audio?.Play();
+    }
+
+    private void FindBody()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        _collider = GetComponent<Collider>();
     }
 
     /// <summary>Picked up: it no longer collides and no longer falls, the stack moves it from now on.</summary>
     public void ChangeOnPickup()
     {
         _pickedUp = true;
+        // A log laid on the stack of a farmer who is put away has not been enabled yet.
+        if (_rigidbody == null || _collider == null) FindBody();
         if (_collider != null) _collider.Enabled = false;
         if (_rigidbody != null) _rigidbody.IsKinematic = true;
     }

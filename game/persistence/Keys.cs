@@ -64,6 +64,8 @@ public static class Keys
     public static readonly string MuteInBackground = "mute_in_background";
     public static readonly string UiScale = "ui_scale";
     public static readonly string StallStock = "stall_stock_";
+    public static readonly string TimberStack = "timber_stack";
+    public static readonly string TimberGround = "timber_ground";
 
     /// <summary>The key of one instance: <paramref name="baseKey"/> followed by <paramref name="number"/> in decimal (farm_sold_ + 3 → farm_sold_3).</summary>
     public static string With(string baseKey, int number) =>

@@ -75,7 +75,21 @@ public static class BonfireBuilder
         var spawner = BuildSpawner(root, models, t, fire, context);
         var wood = BuildWoodBuilding(root, models, house, t, spawner);
         var upgraders = BuildPads(farmRoot, root, models, t, context);
-        return new BonfireBuilt(fire, spawner, wood, upgraders);
+        var built = new BonfireBuilt(fire, spawner, wood, upgraders);
+        // Buying the wood area opens the first pad of each chain.
+        if (farmRoot.GetComponentInChildren<WoodAreaTrigger>(true) is { } area)
+        {
+            var heads = built.ChainHeads;
+            area.Bought += () =>
+            {
+                foreach (var head in heads)
+                {
+                    head.GameObject.SetActive(true);
+                    head.SetOpened();
+                }
+            };
+        }
+        return built;
     }
 
     private static Fire BuildFire(GameObject root, Models models, Vector3 at, TimberConsumersTuning t)
