@@ -236,13 +236,13 @@ public static class BonfireBuilder
         var canvas = o.CreateChild("Canvas");
         var padBuilder = new PadBuilder(models, PadRadius);
         var ring = padBuilder.PadLook(canvas, PadRadius);
-        PadBuilder.Sign(canvas, new Vector3(0, PadBuilder.CostRowHeight + 1.6f, padBuilder.LabelsBehind), title, PadBuilder.SignTextSize);
+        PadBuilder.Sign(canvas, new Vector3(0, PadBuilder.CostRowHeight + 1.8f, padBuilder.LabelsBehind), title, PadBuilder.SignTextSize);
         var log = canvas.CreateChild("TimberIcon");
-        log.Transform.LocalPosition = new Vector3(-1.2f, PadBuilder.CostRowHeight - 0.4f, padBuilder.LabelsBehind);
+        log.Transform.LocalPosition = new Vector3(-1.3f, PadBuilder.CostRowHeight - 1.3f, padBuilder.LabelsBehind);
         models.Part(log, "Log", Shape.Cylinder, Wood, Vector3.Zero, new Vector3(0.5f, 1.2f, 0.5f), new Vector3(0, 0, 90f));
         models.Part(log, "Cut", Shape.Cylinder, new Rgba(215, 180, 130), new Vector3(0, 0, -0.26f), new Vector3(0.42f, 0.05f, 0.42f), new Vector3(90f, 0, 0));
         var countObject = canvas.CreateChild("Count");
-        countObject.Transform.LocalPosition = new Vector3(0.6f, PadBuilder.CostRowHeight, padBuilder.LabelsBehind);
+        countObject.Transform.LocalPosition = new Vector3(0.6f, PadBuilder.CostRowHeight - 0.9f, padBuilder.LabelsBehind);
         var count = countObject.AddComponent<WorldText>(x =>
         {
             x.Size = TextSize;
