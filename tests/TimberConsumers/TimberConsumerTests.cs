@@ -143,10 +143,10 @@ public class TimberConsumerTests
     }
 
     [Theory]
-    [InlineData(99, 5, 0)] // a stage out of range reads as the top stage
-    [InlineData(1, 500, 0)] // progress past what the stage needs reads as the most it can hold
-    [InlineData(-4, -4, 0)]
-    public void StoredPadValuesOutOfRangeAreBroughtIntoRange(int stage, int progress, int _)
+    [InlineData(99, 5)] // a stage out of range reads as the top stage
+    [InlineData(1, 500)] // progress past what the stage needs reads as the most it can hold
+    [InlineData(-4, -4)]
+    public void StoredPadValuesOutOfRangeAreBroughtIntoRange(int stage, int progress)
     {
         var store = Opened(FirstStallPad);
         store.SetInt(Keys.With(Keys.MarketUpgraderStage, FirstStallPad), stage);
@@ -205,6 +205,19 @@ public class TimberConsumerTests
             Assert.True(house.IsComplete);
             Assert.All(house._stageModels, m => Assert.True(m.ActiveSelf));
         }
+    }
+
+    [Theory]
+    [InlineData(99, 0)]
+    [InlineData(-3, 10)]
+    [InlineData(7, 3)]
+    public void AStoredHouseCountIsReadWithinTheHousesCost(int stored, int stillNeeded)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(Keys.WoodBuildingCount, stored);
+        using var w = new HomesteadWorld(store);
+        w.Steps(2);
+        Assert.Equal(stillNeeded, w.All<WoodBuilding>().Single().StillNeeded);
     }
 
     [Fact]
