@@ -173,6 +173,8 @@ public sealed class FarmScene
         var built = farm with { Economy = economy, Helpers = helpers };
         PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
         PetBuilder.Build(farmRoot, _models, built.Economy.SkinMarket._petActivator, built.Head.Transform, built.Farmer.Root.Transform);
+        WoodAreaBuilder.Build(farmRoot, _models, _tuning, context, built);
+        BonfireBuilder.Build(farmRoot, _models, _tuning.TimberConsumers, context);
         return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
     }
 
