@@ -88,6 +88,7 @@ public sealed class WindowHost
         _stats = new StatsOverlay(options.ShowStats);
         _screenshots = new Screenshots(options.DataFolder);
         _curtain = new LoadingCurtain(engine);
+        using (engine.Services.Enter()) Monetisation.GAInstance.Get.DataFolder = options.DataFolder; // the analytics record's folder
     }
 
     private readonly LoadingCurtain _curtain;

@@ -171,7 +171,9 @@ public sealed class FarmScene
         var helpers = HelpersBuilder.Build(farmRoot, _models, new PadBuilder(_models, _tuning.Economy.PortalRadius), context, _tuning.Helpers, market);
         var built = farm with { Economy = economy, Helpers = helpers };
         PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
-        return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
+        built = built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
+        Monetisation.RewardsBuilder.Build(farmRoot, _models, _tuning, context);
+        return built;
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>
