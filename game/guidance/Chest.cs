@@ -53,12 +53,20 @@ public sealed class Chest : Behaviour, IRewardedUpgradable
 
     protected override void OnFirstFrame()
     {
-        if (Saves.Get.GetBool(Keys.ChestOpened)) OpenChest();
-        // A closed chest always looks closed, whatever the scene gave it and however far the tutorial is.
-        else ShowClosed();
+        if (Saves.Get.GetBool(Keys.ChestOpened))
+        {
+            OpenChest();
+            return;
+        }
+        // A closed chest always looks closed, whatever the scene gave it and however far the tutorial is, and
+        // shows its countdown from the first frame drawn.
+        ShowClosed();
+        Count();
     }
 
-    protected override void OnFixedStep()
+    protected override void OnFixedStep() => Count();
+
+    private void Count()
     {
         var saves = Saves.Get;
         if (saves.GetBool(Keys.ChestOpened)) return;

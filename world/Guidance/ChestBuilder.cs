@@ -20,22 +20,25 @@ public static class ChestBuilder
     private static readonly Rgba Glow = new(255, 241, 118, 170);
 
     /// <summary>How far in front (south, towards the camera) of the chest its pad lies.</summary>
-    public const float PadAhead = 5.5f;
+    public const float PadAhead = 6.5f;
 
     public static ChestBuilt Build(GameObject parent, Models models, Tuning tuning, EconomyContext context, Vector2 at)
     {
         var root = parent.CreateChild("Chest");
         root.Transform.Position = new Vector3(at.X, 0, at.Y);
         root.AddComponent<SetChestStartTimeData>();
-        models.Part(root, "Box", Shape.Box, Wood, new Vector3(0, 0.9f, 0), new Vector3(3.2f, 1.8f, 2.2f));
-        models.Part(root, "Band", Shape.Box, Gold, new Vector3(0, 0.9f, 0), new Vector3(3.3f, 0.25f, 2.3f));
+        // The chest's own model, half as large again as the pieces give it, so it reads from the camera.
+        var model = root.CreateChild("Model");
+        model.Transform.LocalScale = new Vector3(1.5f);
+        models.Part(model, "Box", Shape.Box, Wood, new Vector3(0, 0.9f, 0), new Vector3(3.2f, 1.8f, 2.2f));
+        models.Part(model, "Band", Shape.Box, Gold, new Vector3(0, 0.9f, 0), new Vector3(3.3f, 0.25f, 2.3f));
         // The lid turns about its back edge: the hinge object sits there and the lid hangs forward from it.
-        var hinge = root.CreateChild("Lid");
+        var hinge = model.CreateChild("Lid");
         hinge.Transform.LocalPosition = new Vector3(0, 1.8f, 1.1f);
         models.Part(hinge, "Top", Shape.Box, WoodDark, new Vector3(0, 0.35f, -1.1f), new Vector3(3.3f, 0.7f, 2.3f));
         models.Part(hinge, "Lock", Shape.Box, Gold, new Vector3(0, 0.1f, -2.28f), new Vector3(0.5f, 0.6f, 0.12f));
 
-        var vfx = root.CreateChild("Glow");
+        var vfx = model.CreateChild("Glow");
         models.Part(vfx, "Light", Shape.Sphere, Glow, new Vector3(0, 2.2f, 0), new Vector3(2.6f, 1.6f, 2f));
         for (var i = 0; i < 6; i++)
         {
@@ -45,7 +48,7 @@ public static class ChestBuilder
         vfx.SetActive(false);
 
         var timer = root.CreateChild("Timer");
-        timer.Transform.LocalPosition = new Vector3(0, 4.2f, 0);
+        timer.Transform.LocalPosition = new Vector3(0, 5.6f, 0);
         var text = timer.AddComponent<WorldText>(t =>
         {
             t.Text = "";
@@ -53,7 +56,7 @@ public static class ChestBuilder
             t.Color = new Rgba(255, 248, 225);
             t.Outline = new Rgba(40, 30, 20, 220);
         });
-        PadBuilder.Sign(root, new Vector3(0, 5.8f, 0), "CHEST", PadBuilder.SignTextSize);
+        PadBuilder.Sign(root, new Vector3(0, 7.6f, 0), "CHEST", PadBuilder.SignTextSize);
 
         // The floor button's pad rests at scale 3 and swells to 3.5: its look and trigger are made a third as large.
         var radius = tuning.Economy.PortalRadius / 3f;
