@@ -172,7 +172,7 @@ public sealed class FarmScene
         var built = farm with { Economy = economy, Helpers = helpers };
         PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
         built = built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
-        Monetisation.RewardsBuilder.Build(farmRoot, _models, _tuning, context);
+        Monetisation.RewardsBuilder.Build(farmRoot, _models, _tuning, context, built.Economy);
         return built;
     }
 

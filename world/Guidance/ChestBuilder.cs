@@ -30,16 +30,19 @@ public static class ChestBuilder
         // The chest's own model, half as large again as the pieces give it, so it reads from the camera.
         var model = root.CreateChild("Model");
         model.Transform.LocalScale = new Vector3(1.5f);
+        // The model faces its own +z, turned to face the camera in the south: the lid's hinge is at its back
+        // (-z), so turning the lid by -50 degrees about x lifts its front edge.
+        model.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
         models.Part(model, "Box", Shape.Box, Wood, new Vector3(0, 0.9f, 0), new Vector3(3.2f, 1.8f, 2.2f));
         models.Part(model, "Band", Shape.Box, Gold, new Vector3(0, 0.9f, 0), new Vector3(3.3f, 0.25f, 2.3f));
-        // The lid turns about its back edge: the hinge object sits there and the lid hangs forward from it.
+        // The lid turns about its back edge: the hinge object sits there and the lid reaches forward from it.
         var hinge = model.CreateChild("Lid");
-        hinge.Transform.LocalPosition = new Vector3(0, 1.8f, 1.1f);
-        models.Part(hinge, "Top", Shape.Box, WoodDark, new Vector3(0, 0.35f, -1.1f), new Vector3(3.3f, 0.7f, 2.3f));
-        models.Part(hinge, "Lock", Shape.Box, Gold, new Vector3(0, 0.1f, -2.28f), new Vector3(0.5f, 0.6f, 0.12f));
+        hinge.Transform.LocalPosition = new Vector3(0, 1.8f, -1.1f);
+        models.Part(hinge, "Top", Shape.Box, WoodDark, new Vector3(0, 0.35f, 1.1f), new Vector3(3.3f, 0.7f, 2.3f));
+        models.Part(hinge, "Lock", Shape.Box, Gold, new Vector3(0, 0.1f, 2.28f), new Vector3(0.5f, 0.6f, 0.12f));
 
         var vfx = model.CreateChild("Glow");
-        models.Part(vfx, "Light", Shape.Sphere, Glow, new Vector3(0, 2.2f, 0), new Vector3(2.6f, 1.6f, 2f));
+        models.Part(vfx, "Light", Shape.Box, Glow, new Vector3(0, 1.85f, 0), new Vector3(2.9f, 0.2f, 1.9f));
         for (var i = 0; i < 6; i++)
         {
             var a = i / 6f * MathF.Tau;
