@@ -78,13 +78,20 @@ public static class AdsBuilder
     {
         if (farmRoot.Transform.Find("Economy")?.Find("InterstitialLauncher")?.GameObject.GetComponent<InterstitialLauncher>() is not { } launcher) return;
         var timer = scene.CreateObject("InterstitialTimer");
-        var ring = timer.AddComponent<Image>(i =>
+        timer.AddComponent<Image>(i =>
         {
             i.Anchor = new Vector2(0.5f, 0f);
             i.Pivot = new Vector2(0.5f, 0f);
             i.Offset = new Vector2(0, 92);
             i.Size = new Vector2(260, 54);
             i.Color = new Rgba(38, 50, 56, 220);
+            i.RoundedCorners = true;
+        });
+        // The part of the last ten seconds still to run, emptying towards the advertisement.
+        var ring = timer.CreateChild("Fill").AddComponent<Image>(i =>
+        {
+            i.Size = new Vector2(260, 54);
+            i.Color = new Rgba(255, 213, 79, 110);
             i.RoundedCorners = true;
             i.FillMode = FillMode.Horizontal;
         });
