@@ -28,7 +28,8 @@ public sealed class RewardedLauncher : Behaviour, IActivatableByPortal
     internal Func<bool>? _wanted;
 
     private ADSShower? _subscribed;
-    private bool _shown;
+    // Null until first set, so the first hide puts away visuals the scene built shown.
+    private bool? _shown;
 
     public int Id => _id;
 
@@ -36,7 +37,7 @@ public sealed class RewardedLauncher : Behaviour, IActivatableByPortal
     public bool IsActive => _isActive;
 
     /// <summary>Whether the circle's visuals are shown now.</summary>
-    public bool IsShown => _shown;
+    public bool IsShown => _shown == true;
 
     protected override void OnEnabled()
     {

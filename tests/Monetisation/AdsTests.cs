@@ -89,6 +89,7 @@ public class AdsTests
         var rig = Build([1, 2]);
         rig.Game.Steps(2);
         Assert.All(rig.Circles, c => Assert.False(c.IsShown));
+        Assert.All(rig.Circles, c => Assert.All(c._objectForDisable, o => Assert.False(o.ActiveSelf)));
         rig.Game.Seconds(2.2f);
         Assert.All(rig.Circles, c => Assert.True(c.IsShown));
         rig.Circles[0].Activate();

@@ -109,6 +109,8 @@ public static class AdsBuilder
             l.Text = "Advertisement in";
         });
         timer.SetActive(false);
+        // The clock counts play in every location, not only while the farm is shown.
+        launcher.Transform.SetParent(null);
         launcher._adsShower = shower;
         launcher._showTime = tuning.Ads.ShowTime;
         launcher._levelUpShowTime = tuning.Ads.LevelUpShowTime;
