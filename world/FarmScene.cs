@@ -175,7 +175,9 @@ public sealed class FarmScene
         PetBuilder.Build(farmRoot, _models, built.Economy.SkinMarket._petActivator, built.Head.Transform, built.Farmer.Root.Transform);
         WoodAreaBuilder.Build(farmRoot, _models, _tuning, context, built);
         BonfireBuilder.Build(farmRoot, _models, _tuning.TimberConsumers, context);
-        return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
+        built = built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
+        Monetisation.RewardsBuilder.Build(farmRoot, _models, _tuning, context, built.Economy);
+        return built;
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

@@ -6,6 +6,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World.Farmer;
 using Talvorin.World.Homestead;
+using Talvorin.World.Monetisation;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -140,6 +141,14 @@ public sealed record Tuning(
 
     /// <summary>What timber builds (its defaults where the file has no "timberConsumers" section).</summary>
     public Homestead.TimberConsumersTuning TimberConsumers { get; init; } = Homestead.TimberConsumersTuning.Default;
+    /// <summary>The chest (its defaults where the file has no "chest" section).</summary>
+    public ChestTuning Chest { get; init; } = ChestTuning.Default;
+
+    /// <summary>The advertisements (their defaults where the file has no "ads" section).</summary>
+    public AdsTuning Ads { get; init; } = AdsTuning.Default;
+
+    /// <summary>The analytics service (its defaults where the file has no "analytics" section).</summary>
+    public AnalyticsTuning Analytics { get; init; } = AnalyticsTuning.Default;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -258,6 +267,9 @@ public sealed record Tuning(
                 Garden = ReadGarden(root),
                 TimberConsumers = root.Has("timberConsumers") ? ReadTimberConsumers(root.Object("timberConsumers")) : Homestead.TimberConsumersTuning.Default,
                 Lumber = root.Has("lumber") ? ReadLumber(root.Object("lumber")) : LumberTuning.Default,
+                Chest = root.Has("chest") ? ReadChest(root.Object("chest")) : ChestTuning.Default,
+                Ads = root.Has("ads") ? ReadAds(root.Object("ads")) : AdsTuning.Default,
+                Analytics = root.Has("analytics") ? ReadAnalytics(root.Object("analytics")) : AnalyticsTuning.Default,
             };
             tuning = tuning with { Stalls = ReadStalls(root, tuning) };
             CheckAllRead(doc.RootElement, "", read, fileName);
@@ -334,6 +346,23 @@ public sealed record Tuning(
         return new HelpersTuning(h.Vector2("nest", -1000, 1000), prices, ids, h.Float("speed", 0.5f, 50), h.Int("slots", 1, 13));
     }
 
+    private static ChestTuning ReadChest(Reader c) => new(c.Vector2("at", -1000, 1000), c.Int("rewardId", 0, 100000));
+
+    private static AdsTuning ReadAds(Reader a) => new(
+        a.Float("rewardedLoadSeconds", 0, 3600),
+        a.Float("rewardedSeconds", 1, 600),
+        a.Float("interstitialSeconds", 1, 600),
+        a.Float("showTime", 10, 36000),
+        a.Float("levelUpShowTime", 0, 36000),
+        a.Float("bannerHeight", 0, 200),
+        a.Text("version"),
+        a.Text("provider"),
+        a.IntList("farmStageRewardIds", 0, 4, 0, 100000),
+        a.IntList("levelRewardIds", 0, StoredRanges.TopSnakeLevel, 0, 100000));
+
+    private static AnalyticsTuning ReadAnalytics(Reader a) =>
+        new(a.Text("gameKey"), a.Text("socialAppId"), a.Text("fileName"), a.Int("maxFileBytes", 1024, 1000000000));
+
     private static EconomyTuning ReadEconomy(Reader root)
     {
         var e = root.Object("economy");
@@ -375,6 +404,9 @@ public sealed record Tuning(
                      ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds),
                      ("stalls.list.portalId", tuning.Stalls.List.Select(stall => stall.PortalId).ToList()),
                      ("lumber.portalId", new List<int> { tuning.Lumber.PortalId }),
+                     ("chest.rewardId", [tuning.Chest.RewardId]),
+                     ("ads.farmStageRewardIds", tuning.Ads.FarmStageRewardIds),
+                     ("ads.levelRewardIds", tuning.Ads.LevelRewardIds),
                  })
         {
             foreach (var id in ids)
