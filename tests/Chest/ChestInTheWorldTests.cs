@@ -6,8 +6,13 @@ namespace Talvorin.Tests.Chest;
 
 public class ChestInTheWorldTests
 {
-    private static Talvorin.Guidance.Chest ChestOf(ArenaFixture game) =>
-        game.Engine.Scene.Find("Chest")?.GetComponent<Talvorin.Guidance.Chest>() ?? throw new InvalidOperationException("no chest");
+    private static Talvorin.Guidance.Chest ChestOf(ArenaFixture game)
+    {
+        // By what it is, not by its name: other models have parts called "Chest" too (the dog's).
+        var chests = new List<Talvorin.Guidance.Chest>();
+        game.Engine.Scene.FindAll(chests);
+        return chests.SingleOrDefault() ?? throw new InvalidOperationException("no chest");
+    }
 
     [Fact]
     public void TheFarmsChestCountsDownItsFirstLevelAndOpensOnTime()
