@@ -50,7 +50,7 @@ internal sealed class WoodWorld : IDisposable
 
     public void Steps(int steps, Vector2 stick = default) => Game.Steps(steps, stick);
 
-    public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Session.Engine.Time.FixedDeltaTime));
+    public void Seconds(float seconds, Vector2 stick = default) => Steps((int)MathF.Round(seconds / Session.Engine.Time.FixedDeltaTime), stick);
 
     public T Single<T>() where T : class => All<T>().Single();
 
