@@ -331,6 +331,21 @@ public sealed class WoodAreaBuilder(Models models, Tuning tuning)
             u._stack = stack;
             u._unloadTime = l.UnloadSeconds;
         });
+        var count = farmer.Root.CreateChild("TimberCount");
+        count.Transform.LocalPosition = new Vector3(0f, 3.3f, 0f);
+        var label = count.AddComponent<WorldText>(t =>
+        {
+            t.Size = PadBuilder.SignTextSize;
+            t.Color = TimberCountLabel.Normal;
+            t.Outline = new Rgba(40, 30, 20, 220);
+            t.Visible = false;
+        });
+        count.AddComponent<TimberCountLabel>(c =>
+        {
+            c._stack = stack;
+            c._pickuper = pickuper;
+            c._label = label;
+        });
         return (stack, pickuper, unloader);
     }
 }
