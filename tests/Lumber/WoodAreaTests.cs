@@ -104,4 +104,21 @@ public class WoodAreaTests
         w.Seconds(3f, new Vector2(0f, 1f));
         Assert.True(head.Position.Z < 90f, $"the snake reached {head.Position}");
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.7f, 0.7f)]
+    public void TheFarmerLeavesTheYardOnlyByItsGates(float x, float z)
+    {
+        using var w = WoodWorld.Opened();
+        w.Seconds(1.5f);
+        w.FarmerAt(w.Area.Transform.Position);
+        w.Seconds(6f, new Vector2(x, z));
+        var l = Support.TestTuning.Value.Lumber;
+        var at = w.Farm.Farmer.Root.Transform.Position;
+        Assert.InRange(at.X, l.Gates.X - l.Size.X / 2f, l.Gates.X + l.Size.X / 2f);
+        Assert.InRange(at.Z, l.Gates.Y, l.Gates.Y + l.Size.Y);
+    }
 }
