@@ -98,6 +98,8 @@ public class KeysTests
         { nameof(Keys.MuteInBackground), "mute_in_background" },
         { nameof(Keys.UiScale), "ui_scale" },
         { nameof(Keys.StallStock), "stall_stock_" },
+        { nameof(Keys.TimberStack), "timber_stack" },
+        { nameof(Keys.TimberGround), "timber_ground" },
     };
 
     [Theory]
