@@ -131,4 +131,92 @@ public class UnloadTests
         Assert.Equal(3, again.Stack.TimbersCount);
         Assert.Equal(1, store.TryGetInt(TestConsumer.CountKey, out var count) ? count : -1);
     }
+
+    /// <summary>An in-memory store that gathers the keys written by each transaction (a write outside a batch is one of its own).</summary>
+    private sealed class Transactions : IKeyValueStore
+    {
+        private readonly InMemoryKeyValueStore _inner = new();
+        private int _depth;
+        private List<string> _open = new();
+
+        public List<List<string>> Committed { get; } = new();
+
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public StoredKind KindOf(string key) => _inner.KindOf(key);
+        public bool TryGetInt(string key, out int value) => _inner.TryGetInt(key, out value);
+        public bool TryGetFloat(string key, out float value) => _inner.TryGetFloat(key, out value);
+        public bool TryGetString(string key, out string value) => _inner.TryGetString(key, out value);
+
+        public void SetInt(string key, int value)
+        {
+            Wrote(key);
+            _inner.SetInt(key, value);
+        }
+
+        public void SetFloat(string key, float value)
+        {
+            Wrote(key);
+            _inner.SetFloat(key, value);
+        }
+
+        public void SetString(string key, string value)
+        {
+            Wrote(key);
+            _inner.SetString(key, value);
+        }
+
+        public void DeleteKey(string key)
+        {
+            Wrote(key);
+            _inner.DeleteKey(key);
+        }
+
+        public void DeleteAll() => _inner.DeleteAll();
+
+        public void BeginBatch()
+        {
+            _depth++;
+            _inner.BeginBatch();
+        }
+
+        public void EndBatch(bool commit)
+        {
+            _inner.EndBatch(commit);
+            if (--_depth > 0) return;
+            if (commit && _open.Count > 0) Committed.Add(_open);
+            _open = new List<string>();
+        }
+
+        public void Dispose() => _inner.Dispose();
+
+        private void Wrote(string key)
+        {
+            _open.Add(key);
+            if (_depth == 0)
+            {
+                Committed.Add(_open);
+                _open = new List<string>();
+            }
+        }
+    }
+
+    [Fact]
+    public void EachDeliveryIsStoredInTheSameTransactionAsTheConsumersCount()
+    {
+        var store = new Transactions();
+        store.SetInt(Keys.WoodAreaOpened, 1);
+        using var w = new WoodWorld(store);
+        var here = new Vector3(60f, 0f, 80f);
+        Carry(w, here, 3);
+        var consumer = Consumer(w, here + new Vector3(8f, 0f, 0f), room: 2);
+        store.Committed.Clear();
+        w.FarmerAt(consumer.Transform.Position);
+        w.Seconds(1.5f);
+
+        var deliveries = store.Committed.Where(t => t.Contains(TestConsumer.CountKey)).ToList();
+        Assert.Equal(2, deliveries.Count);
+        Assert.All(deliveries, t => Assert.Contains(Keys.TimberStack, t));
+        // The refused log changed nothing in the store.
+        Assert.Equal(2, store.Committed.Count(t => t.Contains(Keys.TimberStack)));
+    }
 }
