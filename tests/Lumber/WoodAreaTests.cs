@@ -95,6 +95,18 @@ public class WoodAreaTests
     }
 
     [Fact]
+    public void TheAxeStaysInHandWhenTheFarmerChangesHisLook()
+    {
+        using var w = WoodWorld.Opened();
+        w.Seconds(1.5f);
+        var jack = w.Farm.Farmer.Root.GetComponent<Talvorin.Farmer.PlayerLumberjack>()!;
+        w.FarmerAt(w.Area.Transform.Position);
+        jack.SetAnimator(w.Farm.Farmer.Animations[1]);
+        Assert.Same(w.Farm.Farmer.ToolPoints[1], w.Area._axe!.Parent);
+        Assert.Same(w.Farm.Farmer.ToolPoints[1], jack._axePoint);
+    }
+
+    [Fact]
     public void TheSnakeCannotGetInBeforeTheAreaOpens()
     {
         using var w = new WoodWorld(new InMemoryKeyValueStore());

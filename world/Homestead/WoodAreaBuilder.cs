@@ -292,6 +292,7 @@ public sealed class WoodAreaBuilder(Models models, Tuning tuning)
         var lumberjack = farmer.Root.AddComponent<PlayerLumberjack>(j =>
         {
             j._axePoint = farmer.ToolPoint;
+            j._axePoints = [.. farmer.ToolPoints];
             j._playerAnimation = farmer.Animation;
             j._audio = thud;
             j._vibration = context.Vibration;
