@@ -20,20 +20,20 @@ internal static class LumberBench
 
     public static void Run()
     {
-        var closed = Measure(open: false, logs: 0, out _);
-        Print("fixed step of the farm with the wood area closed (with its frame)", closed);
+        var closed = Measure(open: false, logs: 0, out _, out var quietCollections);
+        Print("fixed step of the farm with the wood area closed (with its frame)", closed, quietCollections);
         foreach (var logs in new[] { 30, 60 })
         {
-            var busy = Measure(open: true, logs, out var down);
-            Print($"the same with the farmer chopping, a full stack and {down} logs tumbling", busy);
+            var busy = Measure(open: true, logs, out var down, out var collections);
+            Print($"the same with the farmer chopping, a full stack and {down} logs tumbling", busy, collections);
             Console.WriteLine($"  the wood adds {(busy.Mean - closed.Mean) * 1000:0.0} µs a step, {(busy.Mean - closed.Mean) * 1000 / Math.Max(1, down + 30):0.00} µs per log");
         }
     }
 
-    private static void Print(string what, TickStats t) =>
-        Console.WriteLine($"{what}: mean {t.Mean * 1000:0.0} µs, 99th percentile {t.P99 * 1000:0.0} µs, worst {t.Worst * 1000:0.0} µs (budget 16.7 ms)");
+    private static void Print(string what, TickStats t, int collections) =>
+        Console.WriteLine($"{what}: mean {t.Mean * 1000:0.0} µs, 99th percentile {t.P99 * 1000:0.0} µs, worst {t.Worst * 1000:0.0} µs (budget 16.7 ms); {collections} garbage collections in {Steps} steps");
 
-    private static TickStats Measure(bool open, int logs, out int down)
+    private static TickStats Measure(bool open, int logs, out int down, out int collections)
     {
         var store = new InMemoryKeyValueStore();
         var tuning = Tuning.Load(Tuning.DefaultPath);
@@ -89,6 +89,7 @@ internal static class LumberBench
             Step();
         }
         var times = new double[Steps];
+        var before = GC.CollectionCount(0);
         for (var i = 0; i < Steps; i++)
         {
             Work();
@@ -96,6 +97,7 @@ internal static class LumberBench
             Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        collections = GC.CollectionCount(0) - before;
         down = Math.Min(loose.Count, logs);
         return TickStats.Of(times);
     }
