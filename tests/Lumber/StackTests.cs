@@ -116,6 +116,33 @@ public class StackTests
         Assert.Equal(again.Stack.PlaceOf(3), again.Stack.Timbers[3].Transform.LocalPosition);
     }
 
+    [Fact]
+    public void ARetryLosesNoLogOnTheStackOrOnTheGround()
+    {
+        using var w = WoodWorld.Opened();
+        var at = w.Area.Transform.Position + new Vector3(-10f, 0f, 0f);
+        w.FarmerAt(at);
+        for (var i = 0; i < 3; i++)
+        {
+            Log(w, at + new Vector3(0f, 0.8f, 0f));
+            w.Steps(4);
+        }
+        w.Seconds(1.5f);
+        var tree = w.Spawner.Trees[4]!;
+        tree.OnChop();
+        w.Seconds(1f);
+        Assert.Equal(3, w.Stack.TimbersCount);
+        Assert.Equal(3, TimberRecord.OnGround());
+
+        w.Scene.FindFirst<Talvorin.Settings.RetryButton>(includeInactive: true)!.ReloadLevel();
+        w.Steps(3);
+
+        Assert.Equal(3, w.Stack.TimbersCount);
+        Assert.Equal(3, w.LooseTimbers().Count);
+        Assert.Equal(3, TimberRecord.OnStack());
+        Assert.Equal(3, TimberRecord.OnGround());
+    }
+
     [Theory]
     [InlineData(-5, 0)]
     [InlineData(1000, TimberRecord.MostOnStack)]
