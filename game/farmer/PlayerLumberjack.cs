@@ -26,6 +26,9 @@ public sealed class PlayerLumberjack : Behaviour
     [Wired]
     internal Vibration? _vibration;
     internal Vector3 _axeStartScale;
+    /// <summary>The hand point of each of the farmer's models: the axe follows the model he changes to.</summary>
+    [Wired(Optional = true, Why = "a farmer of one model keeps his one hand point")]
+    internal List<Transform> _axePoints = new();
     internal TimbersTree? _currentTimbersTree;
     internal Transform? _currentAxe;
 
@@ -54,6 +57,13 @@ public sealed class PlayerLumberjack : Behaviour
         _playerAnimation?.SetAxe(false);
         _playerAnimation = animation;
         if (axe) animation.SetAxe(true);
+        foreach (var point in _axePoints)
+        {
+            if (!point.IsChildOf(animation.Transform)) continue;
+            _axePoint = point;
+            if (_currentAxe != null) _currentAxe.SetParent(point, false);
+            break;
+        }
         if (IsActiveAndEnabled) Listen(animation);
     }
 

@@ -3,24 +3,20 @@ using Talvorin.Lumber;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
+using Talvorin.Tests.Orchard;
 using Talvorin.World;
 
 namespace Talvorin.Tests.Lumber;
 
 /// <summary>
-/// The whole world on a store the test keeps (a second world on it is a restart), stepped one fixed step at a
-/// time, with quick ways to the wood area, its trees and the farmer's stack.
+/// The homestead's whole world on a store the test keeps (a second world on it is a restart), with quick ways
+/// to the wood area, its trees and the farmer's stack.
 /// </summary>
 internal sealed class WoodWorld : IDisposable
 {
-    public WoodWorld(IKeyValueStore store, int seed = 1)
-    {
-        Store = store;
-        Session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = seed, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value });
-        Session.Services.MakeCurrent();
-        Game = HeadlessGame.Drive(Session.Engine, Session.LiveInput);
-        Session.Engine.Start();
-    }
+    private readonly HomesteadWorld _world;
+
+    public WoodWorld(IKeyValueStore store, int seed = 1) => _world = new HomesteadWorld(store, seed);
 
     /// <summary>A game whose wood area was bought before this start (it opens a second in).</summary>
     public static WoodWorld Opened(IKeyValueStore? store = null, int seed = 1)
@@ -30,15 +26,9 @@ internal sealed class WoodWorld : IDisposable
         return new WoodWorld(store, seed);
     }
 
-    public IKeyValueStore Store { get; }
+    public Scene Scene => _world.Scene;
 
-    public GameSession Session { get; }
-
-    public HeadlessGame Game { get; }
-
-    public Scene Scene => Session.Engine.Scene;
-
-    public FarmScene.Built Farm => Session.Farm!;
+    public FarmScene.Built Farm => _world.Farm;
 
     public WoodAreaTrigger Area => Single<WoodAreaTrigger>();
 
@@ -48,18 +38,13 @@ internal sealed class WoodWorld : IDisposable
 
     public TimberPickuper Pickuper => Single<TimberPickuper>();
 
-    public void Steps(int steps, Vector2 stick = default) => Game.Steps(steps, stick);
+    public void Steps(int steps, Vector2 stick = default) => _world.Steps(steps, stick);
 
-    public void Seconds(float seconds) => Steps((int)MathF.Round(seconds / Session.Engine.Time.FixedDeltaTime));
+    public void Seconds(float seconds, Vector2 stick = default) => Steps((int)MathF.Round(seconds / _world.Session.Engine.Time.FixedDeltaTime), stick);
 
     public T Single<T>() where T : class => All<T>().Single();
 
-    public List<T> All<T>(bool includeInactive = true) where T : class
-    {
-        var list = new List<T>();
-        Scene.FindAll(list, includeInactive);
-        return list;
-    }
+    public List<T> All<T>(bool includeInactive = true) where T : class => _world.All<T>(includeInactive);
 
     /// <summary>Logs lying loose (not on the stack, not delivered).</summary>
     public List<Timber> LooseTimbers() => All<Timber>(includeInactive: false).Where(t => !t.IsPickedUp && !t.IsDelivered && !t.IsDestroyed).ToList();
@@ -67,11 +52,8 @@ internal sealed class WoodWorld : IDisposable
     /// <summary>Switches to the farmer and stands him at <paramref name="at"/>.</summary>
     public void FarmerAt(Vector3 at)
     {
-        if (!Farm.Farmer.Root.ActiveSelf) Farm.AvatarSwitch.Switch();
-        var body = Farm.Farmer.Root.GetComponent<Rigidbody>()!;
-        body.Velocity = Vector3.Zero;
-        Farm.Farmer.Root.Transform.Position = at;
-        Steps(2);
+        Farm.Farmer.Root.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        _world.FarmerAt(at);
     }
 
     /// <summary>The farmer in the yard beside the grown tree on point <paramref name="point"/>.</summary>
@@ -83,5 +65,5 @@ internal sealed class WoodWorld : IDisposable
         return tree;
     }
 
-    public void Dispose() => Session.Dispose();
+    public void Dispose() => _world.Dispose();
 }

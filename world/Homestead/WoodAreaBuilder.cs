@@ -130,37 +130,37 @@ public sealed class WoodAreaBuilder(Models models, Tuning tuning)
         var south = l.Gates.Y;
         var width = east - west;
         var sideSouth = (width - GateWidth) / 2f;
-        FenceRun(fence, "FenceNorth", new Vector3(l.Gates.X, 0f, north), new Vector3(width + FenceThickness, FenceHeight, FenceThickness));
-        FenceRun(fence, "FenceWest", new Vector3(west, 0f, south + l.Size.Y / 2f), new Vector3(FenceThickness, FenceHeight, l.Size.Y));
-        FenceRun(fence, "FenceEast", new Vector3(east, 0f, south + l.Size.Y / 2f), new Vector3(FenceThickness, FenceHeight, l.Size.Y));
-        FenceRun(fence, "FenceSouthWest", new Vector3(west + sideSouth / 2f, 0f, south), new Vector3(sideSouth + FenceThickness, FenceHeight, FenceThickness));
-        FenceRun(fence, "FenceSouthEast", new Vector3(east - sideSouth / 2f, 0f, south), new Vector3(sideSouth + FenceThickness, FenceHeight, FenceThickness));
+        FenceRun(fence, "FenceNorth", new Vector3(l.Gates.X, 0f, north), width + FenceThickness, -Vector3.UnitZ);
+        FenceRun(fence, "FenceWest", new Vector3(west, 0f, south + l.Size.Y / 2f), l.Size.Y, Vector3.UnitX);
+        FenceRun(fence, "FenceEast", new Vector3(east, 0f, south + l.Size.Y / 2f), l.Size.Y, -Vector3.UnitX);
+        FenceRun(fence, "FenceSouthWest", new Vector3(west + sideSouth / 2f, 0f, south), sideSouth + FenceThickness, Vector3.UnitZ);
+        FenceRun(fence, "FenceSouthEast", new Vector3(east - sideSouth / 2f, 0f, south), sideSouth + FenceThickness, Vector3.UnitZ);
     }
 
-    /// <summary>A straight run of palisade: a wall to everything that walks or glides, drawn as upright stakes.</summary>
-    private GameObject FenceRun(GameObject parent, string name, Vector3 at, Vector3 size)
+    /// <summary>
+    /// A straight run of palisade facing <paramref name="inward"/> (into the yard): a wall to everything that
+    /// walks or glides, drawn as upright stakes along it.
+    /// </summary>
+    private GameObject FenceRun(GameObject parent, string name, Vector3 at, float length, Vector3 inward)
     {
         var run = parent.CreateChild(name);
         run.Layer = Layers.Wall;
         run.Transform.Position = at;
+        run.Transform.Rotation = MathUtil.LookRotation(inward);
         run.AddComponent<Wall>();
         run.AddComponent<BoxCollider>(c =>
         {
-            c.Size = size;
-            c.Center = new Vector3(0f, size.Y / 2f, 0f);
+            c.Size = new Vector3(length, FenceHeight, FenceThickness);
+            c.Center = new Vector3(0f, FenceHeight / 2f, 0f);
         });
-        var along = size.X >= size.Z;
-        var length = along ? size.X : size.Z;
         var stakes = Math.Max(1, (int)MathF.Round(length / 0.7f));
         for (var i = 0; i < stakes; i++)
         {
             var offset = (i + 0.5f) / stakes * length - length / 2f;
-            var p = along ? new Vector3(offset, 0f, 0f) : new Vector3(0f, 0f, offset);
             var h = FenceHeight - 0.15f * (i % 2);
-            models.Part(run, "Stake", Shape.Cylinder, i % 2 == 0 ? WoodModels.Fence : WoodModels.FenceDark, p with { Y = h / 2f }, new Vector3(0.55f, h, 0.55f));
+            models.Part(run, "Stake", Shape.Cylinder, i % 2 == 0 ? WoodModels.Fence : WoodModels.FenceDark, new Vector3(offset, h / 2f, 0f), new Vector3(0.55f, h, 0.55f));
         }
-        var rail = along ? new Vector3(length, 0.16f, 0.7f) : new Vector3(0.7f, 0.16f, length);
-        models.Part(run, "Rail", Shape.Box, WoodModels.FenceDark, new Vector3(0f, FenceHeight * 0.7f, 0f), rail);
+        models.Part(run, "Rail", Shape.Box, WoodModels.FenceDark, new Vector3(0f, FenceHeight * 0.7f, -0.3f), new Vector3(length, 0.16f, 0.12f));
         return run;
     }
 
@@ -292,6 +292,7 @@ public sealed class WoodAreaBuilder(Models models, Tuning tuning)
         var lumberjack = farmer.Root.AddComponent<PlayerLumberjack>(j =>
         {
             j._axePoint = farmer.ToolPoint;
+            j._axePoints = [.. farmer.ToolPoints];
             j._playerAnimation = farmer.Animation;
             j._audio = thud;
             j._vibration = context.Vibration;
@@ -330,6 +331,21 @@ public sealed class WoodAreaBuilder(Models models, Tuning tuning)
         {
             u._stack = stack;
             u._unloadTime = l.UnloadSeconds;
+        });
+        var count = farmer.Root.CreateChild("TimberCount");
+        count.Transform.LocalPosition = new Vector3(0f, 3.3f, 0f);
+        var label = count.AddComponent<WorldText>(t =>
+        {
+            t.Size = PadBuilder.SignTextSize;
+            t.Color = TimberCountLabel.Normal;
+            t.Outline = new Rgba(40, 30, 20, 220);
+            t.Visible = false;
+        });
+        count.AddComponent<TimberCountLabel>(c =>
+        {
+            c._stack = stack;
+            c._pickuper = pickuper;
+            c._label = label;
         });
         return (stack, pickuper, unloader);
     }
