@@ -106,7 +106,9 @@ public class SoundClipTests
         Assert.False(clip.IsReady);
         Assert.Equal(0, made);
 
-        await Task.WhenAll(clip.Prepare(), clip.Prepare()).WaitAsync(TimeSpan.FromSeconds(10));
+        // A guard against a hang, not a timing: the mixing runs on the shared thread pool, which the other
+        // tests running side by side can keep busy for a while.
+        await Task.WhenAll(clip.Prepare(), clip.Prepare()).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(clip.IsReady);
         Assert.Equal(50, clip.Samples.Length);
         Assert.Equal(1, made);
