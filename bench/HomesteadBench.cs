@@ -56,6 +56,7 @@ internal static class HomesteadBench
             var s = host.Stats;
             Console.WriteLine($"  window 1280x720 capped at 60: {s.AverageFps:0.0} fps (frame mean {s.AverageFrameMs:0.00} ms, p99 {s.FrameMsPercentile(0.99):0.0},"
                 + $" worst {s.MaxFrameMs:0.0}; budget 60 fps): {(s.AverageFps >= 59 ? "within budget" : "BELOW BUDGET")}");
+            Console.WriteLine($"    of a frame: tick {s.AverageTickMs:0.00} ms, render {s.AverageRenderMs:0.00} ms, present {s.AveragePresentMs:0.00} ms");
         }
         finally
         {
