@@ -71,16 +71,7 @@ internal static class HomesteadBench
         store.SetInt(Keys.HelpersStage, tuning.Helpers.Prices.Count);
         store.SetInt(Keys.With(Keys.GardenStage, tuning.Garden.StageId), 2);
         store.SetInt(Keys.With(Keys.GardenStage, tuning.Grove.Id), tuning.Grove.PortalIds.Count);
-        foreach (var stall in tuning.Stalls.List)
-        {
-            var shown = stall.Line switch
-            {
-                HelperTargetsPoolType.VegetablesTargets => WalletCurrencyType.Flower1,
-                HelperTargetsPoolType.FruitTargets => WalletCurrencyType.Fruit1,
-                _ => WalletCurrencyType.Fish1,
-            };
-            store.SetInt(StallStock.Key(stall.Id, shown), StallStock.MostPlaces);
-        }
+        StallBench.StockStalls(store, tuning);
         var farm = CrowdedFarm.Open(1, store);
         var stalls = new List<VegetablesFarmerMarket>();
         farm.Engine.Scene.FindAll(stalls);

@@ -27,6 +27,21 @@ internal static class StallBench
             + $" {bytes:0.0} bytes allocated per step with customers sent to refill the queues, {standing:0.0} while the queues stand and wait");
     }
 
+    /// <summary>Every stall's places full of the first kind of its line: pineapples, apples, blue fish.</summary>
+    internal static void StockStalls(IKeyValueStore store, Tuning tuning)
+    {
+        foreach (var stall in tuning.Stalls.List)
+        {
+            var shown = stall.Line switch
+            {
+                HelperTargetsPoolType.VegetablesTargets => WalletCurrencyType.Flower1,
+                HelperTargetsPoolType.FruitTargets => WalletCurrencyType.Fruit1,
+                _ => WalletCurrencyType.Fish1,
+            };
+            store.SetInt(StallStock.Key(stall.Id, shown), StallStock.MostPlaces);
+        }
+    }
+
     private static void Print(string what, TickStats t) =>
         Console.WriteLine($"{what}: mean {t.Mean * 1000:0.0} µs, 99th percentile {t.P99 * 1000:0.0} µs, worst {t.Worst * 1000:0.0} µs");
 
@@ -39,16 +54,7 @@ internal static class StallBench
             // Customers come for carrots, oranges and gold fish; the stalls show everything else.
             store.SetInt(Keys.With(Keys.GardenStage, 0), 1);
             store.SetInt(Keys.With(Keys.GardenStage, 1), 1);
-            foreach (var stall in tuning.Stalls.List)
-            {
-                var shown = stall.Line switch
-                {
-                    HelperTargetsPoolType.VegetablesTargets => WalletCurrencyType.Flower1,
-                    HelperTargetsPoolType.FruitTargets => WalletCurrencyType.Fruit1,
-                    _ => WalletCurrencyType.Fish1,
-                };
-                store.SetInt(StallStock.Key(stall.Id, shown), StallStock.MostPlaces);
-            }
+            StockStalls(store, tuning);
         }
         using var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23) });
         session.Services.MakeCurrent();
