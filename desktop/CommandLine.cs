@@ -27,8 +27,10 @@ public static class CommandLine
     public const string Usage = """
         Usage: talvorin [options]
 
-          --data-dir PATH      where progress, screenshots and the log are kept
-                               (default: $XDG_DATA_HOME/talvorin, or ~/.local/share/talvorin)
+          --data-dir PATH      where progress, screenshots and the log are kept (default:
+                               $XDG_DATA_HOME/talvorin or ~/.local/share/talvorin on Linux,
+                               %LOCALAPPDATA%\Talvorin on Windows,
+                               ~/Library/Application Support/Talvorin on macOS)
           --seed N             seed of the game's randomness (default 1, or the recording's)
           --headless --steps N run N fixed steps of 0.02 s without a window, print a summary line
           --record FILE        write the input of this game to FILE as it is played
@@ -41,8 +43,10 @@ public static class CommandLine
           --help               show this help
           --version            show the version
 
-        Controls: drag with the mouse (or touch) anywhere, WASD or the arrow keys, or a gamepad's left
-        stick to steer; Esc pauses; F11 toggles fullscreen; F12 saves a screenshot.
+        Keys: drag with the mouse (or touch) anywhere, WASD or the arrow keys, or a gamepad's left stick
+        to steer; Tab switches between the snake and the farmer; Q gives the farmer his other look;
+        Enter, Space or a gamepad's A close the welcome-back window; Esc or a gamepad's Start pauses;
+        F11 toggles fullscreen; F12 saves a screenshot; F3 shows the frame times.
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)

@@ -50,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Starts with the frame-time overlay shown (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 
+    /// <summary>Asked once a frame whether the window has the focus; null asks the window system (tests stand in for it).</summary>
+    public Func<bool>? Focused { get; init; }
+
     /// <summary>Asked once a frame: true closes the window as the player would (a stop signal from outside).</summary>
     public Func<bool>? StopRequested { get; init; }
 }

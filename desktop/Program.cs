@@ -9,7 +9,11 @@ namespace Talvorin.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the game as the command line asks; returns the process exit status.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -29,7 +33,7 @@ public static class Program
             }
             if (options.ShowVersion)
             {
-                stdout.WriteLine($"talvorin {Version}");
+                stdout.WriteLine($"talvorin {FullVersion}");
                 return 0;
             }
             RequireFolderOf("--record", options.RecordPath);
@@ -60,6 +64,13 @@ public static class Program
         {
             stderr.WriteLine(noDisplay);
             return 1;
+        }
+
+        if (!options.Headless)
+        {
+            // ALSA's search for a sound card, on a machine without one, becomes one line in the log instead of dozens on stderr.
+            Audio.AlsaMessages.Quiet();
+            WindowIcon.Prepare();
         }
 
         // While the window opens: the sound effects are made, and a throwaway game on a worker loads and
@@ -114,7 +125,7 @@ public static class Program
         string?[] dataFolders = [dataDir, CommandLine.DefaultDataDir()];
         if (options.RecordPath != null) RecordTarget.Check(options.RecordPath, dataFolders, tuningPath);
         using var log = OpenLog(dataDir, stderr);
-        Log.Info($"talvorin {Version} starting {DateTime.Now:o}");
+        Log.Info($"talvorin {FullVersion} starting {DateTime.Now:o}");
 
         var recording = options.RecordPath != null ? new InputRecording { Clock = DateTime.Now } : null;
         var deterministicClock = options.Headless || replay != null || recording != null;
@@ -172,7 +183,7 @@ public static class Program
                     ScreenshotPath = options.ScreenshotPath,
                     ScreenshotFrames = options.Frames ?? 1,
                     StartupMessage = session.StoreNotice,
-                    Title = "Talvorin",
+                    Title = $"Talvorin {Version}",
                     Width = options.WindowSize?.Width ?? 1280,
                     Height = options.WindowSize?.Height ?? 720,
                     FitToScreen = options.WindowSize == null,
@@ -241,6 +252,13 @@ public static class Program
     /// <summary>The wall clock a headless run without progress starts at, so the same seed gives the same run.</summary>
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
-    public static string Version =>
-        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
+    /// <summary>
+    /// The build's version from the git history (<c>0.1.0-dev.286+g1a2b3c4d5e</c>): the commit it was built from
+    /// follows the <c>+</c>; <c>0.0.0-unknown</c> when it was built without its history.
+    /// </summary>
+    public static string FullVersion =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0-unknown";
+
+    /// <summary>The version without the commit, for the window's title.</summary>
+    public static string Version => FullVersion.Split('+')[0];
 }

@@ -20,11 +20,27 @@ namespace Talvorin.Desktop;
 /// it was given (the engine reads whatever source the caller installed, e.g. a recorder wrapped around that
 /// LiveInput); with no LiveInput (a replay) it feeds nothing and ignores taps on the game's buttons, keeping
 /// only its own keys: Esc pause menu, F11 fullscreen, F12 screenshot, F3 frame times, and closing the window.
+/// It applies the player's options each frame (volumes, full screen, vsync, frame cap, the HUD's size) and
+/// remembers the window's size. An unfocused or minimised window pauses the game: it shows "Paused" over the
+/// last frame of play (kept as a picture, drawn again once a second), lowers the music (or mutes it, as the
+/// player chose) and otherwise only listens for the focus coming back, ten times a second.
 /// </summary>
 public sealed class WindowHost
 {
     private const float StartupMessageSeconds = 8f;
     private const float ToastSeconds = 2.2f;
+
+    /// <summary>How often a window in the background looks for the focus coming back (and draws, when it draws).</summary>
+    public const int BackgroundFps = 10;
+
+    /// <summary>How often a window in the background draws its kept picture again (keeping it fresh on screen); between, it only listens.</summary>
+    public const double BackgroundRedrawSeconds = 1.0;
+
+    /// <summary>The music's share of its volume while the window is in the background (unless muted there).</summary>
+    public const float BackgroundMusicShare = 0.3f;
+
+    /// <summary>How long the window's size must stay put before it is remembered (a drag of its edge passes many sizes).</summary>
+    private const double WindowSizeSettleSeconds = 0.5;
 
     private readonly Engine _engine;
     private readonly LiveInput? _live;
@@ -45,7 +61,20 @@ public sealed class WindowHost
     private bool _ran;
     private bool _focused = true;
     private bool _quitChosen;
+    private bool _menuClosedThisFrame;
+    private bool _resumed;
     private Button? _heldButton;
+    private Slider? _heldSlider;
+    private ScreenRect _heldSliderRect;
+    private int _sliderAimed;
+    private Texture2D _pausedFrame;
+    private bool _hasPausedFrame;
+    private double _pausedFrameDrawnAt;
+    private bool? _appliedVSync;
+    private bool _fullScreen;
+    private (int Width, int Height) _rememberedSize;
+    private (int Width, int Height) _sizeSeen;
+    private double _sizeSeenAt;
 
     /// <param name="engine">The game's engine, started or not (the first tick starts it).</param>
     /// <param name="liveInput">Where the host writes the player's input each frame; null when the engine plays a recording.</param>
@@ -69,6 +98,18 @@ public sealed class WindowHost
     public long FramesRendered { get; private set; }
 
     public bool IsMenuOpen => _menu.IsOpen;
+
+    /// <summary>Whether the window is in the background and the game paused for it.</summary>
+    public bool IsInBackground => !_focused;
+
+    /// <summary>Whether the frame drawn last was the kept picture of play rather than the scene drawn anew.</summary>
+    internal bool DrewKeptPicture { get; private set; }
+
+    /// <summary>The frame rate last asked of the window library (0: none).</summary>
+    internal int AppliedFps => _appliedFps;
+
+    /// <summary>The player's sound and music volumes as last laid on the sound device (tests read them).</summary>
+    internal (float Effects, float Music) AudioGains { get; private set; } = (1f, 1f);
 
     /// <summary>The renderer, once the window is open (its <see cref="SceneRenderer.Lighting"/> can be tuned).</summary>
     public SceneRenderer? Renderer => _renderer;
@@ -109,8 +150,14 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialiasing ?? !DisplayCheck.LikelySoftwareRendering()) flags |= ConfigFlags.Msaa4xHint;
+        if (FollowsOptions && PlayerOptions.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Without a size asked for, the window opens as large as the player last left it.
+        var (width, height) = _options.FitToScreen && PlayerOptions.WindowSize(WindowSize.MinWidth, WindowSize.MinHeight) is { } remembered
+            ? remembered
+            : (_options.Width, _options.Height);
+        OpenGlLibrary.KeepLoaded();
+        Raylib.InitWindow(width, height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened");
@@ -119,7 +166,11 @@ public sealed class WindowHost
         try
         {
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
-            if (_options.FitToScreen) FitToScreen();
+            WindowIcon.Apply();
+            if (_options.FitToScreen) FitToScreen(width, height);
+            _appliedVSync = FollowsOptions ? PlayerOptions.VSync : null;
+            _rememberedSize = _sizeSeen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (FollowsOptions && PlayerOptions.FullScreen) SetFullScreen(true);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
             _font = FontAtlas.Load();
@@ -133,6 +184,8 @@ public sealed class WindowHost
         }
         finally
         {
+            DropPausedFrame();
+            WidgetLayout.UiScale = 1f;
             _audio?.Dispose();
             _audio = null;
             _renderer?.Dispose();
@@ -143,10 +196,10 @@ public sealed class WindowHost
     }
 
     /// <summary>Shrinks the window to fit the monitor it opened on and centres it there.</summary>
-    private void FitToScreen()
+    private static void FitToScreen(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var fitted = WindowSize.Fit(_options.Width, _options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var fitted = WindowSize.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (fitted.Width == Raylib.GetScreenWidth() && fitted.Height == Raylib.GetScreenHeight()) return;
         Raylib.SetWindowSize(fitted.Width, fitted.Height);
         var origin = Raylib.GetMonitorPosition(monitor);
@@ -155,13 +208,79 @@ public sealed class WindowHost
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
-    /// <summary>Follows the game's frame-rate setting, unless the host runs uncapped (benchmarks).</summary>
+    /// <summary>
+    /// Whether the window follows the player's options for full screen, vsync and its size: not in a screenshot
+    /// run (its picture must not depend on them) nor an uncapped one (benchmarks).
+    /// </summary>
+    private bool FollowsOptions => !ScreenshotMode && _options.TargetFps > 0;
+
+    /// <summary>
+    /// Follows the game's frame-rate setting (none asked: the host's own cap; <see cref="FrameRateCap.Uncapped"/>:
+    /// none), unless the host runs uncapped (benchmarks); in the background, a few frames a second.
+    /// </summary>
     private void ApplyFrameRateCap()
     {
-        var wanted = FrameRateCap.TargetFrameRate;
-        if (_options.TargetFps <= 0 || wanted <= 0 || wanted == _appliedFps) return;
+        if (_options.TargetFps <= 0) return;
+        var asked = FrameRateCap.TargetFrameRate;
+        var wanted = !_focused ? BackgroundFps : asked == FrameRateCap.Uncapped ? 0 : asked > 0 ? asked : _options.TargetFps;
+        if (wanted == _appliedFps) return;
         _appliedFps = wanted;
         Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>Lays the player's options on the window and the sound: the HUD's size, full screen, vsync, the volumes.</summary>
+    private void ApplyOptions()
+    {
+        WidgetLayout.UiScale = PlayerOptions.UiScale;
+        var music = PlayerOptions.MusicVolume;
+        var effects = PlayerOptions.SoundVolume;
+        if (!_focused)
+        {
+            var mute = PlayerOptions.MuteInBackground;
+            music *= mute ? 0f : BackgroundMusicShare;
+            if (mute) effects = 0f;
+        }
+        AudioGains = (effects, music);
+        if (_audio != null)
+        {
+            _audio.EffectsGain = effects;
+            _audio.MusicGain = music;
+        }
+        if (!FollowsOptions) return;
+        if (PlayerOptions.FullScreen != _fullScreen) SetFullScreen(!_fullScreen);
+        var vsync = PlayerOptions.VSync;
+        if (vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        RememberWindowSize();
+    }
+
+    /// <summary>Full screen is the borderless window over the whole monitor (F11 or the option).</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on == _fullScreen) return;
+        _fullScreen = on;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>A windowed size the player keeps for a moment is stored, so the next launch opens at it.</summary>
+    private void RememberWindowSize()
+    {
+        if (_fullScreen || Raylib.IsWindowMinimized()) return;
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != _sizeSeen)
+        {
+            _sizeSeen = size;
+            _sizeSeenAt = Now;
+            return;
+        }
+        if (size == _rememberedSize || Now - _sizeSeenAt < WindowSizeSettleSeconds) return;
+        if (size.Item1 < WindowSize.MinWidth || size.Item2 < WindowSize.MinHeight) return;
+        _rememberedSize = size;
+        PlayerOptions.RememberWindow(size.Item1, size.Item2);
     }
 
     private int Loop()
@@ -171,11 +290,14 @@ public sealed class WindowHost
         while (true)
         {
             var frameStart = Stopwatch.GetTimestamp();
-            var realSeconds = previousStart == 0 ? FixedFrameTimes.Default : (frameStart - previousStart) / (double)Stopwatch.Frequency;
+            var realSeconds = previousStart == 0 || _resumed ? FixedFrameTimes.Default : (frameStart - previousStart) / (double)Stopwatch.Frequency;
             previousStart = frameStart;
+            _resumed = false;
             if (Raylib.WindowShouldClose() || _engine.HasQuit || StopAsked) return Finish(0);
 
             UpdateFocus();
+            ApplyOptions();
+            if (ListenInBackground()) continue;
             HandleHostKeys();
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
@@ -193,10 +315,10 @@ public sealed class WindowHost
             var renderStart = Stopwatch.GetTimestamp();
             if (_engine.HasQuit) return Finish(0);
 
+            var focusShown = UiFocus.Of(_engine.Scene).Shown; // before the frame's garbage is counted: the scene's focus is made once
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
-            _renderer!.Render(_engine.Scene, width, height);
-            _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition());
+            DrawPlay(width, height, focusShown);
             var screenshotBytes = 0L;
             if (_screenshots.Wanted)
             {
@@ -218,7 +340,7 @@ public sealed class WindowHost
             _screenshots.RemoveStray();
             _memory.Update(Now, _engine.LoadCount, FramesRendered);
 
-            Stats.LastCounts = _renderer.LastCounts;
+            Stats.LastCounts = _renderer!.LastCounts;
             Stats.Add((frameEnd - frameStart) * ticksToMs, (renderStart - tickStart) * ticksToMs, (presentStart - renderStart) * ticksToMs, (frameEnd - presentStart) * ticksToMs, allocated);
             if (done) return Finish(exitCode);
         }
@@ -246,27 +368,107 @@ public sealed class WindowHost
     private void UpdateFocus()
     {
         if (ScreenshotMode) return;
-        var focused = Raylib.IsWindowFocused();
+        var focused = _options.Focused?.Invoke() ?? (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         if (focused == _focused) return;
         _focused = focused;
         if (!focused) LetGo();
         _engine.SetPaused(!focused);
+        if (!focused) return;
+        // Back in front: play goes on from where it stood, not after a frame as long as the time away.
+        DropPausedFrame();
+        _resumed = true;
+    }
+
+    /// <summary>
+    /// In the background, between the redraws of the kept picture, the window only keeps the sound going and
+    /// listens for the focus coming back, a few times a second: drawing nothing new costs next to nothing.
+    /// </summary>
+    private bool ListenInBackground()
+    {
+        if (_focused || !_hasPausedFrame || Now - _pausedFrameDrawnAt >= BackgroundRedrawSeconds) return false;
+        if (Raylib.GetScreenWidth() != _pausedFrame.Width || Raylib.GetScreenHeight() != _pausedFrame.Height) return false;
+        _audio?.Update(_engine.Scene);
+        Raylib.PollInputEvents();
+        Raylib.WaitTime(1.0 / BackgroundFps);
+        return true;
+    }
+
+    /// <summary>
+    /// The scene and the HUD; in the background the last frame of play, kept as a picture (drawing the scene
+    /// over and over would only keep the machine busy), under "Paused".
+    /// </summary>
+    private void DrawPlay(int width, int height, Widget? focusShown)
+    {
+        DrewKeptPicture = !(_focused || !_hasPausedFrame || _pausedFrame.Width != width || _pausedFrame.Height != height);
+        if (!DrewKeptPicture)
+        {
+            _renderer!.Render(_engine.Scene, width, height);
+            _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition(), focusShown);
+            if (!_focused) KeepPausedFrame();
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexture(_pausedFrame, 0, 0, Raylib_cs.Color.White);
+        }
+        if (_focused) return;
+        PausedOverlay.Draw(_font!, width, height);
+        _pausedFrameDrawnAt = Now;
+    }
+
+    private void KeepPausedFrame()
+    {
+        DropPausedFrame();
+        Rlgl.DrawRenderBatchActive(); // what is still batched must be on the screen before it is read back
+        var image = Raylib.LoadImageFromScreen();
+        _pausedFrame = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        _hasPausedFrame = true;
+    }
+
+    private void DropPausedFrame()
+    {
+        if (!_hasPausedFrame) return;
+        Raylib.UnloadTexture(_pausedFrame);
+        _hasPausedFrame = false;
     }
 
     private void LetGo()
     {
         _input.Drag.Release();
         _heldButton = null;
+        _heldSlider = null;
         _menu.LetGo();
         if (_live != null) _live.Stick = Vector2.Zero;
     }
 
     private void HandleHostKeys()
     {
-        // While a window of the game holds play, Esc is the game's: it closes that window rather than opening the menu.
-        if (!_menu.IsOpen && _live != null && _engine.Scene.IsPlayHeld && DesktopInput.EscapePressed()) _live.Press(GameKey.Escape);
-        else if (DesktopInput.MenuButtonPressed()) SetMenuOpen(!_menu.IsOpen);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _menuClosedThisFrame = false;
+        var escape = DesktopInput.EscapePressed();
+        var padBack = DesktopInput.PadBackPressed();
+        var start = DesktopInput.PadStartPressed();
+        if (_menu.IsOpen)
+        {
+            var directions = _input.ReadDirections();
+            if ((directions & DesktopInput.Direction.Up) != 0) _menu.MoveFocus(-1);
+            if ((directions & DesktopInput.Direction.Down) != 0) _menu.MoveFocus(1);
+            if (escape || padBack || start)
+            {
+                SetMenuOpen(false);
+                _menuClosedThisFrame = true; // the key that closed the menu goes no further
+            }
+            else if (DesktopInput.ConfirmPressed() || Raylib.IsKeyPressed(KeyboardKey.Space))
+            {
+                Choose(_menu.Confirm());
+                _menuClosedThisFrame = true;
+            }
+        }
+        // While a menu or a window of the game has the focus, Esc (a pad's B) is the game's: it goes back or
+        // closes that window (or a panel that claims Esc) rather than opening the pause menu.
+        else if (_live != null && (escape || padBack) && (UiFocus.Of(_engine.Scene).TakesDirections || _engine.Scene.WantsEscape)) _live.Press(GameKey.Escape);
+        else if (escape || start) SetMenuOpen(true);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) && FollowsOptions) PlayerOptions.SetFullScreen(!_fullScreen);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Toggle();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshots.Request(Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
     }
@@ -289,10 +491,15 @@ public sealed class WindowHost
             {
                 var button = HudRenderer.HitButton(_renderer!.Collected, pointer, out _);
                 if (button != null) _heldButton = button;
+                else if (_live != null && HudRenderer.HitSlider(_renderer.Collected, pointer, out _heldSliderRect) is { } slider) HoldSlider(slider);
                 else if (_live != null && _focused) _input.Drag.Press(pointer);
             }
         }
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) _input.Drag.Move(pointer);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _input.Drag.Move(pointer);
+            AimSlider(pointer);
+        }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             if (_heldButton != null)
@@ -301,31 +508,57 @@ public sealed class WindowHost
                 if (ReferenceEquals(under, _heldButton) && _live != null) _live.Tap(_heldButton);
                 _heldButton = null;
             }
-            if (_menu.IsOpen)
-            {
-                switch (_menu.Release(pointer, width, height))
-                {
-                    case PauseMenu.Choice.Resume:
-                        SetMenuOpen(false);
-                        break;
-                    case PauseMenu.Choice.Quit:
-                        _quitChosen = true;
-                        break;
-                }
-            }
+            if (_menu.IsOpen) Choose(_menu.Release(pointer, width, height));
             _input.Drag.Release();
+            _heldSlider = null;
+        }
+    }
+
+    private void HoldSlider(Slider slider)
+    {
+        _heldSlider = slider;
+        _sliderAimed = slider.Value;
+    }
+
+    /// <summary>A slider held by the pointer goes to the value under it, by taps of its − and + (what a recording keeps).</summary>
+    private void AimSlider(Vector2 pointer)
+    {
+        if (_heldSlider is not { } slider || _live == null || _heldSliderRect.Width <= 0) return;
+        var target = slider.ValueAt((pointer.X - _heldSliderRect.X) / _heldSliderRect.Width);
+        var step = Math.Max(1, slider.Step);
+        var taps = (target - _sliderAimed) / step;
+        var button = taps > 0 ? slider.More : slider.Less;
+        if (taps == 0 || button == null) return;
+        for (var i = 0; i < Math.Abs(taps); i++) _live.Tap(button);
+        _sliderAimed += taps * step;
+    }
+
+    private void Choose(PauseMenu.Choice choice)
+    {
+        switch (choice)
+        {
+            case PauseMenu.Choice.Resume:
+                SetMenuOpen(false);
+                break;
+            case PauseMenu.Choice.Quit:
+                _quitChosen = true;
+                break;
         }
     }
 
     private void FeedInput(int height)
     {
         if (_live == null) return;
-        if (_menu.IsOpen || !_focused)
+        if (_menu.IsOpen || !_focused || _menuClosedThisFrame)
         {
             _live.Stick = Vector2.Zero;
             return;
         }
-        _live.Stick = _input.ReadStick(height);
+        // While a menu of the game has the focus, the direction keys and pads move it rather than the avatar.
+        var menuHasFocus = UiFocus.Of(_engine.Scene).TakesDirections;
+        _live.Stick = _input.ReadStick(height, menuHasFocus);
+        var directions = _input.ReadDirections();
+        if (menuHasFocus) DesktopInput.Send(directions, _live);
         DesktopInput.ReadKeys(_live);
     }
 

@@ -14,3 +14,4 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Farms.AnimalStateMachine.state", Justification = "A public field as the design names it.")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Arenas.ArenaHumansStateMachine.state", Justification = "A field as the design names it.")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Farms.FillPad.money_value", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Markets.MarketQueue.cartSlot", Justification = "A field as the design names it.")]

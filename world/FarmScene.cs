@@ -14,6 +14,8 @@ using Talvorin.World.Carrying;
 using Talvorin.World.Economy;
 using Talvorin.World.Farmer;
 using Talvorin.World.Farms;
+using Talvorin.World.Homestead;
+using Talvorin.World.Navigation;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -57,6 +59,12 @@ public sealed class FarmScene
     {
         /// <summary>The market, portals, stages, levels and pads.</summary>
         public EconomyBuilt Economy { get; init; } = null!;
+
+        /// <summary>The helper nest, its portals and the helper snakes' template.</summary>
+        public HelpersBuilt? Helpers { get; init; }
+
+        /// <summary>The garden beds of the homestead, their stages, the seed seller and the farmer's tools.</summary>
+        public GardenBuilt Garden { get; init; } = null!;
     }
 
     /// <summary>
@@ -66,6 +74,7 @@ public sealed class FarmScene
     public Built Build(Scene scene, GameObject farmRoot)
     {
         Layers.Configure(scene.Physics);
+        LocationObstacles.Attach(scene);
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>(c => c.FieldOfView = _tuning.Camera.FieldOfView);
         var joystick = scene.CreateObject("Joystick").AddComponent<Joystick>();
 
@@ -156,7 +165,13 @@ public sealed class FarmScene
             ArenaRow = arenaRow,
             WeaponStall = weaponStall,
         };
-        return farm with { Economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context) };
+        new Homestead.StallBuilder(_models, _tuning).Build(farmRoot, context);
+        var economy = new EconomyBuilder(_models, _tuning).Build(farmRoot, context);
+        var market = new Vector3(_tuning.Economy.MarketPortal.X, 0, _tuning.Economy.MarketPortal.Y);
+        var helpers = HelpersBuilder.Build(farmRoot, _models, new PadBuilder(_models, _tuning.Economy.PortalRadius), context, _tuning.Helpers, market);
+        var built = farm with { Economy = economy, Helpers = helpers };
+        PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
+        return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

@@ -26,6 +26,9 @@ public static class Icons
         }
         icons[(int)WalletCurrencyType.Flower1] = new Sprite(nameof(WalletCurrencyType.Flower1), Pineapple(models));
         icons[(int)WalletCurrencyType.Flower2] = new Sprite(nameof(WalletCurrencyType.Flower2), Carrot(models));
+        Homestead.GroveModels.Icons(models, icons);
+        Homestead.PondModels.Icons(models, icons);
+        icons[(int)WalletCurrencyType.Flower3] = new Sprite(nameof(WalletCurrencyType.Flower3), new Homestead.GardenModels(models).StrawberryIcon());
         return icons;
     }
 

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Talvorin.Farmer;
 using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World.Farmer;
+using Talvorin.World.Homestead;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -93,6 +95,12 @@ public sealed record EconomyTuning(
 /// <summary>The snake's look at one level: head colour, belly colour and the body colours cycled along it.</summary>
 public sealed record SnakeLook(Rgba Head, Rgba Belly, IReadOnlyList<Rgba> Body);
 
+/// <summary>The helper nest: where it stands, each helper's price and portal id, and the helpers' pace and tower.</summary>
+public sealed record HelpersTuning(Vector2 Nest, IReadOnlyList<int> Prices, IReadOnlyList<int> PortalIds, float Speed, int Slots)
+{
+    public static readonly HelpersTuning Default = new(new Vector2(55, -65), [200, 400, 800], [60, 61, 62], 9f, 5);
+}
+
 /// <summary>Every designer-set number of the world, read from the tuning file at start.</summary>
 public sealed record Tuning(
     SnakeTuning Snake,
@@ -110,8 +118,22 @@ public sealed record Tuning(
     /// <summary>The market, portals and pads of the home farm.</summary>
     public EconomyTuning Economy { get; init; } = null!;
 
+    /// <summary>The fruit-tree grove of the homestead.</summary>
+    public GroveTuning Grove { get; init; } = null!;
+
+    /// <summary>The fishing pond of the homestead.</summary>
+    public FishingTuning Fishing { get; init; } = null!;
+
     /// <summary>The arenas' play numbers.</summary>
     public ArenaPlayTuning ArenaPlay { get; init; } = ArenaPlayTuning.Default;
+
+    /// <summary>The homestead's market stalls and their customers.</summary>
+    public StallsTuning Stalls { get; init; } = null!;
+
+    /// <summary>The helper nest (its defaults where the file has no "helpers" section).</summary>
+    public HelpersTuning Helpers { get; init; } = HelpersTuning.Default;
+    /// <summary>The garden beds of the homestead.</summary>
+    public GardenTuning Garden { get; init; } = null!;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -224,9 +246,15 @@ public sealed record Tuning(
             {
                 ArenaPlay = arenaPlay,
                 Economy = ReadEconomy(root),
+                Grove = ReadGrove(root),
+                Fishing = ReadFishing(root),
+                Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
+                Garden = ReadGarden(root),
             };
+            tuning = tuning with { Stalls = ReadStalls(root, tuning) };
             CheckAllRead(doc.RootElement, "", read, fileName);
             CheckCombinations(tuning, fileName);
+            CheckHomesteadPortalIds(tuning, fileName);
             return tuning;
         }
     }
@@ -289,6 +317,15 @@ public sealed record Tuning(
         }
     }
 
+    /// <summary>The stalls' portals keep their own ids: a stored debt of one portal must never be read by another.</summary>
+    private static HelpersTuning ReadHelpers(Reader h, string fileName)
+    {
+        var prices = h.IntList("prices", 1, 10, 0, 100000000);
+        var ids = h.IntList("portalIds", prices.Count, prices.Count, 0, 100000);
+        if (ids.Distinct().Count() != ids.Count) throw new TuningException($"{fileName}: field 'helpers.portalIds' gives one id twice; each portal stores its payments under its own id.");
+        return new HelpersTuning(h.Vector2("nest", -1000, 1000), prices, ids, h.Float("speed", 0.5f, 50), h.Int("slots", 1, 13));
+    }
+
     private static EconomyTuning ReadEconomy(Reader root)
     {
         var e = root.Object("economy");
@@ -315,6 +352,108 @@ public sealed record Tuning(
             e.Float("arenaGateZ", -1000, 1000),
             e.Vector2("barn", -1000, 1000),
             e.List("levelLooks", levelIds.Count + 1, levelIds.Count + 1, (l, _) => new SnakeLook(l.Color("head"), l.Color("belly"), l.Colors("body", 1))));
+    }
+
+    /// <summary>A portal's id names its stored debts: the homestead's portals share no id with each other or the economy's.</summary>
+    private static void CheckHomesteadPortalIds(Tuning tuning, string fileName)
+    {
+        var e = tuning.Economy;
+        var taken = e.FarmPortalIds.Concat(e.LevelPortalIds).Append(e.MarketPortalId).Append(e.WeaponPortalId).ToHashSet();
+        foreach (var (field, ids) in new[]
+                 {
+                     ("garden.portalIds", tuning.Garden.PortalIds),
+                     ("helpers.portalIds", tuning.Helpers.PortalIds),
+                     ("grove.portalIds", tuning.Grove.PortalIds),
+                     ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds),
+                     ("stalls.list.portalId", tuning.Stalls.List.Select(stall => stall.PortalId).ToList()),
+                 })
+        {
+            foreach (var id in ids)
+            {
+                if (!taken.Add(id)) throw new TuningException($"{fileName}: field '{field}' gives portal id {id}, which another portal has; portal ids must differ.");
+            }
+        }
+    }
+
+    private static GroveTuning ReadGrove(Reader root)
+    {
+        var g = root.Object("grove");
+        var prices = g.IntList("stagePrices", 1, 10, 0, 100000000);
+        return new GroveTuning(
+            g.Int("id", 0, 100000),
+            g.IntList("portalIds", prices.Count, prices.Count, 0, 100000),
+            g.Vector2List("portals", prices.Count, prices.Count, -1000, 1000),
+            prices,
+            g.Float("growSeconds", 0.1f, 3600),
+            g.IntList("fruitCosts", 3, 3, 0, 1000000),
+            g.List("trees", 1, 64, (t, _) => new GroveTree(t.Vector2("at", -1000, 1000), t.Int("fruit", 0, 2), t.Int("stage", 1, prices.Count))));
+    }
+
+    private static FishingTuning ReadFishing(Reader root)
+    {
+        var f = root.Object("fishing");
+        var piers = f.Vector2List("piers", 0, 8, -1000, 1000);
+        return new FishingTuning(
+            f.Vector2("pondCentre", -1000, 1000),
+            f.Vector2("pondSize", 4, 1000),
+            f.Vector2("spot", -1000, 1000),
+            piers,
+            f.IntList("fishermanPortalIds", piers.Count, piers.Count, 0, 100000),
+            f.Int("fishermanPrice", 0, 100000000),
+            f.Int("maxFishes", 1, 100),
+            f.IntList("fishCosts", 2, 2, 0, 1000000));
+    }
+
+    /// <summary>The "garden" section (its portal ids are checked with the homestead's others).</summary>
+    private static GardenTuning ReadGarden(Reader root)
+    {
+        var g = root.Object("garden");
+        var ids = g.IntList("portalIds", 2, 2, 0, 100000);
+        return new GardenTuning(
+            g.Int("stageId", 0, 1000),
+            ids,
+            g.Vector2List("portals", 2, 2, -1000, 1000),
+            g.IntList("stageCoins", 2, 2, 0, 100000000),
+            g.IntList("stageProduce", 2, 2, 0, 1000),
+            g.Int("bedId", 0, GardenBedRecord.LastBed),
+            g.Vector2List("sections", 2, 2, -1000, 1000),
+            g.Int("columns", 1, 7),
+            g.Int("rows", 1, 7),
+            g.Float("step", 0.3f, 10),
+            g.Float("growSeconds", 0.1f, 600),
+            g.Float("workSpeed", 0.1f, 100),
+            g.Vector2("seedSeller", -1000, 1000),
+            g.Vector2("dropPoint", -1000, 1000),
+            g.List("seeds", 3, 3, (s, _) => new SeedTuning(s.Text("name"), s.Int("cost", 0, 1000000), s.Int("openLevel", 1, StoredRanges.TopSnakeLevel + 1))));
+    }
+
+    /// <summary>The "stalls" section; what each kind of produce sells for is the price its garden, tree or pond gives it.</summary>
+    private static StallsTuning ReadStalls(Reader root, Tuning tuning)
+    {
+        var s = root.Object("stalls");
+        var lines = new Dictionary<string, Markets.HelperTargetsPoolType>(StringComparer.Ordinal)
+        {
+            ["farm"] = Markets.HelperTargetsPoolType.FarmTargets,
+            ["vegetables"] = Markets.HelperTargetsPoolType.VegetablesTargets,
+            ["fruit"] = Markets.HelperTargetsPoolType.FruitTargets,
+            ["fish"] = Markets.HelperTargetsPoolType.FishTargets,
+        };
+        var stalls = s.List("list", 0, 8, (t, _) =>
+        {
+            var line = t.Text("line");
+            if (!lines.TryGetValue(line, out var kind)) throw new TuningException($"{root.File}: field 'stalls' line \"{line}\" is none of farm, vegetables, fruit, fish.");
+            return new StallTuning(t.Int("id", 0, Markets.StallStock.LastStall), kind, t.Vector2("at", -1000, 1000), t.Int("portalId", 0, 100000), t.Text("title"));
+        });
+        if (stalls.Select(t => t.Id).Distinct().Count() != stalls.Count)
+            throw new TuningException($"{root.File}: field 'stalls' stall ids must differ from each other.");
+        return new StallsTuning(
+            s.Vector2("spawn", -1000, 1000),
+            s.Vector2("back", -1000, 1000),
+            s.Float("spawnDelay", 0.1f, 3600),
+            s.Float("customerSpeed", 0.1f, 50),
+            s.Int("coinLabels", 1, 32),
+            [.. tuning.Garden.Seeds.Select(seed => seed.Cost), .. tuning.Grove.FruitCosts, .. tuning.Fishing.FishCosts],
+            stalls);
     }
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(
@@ -423,6 +562,9 @@ public sealed record Tuning(
         };
 
         public Reader Object(string name) => new(file, Field(name), Get(name, JsonValueKind.Object, "an object"), read);
+
+        /// <summary>Whether the object gives a field of that name (for a section that may be left out).</summary>
+        public bool Has(string name) => element.ValueKind == JsonValueKind.Object && element.TryGetProperty(name, out _);
 
         /// <summary>
         /// A herd or crowd record made by <paramref name="make"/>: how many are placed at first, the most there

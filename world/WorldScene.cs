@@ -103,6 +103,7 @@ public sealed class WorldScene
                 farm.Head, farm.Mover, aimPoints, farm.Feedback, bag, farm.Tower);
             PlaceSnake(farm, arena.SnakeStart, 0f);
             HideFarmStock(farm.Feedback.Wallet);
+            if (farm.Helpers is { } helpers) Homestead.HelpersBuilder.ArriveInArena(helpers.Market, locations[current].GameObject, arena.SnakeStart);
         }
         var reward = OfflineWindowBuilder.Build(scene, offline, farm.Feedback.Sounds);
 

@@ -30,6 +30,12 @@ public sealed class AudioPlayer : IDisposable
         if (!_ready) Log.Info("no sound device could be opened: the game plays without sound");
     }
 
+    /// <summary>The player's volume of the sound effects, 0 to 1, laid over each source's own.</summary>
+    public float EffectsGain { get; set; } = 1f;
+
+    /// <summary>The player's volume of the music (the looping sources), 0 to 1, laid over each source's own.</summary>
+    public float MusicGain { get; set; } = 1f;
+
     /// <summary>Whether a sound device was opened; without one the player does nothing.</summary>
     internal bool HasDevice => _ready;
 
@@ -82,7 +88,7 @@ public sealed class AudioPlayer : IDisposable
                 _waiting.Remove(source);
                 if (VoiceFor(source) is { } started)
                 {
-                    started.Follow(source);
+                    started.Follow(source, GainOf(source));
                     started.Play();
                 }
                 break;
@@ -91,8 +97,10 @@ public sealed class AudioPlayer : IDisposable
                 if (_voices.TryGetValue(source, out var stopped)) stopped.Stop();
                 break;
         }
-        if (_voices.TryGetValue(source, out var voice)) voice.Follow(source);
+        if (_voices.TryGetValue(source, out var voice)) voice.Follow(source, GainOf(source));
     }
+
+    private float GainOf(AudioSource source) => Math.Clamp(source.Loop ? MusicGain : EffectsGain, 0f, 1f);
 
     /// <summary>The source's voice, made anew when its clip or loop flag changed; null without a clip.</summary>
     private Voice? VoiceFor(AudioSource source)
@@ -124,7 +132,7 @@ public sealed class AudioPlayer : IDisposable
             _waiting.RemoveAt(i);
             if (VoiceFor(source) is { } voice)
             {
-                voice.Follow(source);
+                voice.Follow(source, GainOf(source));
                 voice.Play();
             }
         }

@@ -39,9 +39,9 @@ internal sealed unsafe class MusicVoice : Voice
         _playing = false;
     }
 
-    public override void Follow(AudioSource source)
+    public override void Follow(AudioSource source, float gain)
     {
-        Raylib.SetMusicVolume(_music, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetMusicVolume(_music, Math.Clamp(source.Volume, 0f, 1f) * gain);
         Raylib.SetMusicPitch(_music, MathF.Max(source.Pitch, 0.01f));
     }
 

@@ -18,9 +18,9 @@ internal sealed class SoundVoice : Voice
 
     public override void Stop() => Raylib.StopSound(_alias);
 
-    public override void Follow(AudioSource source)
+    public override void Follow(AudioSource source, float gain)
     {
-        Raylib.SetSoundVolume(_alias, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(_alias, Math.Clamp(source.Volume, 0f, 1f) * gain);
         Raylib.SetSoundPitch(_alias, MathF.Max(source.Pitch, 0.01f));
     }
 

@@ -23,8 +23,8 @@ internal abstract class Voice : IDisposable
 
     public abstract void Stop();
 
-    /// <summary>Takes on the source's volume and pitch.</summary>
-    public abstract void Follow(AudioSource source);
+    /// <summary>Takes on the source's volume (times <paramref name="gain"/>, the player's volume) and pitch.</summary>
+    public abstract void Follow(AudioSource source, float gain);
 
     /// <summary>Per-frame work: streams feed the device here.</summary>
     public virtual void Update()

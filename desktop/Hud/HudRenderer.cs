@@ -39,9 +39,29 @@ internal sealed class HudRenderer
         return null;
     }
 
-    public void Draw(SceneCollector collected, Button? held, Vector2 pointer)
+    /// <param name="focused">The widget the keyboard and pads would press, ringed; null for none.</param>
+    /// <summary>The topmost visible slider under <paramref name="point"/>, or null.</summary>
+    public static Slider? HitSlider(SceneCollector collected, Vector2 point, out ScreenRect rect)
     {
         var widgets = collected.Widgets;
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref widgets[i];
+            if (item.Widget is Slider { Visible: true, Interactable: true } slider && !slider.IsDestroyed && item.Rect.Contains(point))
+            {
+                rect = item.Rect;
+                return slider;
+            }
+        }
+        rect = default;
+        return null;
+    }
+
+    public void Draw(SceneCollector collected, Button? held, Vector2 pointer, Widget? focused = null)
+    {
+        var widgets = collected.Widgets;
+        var ring = default(ScreenRect);
+        var ringScale = 0f;
         for (var i = 0; i < widgets.Count; i++)
         {
             ref readonly var item = ref widgets[i];
@@ -61,8 +81,34 @@ internal sealed class HudRenderer
                     var pressed = ReferenceEquals(button, held) && item.Rect.Contains(pointer);
                     DrawButton(_font, item.Rect, button.Text, button.FontSize * item.TextScale, button.Color, button.TextColor, button.Interactable, pressed, item.TextScale);
                     break;
+                case Slider slider:
+                    DrawSlider(slider, item.Rect, item.TextScale);
+                    break;
+            }
+            if (ReferenceEquals(item.Widget, focused))
+            {
+                ring = item.Rect;
+                ringScale = item.TextScale;
             }
         }
+        if (ringScale > 0f) FocusRing.Draw(ring, ringScale); // over everything, so a panel drawn later never hides it
+    }
+
+    /// <summary>A slider: a dark rounded track, filled from the left to its value, its text over it.</summary>
+    private void DrawSlider(Slider slider, in ScreenRect rect, float scale)
+    {
+        var roundness = Roundness(MathF.Min(14f * scale, rect.Height * 0.5f), rect.Width, rect.Height);
+        Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, CornerSegments, SceneRenderer.Convert(slider.Color));
+        var fill = Math.Clamp(slider.Fill, 0f, 1f);
+        if (fill > 0f)
+        {
+            var filled = new ScreenRect(rect.X, rect.Y, MathF.Max(rect.Height, rect.Width * fill), rect.Height);
+            Raylib.DrawRectangleRounded(ToRectangle(filled), Roundness(MathF.Min(14f * scale, rect.Height * 0.5f), filled.Width, filled.Height), CornerSegments, SceneRenderer.Convert(slider.FillColor));
+        }
+        if (string.IsNullOrEmpty(slider.Text)) return;
+        var size = slider.FontSize * scale;
+        var measured = _font.Measure(slider.Text, size);
+        _font.DrawOutlined(slider.Text, new Vector2(rect.X, rect.Y + (rect.Height - measured.Y) * 0.5f), size, SceneRenderer.Convert(slider.TextColor), new RlColor(0, 0, 0, 140), TextAlignment.Center, rect.Width);
     }
 
     private static Rectangle ToRectangle(in ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);

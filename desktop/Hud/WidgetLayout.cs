@@ -38,8 +38,21 @@ internal static class WidgetLayout
 
     public static bool IsPortrait(float screenWidth, float screenHeight) => screenWidth < screenHeight;
 
+    /// <summary>
+    /// The player's HUD size (1 as designed) on the window's thread: the window host sets it from the options.
+    /// It scales the HUD with the window's height, but never past what lets the top row fit across the window.
+    /// </summary>
+    [ThreadStatic]
+    private static float _uiScale;
+
+    public static float UiScale
+    {
+        get => _uiScale > 0f ? _uiScale : 1f;
+        set => _uiScale = value;
+    }
+
     public static float ScreenScale(float screenWidth, float screenHeight) =>
-        MathF.Max(0f, MathF.Min(screenHeight / ReferenceHeight, screenWidth / (IsPortrait(screenWidth, screenHeight) ? PortraitMinWidth : ReferenceMinWidth)));
+        MathF.Max(0f, MathF.Min(screenHeight / ReferenceHeight * UiScale, screenWidth / (IsPortrait(screenWidth, screenHeight) ? PortraitMinWidth : ReferenceMinWidth)));
 
     /// <summary>
     /// The widget's rectangle inside its parent's. <paramref name="parentScale"/> is the pixels per reference

@@ -7,9 +7,14 @@ using RlColor = Raylib_cs.Color;
 
 namespace Talvorin.Desktop.Overlays;
 
-/// <summary>The host's pause menu (Esc): a panel with Resume and Quit over a dimmed view.</summary>
+/// <summary>
+/// The host's pause menu (Esc, a pad's Start): a panel with Resume and Quit over a dimmed view. The keys and pads
+/// move a focus between the two (Up / Down, the d-pad) and press it (Enter, Space, A); Esc, B and Start resume.
+/// </summary>
 internal sealed class PauseMenu
 {
+    private static readonly Choice[] Rows = [Choice.Resume, Choice.Quit];
+
     public enum Choice
     {
         None,
@@ -21,12 +26,31 @@ internal sealed class PauseMenu
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The button the keys and pads press, or <see cref="Choice.None"/> before they are used.</summary>
+    public Choice Focused { get; private set; }
+
+    /// <summary>Moves the focus a row up (−1) or down (+1); the first step only shows it, on Resume.</summary>
+    public void MoveFocus(int rows)
+    {
+        if (Focused == Choice.None)
+        {
+            Focused = Choice.Resume;
+            return;
+        }
+        var at = Math.Clamp(Array.IndexOf(Rows, Focused) + rows, 0, Rows.Length - 1);
+        Focused = Rows[at];
+    }
+
+    /// <summary>What Enter presses: the focused button, Resume when none is.</summary>
+    public Choice Confirm() => Focused == Choice.None ? Choice.Resume : Focused;
+
     /// <summary>Opens or closes the menu; returns whether that changed anything.</summary>
     public bool SetOpen(bool open)
     {
         if (IsOpen == open) return false;
         IsOpen = open;
         _held = Choice.None;
+        Focused = Choice.None;
         return true;
     }
 
@@ -79,5 +103,7 @@ internal sealed class PauseMenu
         var quit = ButtonRect(width, height, 1);
         HudRenderer.DrawButton(font, resume, "Resume", 32 * s, new Rgba(76, 175, 80), Rgba.White, true, _held == Choice.Resume && resume.Contains(pointer), s);
         HudRenderer.DrawButton(font, quit, "Quit", 32 * s, new Rgba(229, 83, 70), Rgba.White, true, _held == Choice.Quit && quit.Contains(pointer), s);
+        if (Focused == Choice.Resume) FocusRing.Draw(resume, s);
+        if (Focused == Choice.Quit) FocusRing.Draw(quit, s);
     }
 }

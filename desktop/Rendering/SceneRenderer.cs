@@ -471,7 +471,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var t = ref items[i];
             if (t.Text.Floating) continue;
-            _labels.Place(i, t.Centre, _font.Measure(t.Text.Text, t.Pixels), t.Settled);
+            _labels.Place(i, t.Centre, _font.Measure(t.Text.Shown, t.Pixels), t.Settled);
         }
         var floating = 0;
         for (var i = 0; i < items.Length; i++)
@@ -484,8 +484,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (_labels.PlacedAt(i) is not { } rect) continue;
-            _labels.Drawn.Add(new WorldLabelLayout.DrawnText(t.Text.Text, rect, t.Pixels));
-            _font.DrawOutlined(t.Text.Text, rect.Position, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, rect.Width);
+            _labels.Drawn.Add(new WorldLabelLayout.DrawnText(t.Text.Shown, rect, t.Pixels));
+            _font.DrawOutlined(t.Text.Shown, rect.Position, t.Pixels, Convert(t.Text.Color), Convert(outline), TextAlignment.Center, rect.Width);
         }
         return _labels.Drawn.Count + floating;
     }

@@ -14,7 +14,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public const string BundledFont = "assets/fonts/DejaVuSans-Bold.ttf";
 
     /// <summary>Beyond printable ASCII: Latin-1 letters and the few symbols the game's texts use.</summary>
-    private const string ExtraGlyphs = "×…•·—–°←→↑↓✓★♥€";
+    private const string ExtraGlyphs = "×…•·—–°←→↑↓✓✗★♥€";
 
     private const float LineSpacing = 1.12f;
 

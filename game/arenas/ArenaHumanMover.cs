@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talvorin.Platform;
+using Talvorin.Markets;
 using Talvorin.Snake;
 
 namespace Talvorin.Arenas;
@@ -18,11 +19,11 @@ public sealed class ArenaHumanMover : Behaviour
     internal SnakeHead? _snakeHead;
     internal float _speedRun = 7.5f;
     [Wired(Optional = true, Why = "set only while a helper snake hunts in the arena")]
-    internal SnakeHead? _snakeHelperHead;
+    internal SnakeHelperMover? _snakeHelperHead;
 
     public void SetSnakeHead(SnakeHead head) => _snakeHead = head;
 
-    public void SetSnakeHelperHead(SnakeHead head) => _snakeHelperHead = head;
+    public void SetSnakeHelperHead(SnakeHelperMover head) => _snakeHelperHead = head;
 
     protected override void OnFirstFrame()
     {

@@ -9,7 +9,7 @@ public sealed class KillHead : Behaviour
 {
     [Wired]
     internal SnakeSlotsPool? _slotsPool;
-    [Wired(Optional = true, Why = "only a catcher that also waters the garden beds has one: none is built yet")]
+    [Wired(Optional = true, Why = "only the farmer works the garden beds: the snake's catcher has none")]
     internal WateringPlayer? _wateringPlayer;
 
     protected override void OnTriggerEnter(Collider other)

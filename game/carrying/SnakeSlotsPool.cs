@@ -51,8 +51,12 @@ public sealed class SnakeSlotsPool : Behaviour
 
     public bool IsHelper => _isHelper;
 
-    /// <summary>The player's own towers (the snake's, the farmer's) keep what they hold in the stored record; a helper's or a customer's does not.</summary>
-    public bool KeepsRecord => !_isHelper && !_isCustomer;
+    /// <summary>
+    /// The player's towers (the snake's, the farmer's) and the helpers' keep what they hold in the stored record:
+    /// a helper catches for the player, so a load it has not sold yet lies beside the snake at the next load
+    /// (after a retry, a trip or a quit). A customer's tower does not: what it holds is paid for.
+    /// </summary>
+    public bool KeepsRecord => !_isCustomer;
 
     /// <summary>How many slots are usable now, from the stored level and location (also before the tower is enabled).</summary>
     public int Capacity => UsableSlotCount();

@@ -45,7 +45,7 @@ public static class PadPrice
 
     /// <summary>
     /// Colours the labels (indexed as the price lines; any may be missing) in the order chickens … cows,
-    /// then coins: red when short, green when met. A short line points the must-go arrow at where that
+    /// then coins: red with a cross when short, green with a tick when met. A short line points the must-go arrow at where that
     /// resource is earned; the last short line in that order wins, so a coin shortfall does.
     /// </summary>
     public static void ColorLabels(IReadOnlyList<WorldText?> labels, int[] price, ArrowMustGoToTarget? arrow, TargetList? targets, List<int> moneyValue)
@@ -57,12 +57,14 @@ public static class PadPrice
             if (Balance(line) < price[line])
             {
                 label.Color = Short;
+                label.Mark = TextMark.Cross;
                 var entry = line == 0 ? BiggestMoneyArena(moneyValue) : AnimalTargets[line - 1];
                 if (arrow != null && targets != null && entry < targets.Target.Count) arrow.SetTarget(targets.Target[entry]);
             }
             else
             {
                 label.Color = Met;
+                label.Mark = TextMark.Tick;
             }
         }
     }
@@ -71,7 +73,9 @@ public static class PadPrice
     {
         foreach (var label in labels)
         {
-            if (label != null) label.Color = Neutral;
+            if (label == null) continue;
+            label.Color = Neutral;
+            label.Mark = TextMark.None;
         }
     }
 

@@ -44,6 +44,24 @@ public static class Keys
     public static readonly string ChestOpened = "chest_opened";
     public static readonly string ChestLevel = "chest_level";
     public static readonly string Target_done = "target_done";
+    public static readonly string GardenTreeFruit = "garden_tree_fruit_";
+    public static readonly string ShoreFish = "shore_fish_";
+    public static readonly string GardenBedPhase = "garden_bed_phase_";
+    public static readonly string GardenBedSeed = "garden_bed_seed_";
+    public static readonly string GardenBedSpot = "garden_bed_spot_";
+    public static readonly string GardenBedSpotTime = "garden_bed_spot_time_";
+
+    // The player's options (the on / off switches "Sound", "Music" and "Vibro" are in LiteralKeys).
+    public static readonly string SoundVolume = "sound_volume";
+    public static readonly string MusicVolume = "music_volume";
+    public static readonly string FullScreen = "full_screen";
+    public static readonly string WindowWidth = "window_width";
+    public static readonly string WindowHeight = "window_height";
+    public static readonly string VSync = "vsync";
+    public static readonly string FrameCap = "frame_cap";
+    public static readonly string MuteInBackground = "mute_in_background";
+    public static readonly string UiScale = "ui_scale";
+    public static readonly string StallStock = "stall_stock_";
 
     /// <summary>The key of one instance: <paramref name="baseKey"/> followed by <paramref name="number"/> in decimal (farm_sold_ + 3 → farm_sold_3).</summary>
     public static string With(string baseKey, int number) =>

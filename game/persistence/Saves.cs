@@ -213,6 +213,27 @@ public sealed class Saves
         _reportedKind.Clear();
     }
 
+    /// <summary>
+    /// Starts a new game: the whole store is set aside (on disk, moved into a folder beside it; nothing is
+    /// deleted) and the store goes on empty, but for the integers at <paramref name="kept"/> (the player's
+    /// options), which are written back together. Returns where the old progress went, or null. Outside a batch only.
+    /// </summary>
+    public string? StartAnew(IEnumerable<string> kept)
+    {
+        var values = new List<(string Key, int Value)>();
+        foreach (var key in kept)
+        {
+            if (Store.TryGetInt(key, out var value)) values.Add((key, value));
+        }
+        var aside = Store.SetAside();
+        ForgetReports();
+        Batch(() =>
+        {
+            foreach (var (key, value) in values) Store.SetInt(key, value);
+        });
+        return aside;
+    }
+
     /// <summary>Removes one key.</summary>
     public void RemoveCurrentSaves(string key) => Store.DeleteKey(key);
 }

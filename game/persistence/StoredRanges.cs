@@ -69,4 +69,34 @@ public static class StoredRanges
 
     /// <summary>An on / off switch (1 / 0), <paramref name="absent"/> when never set.</summary>
     public static int Switch(string key, int absent) => Saves.Get.GetInt(key, absent, 0, 1);
+
+    // ---- the player's options ----
+
+    /// <summary>A volume in percent, 0 to 100; 100 when never set.</summary>
+    public static int Volume(string key) => Saves.Get.GetInt(key, 100, 0, 100);
+
+    /// <summary>The HUD's size in percent of its designed size.</summary>
+    public const int MinUiScale = 75;
+    public const int MaxUiScale = 125;
+
+    /// <summary>The HUD's size in percent, "ui_scale"; 100 when never set.</summary>
+    public static int UiScale() => Saves.Get.GetInt(Keys.UiScale, 100, MinUiScale, MaxUiScale);
+
+    /// <summary>The frame caps there are: a rate of 0 is none.</summary>
+    public const int MinFrameCap = 30;
+    public const int MaxFrameCap = 240;
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>The frame cap, "frame_cap": 0 (none) or 30 to 240 frames a second; 60 when never set, and a rate of 1 to 29 reads as 30.</summary>
+    public static int FrameCap()
+    {
+        var rate = Saves.Get.GetInt(Keys.FrameCap, DefaultFrameCap, 0, MaxFrameCap);
+        return rate is > 0 and < MinFrameCap ? MinFrameCap : rate;
+    }
+
+    /// <summary>The largest window side the game remembers.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>A remembered window side of at least <paramref name="minimum"/> pixels, or 0 when none is remembered.</summary>
+    public static int WindowSide(string key, int minimum) => Saves.Get.GetInt(key, 0, minimum, MaxWindowSide);
 }

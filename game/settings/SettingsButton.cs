@@ -6,7 +6,8 @@ namespace Talvorin.Settings;
 /// <summary>
 /// The settings menu button. Each tap slides the switch buttons and the retry button out in a column below
 /// it (vibration, sound, music, retry, one row apart) or back in behind it, and shows or hides the
-/// developer panel.
+/// developer panel. The Settings key (a pad's Back) taps it too, and then puts the keyboard focus on it; while
+/// the menu is open the focus keeps to it, and Escape closes it.
 /// </summary>
 public sealed class SettingsButton : Behaviour
 {
@@ -35,6 +36,9 @@ public sealed class SettingsButton : Behaviour
     [Wired(Optional = true, Why = "the developer panel is left out of the player's build")]
     internal GameObject? _debugPanel;
 
+    [Wired(Optional = true, Why = "a menu without keyboard focus still opens and closes by taps")]
+    internal FocusPanel? _focusPanel;
+
     private bool _moveUp;
 
     public bool IsOpen => _moveUp;
@@ -51,6 +55,19 @@ public sealed class SettingsButton : Behaviour
         Slide(_retryButton, 4, opening);
         if (_debugPanel != null) _debugPanel.Transform.Position = opening ? DebugPanelShown : DebugPanelHidden;
         _moveUp = opening;
+        if (_focusPanel != null) _focusPanel.IsOpen = opening;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_focusPanel != null) _focusPanel.IsOpen = _moveUp;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Input.WasPressed(GameKey.Settings) || GetComponent<Button>() is not { } gear) return;
+        gear.Click();
+        UiFocus.Of(Scene!).Focus(_moveUp ? gear : null);
     }
 
     private void Slide(Behaviour? button, int row, bool opening)

@@ -63,9 +63,12 @@ public sealed class Currency
         Finished?.Invoke();
     }
 
+    /// <summary>Colours the label; a short line also shows a cross, so it reads without its red.</summary>
     public void ChangeTextColor(Rgba color)
     {
-        if (_canvasText != null) _canvasText.Color = color;
+        if (_canvasText == null) return;
+        _canvasText.Color = color;
+        _canvasText.Mark = color == Short ? TextMark.Cross : TextMark.None;
     }
 
     public void SetCost(int value)

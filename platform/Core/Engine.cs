@@ -84,6 +84,18 @@ public sealed class Engine
     /// <summary>Reloads the scene at the end of the current frame, or of the next one when called between frames.</summary>
     public void RequestReload() => _reloadRequested = true;
 
+    /// <summary>
+    /// Reloads the scene as <see cref="RequestReload()"/> does, running <paramref name="betweenScenes"/> once the old
+    /// scene is gone and before the new one is built: nothing of either scene runs while it does (a new game's store).
+    /// </summary>
+    public void RequestReload(Action betweenScenes)
+    {
+        _betweenScenes += betweenScenes;
+        _reloadRequested = true;
+    }
+
+    private Action? _betweenScenes;
+
     public void Tick(float frameSeconds)
     {
         using var session = Services.Enter();
@@ -124,6 +136,7 @@ public sealed class Engine
         scene.BeforeFixedStep();
         Input.Commit(Time.FixedStepCount);
         if (Input.Click is { } path && scene.FindByPath(path) is { } tapped && (!held || scene.IsInsideHolder(tapped))) tapped.GetComponent<Button>()?.Click();
+        UiFocus.Step(scene, Input);
         Time.InFixedStep = true;
         scene.RunFixedStep(held);
         if (!held) scene.Physics.Step(Time.FixedDeltaTime);
@@ -168,6 +181,9 @@ public sealed class Engine
     {
         _reloadRequested = false;
         Scene.Unload();
+        var between = _betweenScenes;
+        _betweenScenes = null;
+        between?.Invoke();
         Scene = new Scene(this);
         Load();
     }

@@ -46,6 +46,7 @@ public sealed class Scene
     private int _goneObjects;
     private int _loadDepth;
     private GameObject? _holder;
+    private GameObject? _escapeOwner;
     private readonly Dictionary<Type, object> _services = new();
 
     internal Scene(Engine engine)
@@ -579,6 +580,15 @@ public sealed class Scene
 
     /// <summary>Whether a window holds play at this moment.</summary>
     public bool IsPlayHeld => _holder is { IsDestroyed: false } h && h.ActiveInHierarchy;
+
+    /// <summary>
+    /// Lets a panel that does not hold play (a choice the player may also walk away from) answer Esc while it
+    /// is active: the host then gives Esc to the game instead of opening its menu. The latest claim counts.
+    /// </summary>
+    public void ClaimEscape(GameObject owner) => _escapeOwner = owner;
+
+    /// <summary>Whether Esc is the game's now: a window holds play, or a panel that claimed Esc is open.</summary>
+    public bool WantsEscape => IsPlayHeld || (_escapeOwner is { IsDestroyed: false } o && o.ActiveInHierarchy);
 
     /// <summary>Whether <paramref name="obj"/> is the object holding play or lies under it.</summary>
     public bool IsInsideHolder(GameObject obj)

@@ -4,7 +4,9 @@ namespace Talvorin.Platform;
 
 /// <summary>
 /// Keys the game itself reacts to (the host keeps its own: pause, fullscreen, screenshot). Escape reaches the
-/// game only while a window holds play, to close it; otherwise it opens the host's pause menu.
+/// game only while a menu or a window of the game has the focus, to go back or close it; otherwise it opens
+/// the host's pause menu. Up, Down, Left and Right move the focus of a menu (the host sends them instead of
+/// the stick while one has it); Settings opens and closes the settings menu.
 /// </summary>
 public enum GameKey
 {
@@ -13,6 +15,14 @@ public enum GameKey
     Space,
     Enter,
     Escape,
+    Digit1,
+    Digit2,
+    Digit3,
+    Up,
+    Down,
+    Left,
+    Right,
+    Settings,
 }
 
 /// <summary>
@@ -61,6 +71,9 @@ public sealed class InputState
 
     /// <summary>True during the fixed step the key was pressed for, and the frame that follows it.</summary>
     public bool WasPressed(GameKey key) => (_inStep ? _stepPressed : _framePressed).Contains(key);
+
+    /// <summary>The keys pressed for the fixed step running now.</summary>
+    internal GameKeySet StepPressed => _inStep ? _stepPressed : GameKeySet.None;
 
     /// <summary>The path of the button tapped for this fixed step, or null.</summary>
     public string? Click { get; private set; }

@@ -48,10 +48,59 @@ public sealed class BlobShadow : Component
     public float Strength { get; set; } = 0.35f;
 }
 
+/// <summary>A mark drawn before a world text, so that what its colour says also reads without colour.</summary>
+public enum TextMark
+{
+    None,
+    /// <summary>A tick: met, affordable.</summary>
+    Tick,
+    /// <summary>A cross: short.</summary>
+    Cross,
+}
+
 /// <summary>A text drawn in the world at the object's position, facing the camera.</summary>
 public sealed class WorldText : Renderer
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private TextMark _mark;
+    private string? _shown;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (_text == value) return;
+            _text = value ?? "";
+            _shown = null;
+        }
+    }
+
+    /// <summary>A tick or a cross after the text (a price's colour says the same); none by default.</summary>
+    public TextMark Mark
+    {
+        get => _mark;
+        set
+        {
+            if (_mark == value) return;
+            _mark = value;
+            _shown = null;
+        }
+    }
+
+    /// <summary>
+    /// What is drawn: the text, then the mark if any (after it, so a cross never reads as "times" before a
+    /// number), with spaces before the text about as wide as the mark, so the text itself stays where it stood
+    /// (beside its icon); made once per change, not per frame.
+    /// </summary>
+    public string Shown => _shown ??= _mark switch
+    {
+        TextMark.Tick => MarkBalance + _text + "\u2713",
+        TextMark.Cross => MarkBalance + _text + "\u2717",
+        _ => _text,
+    };
+
+    private const string MarkBalance = "  ";
 
     /// <summary>Height of a line in world units.</summary>
     public float Size { get; set; } = 1f;

@@ -32,6 +32,17 @@ public interface IKeyValueStore : IDisposable
     /// <see cref="BeginBatch"/> is undone, in memory and on disk; writes of outer batches stay pending.
     /// </summary>
     void EndBatch(bool commit);
+
+    /// <summary>
+    /// Starts a new game: what the store holds is put aside where the player can still find it (a store on disk
+    /// moves its file into a folder beside it, as it does with a damaged one; nothing is deleted), and the store
+    /// goes on empty. Returns where the old progress went, or null when it was kept nowhere (memory only).
+    /// </summary>
+    string? SetAside()
+    {
+        DeleteAll();
+        return null;
+    }
 }
 
 /// <summary>What a key holds in the store.</summary>

@@ -433,6 +433,63 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (outermost && commit && _batchWrites > 0) CountCommit();
     }
 
+    /// <summary>
+    /// Moves the file, with its side files, into a folder "&lt;name&gt;.reset-&lt;timestamp&gt;" beside it, the way a
+    /// damaged one is set aside, and goes on with a new empty file in its place. When the file cannot be moved
+    /// it is left as it was and the store goes on empty in memory only, saying so in <see cref="Warning"/>.
+    /// Outside a batch only.
+    /// </summary>
+    public string? SetAside() => SetAside(new SystemClock().Now);
+
+    internal string? SetAside(DateTime now)
+    {
+        ThrowIfDisposed();
+        if (_undo.Depth > 0) throw new InvalidOperationException("The store cannot be set aside inside a batch.");
+        _rows.Clear();
+        if (_sql is null) return null; // nothing reaches the disk: the old file, if any, stays as it is
+        CloseConnection();
+        var sideFiles = SideSuffixes.Where(suffix => File.Exists(FilePath + suffix)).ToList();
+        string aside;
+        try
+        {
+            aside = MoveAside(FilePath, sideFiles, now, "reset");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Preferences store {FilePath} could not be set aside for a new game ({e.Message}); the new game is kept in memory");
+            StopWriting($"the old progress could not be set aside: {e.Message}");
+            return null;
+        }
+
+        Log.Info($"Preferences store {FilePath} set aside into {aside} for a new game");
+        Attempt fresh;
+        try
+        {
+            fresh = TryOpen(FilePath);
+        }
+        catch (StoreUnavailableException e)
+        {
+            fresh = new Attempt(Outcome.CannotWrite, null, e.Message);
+        }
+
+        if (fresh.Outcome == Outcome.Ready && fresh.Store is { } opened)
+        {
+            _connection = opened._connection;
+            _sql = opened._sql;
+            opened._connection = null;
+            opened._sql = null;
+            opened._disposed = true;
+            Warning = null;
+        }
+        else
+        {
+            fresh.Store?.Dispose();
+            StopWriting(fresh.Problem ?? "a new store could not be created");
+        }
+
+        return aside;
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -829,9 +886,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// goes first: should the move be cut short, the side files left behind are found at the next open and
     /// follow it there, so nothing the player had is ever deleted. Returns the folder.
     /// </summary>
-    private static string MoveAside(string path, List<string> sideFilesFound, DateTime now)
+    private static string MoveAside(string path, List<string> sideFilesFound, DateTime now, string why = "damaged")
     {
-        string folder = NewAsideFolder(path, now);
+        string folder = NewAsideFolder(path, now, why);
         string name = Path.GetFileName(path);
         if (File.Exists(path))
         {
@@ -892,9 +949,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return folder;
     }
 
-    private static string NewAsideFolder(string path, DateTime now)
+    private static string NewAsideFolder(string path, DateTime now, string why = "damaged")
     {
-        string stem = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stem = path + "." + why + "-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string folder = stem;
         for (int attempt = 2; File.Exists(folder) || Directory.Exists(folder); attempt++)
         {

@@ -1,7 +1,8 @@
 namespace Talvorin.Platform;
 
-/// <summary>A tappable rounded panel with a caption. Presses on it never reach the joystick.</summary>
-public sealed class Button : Widget
+/// <summary>A tappable rounded panel with a caption. Presses on it never reach the joystick. The keyboard and
+/// gamepad focus finds it by itself (see <see cref="UiFocus"/>).</summary>
+public sealed class Button : Widget, IFocusable
 {
     public Button()
     {
@@ -25,6 +26,17 @@ public sealed class Button : Widget
 
     /// <summary>Whether a tap would do anything now: interactable, visible and on an active object in a scene.</summary>
     public bool CanClick => Interactable && Visible && !IsDestroyed && Scene != null && GameObject.ActiveInHierarchy;
+
+    /// <summary>Whether the keyboard and gamepad focus stops here (the small − and + of a slider leave that to the slider).</summary>
+    public bool Focusable { get; set; } = true;
+
+    Widget IFocusable.Widget => this;
+
+    bool IFocusable.CanFocus => Focusable && CanClick;
+
+    void IFocusable.Press() => Click();
+
+    bool IFocusable.Adjust(int direction) => false;
 
     /// <summary>A tap on the button: raises <see cref="Clicked"/> when the button <see cref="CanClick"/>.</summary>
     public void Click()

@@ -285,13 +285,13 @@ public class ArenaRulesTests
     public void AHelperCloseByMakesAHumanRunButAwayFromThePlayersHead()
     {
         ArenaHumanMover? mover = null;
-        SnakeHead? helper = null;
+        Talvorin.Markets.SnakeHelperMover? helper = null;
         var engine = Start(scene =>
         {
             var player = scene.CreateObject("Player");
             player.Transform.Position = new Vector3(-100, 0, 0);
             var playerHead = player.AddComponent<SnakeHead>();
-            helper = scene.CreateObject("Helper").AddComponent<SnakeHead>();
+            helper = scene.CreateObject("Helper").AddComponent<Talvorin.Markets.SnakeHelperMover>();
             helper.Transform.Position = new Vector3(5, 0, 0);
             var h = scene.CreateObject("Human");
             var body = h.AddComponent<Rigidbody>(r => r.UseGravity = false);

@@ -81,3 +81,35 @@ public class StickTests
         Assert.Equal(pad, StickMath.Choose(false, drag, Vector2.Zero, pad));
     }
 }
+
+public class MenuStickTests
+{
+    private static readonly Vector2 Drag = new(0.5f, 0f);
+    private static readonly Vector2 Keys = new(0f, 1f);
+    private static readonly Vector2 Pad = new(-1f, 0f);
+
+    public static TheoryData<bool, bool, Vector2> Cases => new()
+    {
+        { false, false, Keys }, // in play the keys steer before a pad
+        { false, true, Drag },
+        { true, false, Vector2.Zero }, // a menu has the focus: the keys and pads move it, not the avatar
+        { true, true, Drag }, // a drag on the view still steers
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void WhileAMenuHasTheFocusOnlyADragSteers(bool menuHasFocus, bool dragHeld, Vector2 expected)
+    {
+        Assert.Equal(expected, Talvorin.Desktop.Input.DesktopInput.StickFor(menuHasFocus, dragHeld, Drag, Keys, Pad));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.9f, "Up")]
+    [InlineData(0f, -0.9f, "Down")]
+    [InlineData(-0.9f, 0f, "Left")]
+    [InlineData(0.3f, 0.3f, "None")]
+    public void AStickPushedFarMovesAMenusFocus(float x, float y, string direction)
+    {
+        Assert.Equal(direction, Talvorin.Desktop.Input.DesktopInput.Flicked(new Vector2(x, y)).ToString());
+    }
+}

@@ -166,6 +166,9 @@ public class PadTests
         world.StepOn();
         Assert.Equal(coinShort ? PadPrice.Short : PadPrice.Met, world.Labels[0].Color);
         Assert.Equal(chickenShort ? PadPrice.Short : PadPrice.Met, world.Labels[1].Color);
+        // Not by colour alone: a short line shows a cross, a met one a tick, and stepping off clears both.
+        Assert.Equal(coinShort ? TextMark.Cross : TextMark.Tick, world.Labels[0].Mark);
+        Assert.Equal(chickenShort ? "\u2717" : "\u2713", world.Labels[1].Shown[^1..]);
         Assert.Equal(target, world.TargetIndex());
     }
 

@@ -44,7 +44,7 @@ public class PlayerIdleActionTests
     public void WhileFishingStandingStillNeverStartsTheBoredPose()
     {
         var f = new FarmerFixture();
-        f.Farmer.Fisherman._isFishing = true;
+        f.Farmer.Fisherman._fishingCircle = f.Farmer.Root.Scene!.CreateObject("FishingSpot").AddComponent<FishingCircle>();
         f.Steps(600);
 
         Assert.False(f.Farmer.IdleAction.IsActive);

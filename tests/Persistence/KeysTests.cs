@@ -82,6 +82,22 @@ public class KeysTests
         { nameof(Keys.ChestOpened), "chest_opened" },
         { nameof(Keys.ChestLevel), "chest_level" },
         { nameof(Keys.Target_done), "target_done" },
+        { nameof(Keys.GardenTreeFruit), "garden_tree_fruit_" },
+        { nameof(Keys.ShoreFish), "shore_fish_" },
+        { nameof(Keys.GardenBedPhase), "garden_bed_phase_" },
+        { nameof(Keys.GardenBedSeed), "garden_bed_seed_" },
+        { nameof(Keys.GardenBedSpot), "garden_bed_spot_" },
+        { nameof(Keys.GardenBedSpotTime), "garden_bed_spot_time_" },
+        { nameof(Keys.SoundVolume), "sound_volume" },
+        { nameof(Keys.MusicVolume), "music_volume" },
+        { nameof(Keys.FullScreen), "full_screen" },
+        { nameof(Keys.WindowWidth), "window_width" },
+        { nameof(Keys.WindowHeight), "window_height" },
+        { nameof(Keys.VSync), "vsync" },
+        { nameof(Keys.FrameCap), "frame_cap" },
+        { nameof(Keys.MuteInBackground), "mute_in_background" },
+        { nameof(Keys.UiScale), "ui_scale" },
+        { nameof(Keys.StallStock), "stall_stock_" },
     };
 
     [Theory]

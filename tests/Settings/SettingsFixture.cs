@@ -16,7 +16,7 @@ internal sealed class SettingsFixture
     public const string PolicyAddress = "https://example.com/privacy";
     public static readonly Vector3 CameraStart = new(0f, 10f, -10f);
 
-    public SettingsFixture(Action<Saves>? storedBefore = null, bool withRig = false)
+    public SettingsFixture(Action<Saves>? storedBefore = null, bool withRig = false, Talvorin.Platform.Storage.IKeyValueStore? store = null)
     {
         Game = HeadlessGame.Start(scene =>
         {
@@ -25,7 +25,7 @@ internal sealed class SettingsFixture
             if (withRig) BuildRig(scene);
             DebugPanel = scene.CreateObject("DebugPanel");
             Rig = SettingsBuilder.Build(scene, new Sprite?[14], new SettingsTuning(0.8f, 0.5f, PolicyAddress), debugPanel: DebugPanel);
-        }, new HeadlessOptions { Stored = storedBefore, Frame = Frame });
+        }, new HeadlessOptions { Stored = storedBefore, Frame = Frame, Store = store });
     }
 
     public HeadlessGame Game { get; }

@@ -32,8 +32,9 @@ public class SwitchButtonTests
         var game = new SettingsFixture();
         var on = game.Object(name + "OnButton").GetComponent<Button>()!;
         var off = game.Object(name + "OffButton").GetComponent<Button>()!;
-        Assert.Equal(name + "\nON", on.Text);
-        Assert.Equal(name + "\nOFF", off.Text);
+        var caption = name == "Vibro" ? "Screen\nshake" : name; // the vibration shakes the view on a desktop
+        Assert.Equal(caption + "\nON", on.Text);
+        Assert.Equal(caption + "\nOFF", off.Text);
         Assert.NotEqual(on.Color, off.Color);
     }
 

@@ -103,6 +103,18 @@ internal static class TestTuning
         { "minutes": 20, "coin": 250, "duck": 3, "sheep": 2 },
         { "minutes": 30, "coin": 500, "sheep": 3, "pig": 2 }
       ],
+      "stalls": {
+        "spawn": [115, 44],
+        "back": [116, 40],
+        "spawnDelay": 5,
+        "customerSpeed": 4.5,
+        "coinLabels": 3,
+        "list": [
+          { "id": 0, "line": "vegetables", "at": [70, 50], "portalId": 80, "title": "VEGETABLES" },
+          { "id": 1, "line": "fruit", "at": [87, 50], "portalId": 81, "title": "FRUIT" },
+          { "id": 2, "line": "fish", "at": [104, 50], "portalId": 82, "title": "FISH" }
+        ]
+      },
       "economy": {
           "marketPortal": [0, 10],
           "marketBuilding": [0, 21],
@@ -132,6 +144,53 @@ internal static class TestTuning
             { "head": "#fafafa", "belly": "#ffe082", "body": ["#ffffff", "#ffd54f"] }
           ]
         },
+      "grove": {
+        "id": 5,
+        "portalIds": [63, 64],
+        "portals": [[56, 8], [56, 27]],
+        "stagePrices": [60, 160],
+        "growSeconds": 10,
+        "fruitCosts": [2, 3, 4],
+        "trees": [
+          { "at": [67, 8], "fruit": 0, "stage": 1 },
+          { "at": [80, 8], "fruit": 1, "stage": 1 },
+          { "at": [93, 8], "fruit": 2, "stage": 1 },
+          { "at": [67, 27], "fruit": 0, "stage": 2 },
+          { "at": [80, 27], "fruit": 1, "stage": 2 },
+          { "at": [93, 27], "fruit": 2, "stage": 2 }
+        ]
+      },
+      "fishing": {
+        "pondCentre": [101, -95],
+        "pondSize": [34, 40],
+        "spot": [90, -95],
+        "piers": [[90, -83], [90, -107]],
+        "fishermanPortalIds": [90, 91],
+        "fishermanPrice": 150,
+        "maxFishes": 5,
+        "fishCosts": [3, 6]
+      },
+    "garden": {
+      "stageId": 0,
+      "portalIds": [7, 70],
+      "portals": [[67.1, -41.3], [75.9, -41.3]],
+      "stageCoins": [40, 120],
+      "stageProduce": [0, 5],
+      "bedId": 0,
+      "sections": [[63.8, -42.4], [72.6, -42.4]],
+      "columns": 4,
+      "rows": 2,
+      "step": 2.2,
+      "growSeconds": 4,
+      "workSpeed": 7,
+      "seedSeller": [56, -49],
+      "dropPoint": [57, -35],
+      "seeds": [
+        { "name": "PINEAPPLE", "cost": 3, "openLevel": 1 },
+        { "name": "CARROT", "cost": 2, "openLevel": 3 },
+        { "name": "STRAWBERRY", "cost": 4, "openLevel": 5 }
+      ]
+    },
       "arenaPlay": {
         "fieldSize": 120,
         "wallHeight": 3,

@@ -23,6 +23,9 @@ public sealed record FarmerRig(
 {
     /// <summary>The animation of the model the farmer starts in.</summary>
     public StickmanAnimation Animation => Animations[0];
+
+    /// <summary>The tool point in the right hand of each model, in model order: where a tool in his hand is held.</summary>
+    public IReadOnlyList<Transform> ToolPoints { get; init; } = [];
 }
 
 /// <summary>Builds the farmer avatar of the homestead and the switch between him and the snake.</summary>
@@ -97,7 +100,10 @@ public static class FarmerBuilder
         var handsAnchor = Point(root, "HandsAnchor", HandsAnchorPosition);
         var headTarget = Point(root, "CameraHeadTarget", new Vector3(0f, tuning.HeadTargetHeight, 0f));
         root.SetActive(false);
-        return new FarmerRig(root, mover, animations, handsAnchor, headTarget, stickmen[0].ToolPoint, idle, fisherman, changer);
+        return new FarmerRig(root, mover, animations, handsAnchor, headTarget, stickmen[0].ToolPoint, idle, fisherman, changer)
+        {
+            ToolPoints = stickmen.ConvertAll(s => s.ToolPoint),
+        };
     }
 
     /// <summary>Gives the farmer's carried tower his animation driver, and lets the model switch re-point it.</summary>

@@ -6,9 +6,11 @@ namespace Talvorin.World.Settings;
 
 /// <summary>
 /// The settings menu in the top-right corner: the gear button and, stacked behind it until it is tapped,
-/// the vibration, sound and music switches (each "off" button over its "on" button, and each saying ON or
-/// OFF as well as showing it by colour) and the retry button, with a small privacy-policy link under it
-/// while the menu is open; and the loading screen the retry button raises.
+/// the vibration ("Screen shake"), sound and music switches (each "off" button over its "on" button, and each
+/// saying ON or OFF as well as showing it by colour) and the retry button, with a small privacy-policy link under
+/// it and the "Options" button beside the sound switch while the menu is open; the options panel that button
+/// opens; and the loading screen the retry button raises. The menu is a focus panel: while it is open the
+/// keyboard and pad focus keeps to it and Escape closes it.
 /// </summary>
 internal static class SettingsMenuBuilder
 {
@@ -17,6 +19,10 @@ internal static class SettingsMenuBuilder
     private static readonly Rgba OffColor = new(176, 72, 72);
     private static readonly Rgba RetryColor = new(255, 152, 0);
     private static readonly Rgba GearButtonColor = new(84, 110, 122);
+    private static readonly Rgba OptionsColor = new(63, 81, 181);
+
+    /// <summary>What the vibration switch is called on a desktop, where it shakes the view.</summary>
+    public const string ScreenShakeCaption = "Screen\nshake";
 
     public static SettingsButton Build(Scene scene, Music music, GameObject? debugPanel, string privacyPolicyAddress)
     {
@@ -30,11 +36,12 @@ internal static class SettingsMenuBuilder
             i.Size = ButtonSize;
             i.Visible = false;
         });
+        var focusPanel = menu.AddComponent<FocusPanel>(p => p.IsOpen = false);
 
         // Created in drawing order: each "off" button over its "on" button, and all of them behind the gear
         // button, which is drawn last; they slide out from behind it.
         var (vibroOn, vibroOff) = SwitchPair<VibroOnButton, VibroOffButton>(menu, "Vibro", b => b.VibroOff, b => b.VibroOn,
-            (b, off) => b._vibroOffButton = off);
+            (b, off) => b._vibroOffButton = off, caption: ScreenShakeCaption);
         var (soundOn, soundOff) = SwitchPair<SoundOnButton, SoundOffButton>(menu, "Sound", b => b.SoundOff, b => b.SoundOn,
             (b, off) => b._soundOffButton = off);
         var (musicOn, musicOff) = SwitchPair<MusicOnButton, MusicOffButton>(menu, "Music", b => b.MusicOff, b => b.MusicOn,
@@ -47,6 +54,12 @@ internal static class SettingsMenuBuilder
         var retryObject = MenuButton(menu, "RetryButton", "Retry", RetryColor);
         var retry = Bind<RetryButton>(retryObject, b => b.ReloadLevel, b => b._loadingScreen = loadingScreen);
         var privacy = PrivacyLink(retryObject, privacyPolicyAddress);
+        var optionsObject = MenuButton(menu, "OptionsButton", "Options", OptionsColor);
+        var optionsButton = optionsObject.GetComponent<Button>()!;
+        // Beside the sound switch: clear of the top row (in a portrait window too) and of the messages below.
+        optionsButton.Offset = new Vector2(-SettingsButton.RowSpacing, 2 * SettingsButton.RowSpacing);
+        optionsButton.FontSize = 24f;
+        optionsObject.SetActive(false);
 
         var settings = GearButton(menu);
         var settingsButton = settings.AddComponent<SettingsButton>(s =>
@@ -59,10 +72,21 @@ internal static class SettingsMenuBuilder
             s._musicOffButton = musicOff;
             s._retryButton = retry;
             s._debugPanel = debugPanel;
+            s._focusPanel = focusPanel;
         });
         var gear = settings.GetComponent<Button>()!;
         gear.Clicked += settingsButton.MoveButtons;
         gear.Clicked += () => privacy.SetActive(settingsButton.IsOpen); // after the menu has turned
+        gear.Clicked += () => optionsObject.SetActive(settingsButton.IsOpen);
+        focusPanel.Back += gear.Click;
+
+        var optionsPanel = OptionsPanelBuilder.Build(scene, loadingScreen);
+        var opener = optionsObject.AddComponent<OptionsPanel>(o =>
+        {
+            o._panel = optionsPanel;
+            o._settingsButton = settingsButton;
+        });
+        optionsButton.Clicked += opener.Open;
         return settingsButton;
     }
 
@@ -71,12 +95,13 @@ internal static class SettingsMenuBuilder
     /// <paramref name="link"/> hands the "on" behaviour the "off" button's object.
     /// </summary>
     private static (TOn On, TOff Off) SwitchPair<TOn, TOff>(GameObject menu, string text, Func<TOn, Action> onTap, Func<TOff, Action> offTap,
-        Action<TOn, GameObject> link, Action<TOff>? configureOff = null)
+        Action<TOn, GameObject> link, Action<TOff>? configureOff = null, string? caption = null)
         where TOn : Behaviour, new()
         where TOff : Behaviour, new()
     {
-        var onObject = MenuButton(menu, text + "OnButton", text + "\nON", OnColor);
-        var offObject = MenuButton(menu, text + "OffButton", text + "\nOFF", OffColor);
+        caption ??= text;
+        var onObject = MenuButton(menu, text + "OnButton", caption + "\nON", OnColor);
+        var offObject = MenuButton(menu, text + "OffButton", caption + "\nOFF", OffColor);
         offObject.SetActive(false);
         var off = Bind(offObject, offTap, configureOff);
         var on = Bind<TOn>(onObject, onTap, b => link(b, offObject));
