@@ -154,6 +154,7 @@ internal sealed class CrowdedFarm : IDisposable
     private readonly List<int> _herdSizes = new();
     private int _waypoint;
     private int _pendingKills;
+    private int _density = 1;
 
     private CrowdedFarm(GameSession session, List<AnimalFarm> pens, List<Vector3> route)
     {
@@ -186,7 +187,11 @@ internal sealed class CrowdedFarm : IDisposable
         }
     }
 
-    public static CrowdedFarm Open(int scale, IKeyValueStore? store = null)
+    /// <summary>
+    /// The farm with <paramref name="scale"/> times its pens; <paramref name="density"/> above 1 packs that many
+    /// times the full herds into each pen (restocked to the same size as the snake catches).
+    /// </summary>
+    public static CrowdedFarm Open(int scale, IKeyValueStore? store = null, int density = 1)
     {
         store ??= new InMemoryKeyValueStore();
         var tuning = Tuning.Load(Tuning.DefaultPath);
@@ -215,7 +220,7 @@ internal sealed class CrowdedFarm : IDisposable
             foreach (var (dx, dz) in new[] { (15f, 0f), (-7f, 0f), (-7f, -7f), (7f, -7f), (7f, 7f), (-7f, 7f), (-7f, 0f), (15f, 0f) })
                 route.Add(c + new Vector3(dx, 0, dz));
         }
-        return new CrowdedFarm(session, pens, route);
+        return new CrowdedFarm(session, pens, route) { _density = density };
     }
 
     /// <summary>
@@ -261,7 +266,12 @@ internal sealed class CrowdedFarm : IDisposable
     {
         if (_herdSizes.Count == 0)
         {
-            foreach (var pen in _pens) _herdSizes.Add(pen._parent!.ChildCount);
+            foreach (var pen in _pens)
+            {
+                // The herds stand in their pens by now: a denser farm packs in more of the same.
+                pen.InstatiateAnimals(pen._parent!.ChildCount * (_density - 1));
+                _herdSizes.Add(pen._parent!.ChildCount);
+            }
         }
         for (var i = 0; i < _pens.Count; i++)
         {

@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- sim|sell|crowd|deaths|window|herds|background|arena|garden|stalls|startup|all]
+/// Run: dotnet run -c Release --project bench [-- sim|sell|crowd|density|deaths|window|herds|background|arena|garden|stalls|startup|all]
 /// </summary>
 public static class Program
 {
@@ -19,6 +19,7 @@ public static class Program
         if (what is "sim" or "all") SimulationBench.Run();
         if (what is "sell" or "sim" or "all") SellBench.Run();
         if (what is "crowd" or "all") CrowdBench.Run();
+        if (what is "density" or "all") RisingDensityBench.Run();
         if (what is "deaths") CrowdBench.RunDeathsAndStore();
         if (what is "window" or "all") WindowBench.Run();
         if (what is "herds") WindowBench.RunHerds();
