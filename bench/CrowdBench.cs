@@ -147,6 +147,7 @@ internal sealed class CrowdedFarm : IDisposable
 {
     private const float PenSpacing = 26f;
     private const float PenReach = FarmsBuilder.PenHalfSize + 4f;
+    private const float PenHold = FarmsBuilder.PenHalfSize - 1.5f;
 
     private readonly GameSession _session;
     private readonly List<Vector3> _route;
@@ -341,6 +342,7 @@ internal sealed class CrowdedFarm : IDisposable
     {
         var head = _session.Farm!.Head.Transform.Position;
         Vector3? nearest = null;
+        var pen = Vector3.Zero;
         var best = float.MaxValue;
         foreach (var farm in _pens)
         {
@@ -349,18 +351,30 @@ internal sealed class CrowdedFarm : IDisposable
             {
                 var p = herd.GetChild(i).Position;
                 if (Vector3.DistanceSquared(p, herd.Position) > PenReach * PenReach) continue; // one that got out is left alone
+                var off = p - herd.Position;
+                if (MathF.Max(MathF.Abs(off.X), MathF.Abs(off.Z)) > PenHold) continue; // the fences hold the head off one pressed against them
                 var d = Vector3.DistanceSquared(p, head);
                 if (d < best)
                 {
                     best = d;
                     nearest = p;
+                    pen = herd.Position;
                 }
             }
         }
         Vector3 to;
         if (nearest is { } target)
         {
-            to = target - head;
+            // From outside its pen, round to the opening first: the fences hold the head off a straight line.
+            const float half = FarmsBuilder.PenHalfSize;
+            var local = head - pen;
+            var inside = MathF.Abs(local.X) < half && MathF.Abs(local.Z) < half;
+            Vector3 aim;
+            if (inside || (local.X > half && MathF.Abs(local.Z) < 2f)) aim = target;
+            else if (local.X > half + 1f) aim = pen + new Vector3(half + 3f, 0, 0);
+            else if (MathF.Abs(local.Z) < half + 2f) aim = head + new Vector3(0, 0, local.Z >= 0 ? 3f : -3f);
+            else aim = head + new Vector3(3f, 0, 0);
+            to = aim - head;
         }
         else
         {
