@@ -182,7 +182,7 @@ public class PenFenceTests
     [InlineData("along the fences", false)]
     [InlineData("keyboard 1", false)]
     [InlineData("keyboard 2", false)]
-    [InlineData("keyboard 3", true)]
+    [InlineData("keyboard 4", true)]
     public void TheBodyNeverCutsThroughAFenceAndTheAnimalsStayIn(string run, bool catches)
     {
         using var farm = Farm();
