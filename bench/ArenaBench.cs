@@ -100,7 +100,7 @@ internal static class ArenaBench
             host.Run();
             var s = host.Stats;
             var ratio = s.AverageFps / 60.0;
-            Console.WriteLine($"Caveman arena at its maximum crowd, capped at 60: {s.AverageFps:0.0} frames per second ({ratio:P1} of 60) over {s.Frames} frames at 1280x720, worst frame {s.MaxFrameMs:0.0} ms: {(s.AverageFps >= 59 ? "within target" : "BELOW TARGET")}");
+            Console.WriteLine($"Caveman arena at its maximum crowd, capped at 60: {s.AverageFps:0.0} frames per second ({ratio:P1} of 60) over {s.Frames} frames at 1280x720, frame mean {s.AverageFrameMs:0.00} ms, p99 {s.FrameMsPercentile(0.99):0.0}, worst {s.MaxFrameMs:0.0}: {(s.AverageFps >= 59 ? "within target" : "BELOW TARGET")}");
         }
         finally
         {

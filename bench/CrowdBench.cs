@@ -24,7 +24,7 @@ internal static class CrowdBench
 
     public static void Run()
     {
-        var perAnimal = new List<(int Scale, int Animals, double MeanUs)>();
+        var points = new List<(int Scale, int Animals, double MeanMs)>();
         using (var warm = CrowdedFarm.Open(1)) warm.Warm(3000); // the code settles before anything is measured
         foreach (var scale in new[] { 1, 3, 10 })
         {
@@ -34,17 +34,14 @@ internal static class CrowdBench
             var ticks = farm.MeasureSteps(3000);
             var animals = farm.MeanAnimals;
             var stats = TickStats.Of(ticks);
-            perAnimal.Add((scale, animals, stats.Mean * 1000.0 / animals));
+            points.Add((scale, animals, stats.Mean));
             Print($"fixed step, {scale}x animals ({animals} animals in {farm.PenCount} pens, snake catching)", stats, StepBudgetMs);
-            Console.WriteLine($"  {stats.Mean * 1000.0 / animals:0.00} µs per animal; {farm.Caught} catches while measured");
+            Console.WriteLine($"  {farm.Caught} catches while measured");
         }
-        var growth = perAnimal[^1].MeanUs / perAnimal[0].MeanUs - 1.0;
-        Console.WriteLine($"cost per animal from 1x to 10x: {growth:+0%;-0%} (target at most +25%): {(growth <= 0.25 ? "within target" : "OVER TARGET")}");
-        // The same without the farm's fixed share: what each animal beyond the first herds adds.
-        var (_, a1, m1) = perAnimal[0];
-        var (_, a10, m10) = perAnimal[^1];
-        var added = (m10 * a10 - m1 * a1) / (a10 - a1);
-        Console.WriteLine($"  each animal beyond the 1x herds adds {added:0.00} µs a step");
+        var low = TickStats.MarginalUs(points[0].Animals, points[0].MeanMs, points[1].Animals, points[1].MeanMs);
+        var high = TickStats.MarginalUs(points[1].Animals, points[1].MeanMs, points[2].Animals, points[2].MeanMs);
+        var growth = low > 0 ? high / low - 1.0 : double.PositiveInfinity;
+        Console.WriteLine($"one more animal costs {low:0.00} µs a step from 1x to 3x, {high:0.00} µs from 3x to 10x: {growth:+0%;-0%} (target at most +25%): {(growth <= 0.25 ? "within target" : "OVER TARGET")}");
 
         RunDeathsAndStore();
     }
@@ -146,8 +143,6 @@ internal static class CrowdBench
 internal sealed class CrowdedFarm : IDisposable
 {
     private const float PenSpacing = 26f;
-    private const float PenReach = FarmsBuilder.PenHalfSize + 4f;
-    private const float PenHold = FarmsBuilder.PenHalfSize - 1.5f;
 
     private readonly GameSession _session;
     private readonly List<Vector3> _route;
@@ -155,7 +150,6 @@ internal sealed class CrowdedFarm : IDisposable
     private readonly List<int> _herdSizes = new();
     private int _waypoint;
     private int _pendingKills;
-    private int _density = 1;
 
     private CrowdedFarm(GameSession session, List<AnimalFarm> pens, List<Vector3> route)
     {
@@ -189,13 +183,20 @@ internal sealed class CrowdedFarm : IDisposable
     }
 
     /// <summary>
-    /// The farm with <paramref name="scale"/> times its pens; <paramref name="density"/> above 1 packs that many
-    /// times the full herds into each pen (restocked to the same size as the snake catches).
+    /// The farm with <paramref name="scale"/> times its animals: in more pens of the same size (the crowd as dense), or with
+    /// <paramref name="risingDensity"/> in the five pens, their herd maxima raised that many times.
     /// </summary>
-    public static CrowdedFarm Open(int scale, IKeyValueStore? store = null, int density = 1)
+    public static CrowdedFarm Open(int scale, IKeyValueStore? store = null, bool risingDensity = false)
     {
         store ??= new InMemoryKeyValueStore();
         var tuning = Tuning.Load(Tuning.DefaultPath);
+        if (risingDensity)
+        {
+            tuning = tuning with
+            {
+                AnimalFarms = tuning.AnimalFarms.Select(f => f with { Herd = f.Herd with { MaximumCount = f.Herd.MaximumCount * scale } }).ToList(),
+            };
+        }
         for (var id = 0; id < tuning.AnimalFarms.Count; id++)
         {
             store.SetInt(Keys.With(Keys.FarmSold, id), (int)PurchaseState.Bought);
@@ -204,7 +205,7 @@ internal sealed class CrowdedFarm : IDisposable
         store.SetInt(Keys.SnakeLevel, 8); // the tallest tower
         var session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, Tuning = tuning, SimulatedClockStart = new DateTime(2026, 12, 23) });
         session.Services.MakeCurrent(); // the bench reads and writes this game's progress
-        var extraPens = (scale - 1) * StoredRanges.FarmCount;
+        var extraPens = risingDensity ? 0 : (scale - 1) * StoredRanges.FarmCount;
         var pens = new List<AnimalFarm>();
         session.Engine.SceneLoaded += scene =>
         {
@@ -221,7 +222,7 @@ internal sealed class CrowdedFarm : IDisposable
             foreach (var (dx, dz) in new[] { (15f, 0f), (-7f, 0f), (-7f, -7f), (7f, -7f), (7f, 7f), (-7f, 7f), (-7f, 0f), (15f, 0f) })
                 route.Add(c + new Vector3(dx, 0, dz));
         }
-        return new CrowdedFarm(session, pens, route) { _density = density };
+        return new CrowdedFarm(session, pens, route);
     }
 
     /// <summary>
@@ -248,6 +249,15 @@ internal sealed class CrowdedFarm : IDisposable
         });
     }
 
+    /// <summary>
+    /// Whether a full tower is carried to the market and sold there, the snake steering into the sale circle and
+    /// waiting while the animals fly off, as a player sells; otherwise it is emptied on the spot between steps.
+    /// </summary>
+    public bool SellsAtMarket { get; set; }
+
+    /// <summary>Whether the snake is on its way to the market, or standing in its circle, with a full tower.</summary>
+    private bool _selling;
+
     public void KillNextStep(int count) => _pendingKills = count;
 
     public void Warm(int steps)
@@ -267,12 +277,7 @@ internal sealed class CrowdedFarm : IDisposable
     {
         if (_herdSizes.Count == 0)
         {
-            foreach (var pen in _pens)
-            {
-                // The herds stand in their pens by now: a denser farm packs in more of the same.
-                pen.InstatiateAnimals(pen._parent!.ChildCount * (_density - 1));
-                _herdSizes.Add(pen._parent!.ChildCount);
-            }
+            foreach (var pen in _pens) _herdSizes.Add(pen._parent!.ChildCount);
         }
         for (var i = 0; i < _pens.Count; i++)
         {
@@ -322,6 +327,12 @@ internal sealed class CrowdedFarm : IDisposable
         Steer();
         Kill();
         Engine.Tick(Engine.Time.FixedDeltaTime);
+        if (SellsAtMarket)
+        {
+            if (!Tower.CheckEmptySlots()) _selling = true;
+            else if (_selling && Tower.Slots.All(s => s.CurrentItem == null)) _selling = false;
+            return;
+        }
         // A full tower is sold off, so the snake keeps catching while the herds refill.
         if (!Tower.CheckEmptySlots()) SellTower();
     }
@@ -337,52 +348,119 @@ internal sealed class CrowdedFarm : IDisposable
         }
     }
 
-    /// <summary>Chases the nearest animal still in a pen, as a player does; a route through two pens when none is left.</summary>
+    /// <summary>
+    /// Steers as a player does: to the gap on the east side of the nearest pen that still holds animals, in through
+    /// it and after the animal nearest the head; out by the same gap to the next pen. A snake that has stopped moving
+    /// (caught on a corner) turns aside for a moment. A route through two pens when no pen holds an animal.
+    /// </summary>
     private void Steer()
     {
         var head = _session.Farm!.Head.Transform.Position;
-        Vector3? nearest = null;
-        var pen = Vector3.Zero;
+        var market = _session.Farm.Economy.MarketPortal.Transform.Position;
+        var to = (_selling ? market : Waypoint(head)) - head;
+        var flat = new Vector2(to.X, to.Z);
+        // Into the market's circle and stay there: a stick let go lets the snake coast to a stop.
+        var stick = _selling && flat.LengthSquared() <= 1f ? Vector2.Zero : flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitX;
+        if (_stepsSinceMoved++ > 50)
+        {
+            var stalled = Vector3.Distance(head, _lastMoved) < 1f && stick != Vector2.Zero;
+            _stalls = stalled ? _stalls + 1 : 0;
+            if (stalled) _asideSteps = 40;
+            _sellingSteps = _selling ? _sellingSteps + 50 : 0;
+            if ((_stalls > 4 && (_selling || _target != null)) || _sellingSteps > 500)
+            {
+                // Caught among the pens where a player would have found the way: put down where it was making for.
+                _session.Farm.Head.Transform.Position = _selling ? market : Gap(_target!.Position, -3f);
+                Helped++;
+                _stalls = 0;
+                _sellingSteps = 0;
+            }
+            _lastMoved = head;
+            _stepsSinceMoved = 0;
+        }
+        if (_asideSteps > 0)
+        {
+            _asideSteps--;
+            stick = new Vector2(-stick.Y, stick.X);
+        }
+        _session.LiveInput.Stick = stick;
+    }
+
+    private Vector3 _lastMoved;
+    private int _stalls;
+    private int _sellingSteps;
+    private int _stepsSinceMoved;
+    private int _asideSteps;
+
+    private Transform? _target;
+
+    /// <summary>How often the snake, stuck among the pens, was put down where it was making for (inside a pen, or at the market).</summary>
+    public int Helped { get; private set; }
+
+    private static bool Inside(Vector3 p, Vector3 pen) =>
+        MathF.Abs(p.X - pen.X) < FarmsBuilder.PenHalfSize && MathF.Abs(p.Z - pen.Z) < FarmsBuilder.PenHalfSize;
+
+    private static Vector3 Gap(Vector3 pen, float outwards) => pen + new Vector3(FarmsBuilder.PenHalfSize + outwards, 0, 0);
+
+    private Vector3 Waypoint(Vector3 head)
+    {
+        Transform? current = null, target = null;
         var best = float.MaxValue;
         foreach (var farm in _pens)
         {
             if (farm._parent is not { } herd) continue;
-            for (var i = 0; i < herd.ChildCount; i++)
+            if (Inside(head, herd.Position)) current = herd;
+            if (!HoldsAnimal(herd)) continue;
+            var d = Vector3.DistanceSquared(Gap(herd.Position, 4f), head);
+            if (d < best)
             {
-                var p = herd.GetChild(i).Position;
-                if (Vector3.DistanceSquared(p, herd.Position) > PenReach * PenReach) continue; // one that got out is left alone
-                var off = p - herd.Position;
-                if (MathF.Max(MathF.Abs(off.X), MathF.Abs(off.Z)) > PenHold) continue; // the fences hold the head off one pressed against them
-                var d = Vector3.DistanceSquared(p, head);
-                if (d < best)
-                {
-                    best = d;
-                    nearest = p;
-                    pen = herd.Position;
-                }
+                best = d;
+                target = herd;
             }
         }
-        Vector3 to;
-        if (nearest is { } target)
+        _target = target;
+        if (current != null && HoldsAnimal(current)) return NearestAnimal(current, head);
+        if (target == null)
         {
-            // From outside its pen, round to the opening first: the fences hold the head off a straight line.
-            const float half = FarmsBuilder.PenHalfSize;
-            var local = head - pen;
-            var inside = MathF.Abs(local.X) < half && MathF.Abs(local.Z) < half;
-            Vector3 aim;
-            if (inside || (local.X > half && MathF.Abs(local.Z) < 2f)) aim = target;
-            else if (local.X > half + 1f) aim = pen + new Vector3(half + 3f, 0, 0);
-            else if (MathF.Abs(local.Z) < half + 2f) aim = head + new Vector3(0, 0, local.Z >= 0 ? 3f : -3f);
-            else aim = head + new Vector3(3f, 0, 0);
-            to = aim - head;
+            var next = _route[_waypoint];
+            if (Vector3.DistanceSquared(next with { Y = 0 }, head with { Y = 0 }) < 4f) _waypoint = (_waypoint + 1) % _route.Count;
+            return next;
         }
-        else
+        if (current != null)
         {
-            to = _route[_waypoint] - head;
-            if (new Vector2(to.X, to.Z).LengthSquared() < 4f) _waypoint = (_waypoint + 1) % _route.Count;
+            // Out of an empty pen by its gap: line up with it first.
+            return MathF.Abs(head.Z - current.Position.Z) > 2f ? Gap(current.Position, -3f) : Gap(current.Position, 5f);
         }
-        var flat = new Vector2(to.X, to.Z);
-        _session.LiveInput.Stick = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitX;
+        var outside = Gap(target.Position, 4f);
+        if (Vector2.Distance(new Vector2(head.X, head.Z), new Vector2(outside.X, outside.Z)) < 2.5f) return Gap(target.Position, -3f);
+        return outside;
+    }
+
+    private static bool HoldsAnimal(Transform herd)
+    {
+        for (var i = 0; i < herd.ChildCount; i++)
+        {
+            if (Inside(herd.GetChild(i).Position, herd.Position)) return true;
+        }
+        return false;
+    }
+
+    private static Vector3 NearestAnimal(Transform herd, Vector3 head)
+    {
+        var nearest = herd.Position;
+        var best = float.MaxValue;
+        for (var i = 0; i < herd.ChildCount; i++)
+        {
+            var p = herd.GetChild(i).Position;
+            if (!Inside(p, herd.Position)) continue; // one that got out is left alone
+            var d = Vector3.DistanceSquared(p, head);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        return nearest;
     }
 
     /// <summary>Kills the asked number of animals, from the first pen on, each where it stands.</summary>

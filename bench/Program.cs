@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- sim|sell|crowd|density|deaths|window|herds|background|arena|garden|stalls|startup|all]
+/// Run: dotnet run -c Release --project bench [-- budgets|sim|sell|crowd|deaths|window|herds|collect|background|arena|garden|stalls|homestead|startup|all]
 /// </summary>
 public static class Program
 {
@@ -19,14 +19,16 @@ public static class Program
         if (what is "sim" or "all") SimulationBench.Run();
         if (what is "sell" or "sim" or "all") SellBench.Run();
         if (what is "crowd" or "all") CrowdBench.Run();
-        if (what is "density" or "all") RisingDensityBench.Run();
         if (what is "deaths") CrowdBench.RunDeathsAndStore();
         if (what is "window" or "all") WindowBench.Run();
         if (what is "herds") WindowBench.RunHerds();
         if (what is "background" or "all") BackgroundBench.Run();
+        if (what is "collect") CollectBench.Run();
+        if (what is "budgets") BudgetBench.Run();
         if (what is "arena" or "all") ArenaBench.Run();
         if (what is "garden" or "all") GardenBench.Run();
         if (what is "stalls" or "all") StallBench.Run();
+        if (what is "homestead" or "all") HomesteadBench.Run();
         if (what is "startup" or "all") StartupBench.Run();
         if (what is "first-visit") StartupBench.FirstVisitChild(warm: args.Length > 1 && args[1] == "warm"); // a fresh process of its own, started by "startup"
         return 0;

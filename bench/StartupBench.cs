@@ -41,12 +41,13 @@ internal static partial class StartupBench
         Report("headless start (whole process: one step, summary, exit)", ms, 500.0);
     }
 
-    private static void StartToFirstFrame(string game)
+    /// <summary>The start to the first frame of <paramref name="game"/> over fresh processes, as it logs it; null without a figure.</summary>
+    public static TickStats? StartToFirstFrame(string game, bool quiet = false)
     {
         if (!DisplayCheck.HasDisplay())
         {
             Console.WriteLine("start to first frame: no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
+            return null;
         }
         var ms = new List<double>();
         for (var i = 0; i < Runs; i++)
@@ -67,9 +68,10 @@ internal static partial class StartupBench
         if (ms.Count == 0)
         {
             Console.WriteLine("start to first frame: the game logged no first frame");
-            return;
+            return null;
         }
-        Report("start to first frame (process start to the first frame drawn, from the game's log)", ms, 500.0);
+        if (!quiet) Report("start to first frame (process start to the first frame drawn, from the game's log)", ms, 500.0);
+        return TickStats.Of(ms);
     }
 
     /// <summary>A fresh bench process plays the farm a little, travels to the Caveman arena and times every step there.</summary>
@@ -138,7 +140,7 @@ internal static partial class StartupBench
         RunProcess(isDll ? "dotnet" : game, isDll ? [game, .. args] : args);
     }
 
-    private static string RunProcess(string file, params string[] args)
+    public static string RunProcess(string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -38,7 +38,7 @@ internal static class WindowBench
     /// costs the managed side each frame (walking the scene, culling, laying out instances), and how many shapes
     /// it built against how many it drew.
     /// </summary>
-    private static void Herds(int scale, int frames)
+    public static TickStats Herds(int scale, int frames, bool quiet = false)
     {
         var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
         try
@@ -66,13 +66,49 @@ internal static class WindowBench
             };
             host.Run();
             var m = TickStats.Of(managed);
+            if (quiet) return m;
             var s = host.Stats;
             var n = managed.Count;
             var verdict = m.Mean <= 0.5 ? "within target" : "OVER TARGET";
             Console.WriteLine($"farm at {scale}x herds, level 8, 1280x720 uncapped: managed render mean {m.Mean:0.000} ms, p99 {m.P99:0.000}, worst {m.Worst:0.000} (target 0.5 ms): {verdict}");
             var w = TickStats.Of(walk);
             Console.WriteLine($"  of which walking the scene: mean {w.Mean:0.000} ms, p99 {w.P99:0.000}");
-            Console.WriteLine($"  shapes built {built / n} a frame, drawn {drawn / n}; frame {s.AverageFrameMs:0.00} ms ({s.AverageFps:0.0} fps, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}, worst {s.MaxFrameMs:0.0})");
+            Console.WriteLine($"  shapes built {built / n} a frame, drawn {drawn / n}; frame {s.AverageFrameMs:0.00} ms ({s.AverageFps:0.0} fps, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}, p99 {s.FrameMsPercentile(0.99):0.0}, worst {s.MaxFrameMs:0.0})");
+            return m;
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The farm at level 8 with its herds full in a window of <paramref name="width"/> x <paramref name="height"/>, the snake
+    /// catching: the frame times after the first second (mean, 99th percentile, worst).
+    /// </summary>
+    public static TickStats FullFarm(int width, int height, bool capped, int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
+        try
+        {
+            using var farm = CrowdedFarm.Open(1);
+            farm.Engine.Input.Source = new CircleInput();
+            var host = new WindowHost(farm.Engine, null, new HostOptions
+            {
+                DataFolder = dir.FullName,
+                FrameLimit = frames,
+                TargetFps = capped ? 60 : 0,
+                Sound = false,
+                Width = width,
+                Height = height,
+            });
+            host.FrameDrawn += h =>
+            {
+                if (h.FramesRendered == 60) h.Stats.Reset(); // the scene loads and the code settles first
+            };
+            host.Run();
+            var s = host.Stats;
+            return new TickStats(s.AverageFrameMs, s.FrameMsPercentile(0.99), s.MaxFrameMs);
         }
         finally
         {
@@ -126,12 +162,12 @@ internal static class WindowBench
             var s = host.Stats;
             if (capped)
             {
-                Console.WriteLine($"capped at 60: {s.AverageFps:0.0} frames per second over {s.Frames} frames at 1280x720 (target 60): {(s.AverageFps >= 59 ? "within target" : "BELOW TARGET")}");
+                Console.WriteLine($"capped at 60: {s.AverageFps:0.0} frames per second over {s.Frames} frames at 1280x720 (frame mean {s.AverageFrameMs:0.00} ms, p99 {s.FrameMsPercentile(0.99):0.0}, worst {s.MaxFrameMs:0.0}; target 60): {(s.AverageFps >= 59 ? "within target" : "BELOW TARGET")}");
             }
             else
             {
                 var verdict = s.AverageFrameMs <= 1000.0 / 60 ? "within target" : "OVER TARGET";
-                Console.WriteLine($"rendered frame, uncapped: {s.AverageFrameMs:0.00} ms of its 16.7 ms budget (tick {s.AverageTickMs:0.000}, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}; worst {s.MaxFrameMs:0.0}): {verdict}");
+                Console.WriteLine($"rendered frame, uncapped: {s.AverageFrameMs:0.00} ms of its 16.7 ms budget (tick {s.AverageTickMs:0.000}, render {s.AverageRenderMs:0.00}, present {s.AveragePresentMs:0.00}; p99 {s.FrameMsPercentile(0.99):0.0}, worst {s.MaxFrameMs:0.0}): {verdict}");
                 Console.WriteLine($"  render allocations {s.AverageRenderAllocatedBytes:0.0} bytes per frame; gen-0 collections over the whole run of {frames} frames: {gcs} (target 0)");
             }
         }

@@ -36,6 +36,28 @@ public sealed class FrameStats
 
     public double AverageFps => AverageFrameMs <= 0 ? 0 : 1000.0 / AverageFrameMs;
 
+    /// <summary>Frame times counted in steps of this many milliseconds, for the percentiles.</summary>
+    private const double BucketMs = 0.1;
+
+    private readonly int[] _buckets = new int[2000]; // up to 200 ms; longer frames land in the last one
+
+    /// <summary>
+    /// The frame time that <paramref name="share"/> of the frames took at most (0.99: the 99th percentile), to the
+    /// nearest 0.1 ms below 200 ms.
+    /// </summary>
+    public double FrameMsPercentile(double share)
+    {
+        if (Frames == 0) return 0;
+        var rank = (int)Math.Ceiling(Math.Clamp(share, 0, 1) * Frames);
+        var seen = 0;
+        for (var i = 0; i < _buckets.Length; i++)
+        {
+            seen += _buckets[i];
+            if (seen >= rank) return Math.Min((i + 1) * BucketMs, MaxFrameMs);
+        }
+        return MaxFrameMs;
+    }
+
     internal void Add(double frameMs, double tickMs, double renderMs, double presentMs, long renderBytes)
     {
         if (!_skippedFirst)
@@ -50,6 +72,7 @@ public sealed class FrameStats
         _presentMs += presentMs;
         _renderBytes += renderBytes;
         if (frameMs > MaxFrameMs) MaxFrameMs = frameMs;
+        _buckets[Math.Clamp((int)(frameMs / BucketMs), 0, _buckets.Length - 1)]++;
     }
 
     public void Reset()
@@ -57,6 +80,7 @@ public sealed class FrameStats
         Frames = 0;
         _frameMs = _tickMs = _renderMs = _presentMs = _renderBytes = 0;
         MaxFrameMs = 0;
+        Array.Clear(_buckets);
     }
 
     public string Summary() => string.Format(CultureInfo.InvariantCulture,

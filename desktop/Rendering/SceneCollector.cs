@@ -21,6 +21,18 @@ internal sealed class StructList<T> where T : struct
 
     public void Clear() => Count = 0;
 
+    /// <summary>Drops the items from <paramref name="count"/> on.</summary>
+    public void Truncate(int count) => Count = Math.Min(Count, count);
+
+    /// <summary>Writes <paramref name="items"/> from <paramref name="start"/> on, growing the list when they reach past its end.</summary>
+    public void Write(int start, ReadOnlySpan<T> items)
+    {
+        var end = start + items.Length;
+        if (end > _items.Length) Array.Resize(ref _items, Math.Max(end, _items.Length * 2));
+        items.CopyTo(_items.AsSpan(start));
+        Count = Math.Max(Count, end);
+    }
+
     public void Add(in T item)
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -28,7 +40,14 @@ internal sealed class StructList<T> where T : struct
     }
 }
 
-internal readonly record struct ShapeItem(ShapeRenderer Renderer, Matrix4x4 World);
+/// <summary>A shape to draw; <paramref name="Radius"/>: how far it reaches from its origin when the collector has tested it against the view, or -1.</summary>
+internal readonly record struct ShapeItem(ShapeRenderer Renderer, Matrix4x4 World, float Radius = -1f);
+
+/// <summary>A shape of a subtree that holds still, noted with its world matrix and how far it reaches from its origin.</summary>
+internal readonly record struct StillShape(ShapeRenderer Renderer, Matrix4x4 World, float Radius);
+
+/// <summary>A blob shadow of a subtree that holds still, with where it stands.</summary>
+internal readonly record struct StillShadow(BlobShadow Shadow, Vector3 Position);
 
 internal readonly record struct ShadowItem(Vector3 Position, float Radius, float Strength);
 
@@ -46,11 +65,20 @@ internal readonly record struct WidgetItem(Widget Widget, ScreenRect Rect, float
 /// and one whose reach lies outside the view is walked again only every <see cref="RecheckFrames"/> frames,
 /// or as soon as something in it is added, removed, switched on or off. Subtrees holding widgets or world
 /// texts are always walked: the HUD is laid out on the screen, and a label may show beyond the view's edge.
+/// A subtree without widgets that held still over a few frames (nothing in it or above it moved, nothing added or switched) is noted
+/// once, its shapes with their world matrices and its exact reach, and drawn from that note until it moves: a
+/// still subtree out of sight costs one test (its world texts are handed on whatever the view), one in sight a test per shape.
 /// </summary>
 internal sealed class SceneCollector
 {
     /// <summary>A subtree passed by as out of sight is walked again after this many frames, to learn how far it reaches now.</summary>
     public const int RecheckFrames = 12;
+
+    /// <summary>
+    /// A subtree is noted once it has held still for this many frames in a row: one that moves at every fixed step
+    /// holds still only over the frames between two steps, and noting it would be wasted work.
+    /// </summary>
+    internal const int NoteAfterFrames = 6;
 
     /// <summary>Reach added to what a subtree was last seen to cover, for what moved since.</summary>
     private const float ReachMargin = 3f;
@@ -80,12 +108,53 @@ internal sealed class SceneCollector
         public int DrawablesVersion = -1;
         public float Radius;
         public bool Always; // holds widgets or world texts: never passed by
+        public bool HasWidgets; // shown widgets are laid out on the screen each frame: never noted
         public int WalkedFrame = int.MinValue;
         public int WalkedVersion = -1;
+
+        // The largest stretch of the world matrix, while the transform's stamp stays the one noted.
+        public float AxisScale;
+        public int ScaleStamp;
+        public bool HasScale;
+
+        // The stamps seen at the last walk: the same ones again mean the subtree held still since.
+        public int SeenContent = -1, SeenSubtree, SeenWorld;
+        public int StillFrames;
+
+        // The subtree as it stood when it was noted holding still, valid while the stamps stay these.
+        public bool Still;
+        public int StillContent, StillSubtree, StillWorld;
+        public Vector3 StillOrigin;
+        public float StillRadius;
+        public int StillGeneration = -1;
+        public SceneCollector? StillOwner; // whose store holds the items: two collectors may walk one scene
+        public Slot ShapeSlot, ShadowSlot, TextSlot, HiddenSlot;
     }
 
-    /// <summary>What one object's walk found: how far its subtree reaches from its origin, and whether it may ever be passed by.</summary>
-    private readonly record struct Visited(Vector3 Origin, float Radius, bool Always);
+    /// <summary>Where a note's items lie in the collector's store of still items, and how many it may hold there.</summary>
+    private record struct Slot(int Start, int Count, int Room);
+
+    // The items of every still subtree's note, each note's in a slot of its own. A note that outgrows its slot moves to
+    // the end; when more than half the store lies unused that way, it is cleared and every note taken again.
+    private readonly StructList<StillShape> _stillShapes = new(4096);
+    private readonly StructList<StillShadow> _stillShadows = new(512);
+    private readonly StructList<TextItem> _stillTexts = new(256);
+    private readonly StructList<HiddenWidget> _stillHidden = new(64);
+    private int _stillGeneration;
+    private int _unusedShapes, _unusedShadows, _unusedTexts, _unusedHidden;
+
+    /// <summary>A widget that was hidden when its subtree was noted: the note holds only while it stays hidden.</summary>
+    private readonly record struct HiddenWidget(Widget Widget);
+
+    /// <summary>What one object's walk found: how far its subtree reaches from its origin, and whether it may ever be passed by; <paramref name="Empty"/>: it draws nothing and holds nothing.</summary>
+    private readonly record struct Visited(Vector3 Origin, float Radius, bool Always, bool Empty = false, bool Widgets = false);
+
+    // What a still subtree being noted has drawn so far; only the outermost subtree being noted writes here.
+    private readonly StructList<StillShape> _noting = new(256);
+    private readonly StructList<StillShadow> _notingShadows = new(64);
+    private readonly StructList<TextItem> _notingTexts = new(32);
+    private readonly StructList<HiddenWidget> _notingHidden = new(16);
+    private int _notingDepth;
 
     /// <summary>Subtrees passed by as out of sight in the last collection.</summary>
     public int SubtreesCulled { get; private set; }
@@ -99,6 +168,7 @@ internal sealed class SceneCollector
     public void Collect(Scene scene, float width, float height, Frustum? frustum, Func<ShapeRenderer, float>? meshRadius)
     {
         _frame++;
+        TidyStillStore();
         SubtreesCulled = 0;
         ShapesPassedBy = 0;
         _alpha = scene.Engine.Time.FixedAlpha;
@@ -113,7 +183,7 @@ internal sealed class SceneCollector
         {
             var o = roots[i];
             if (!o.ActiveSelf || o.IsDestroyed) continue;
-            Visit(o, Matrix4x4.Identity, screen, scale);
+            Visit(o, Matrix4x4.Identity, settled: true, screen, scale);
         }
         _meshRadius = null;
     }
@@ -131,7 +201,7 @@ internal sealed class SceneCollector
     {
         Clear();
         if (!root.ActiveSelf || root.IsDestroyed) return;
-        Visit(root, Matrix4x4.CreateFromQuaternion(rotation), default, Vector2.One);
+        Visit(root, Matrix4x4.CreateFromQuaternion(rotation), settled: false, default, Vector2.One);
     }
 
     /// <summary>A sphere holding every collected shape, given each shape's unit-mesh radius; null when there are none.</summary>
@@ -167,51 +237,75 @@ internal sealed class SceneCollector
         m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
-    /// <summary>Scale, then turn, then move, as one matrix: the rotation's rows stretched by the scale, the translation below them.</summary>
-    internal static Matrix4x4 Local(Vector3 scale, Quaternion rotation, Vector3 position)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.M11 *= scale.X;
-        m.M12 *= scale.X;
-        m.M13 *= scale.X;
-        m.M21 *= scale.Y;
-        m.M22 *= scale.Y;
-        m.M23 *= scale.Y;
-        m.M31 *= scale.Z;
-        m.M32 *= scale.Z;
-        m.M33 *= scale.Z;
-        m.M41 = position.X;
-        m.M42 = position.Y;
-        m.M43 = position.Z;
-        return m;
-    }
+    /// <summary>Scale, then turn, then move, as one matrix.</summary>
+    internal static Matrix4x4 Local(Vector3 scale, Quaternion rotation, Vector3 position) => Transform.Compose(scale, rotation, position);
 
-    private Visited Visit(GameObject obj, in Matrix4x4 parentWorld, in ScreenRect parentRect, Vector2 parentScale)
+    /// <summary>
+    /// Walks one object and its subtree. <paramref name="settled"/>: the parent's matrix is its own world matrix (it and
+    /// everything above it are drawn where they stand), so a settled object's world matrix comes from its transform,
+    /// worked out once until something up its chain moves. Objects drawn between two fixed steps, and everything below
+    /// them, are worked out each frame.
+    /// </summary>
+    private Visited Visit(GameObject obj, in Matrix4x4 parentWorld, bool settled, in ScreenRect parentRect, Vector2 parentScale)
     {
         var t = obj.Transform;
-        var localScale = t.LocalScale;
-        var world = Local(localScale, t.DrawLocalRotation(_alpha), t.DrawLocalPosition(_alpha)) * parentWorld;
-        var origin = world.Translation;
-        var children = t.Children;
+        var moving = t.MovesBetweenSteps;
+        settled &= !moving;
         var culling = _meshRadius != null;
-
+        var childCount = t.ChildCount;
         var version = t.ContentVersion;
         if (t.DrawNote is not Note note) t.DrawNote = note = new Note();
-        var subtree = culling && children.Count > 0;
-        if (subtree && !note.Always && note.WalkedVersion == version && note.WalkedFrame > _frame - RecheckFrames && !_view.Intersects(origin, note.Radius + ReachMargin))
+        var subtree = culling && childCount > 0;
+
+        var still = false;
+        if (subtree && settled)
+        {
+            var subtreeStamp = t.SubtreeStamp;
+            var worldStamp = t.WorldStamp;
+            if (note.Still && note.StillOwner == this && note.StillGeneration == _stillGeneration && note.StillContent == version && note.StillSubtree == subtreeStamp && note.StillWorld == worldStamp && StillHidden(note)) return DrawStill(note);
+            note.StillFrames = note.SeenContent == version && note.SeenSubtree == subtreeStamp && note.SeenWorld == worldStamp ? note.StillFrames + 1 : 0;
+            still = note.StillFrames >= NoteAfterFrames;
+            note.SeenContent = version;
+            note.SeenSubtree = subtreeStamp;
+            note.SeenWorld = worldStamp;
+            note.Still = false;
+        }
+
+        if (note.DrawablesVersion != version) FindDrawables(obj, note, version);
+        var components = note.Drawables;
+        if (components.Length == 0 && childCount == 0) return new Visited(default, 0f, false, Empty: true);
+
+        Matrix4x4 world;
+        if (settled) world = t.LocalToWorld;
+        else if (moving) world = Local(t.LocalScale, t.DrawLocalRotation(_alpha), t.DrawLocalPosition(_alpha)) * parentWorld;
+        else world = t.LocalMatrix * parentWorld;
+        var origin = world.Translation;
+
+        // A subtree that is being noted is walked whole, seen or not.
+        if (subtree && _notingDepth == 0 && !note.Always && note.WalkedVersion == version && note.WalkedFrame > _frame - RecheckFrames && !_view.Intersects(origin, note.Radius + ReachMargin))
         {
             SubtreesCulled++;
             return new Visited(origin, note.Radius, false);
         }
-        if (note.DrawablesVersion != version) FindDrawables(obj, note, version);
 
+        var noting = still && _notingDepth == 0 && !note.HasWidgets;
+        var notedShapes = _noting.Count;
+        var notedShadows = _notingShadows.Count;
+        var notedTexts = _notingTexts.Count;
+        var notedHidden = _notingHidden.Count;
+        if (noting) _notingDepth++;
+
+        var axisScale = -1f;
+        if (culling && components.Length > 0) axisScale = settled ? SettledAxisScale(t, note, world) : MaxAxisScale(world);
+
+        var localScale = t.LocalScale;
         var ownScale = parentScale * new Vector2(localScale.X, localScale.Y);
         var childRect = parentRect;
         var laidOut = false;
         var radius = 0f;
         var always = false;
+        var widgets = false;
 
-        var components = note.Drawables;
         for (var c = 0; c < components.Length; c++)
         {
             switch (components[c])
@@ -223,18 +317,22 @@ internal sealed class SceneCollector
                         if (drawn) Shapes.Add(new ShapeItem(shape, world));
                         break;
                     }
-                    var shapeRadius = _meshRadius!(shape) * MaxAxisScale(world);
+                    var shapeRadius = _meshRadius!(shape) * axisScale;
+                    if (_notingDepth > 0) _noting.Add(new StillShape(shape, world, shapeRadius));
                     radius = MathF.Max(radius, shapeRadius); // hidden ones too: they may show before the next walk
                     if (!drawn) break;
-                    if (_view.Intersects(origin, shapeRadius)) Shapes.Add(new ShapeItem(shape, world));
+                    if (_view.Intersects(origin, shapeRadius)) Shapes.Add(new ShapeItem(shape, world, shapeRadius));
                     else ShapesPassedBy++;
                     break;
                 case BlobShadow shadow:
+                    if (_notingDepth > 0) _notingShadows.Add(new StillShadow(shadow, origin));
                     if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(origin, shadow.Radius, shadow.Strength));
                     radius = MathF.Max(radius, MathF.Abs(origin.Y) + MathF.Max(shadow.Radius, 0f)); // drawn on the ground below
                     break;
                 case WorldText text:
-                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, origin, new Vector3(world.M21, world.M22, world.M23).Length()));
+                    var textScale = new Vector3(world.M21, world.M22, world.M23).Length();
+                    if (_notingDepth > 0) _notingTexts.Add(new TextItem(text, origin, textScale));
+                    if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, origin, textScale));
                     radius = MathF.Max(radius, TextReach);
                     always = true;
                     break;
@@ -242,6 +340,8 @@ internal sealed class SceneCollector
                     var rect = WidgetLayout.Place(widget, parentRect, parentScale, ownScale, onScreen: parentRect == _screen);
                     Widgets.Add(new WidgetItem(widget, rect, MathF.Abs(ownScale.Y)));
                     always = true;
+                    if (widget.Visible) widgets = true;
+                    else if (_notingDepth > 0) _notingHidden.Add(new HiddenWidget(widget)); // a data carrier, say: drawn by nobody
                     if (!laidOut)
                     {
                         childRect = rect;
@@ -251,23 +351,147 @@ internal sealed class SceneCollector
             }
         }
 
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < childCount; i++)
         {
-            var child = children[i].GameObject;
+            var child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            var seen = Visit(child, world, childRect, ownScale);
+            var seen = Visit(child, world, settled, childRect, ownScale);
+            if (seen.Empty) continue;
             radius = MathF.Max(radius, Vector3.Distance(seen.Origin, origin) + seen.Radius);
             always |= seen.Always;
+            widgets |= seen.Widgets;
         }
 
         if (subtree)
         {
             note.Radius = radius;
             note.Always = always;
+            note.HasWidgets = widgets;
             note.WalkedVersion = version;
             note.WalkedFrame = _frame - (_walked++ % RecheckFrames); // rechecks of many subtrees spread over the frames
         }
-        return new Visited(origin, radius, always);
+        if (noting)
+        {
+            _notingDepth--;
+            if (!widgets)
+            {
+                var fresh = note.StillOwner != this || note.StillGeneration != _stillGeneration;
+                note.ShapeSlot = Keep(_stillShapes, note.ShapeSlot, fresh, _noting.AsSpan()[notedShapes..], ref _unusedShapes);
+                note.ShadowSlot = Keep(_stillShadows, note.ShadowSlot, fresh, _notingShadows.AsSpan()[notedShadows..], ref _unusedShadows);
+                note.TextSlot = Keep(_stillTexts, note.TextSlot, fresh, _notingTexts.AsSpan()[notedTexts..], ref _unusedTexts);
+                note.HiddenSlot = Keep(_stillHidden, note.HiddenSlot, fresh, _notingHidden.AsSpan()[notedHidden..], ref _unusedHidden);
+                note.StillGeneration = _stillGeneration;
+                note.StillOwner = this;
+                note.StillOrigin = origin;
+                note.StillRadius = radius;
+                note.StillContent = note.SeenContent;
+                note.StillSubtree = note.SeenSubtree;
+                note.StillWorld = note.SeenWorld;
+                note.Still = true;
+            }
+            _noting.Truncate(notedShapes);
+            _notingShadows.Truncate(notedShadows);
+            _notingTexts.Truncate(notedTexts);
+            _notingHidden.Truncate(notedHidden);
+        }
+        return new Visited(origin, radius, always, Widgets: widgets);
+    }
+
+    /// <summary>Puts a note's items in its slot of the store, or at the store's end when they no longer fit there.</summary>
+    private static Slot Keep<T>(StructList<T> store, Slot slot, bool fresh, ReadOnlySpan<T> items, ref int unused) where T : struct
+    {
+        if (!fresh && items.Length <= slot.Room)
+        {
+            store.Write(slot.Start, items);
+            return slot with { Count = items.Length };
+        }
+        if (!fresh) unused += slot.Room;
+        var start = store.Count;
+        store.Write(start, items);
+        return new Slot(start, items.Length, items.Length);
+    }
+
+    /// <summary>Clears the store of still items when most of it lies unused: every note is taken again as its subtree holds still.</summary>
+    private void TidyStillStore()
+    {
+        if (_unusedShapes * 2 <= _stillShapes.Count && _unusedShadows * 2 <= _stillShadows.Count && _unusedTexts * 2 <= _stillTexts.Count && _unusedHidden * 2 <= _stillHidden.Count) return;
+        _stillShapes.Clear();
+        _stillShadows.Clear();
+        _stillTexts.Clear();
+        _stillHidden.Clear();
+        _unusedShapes = _unusedShadows = _unusedTexts = _unusedHidden = 0;
+        _stillGeneration++;
+    }
+
+    /// <summary>The largest stretch of a settled object's world matrix, worked out again only when its stamp changes.</summary>
+    private static float SettledAxisScale(Transform t, Note note, in Matrix4x4 world)
+    {
+        var stamp = t.WorldStamp;
+        if (!note.HasScale || note.ScaleStamp != stamp)
+        {
+            note.AxisScale = MaxAxisScale(world);
+            note.ScaleStamp = stamp;
+            note.HasScale = true;
+        }
+        return note.AxisScale;
+    }
+
+    /// <summary>Whether the widgets hidden when the subtree was noted are hidden still.</summary>
+    private bool StillHidden(Note note)
+    {
+        foreach (ref readonly var h in _stillHidden.AsSpan().Slice(note.HiddenSlot.Start, note.HiddenSlot.Count))
+        {
+            if (h.Widget.Visible) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws a subtree from its note of when it held still: one test for the whole, then one per shape unless it lies wholly in view.</summary>
+    private Visited DrawStill(Note note)
+    {
+        var origin = note.StillOrigin;
+        var reach = note.StillRadius + ReachMargin; // a shape or a shadow may have grown since
+        var shapes = _stillShapes.AsSpan().Slice(note.ShapeSlot.Start, note.ShapeSlot.Count);
+        var shadows = _stillShadows.AsSpan().Slice(note.ShadowSlot.Start, note.ShadowSlot.Count);
+        var texts = _stillTexts.AsSpan().Slice(note.TextSlot.Start, note.TextSlot.Count);
+        var hidden = _stillHidden.AsSpan().Slice(note.HiddenSlot.Start, note.HiddenSlot.Count);
+        if (_notingDepth > 0)
+        {
+            foreach (ref readonly var h in hidden) _notingHidden.Add(h);
+            foreach (ref readonly var s in shapes) _noting.Add(s);
+            foreach (ref readonly var s in shadows) _notingShadows.Add(s);
+            foreach (ref readonly var t in texts) _notingTexts.Add(t);
+        }
+        // Texts whatever the view: a label may show beyond its edge.
+        foreach (ref readonly var t in texts)
+        {
+            if (t.Text.Visible && !string.IsNullOrEmpty(t.Text.Text)) Texts.Add(t);
+        }
+        var hasTexts = texts.Length > 0 || hidden.Length > 0; // never passed by, as when walked
+        if (!_view.Intersects(origin, reach))
+        {
+            SubtreesCulled++;
+            return new Visited(origin, note.StillRadius, hasTexts);
+        }
+        var whole = _view.Contains(origin, reach);
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            // The sphere first: it lies in the note, while the renderer is one more object to fetch.
+            ref readonly var s = ref shapes[i];
+            if (!whole && !_view.Intersects(s.World.Translation, s.Radius))
+            {
+                ShapesPassedBy++;
+                continue;
+            }
+            var shape = s.Renderer;
+            if (shape.Visible && shape.Material != null) Shapes.Add(new ShapeItem(shape, s.World, s.Radius));
+        }
+        for (var i = 0; i < shadows.Length; i++)
+        {
+            var shadow = shadows[i].Shadow;
+            if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(shadows[i].Position, shadow.Radius, shadow.Strength));
+        }
+        return new Visited(origin, note.StillRadius, hasTexts);
     }
 
     private readonly List<Component> _found = new();

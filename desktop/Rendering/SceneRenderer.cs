@@ -58,7 +58,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneCollector _collector = new();
     private readonly WorldLabelLayout _labels = new();
     private readonly SceneCollector _iconCollector = new();
-    private readonly Dictionary<Sprite, RenderTexture2D> _icons = new();
+    private readonly Dictionary<Sprite, Texture2D> _icons = new(64);
+    private int _framesRendered;
+    private int _iconMadeInFrame = -1;
     private readonly FontAtlas _font;
     private readonly bool _ownsFont;
     private readonly Shader _lit;
@@ -183,6 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears the screen and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Render(Scene scene, int width, int height)
     {
+        _framesRendered++;
         var started = Stopwatch.GetTimestamp();
         var view = ViewFor(scene, width, height);
         _collector.Collect(scene, width, height, view.Frustum, _meshRadius);
@@ -201,14 +204,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The icon of a sprite: its model rendered once, turned by the sprite's yaw and seen from the front and a
-    /// little above, on a transparent square (drawn upside down, as render textures are). Null for sprites without a model.
+    /// little above, on a transparent square (drawn upside down, as render textures are). Null for sprites without a
+    /// model, and for one not made yet: icons are made from the second frame on, one a frame, so that the first frame
+    /// waits on none of them and no frame on more than one.
     /// </summary>
     internal Texture2D? IconFor(Sprite sprite)
     {
         if (sprite.Model == null) return null;
-        if (_icons.TryGetValue(sprite, out var cached)) return cached.Texture;
+        if (_icons.TryGetValue(sprite, out var cached)) return cached;
+        _iconCollector.CollectModel(sprite.Model, MathUtil.Euler(0, sprite.Yaw, 0)); // a first look also sets up the model's notes
+        if (_framesRendered < 2 || _iconMadeInFrame == _framesRendered) return null;
+        _iconMadeInFrame = _framesRendered;
 
-        _iconCollector.CollectModel(sprite.Model, MathUtil.Euler(0, sprite.Yaw, 0));
         var target = Raylib.LoadRenderTexture(IconSize, IconSize);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -221,10 +228,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawWorld(_iconCollector, view, fog: false, shadows: false);
         }
         Raylib.EndTextureMode();
-        Raylib.GenTextureMipmaps(ref target.Texture);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Trilinear);
-        _icons[sprite] = target;
-        return target.Texture;
+        // The mipmaps are made from a copy in memory: the GL driver's own stall a frame (a tenth of a second on software GL).
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageMipmaps(ref image);
+        var icon = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(icon, TextureFilter.Trilinear);
+        _icons[sprite] = icon;
+        return icon;
     }
 
     private static RlColor ToColor(Vector3 c) => new((byte)Math.Clamp(c.X * 255f, 0f, 255f), (byte)Math.Clamp(c.Y * 255f, 0f, 255f), (byte)Math.Clamp(c.Z * 255f, 0f, 255f), (byte)255);
@@ -259,13 +271,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref shapes[i];
             var mesh = MeshFor(item.Renderer);
             var m = item.World;
-            var scale = SceneCollector.MaxAxisScale(m);
             var centre = m.Translation;
-            var radius = _meshes[mesh].BoundingRadius * scale;
-            if (!frustum.Intersects(centre, radius))
+            var radius = item.Radius;
+            if (radius < 0f)
             {
-                culled++;
-                continue;
+                // Not tested against the view by the collector.
+                radius = _meshes[mesh].BoundingRadius * SceneCollector.MaxAxisScale(m);
+                if (!frustum.Intersects(centre, radius))
+                {
+                    culled++;
+                    continue;
+                }
             }
             var depth = view.Depth(centre);
             var coarse = _coarseOf[mesh];
@@ -519,7 +535,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var icon in _icons.Values) Raylib.UnloadRenderTexture(icon);
+        foreach (var icon in _icons.Values) Raylib.UnloadTexture(icon);
         _icons.Clear();
         foreach (var mesh in _meshes) mesh.Dispose();
         _meshes.Clear();

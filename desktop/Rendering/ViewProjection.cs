@@ -160,4 +160,16 @@ internal readonly struct Frustum
             && Vector4.Dot(_near, p) >= -radius
             && Vector4.Dot(_far, p) >= -radius;
     }
+
+    /// <summary>Whether a sphere lies wholly inside the volume.</summary>
+    public bool Contains(Vector3 centre, float radius)
+    {
+        var p = new Vector4(centre, 1f);
+        return Vector4.Dot(_left, p) >= radius
+            && Vector4.Dot(_right, p) >= radius
+            && Vector4.Dot(_bottom, p) >= radius
+            && Vector4.Dot(_top, p) >= radius
+            && Vector4.Dot(_near, p) >= radius
+            && Vector4.Dot(_far, p) >= radius;
+    }
 }

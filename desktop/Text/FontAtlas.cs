@@ -5,8 +5,11 @@ using RlColor = Raylib_cs.Color;
 namespace Talvorin.Desktop.Text;
 
 /// <summary>
-/// The game's font, rasterised once at a large size with mipmaps, and drawn glyph by glyph from managed
-/// metrics so that measuring and drawing text allocate nothing and need no native string copies.
+/// The game's font, rasterised once at a large size, and drawn glyph by glyph from managed metrics so that
+/// measuring and drawing text allocate nothing and need no native string copies. The window opens with the
+/// glyphs as they are rasterised; a worker thread meanwhile makes their mipmaps and a second atlas with every
+/// glyph's outline baked in, and both take over on the drawing thread as soon as they are ready. Outlined text
+/// then draws each glyph once from the outlined atlas instead of once per outline offset and once more on top.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -18,7 +21,21 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private const float LineSpacing = 1.12f;
 
-    private readonly Font _font;
+    /// <summary>raylib's padding round each glyph in its atlas, the same for the window's font and the worker's.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>Text at least this many pixels high is outlined from the outlined atlas (its outline a sixteenth of the size).</summary>
+    private const float AtlasOutlineFrom = 16f;
+
+    private Font _font;
+    private Task<BakedAtlas?>? _baking;
+    private Texture2D _outlined;
+    private Shader _outlineShader;
+    private int _outlineColorLocation;
+    private bool _hasOutlined;
+    private bool _hasShader;
+    private Rectangle[] _outlinedSource = [];
+    private Vector2[] _outlinedOffset = [];
     private readonly bool _owned;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly int[] _asciiIndex = new int[128];
@@ -56,6 +73,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Whether the bundled font was found; otherwise raylib's small built-in font stands in.</summary>
     public bool IsBundled => _owned;
 
+    /// <summary>Whether outlined text is drawn from the outlined atlas once it is there (otherwise glyph by glyph, once per outline offset).</summary>
+    internal bool OutlineFromAtlas { get; set; } = true;
+
+    /// <summary>Whether the mipmapped glyphs and the outlined atlas have taken over.</summary>
+    public bool HasOutlinedAtlas => _hasOutlined;
+
     /// <summary>Loads the bundled font from the program's folder (raylib's default font if it is missing).</summary>
     public static FontAtlas Load()
     {
@@ -69,11 +92,76 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (var c = 32; c < 127; c++) codepoints.Add(c);
         for (var c = 160; c < 256; c++) codepoints.Add(c);
         foreach (var ch in ExtraGlyphs) codepoints.Add(ch);
-        var font = Raylib.LoadFontEx(path, RasterSize, codepoints.ToArray(), codepoints.Count);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontAtlas(font, owned: true);
+        var points = codepoints.ToArray();
+        var font = Raylib.LoadFontEx(path, RasterSize, points, points.Length);
+        // Mipmaps made by the GL driver stall the first frame (a tenth of a second and more on software GL): until the
+        // worker's are ready the glyphs are filtered without them.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var atlas = new FontAtlas(font, owned: true);
+        // Compiled now, with the window's other shaders, so that taking the baked atlases over later allocates nothing.
+        atlas._outlineShader = Raylib.LoadShaderFromMemory(null, OutlineFragment);
+        if (Raylib.IsShaderValid(atlas._outlineShader))
+        {
+            atlas._outlineColorLocation = Raylib.GetShaderLocation(atlas._outlineShader, "uOutline");
+            atlas._hasShader = true;
+        }
+        var offsets = atlas._offset;
+        var padding = atlas._padding;
+        atlas._baking = Task.Run(() => BakedAtlas.Make(path, points, offsets, padding));
+        return atlas;
     }
+
+    /// <summary>Waits until the worker's atlases are ready to take over (they do at the next text drawn), at most <paramref name="timeout"/>.</summary>
+    internal void WaitForBaked(TimeSpan timeout) => _baking?.Wait(timeout);
+
+    /// <summary>Hands the worker's atlases to the GPU once they are ready; never waits for them.</summary>
+    private void TakeBaked()
+    {
+        if (_baking is not { IsCompleted: true } baking) return;
+        _baking = null;
+        if (baking.Status != TaskStatus.RanToCompletion || baking.Result is not { } baked) return;
+        try
+        {
+            if (!baked.Matches(_source, _padding)) return; // laid out otherwise than the window's: keep what there is
+            var glyphs = baked.UploadGlyphs();
+            Raylib.UnloadTexture(_font.Texture);
+            _font.Texture = glyphs;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            if (!_hasShader) return;
+            _outlinedSource = baked.OutlinedSources;
+            _outlinedOffset = baked.OutlinedOffsets;
+            _outlined = baked.UploadOutlined();
+            Raylib.SetTextureFilter(_outlined, TextureFilter.Trilinear);
+            _hasOutlined = true;
+        }
+        finally
+        {
+            baked.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Text from the outlined atlas: red is the glyph, green an eighth of how many of the eight outline offsets cover
+    /// the pixel. Each offset is as opaque as the outline colour, so where several overlap the outline is as dark as
+    /// that many drawn one over another; the glyph goes on top.
+    /// </summary>
+    private const string OutlineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 uOutline;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            float fill = t.r * fragColor.a;
+            float outline = 1.0 - pow(max(1.0 - uOutline.a, 0.0001), t.g * 8.0);
+            float a = fill + outline * (1.0 - fill);
+            vec3 rgb = a > 0.0 ? (fragColor.rgb * fill + uOutline.rgb * outline * (1.0 - fill)) / a : vec3(0.0);
+            finalColor = vec4(rgb, a);
+        }
+        """;
 
     private int IndexOf(char c)
     {
@@ -118,6 +206,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Draws text with its top left corner at <paramref name="position"/>; each line is aligned within <paramref name="boxWidth"/>.</summary>
     public void Draw(string text, Vector2 position, float size, RlColor color, Platform.TextAlignment alignment = Platform.TextAlignment.Left, float boxWidth = 0f)
     {
+        TakeBaked();
+        DrawGlyphs(_font.Texture, _source, _offset, text, position, size, color, alignment, boxWidth);
+    }
+
+    private void DrawGlyphs(Texture2D texture, Rectangle[] sources, Vector2[] offsets, string text, Vector2 position, float size, RlColor color, Platform.TextAlignment alignment, float boxWidth)
+    {
         var scale = size / _baseSize;
         var y = position.Y;
         var lineStart = 0;
@@ -131,9 +225,9 @@ internal sealed unsafe class FontAtlas : IDisposable
                 var g = IndexOf(c);
                 if (c != ' ')
                 {
-                    var src = _source[g];
-                    var dst = new Rectangle(x + _offset[g].X * scale, y + _offset[g].Y * scale, src.Width * scale, src.Height * scale);
-                    Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, color);
+                    var src = sources[g];
+                    var dst = new Rectangle(x + offsets[g].X * scale, y + offsets[g].Y * scale, src.Width * scale, src.Height * scale);
+                    Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, color);
                 }
                 x += _advance[g] * scale;
             }
@@ -145,6 +239,16 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Draws text with an outline of <paramref name="outline"/> colour around every glyph (none when transparent).</summary>
     public void DrawOutlined(string text, Vector2 position, float size, RlColor color, RlColor outline, Platform.TextAlignment alignment = Platform.TextAlignment.Left, float boxWidth = 0f)
     {
+        TakeBaked();
+        if (outline.A > 0 && _hasOutlined && OutlineFromAtlas && size >= AtlasOutlineFrom)
+        {
+            Raylib.BeginShaderMode(_outlineShader);
+            var c = new Vector4(outline.R, outline.G, outline.B, outline.A) / 255f;
+            Raylib.SetShaderValue(_outlineShader, _outlineColorLocation, c, ShaderUniformDataType.Vec4);
+            DrawGlyphs(_outlined, _outlinedSource, _outlinedOffset, text, position, size, color, alignment, boxWidth);
+            Raylib.EndShaderMode();
+            return;
+        }
         if (outline.A > 0)
         {
             var w = MathF.Max(1f, size / 16f);
@@ -170,6 +274,15 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        if (_baking != null)
+        {
+            // A worker still at it: its images are freed when it is done.
+            _baking.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            _baking = null;
+        }
+        if (_hasOutlined) Raylib.UnloadTexture(_outlined);
+        if (_hasShader) Raylib.UnloadShader(_outlineShader);
+        _hasOutlined = _hasShader = false;
         if (_owned) Raylib.UnloadFont(_font);
     }
 }

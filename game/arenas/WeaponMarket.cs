@@ -62,18 +62,7 @@ public sealed class WeaponMarket : Behaviour, IActivatableByPortal
         Destroy(item.GameObject, Market.SoldItemLifetime);
     }
 
-    private void FloatLabel(WorldText label, int cost)
-    {
-        label.Text = "+" + cost.ToString(CultureInfo.InvariantCulture);
-        label.Color = label.Color.WithAlpha(1f);
-        var t = label.Transform;
-        t.KillTweens();
-        t.ScaleTo(1f, 0.1f);
-        t.MoveLocalYTo(Market.LabelRise, 1f);
-        t.ScaleTo(0f, 0.5f).SetDelay(0.7f).OnComplete(() => t.MoveLocalYTo(0f, 0.1f));
-        // The fade is tied to the label's object, so the KillTweens above also stops an earlier one.
-        Scene!.Tweens.Fade(label, 0f, 0.5f).SetDelay(0.4f);
-    }
+    private static void FloatLabel(WorldText label, int cost) => CoinLabel.Show(label, cost, restart: true);
 
     private void ShakeModel()
     {

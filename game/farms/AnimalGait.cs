@@ -4,7 +4,8 @@ namespace Talvorin.Farms;
 
 /// <summary>
 /// The animal's running look, played from its animator's "Run" and "Idle" triggers: the legs swing in
-/// pairs and the body bobs, in step with how fast the rigid body goes; idling eases them back to rest.
+/// pairs and the body bobs, in step with how fast the rigid body goes; idling eases them back to rest, where
+/// they stay untouched until the animal runs again.
 /// </summary>
 public sealed class AnimalGait : Behaviour
 {
@@ -30,6 +31,7 @@ public sealed class AnimalGait : Behaviour
     private float _weight;
     private float _phase;
     private float _bodyRestHeight;
+    private bool _posedAtRest;
 
     public bool IsRunning => _running;
 
@@ -44,7 +46,11 @@ public sealed class AnimalGait : Behaviour
         var dt = Time.DeltaTime;
         _weight = MathUtil.MoveTowards(_weight, _running ? 1f : 0f, BlendRate * dt);
         _phase = (_phase + Speed() * _stridesPerUnit * MathF.Tau * dt) % MathF.Tau;
-        Pose(MathF.Sin(_phase) * _weight);
+        var swing = MathF.Sin(_phase) * _weight;
+        // An animal at rest keeps its rest pose: its legs are not set again every frame.
+        if (swing == 0f && _posedAtRest) return;
+        Pose(swing);
+        _posedAtRest = swing == 0f;
     }
 
     private void ReadTriggers()

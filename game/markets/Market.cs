@@ -17,7 +17,7 @@ namespace Talvorin.Markets;
 public sealed class Market : Behaviour, IActivatableByPortal
 {
     public const float ItemGap = 0.1f;
-    public const float LabelRise = 3f;
+    public const float LabelRise = CoinLabel.Rise;
     public const float SoldItemLifetime = 0.6f;
 
     [Wired]
@@ -100,16 +100,7 @@ public sealed class Market : Behaviour, IActivatableByPortal
         Destroy(item.GameObject, SoldItemLifetime);
     }
 
-    private void ShowLabel(WorldText label, int cost)
-    {
-        label.Text = "+" + cost.ToString(CultureInfo.InvariantCulture);
-        label.Color = label.Color.WithAlpha(1f);
-        var t = label.Transform;
-        t.ScaleTo(1f, 0.1f);
-        t.MoveLocalYTo(LabelRise, 1f);
-        t.ScaleTo(0f, 0.5f).SetDelay(0.7f).OnComplete(() => t.MoveLocalYTo(0f, 0.1f));
-        Scene!.Tweens.Fade(label, 0f, 0.5f).SetDelay(0.4f);
-    }
+    private static void ShowLabel(WorldText label, int cost) => CoinLabel.Show(label, cost);
 
     private void ShakeModel()
     {

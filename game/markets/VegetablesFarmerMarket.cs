@@ -23,7 +23,7 @@ public sealed class VegetablesFarmerMarket : Behaviour, IActivatableByPortal, IU
     /// <summary>How close to full the display is when a cart customer is called: this many free places or fewer.</summary>
     public const int CartMargin = 3;
 
-    public const float LabelRise = 3f;
+    public const float LabelRise = CoinLabel.Rise;
     public const float CoinFlightSeconds = 0.45f;
     public const float CoinJumpHeight = 1.6f;
 
@@ -225,16 +225,7 @@ public sealed class VegetablesFarmerMarket : Behaviour, IActivatableByPortal, IU
         CoinLanded?.Invoke(cost);
     }
 
-    private void ShowLabel(WorldText label, int cost)
-    {
-        label.Text = "+" + cost.ToString(CultureInfo.InvariantCulture);
-        label.Color = label.Color.WithAlpha(1f);
-        var t = label.Transform;
-        t.ScaleTo(1f, 0.1f);
-        t.MoveLocalYTo(LabelRise, 1f);
-        t.ScaleTo(0f, 0.5f).SetDelay(0.7f).OnComplete(() => t.MoveLocalYTo(0f, 0.1f));
-        Scene?.Tweens.Fade(label, 0f, 0.5f).SetDelay(0.4f);
-    }
+    private static void ShowLabel(WorldText label, int cost) => CoinLabel.Show(label, cost);
 
     private MarketSlot? FreePlace()
     {

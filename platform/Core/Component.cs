@@ -17,6 +17,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>The object it is attached to, or null before it is.</summary>
+    internal GameObject? Owner => _gameObject;
+
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
     /// <summary>Clears the per-instance engine state a copied component must not inherit.</summary>

@@ -13,6 +13,13 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The local and local-to-world matrices, kept until a pose changes. A transform whose world matrix is
+    // out of date has every descendant's out of date too, so marking stops where it meets one already marked.
+    private Matrix4x4 _localMatrix, _worldMatrix;
+    private bool _localStale = true, _worldStale = true;
+    private int _worldStamp;
+    private int _subtreeStamp;
+
     // Smooth drawing of motion that happens in fixed steps: the pose before and after the latest step.
     private bool _interpolate;
     private Vector3 _beforeStepPosition, _afterStepPosition;
@@ -30,8 +37,8 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Counts changes to what this subtree holds: a child moved in or out, an object in it switched on or off,
-    /// a component added. Whoever keeps notes about a subtree (the renderer's reach) knows from it when they are stale.
-    /// Moves and turns do not count.
+    /// a component added, a shape renderer's solid changed. Whoever keeps notes about a subtree (the renderer's reach)
+    /// knows from it when they are stale. Moves and turns do not count.
     /// </summary>
     public int ContentVersion { get; private set; }
 
@@ -47,19 +54,112 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            var same = value == _localPosition;
+            _localPosition = value;
+            if (!same) LocalPoseChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var normal = Quaternion.Normalize(value);
+            var same = normal == _localRotation;
+            _localRotation = normal;
+            if (!same) LocalPoseChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            var same = value == _localScale;
+            _localScale = value;
+            if (!same) LocalPoseChanged();
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever this object's place in the world may have changed: its own pose, a parent's, or its parent.
+    /// Whoever keeps something worked out from the world pose compares it with the stamp they noted then.
+    /// Setting a pose to the value it already has changes nothing.
+    /// </summary>
+    public int WorldStamp
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldStamp;
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever a local pose in this subtree changes, its own included. With <see cref="WorldStamp"/> (for what
+    /// lies above) and <see cref="ContentVersion"/> (for what the subtree holds) it tells whether anything under this
+    /// object may stand anywhere else than when the stamps were noted.
+    /// </summary>
+    public int SubtreeStamp => _subtreeStamp;
+
+    /// <summary>Scale, then turn, then move, as one matrix (row-vector convention), kept until the local pose changes.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localStale)
+            {
+                _localMatrix = Compose(_localScale, _localRotation, _localPosition);
+                _localStale = false;
+            }
+            return _localMatrix;
+        }
+    }
+
+    /// <summary>Scale, then turn, then move, as one matrix: the rotation's rows stretched by the scale, the translation below them.</summary>
+    public static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
+    private void LocalPoseChanged()
+    {
+        _localStale = true;
+        MarkWorldChanged();
+        for (var t = this; t != null; t = t.Parent) t._subtreeStamp++;
+    }
+
+    /// <summary>Marks this object's world matrix, and every descendant's, out of date.</summary>
+    private void MarkWorldChanged()
+    {
+        if (_worldStale) return; // its descendants are marked already, and nobody has read its stamp since
+        _worldStale = true;
+        _worldStamp++;
+        for (var i = 0; i < ChildList.Count; i++) ChildList[i].MarkWorldChanged();
+    }
+
+    private void RefreshWorld()
+    {
+        var local = LocalMatrix;
+        _worldMatrix = Parent == null ? local : local * Parent.LocalToWorld;
+        _worldStale = false;
     }
 
     public Vector3 LocalEulerAngles
@@ -103,6 +203,12 @@ public sealed class Transform : Component
 
     private bool DrawsBetweenSteps => _interpolate && _localPosition == _afterStepPosition && _localRotation == _afterStepRotation;
 
+    /// <summary>
+    /// Whether the pose drawn this frame differs from the pose itself: the object is drawn between its poses
+    /// before and after the latest fixed step, and that step moved or turned it.
+    /// </summary>
+    public bool MovesBetweenSteps => DrawsBetweenSteps && (_beforeStepPosition != _afterStepPosition || _beforeStepRotation != _afterStepRotation);
+
     /// <summary>The local position to draw, <paramref name="alpha"/> of the way from the pose before the latest fixed step.</summary>
     public Vector3 DrawLocalPosition(float alpha) => DrawsBetweenSteps ? Vector3.Lerp(_beforeStepPosition, _localPosition, alpha) : _localPosition;
 
@@ -117,20 +223,20 @@ public sealed class Transform : Component
 
     public Quaternion DrawRotation(float alpha) => Parent == null ? DrawLocalRotation(alpha) : Parent.DrawRotation(alpha) * DrawLocalRotation(alpha);
 
-    /// <summary>The local-to-world matrix (row-vector convention: v * M).</summary>
+    /// <summary>The local-to-world matrix (row-vector convention: v * M), worked out again only after a pose up the chain changed.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent == null ? m : m * Parent.LocalToWorld;
+            if (_worldStale) RefreshWorld();
+            return _worldMatrix;
         }
     }
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -219,6 +325,7 @@ public sealed class Transform : Component
         Parent?.MarkContentChanged();
         Parent = parent;
         parent?.ChildList.Add(this);
+        MarkWorldChanged();
         MarkContentChanged();
         Scene?.OnParentChanged(GameObject, oldParent != null, parent != null);
         Scene?.Physics.MarkStructureDirty(); // a collider may now move with another rigid body
@@ -227,7 +334,7 @@ public sealed class Transform : Component
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Safe(worldScale.X, ps.X), Safe(worldScale.Y, ps.Y), Safe(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Safe(worldScale.X, ps.X), Safe(worldScale.Y, ps.Y), Safe(worldScale.Z, ps.Z));
         }
         var isActive = Scene != null && GameObject.ActiveInHierarchy;
         if (wasActive != isActive) Scene!.OnActiveChanged(GameObject, isActive);
@@ -240,6 +347,7 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        LocalPoseChanged();
     }
 
     internal void DetachForDestroy()
@@ -247,5 +355,6 @@ public sealed class Transform : Component
         Parent?.ChildList.Remove(this);
         Parent?.MarkContentChanged();
         Parent = null;
+        MarkWorldChanged();
     }
 }

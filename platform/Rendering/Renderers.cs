@@ -33,10 +33,29 @@ public abstract class Renderer : Component
 /// <summary>Draws one primitive solid with the object's world transform.</summary>
 public sealed class ShapeRenderer : Renderer
 {
-    public Shape Shape { get; set; }
+    private Shape _shape;
+    private float _thickness = 0.2f;
+
+    /// <summary>Which solid it draws. A change counts as a change of what its object holds (see <see cref="Transform.ContentVersion"/>): the solid's reach may differ.</summary>
+    public Shape Shape
+    {
+        get => _shape;
+        set => ChangeSolid(ref _shape, value);
+    }
 
     /// <summary>For tori: the tube's diameter relative to the ring's outer diameter.</summary>
-    public float Thickness { get; set; } = 0.2f;
+    public float Thickness
+    {
+        get => _thickness;
+        set => ChangeSolid(ref _thickness, value);
+    }
+
+    private void ChangeSolid<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.Transform.MarkContentChanged();
+    }
 }
 
 /// <summary>A soft round shadow on the ground under the object.</summary>

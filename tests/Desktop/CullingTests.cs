@@ -124,4 +124,92 @@ public class CullingTests
         Assert.Equal(2, collector.Shapes.Count);
         Assert.Equal(0, collector.SubtreesCulled);
     }
+
+    public static TheoryData<string> ChangesInAStillSubtree => new()
+    {
+        "shape moved out of sight", "parent moved out of sight", "renderer hidden", "material taken away", "object switched off", "grown into sight",
+    };
+
+    /// <summary>
+    /// A subtree that held still is drawn from the collector's note of it; whatever then changes in it, or above it, is
+    /// drawn as it is in the very next frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesInAStillSubtree))]
+    public void AStillSubtreeIsDrawnFromItsNoteUntilSomethingInItChanges(string change)
+    {
+        GameObject? group = null;
+        GameObject? parent = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            parent = s.CreateObject("parent");
+            group = Tree(s, "ahead", new Vector3(0, 0, 5));
+            group.Transform.SetParent(parent.Transform);
+            var side = group.CreateChild("side");
+            side.Transform.LocalPosition = new Vector3(0, 0, -40);
+            side.AddComponent<ShapeRenderer>(r => r.Material = new Material("side", Rgba.White));
+        }).Engine;
+        var collector = new SceneCollector();
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(["ahead"], Collected(collector, engine.Scene));
+
+        var box = group!.Transform.Find("box")!;
+        var side = group.Transform.Find("side")!;
+        var expected = new List<string>();
+        switch (change)
+        {
+            case "shape moved out of sight": box.LocalPosition = new Vector3(0, 0, -60); break;
+            case "parent moved out of sight": parent!.Transform.Position = new Vector3(0, 0, -80); break;
+            case "renderer hidden": box.GameObject.GetComponent<ShapeRenderer>()!.Visible = false; break;
+            case "material taken away": box.GameObject.GetComponent<ShapeRenderer>()!.Material = null; break;
+            case "object switched off": box.GameObject.SetActive(false); break;
+            case "grown into sight":
+                side.LocalScale = new Vector3(1, 1, 100); // the long side now reaches into the view
+                expected = ["ahead", "side"];
+                break;
+        }
+        Assert.Equal(expected, Collected(collector, engine.Scene));
+    }
+
+    /// <summary>The world texts of a still subtree come from its note as they read now, in sight or not.</summary>
+    [Fact]
+    public void AStillSubtreesTextsAreHandedOnAsTheyReadNowInSightOrNot()
+    {
+        WorldText? sign = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            var behind = Tree(s, "behind", new Vector3(0, 0, -40));
+            sign = behind.CreateChild("sign").AddComponent<WorldText>(t => t.Text = "SELL");
+        }).Engine;
+        var collector = new SceneCollector();
+        string[] Texts()
+        {
+            Collected(collector, engine.Scene);
+            return collector.Texts.AsSpan().ToArray().Select(t => t.Text.Text).ToArray();
+        }
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(["SELL"], Texts());
+
+        sign!.Text = "SOLD";
+        Assert.Equal(["SOLD"], Texts());
+        sign.Visible = false;
+        Assert.Empty(Texts());
+    }
+
+    /// <summary>A hidden widget does not keep its subtree from being noted; shown, it is laid out in the very next frame.</summary>
+    [Fact]
+    public void AHiddenWidgetInAStillSubtreeIsLaidOutOnceShown()
+    {
+        Image? bar = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            var sign = Tree(s, "sign", new Vector3(0, 0, 5));
+            bar = sign.CreateChild("bar").AddComponent<Image>(i => i.Visible = false); // carries a fill amount, drawn by nobody
+        }).Engine;
+        var collector = new SceneCollector();
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(["sign"], Collected(collector, engine.Scene));
+        Assert.DoesNotContain(collector.Widgets.AsSpan().ToArray(), w => w.Widget.Visible);
+
+        bar!.Visible = true;
+        Assert.Equal(["sign"], Collected(collector, engine.Scene));
+        Assert.Contains(collector.Widgets.AsSpan().ToArray(), w => w.Widget == bar);
+    }
 }

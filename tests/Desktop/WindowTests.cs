@@ -133,6 +133,14 @@ public class WindowTests
             ScreenshotFrames = Frames,
             Antialiasing = false,
         });
+        // Steady frames allocate nothing. The first ones make what is made once: the HUD's icons (one a frame from the
+        // second), the font's baked atlases (taken over at the first text after they are ready).
+        const int steadyFrom = 6;
+        host.FrameDrawn += h =>
+        {
+            if (h.FramesRendered == 1) h.Renderer!.Font.WaitForBaked(TimeSpan.FromSeconds(30));
+            if (h.FramesRendered == steadyFrom) h.Stats.Reset();
+        };
 
         Assert.Equal(0, host.Run());
 

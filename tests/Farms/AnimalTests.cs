@@ -101,7 +101,7 @@ public class AnimalTests
     }
 
     [Fact]
-    public void ARunningAnimalSwingsItsLegsAndStandsThemStraightOnceItIdles()
+    public void ARunningAnimalSwingsItsLegsAndStandsThemStraightOnceItIdlesThenLeavesThem()
     {
         var (engine, animal) = LoneChicken(new Vector3(5, 0, 0));
         var gait = animal.GetComponentInChildren<AnimalGait>()!;
@@ -115,6 +115,11 @@ public class AnimalTests
         engine.Step(60);
         Assert.False(gait.IsRunning);
         Assert.True(MathUtil.Angle(Quaternion.Identity, leg.LocalRotation) < 0.01f);
+
+        // At rest the legs are left as they stand: nothing under them counts as moved.
+        var legs = gait._legs.Select(l => l.SubtreeStamp).ToList();
+        engine.Step(30);
+        Assert.Equal(legs, gait._legs.Select(l => l.SubtreeStamp).ToList());
     }
 
     [Fact]

@@ -1,0 +1,303 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Talvorin.Arenas;
+using Talvorin.Desktop;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Platform.Storage;
+using Talvorin.World;
+
+namespace Talvorin.Bench;
+
+/// <summary>
+/// Every budget the game is held to, measured in one run, each line giving the figure, the budget, their ratio and
+/// whether it is met, with the 99th percentile and the worst beside the mean: the farm step with a snake that catches
+/// and sells at the market, at constant density (more pens) and at rising density (more animals in the same pens);
+/// the arena step with a snake that crushes; what each added animal and human costs; the managed render cost; the
+/// window at 1280x720 and 1920x1080, capped and uncapped; the start to the first frame and a first arena visit.
+/// </summary>
+internal static partial class BudgetBench
+{
+    private const double StepMs = 20.0;
+    private const double FrameMs = 1000.0 / 60.0;
+    private const int Steps = 3000;
+
+    private static readonly List<(string What, bool Met)> Verdicts = new();
+
+    public static void Run()
+    {
+        Console.WriteLine($"budgets ({Environment.ProcessorCount} cores; figures are noisy while the machine is busy):");
+        using (var warm = CrowdedFarm.Open(1)) warm.Warm(2000); // the code settles before anything is measured
+
+        Console.WriteLine("farm step, snake catching and selling at the market (step budget 20 ms):");
+        var constant = FarmSeries([1, 3, 10], rising: false);
+        var rising = FarmSeries([1, 3, 10, 30], rising: true);
+        var tenRising = rising.Single(r => r.Scale == 10).Stats;
+        Check("10x animals at rising density, mean", tenRising.Mean, 0.04 * StepMs, "ms");
+        Check("10x animals at rising density, p99", tenRising.P99, 0.08 * StepMs, "ms");
+        Check("30x animals at rising density, p99 within the step", rising.Single(r => r.Scale == 30).Stats.P99, StepMs, "ms");
+
+        Console.WriteLine("arena step, Caveman arena, snake at level 8 (step budget 20 ms):");
+        var crushing = ArenaSeries([1], crushes: true)[0];
+        Check("Caveman arena from its maximum crowd, snake crushing, mean", crushing.Stats.Mean, 0.02 * StepMs, "ms");
+        // Crushes thin a crowd faster than it refills: one more human is measured with the crowds kept whole.
+        var crowds = ArenaSeries([1, 3, 10], crushes: false);
+
+        Console.WriteLine("marginal cost of one more agent (the slope between two counts, not the mean divided by the count):");
+        Marginal("animal at constant density", constant);
+        Marginal("animal at rising density", rising);
+        Marginal("human at rising density (the same arena)", crowds);
+
+        Window();
+        StartUp();
+
+        var met = Verdicts.Count(v => v.Met);
+        Console.WriteLine($"{met} of {Verdicts.Count} budgets met{(met == Verdicts.Count ? "" : ": not met: " + string.Join("; ", Verdicts.Where(v => !v.Met).Select(v => v.What)))}");
+    }
+
+    private readonly record struct Point(int Scale, int Agents, TickStats Stats);
+
+    private static List<Point> FarmSeries(int[] scales, bool rising)
+    {
+        var points = new List<Point>();
+        foreach (var scale in scales)
+        {
+            using var farm = CrowdedFarm.Open(scale, risingDensity: rising);
+            farm.SellsAtMarket = true;
+            farm.Warm(600);
+            Settle();
+            var coins = Saves.Get.GetInt(Keys.WalletCoin);
+            var stats = TickStats.Of(farm.MeasureSteps(Steps));
+            points.Add(new Point(scale, farm.MeanAnimals, stats));
+            Print($"{scale}x animals, {(rising ? "rising density" : "constant density")} ({farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times)", stats, StepMs);
+        }
+        return points;
+    }
+
+    private static List<Point> ArenaSeries(int[] scales, bool crushes)
+    {
+        var points = new List<Point>();
+        foreach (var scale in scales)
+        {
+            using var arena = new CrushingArena(scale) { Crushes = crushes };
+            arena.Run(500);
+            Settle();
+            var crushed = arena.Crushed;
+            var stats = TickStats.Of(arena.Run(Steps));
+            points.Add(new Point(scale, arena.MeanHumans, stats));
+            Print($"{scale}x crowd ({arena.MeanHumans} humans; {(crushes ? $"snake crushing, {arena.Crushed - crushed} crushed while measured" : "snake circling wide")})", stats, StepMs);
+        }
+        return points;
+    }
+
+    /// <summary>The cost of one more agent near the smallest count against near the largest: within 25% of each other.</summary>
+    private static void Marginal(string what, List<Point> points)
+    {
+        static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
+        var low = Slope(points[0], points[1]);
+        var high = Slope(points[1], points[2]);
+        Console.WriteLine($"  per {what}: {low:0.00} µs a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x");
+        var growth = low > 0 ? high / low : double.PositiveInfinity;
+        Check($"marginal cost per {what}, {points[2].Scale}x against {points[0].Scale}x (ratio of the two slopes, at most 1.25)", growth, 1.25, "x", ratioOnly: true);
+    }
+
+    private static void Window()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.WriteLine("window: no display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+            Verdicts.Add(("window figures (no display)", false));
+            return;
+        }
+        Console.WriteLine("window, the farm at level 8 with full herds (Xvfb, software GL):");
+        var managed = WindowBench.Herds(scale: 10, frames: 600, quiet: true);
+        Print("managed render cost at 10x herds, 1280x720 uncapped", managed, 0.5);
+        Check("managed render cost at 10x herds, mean", managed.Mean, 0.5, "ms");
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        {
+            foreach (var capped in new[] { true, false })
+            {
+                var s = WindowBench.FullFarm(w, h, capped, frames: 900);
+                Print($"{w}x{h} {(capped ? "capped at 60" : "uncapped")}: {1000.0 / s.Mean:0.0} fps", s, FrameMs);
+                if (w == 1920 && capped)
+                {
+                    // Holding 60 a second: the mean frame of a capped window sits on 16.67 ms, give or take the timer's grain.
+                    Check("1920x1080 capped, mean frame (60 fps, within 1%)", s.Mean, 1000.0 / 59.4, "ms");
+                    Check("1920x1080 capped, p99 frame", s.P99, 20.0, "ms");
+                }
+            }
+        }
+    }
+
+    private static void StartUp()
+    {
+        var game = Environment.GetEnvironmentVariable("TALVORIN_GAME");
+        if (game == null)
+        {
+            var published = Path.GetFullPath("publish/talvorin");
+            game = File.Exists(published) ? published : Path.Combine(AppContext.BaseDirectory, "talvorin.dll");
+        }
+        Console.WriteLine($"start-up of {game}:");
+        if (DisplayCheck.HasDisplay() && StartupBench.StartToFirstFrame(game, quiet: true) is { } first)
+        {
+            Print("start to first frame", first, 500.0);
+            Check($"start to first frame{(game.EndsWith(".dll", StringComparison.Ordinal) ? " (not the published build: publish it to measure that)" : "")}, mean", first.Mean, 500.0, "ms");
+        }
+        var bench = Path.Combine(AppContext.BaseDirectory, "Talvorin.Bench.dll");
+        var output = StartupBench.RunProcess("dotnet", bench, "first-visit", "warm");
+        var match = VisitRatio().Match(output);
+        if (!match.Success)
+        {
+            Console.WriteLine("  first arena visit: no figure");
+            Verdicts.Add(("first arena visit (no figure)", false));
+            return;
+        }
+        foreach (var line in output.Split('\n').Where(l => l.Contains("first arena visit, ", StringComparison.Ordinal))) Console.WriteLine(line);
+        Check("first arena visit with the warm-up game, its first 1500 steps against the 1500 after (mean)", double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), 3.0, "x", ratioOnly: true);
+    }
+
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    private static void Print(string what, TickStats s, double budgetMs)
+    {
+        Console.WriteLine($"  {what}: mean {s.Mean:0.000} ms ({s.Mean / budgetMs:P1} of {budgetMs:0.##} ms), p99 {s.P99:0.000} ms ({s.P99 / budgetMs:P1}), worst {s.Worst:0.000} ms ({s.Worst / budgetMs:P1})");
+    }
+
+    private static void Check(string what, double figure, double budget, string unit, bool ratioOnly = false)
+    {
+        var met = figure <= budget;
+        Verdicts.Add((what, met));
+        var shown = ratioOnly ? $"{figure:0.00}{unit}" : $"{figure:0.000} {unit}";
+        var limit = ratioOnly ? $"{budget:0.00}{unit}" : $"{budget:0.###} {unit}";
+        Console.WriteLine($"BUDGET {what}: {shown}, budget {limit}, ratio {figure / budget:0.00}: {(met ? "met" : "NOT MET")}");
+    }
+
+    [GeneratedRegex(@"warm 1500: mean ([\d.]+)x")]
+    private static partial Regex VisitRatio();
+
+    /// <summary>
+    /// The Caveman arena with its crowd raised <paramref name="scale"/> times and a level-8 snake that picks the nearest human
+    /// and circles it tightly, closing its body round it as a player crushes (or, not crushing, circles wide).
+    /// </summary>
+    private sealed class CrushingArena : IDisposable
+    {
+        private const float Orbit = 1.6f;
+
+        private readonly GameSession _session;
+        private readonly HashSet<HumanDieAction> _watched = new();
+        private readonly List<HumanDieAction> _found = new();
+        private HumanDieAction? _prey;
+        private float _angle;
+        private long _counted, _samples;
+
+        public CrushingArena(int scale)
+        {
+            var tuning = Tuning.Load(Tuning.DefaultPath);
+            tuning = tuning with
+            {
+                Arenas = tuning.Arenas.Select((a, i) => i == 0 ? a with { Crowd = a.Crowd with { MaximumCount = a.Crowd.MaximumCount * scale } } : a).ToList(),
+            };
+            var store = new InMemoryKeyValueStore();
+            store.SetInt(Keys.CurrentLocationNumber, 1);
+            store.SetInt(Keys.SnakeLevel, 8);
+            store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
+            _session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
+            _session.Services.MakeCurrent(); // the bench reads and writes this game's progress
+            _session.Engine.Start();
+        }
+
+        public int Crushed { get; private set; }
+
+        /// <summary>Whether the snake goes after the humans; otherwise it circles wide among them.</summary>
+        public bool Crushes { get; init; } = true;
+
+        public int MeanHumans => _samples == 0 ? 0 : (int)(_counted / _samples);
+
+        public List<double> Run(int steps)
+        {
+            _counted = _samples = 0;
+            var times = new List<double>(steps);
+            for (var i = 0; i < steps; i++)
+            {
+                if (i % 50 == 0) Look();
+                Steer();
+                var t0 = Stopwatch.GetTimestamp();
+                _session.Engine.Tick(_session.Engine.Time.FixedDeltaTime);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            return times;
+        }
+
+        /// <summary>Between timed steps: counts the humans and listens for the deaths of new ones.</summary>
+        private void Look()
+        {
+            _found.Clear();
+            _session.Engine.Scene.FindAll(_found);
+            _counted += _found.Count;
+            _samples++;
+            foreach (var human in _found)
+            {
+                if (!_watched.Add(human)) continue;
+                var h = human;
+                h.Died += () =>
+                {
+                    Crushed++;
+                    if (_prey == h) _prey = null;
+                };
+            }
+        }
+
+        private void Steer()
+        {
+            var head = _session.World!.Farm.Head.Transform.Position;
+            if (!Crushes)
+            {
+                _angle += 0.03f;
+                _session.LiveInput.Stick = new Vector2(MathF.Cos(_angle), MathF.Sin(_angle));
+                return;
+            }
+            if (_prey == null || _prey.IsDestroyed || !_prey.GameObject.ActiveInHierarchy)
+            {
+                _prey = null;
+                var best = float.MaxValue;
+                foreach (var human in _found)
+                {
+                    if (human.IsDestroyed || !human.GameObject.ActiveInHierarchy) continue;
+                    var d = Vector3.DistanceSquared(human.Transform.Position, head);
+                    if (d < best)
+                    {
+                        best = d;
+                        _prey = human;
+                    }
+                }
+            }
+            if (_prey == null)
+            {
+                _session.LiveInput.Stick = Vector2.UnitX;
+                return;
+            }
+            var centre = _prey.Transform.Position;
+            var away = head - centre;
+            if (new Vector2(away.X, away.Z).Length() > Orbit * 3f)
+            {
+                var to = Vector2.Normalize(new Vector2(-away.X, -away.Z));
+                _session.LiveInput.Stick = to;
+                return;
+            }
+            // Round and round it, a little ahead of where the head is.
+            _angle = MathF.Atan2(away.Z, away.X) + 0.9f;
+            var target = centre + new Vector3(MathF.Cos(_angle), 0, MathF.Sin(_angle)) * Orbit;
+            var flat = new Vector2(target.X - head.X, target.Z - head.Z);
+            _session.LiveInput.Stick = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitX;
+        }
+
+        public void Dispose() => _session.Dispose();
+    }
+}
