@@ -88,6 +88,7 @@ public sealed class WindowHost
         _stats = new StatsOverlay(options.ShowStats);
         _screenshots = new Screenshots(options.DataFolder);
         _curtain = new LoadingCurtain(engine);
+        using (engine.Services.Enter()) Monetisation.GAInstance.Get.DataFolder = options.DataFolder; // the analytics record's folder
     }
 
     private readonly LoadingCurtain _curtain;
@@ -567,6 +568,7 @@ public sealed class WindowHost
     private void DrawOverlays(int width, int height)
     {
         var font = _font!;
+        AdOverlay.Draw(_engine.Scene, font, width, height, Now); // the advertisement placeholder and the banner
         _curtain.Draw(font, width, height, WidgetLayout.ScreenScale(width, height));
         if (_live != null && !_menu.IsOpen && !_engine.Scene.IsPlayHeld) StickOverlay.Draw(_input.Drag, width, height); // no stick under a window that holds play
         _menu.Draw(font, width, height, Raylib.GetMousePosition());

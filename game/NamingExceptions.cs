@@ -15,3 +15,17 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Arenas.ArenaHumansStateMachine.state", Justification = "A field as the design names it.")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Farms.FillPad.money_value", Justification = "A field as the design names it.")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Markets.MarketQueue.cartSlot", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Settings.DevelopOptions._FPSMenu", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Settings.DevelopOptions._AdsMenu", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Settings.DevelopOptions._FPSToggle", Justification = "A field as the design names it.")]
+
+// A class the design names with a number after an underscore: the second wallet.
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "type", Target = "~T:Talvorin.Persistence.Wallet_000", Justification = "A class as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.versionText", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.interstitialStatus", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.rewardedStatus", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.appReturnButtonText", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.isAppReturnEnable", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.userRewardEarned", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.manager", Justification = "A field as the design names it.")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.bannerView", Justification = "A field as the design names it.")]

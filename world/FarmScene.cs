@@ -118,6 +118,7 @@ public sealed class FarmScene
         // Sounds, music and the pulse on every catch; the wallet and the settings menu on the HUD.
         var icons = _icons ??= Icons.Build(_models);
         var feedback = SettingsBuilder.Build(scene, icons, _tuning.Settings);
+        DevelopOptionsBuilder.Build(scene, feedback.Wallet);
 
         // The registry of things helpers can go for comes before the farms, whose animals sign up in it.
         scene.CreateObject("HelperTargetsPool").AddComponent<HelperTargetsPool>();
@@ -171,7 +172,12 @@ public sealed class FarmScene
         var helpers = HelpersBuilder.Build(farmRoot, _models, new PadBuilder(_models, _tuning.Economy.PortalRadius), context, _tuning.Helpers, market);
         var built = farm with { Economy = economy, Helpers = helpers };
         PondAndGrove.Build(farmRoot, _models, _tuning, context, built);
-        return built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
+        PetBuilder.Build(farmRoot, _models, built.Economy.SkinMarket._petActivator, built.Head.Transform, built.Farmer.Root.Transform);
+        WoodAreaBuilder.Build(farmRoot, _models, _tuning, context, built);
+        BonfireBuilder.Build(farmRoot, _models, _tuning.TimberConsumers, context);
+        built = built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
+        Monetisation.RewardsBuilder.Build(farmRoot, _models, _tuning, context, built.Economy);
+        return built;
     }
 
     /// <summary>The item template of each resource kind the farm has so far (icons, restored items).</summary>

@@ -6,6 +6,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.World.Farmer;
 using Talvorin.World.Homestead;
+using Talvorin.World.Monetisation;
 using Talvorin.World.Settings;
 
 namespace Talvorin.World;
@@ -130,10 +131,24 @@ public sealed record Tuning(
     /// <summary>The homestead's market stalls and their customers.</summary>
     public StallsTuning Stalls { get; init; } = null!;
 
+    /// <summary>The wood area and its timber (its defaults where the file has no "lumber" section).</summary>
+    public LumberTuning Lumber { get; init; } = LumberTuning.Default;
+
     /// <summary>The helper nest (its defaults where the file has no "helpers" section).</summary>
     public HelpersTuning Helpers { get; init; } = HelpersTuning.Default;
     /// <summary>The garden beds of the homestead.</summary>
     public GardenTuning Garden { get; init; } = null!;
+
+    /// <summary>What timber builds (its defaults where the file has no "timberConsumers" section).</summary>
+    public Homestead.TimberConsumersTuning TimberConsumers { get; init; } = Homestead.TimberConsumersTuning.Default;
+    /// <summary>The chest (its defaults where the file has no "chest" section).</summary>
+    public ChestTuning Chest { get; init; } = ChestTuning.Default;
+
+    /// <summary>The advertisements (their defaults where the file has no "ads" section).</summary>
+    public AdsTuning Ads { get; init; } = AdsTuning.Default;
+
+    /// <summary>The analytics service (its defaults where the file has no "analytics" section).</summary>
+    public AnalyticsTuning Analytics { get; init; } = AnalyticsTuning.Default;
 
     /// <summary>The tuning file shipped next to the game.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -250,6 +265,11 @@ public sealed record Tuning(
                 Fishing = ReadFishing(root),
                 Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
                 Garden = ReadGarden(root),
+                TimberConsumers = root.Has("timberConsumers") ? ReadTimberConsumers(root.Object("timberConsumers")) : Homestead.TimberConsumersTuning.Default,
+                Lumber = root.Has("lumber") ? ReadLumber(root.Object("lumber")) : LumberTuning.Default,
+                Chest = root.Has("chest") ? ReadChest(root.Object("chest")) : ChestTuning.Default,
+                Ads = root.Has("ads") ? ReadAds(root.Object("ads")) : AdsTuning.Default,
+                Analytics = root.Has("analytics") ? ReadAnalytics(root.Object("analytics")) : AnalyticsTuning.Default,
             };
             tuning = tuning with { Stalls = ReadStalls(root, tuning) };
             CheckAllRead(doc.RootElement, "", read, fileName);
@@ -326,6 +346,23 @@ public sealed record Tuning(
         return new HelpersTuning(h.Vector2("nest", -1000, 1000), prices, ids, h.Float("speed", 0.5f, 50), h.Int("slots", 1, 13));
     }
 
+    private static ChestTuning ReadChest(Reader c) => new(c.Vector2("at", -1000, 1000), c.Int("rewardId", 0, 100000));
+
+    private static AdsTuning ReadAds(Reader a) => new(
+        a.Float("rewardedLoadSeconds", 0, 3600),
+        a.Float("rewardedSeconds", 1, 600),
+        a.Float("interstitialSeconds", 1, 600),
+        a.Float("showTime", 10, 36000),
+        a.Float("levelUpShowTime", 0, 36000),
+        a.Float("bannerHeight", 0, 200),
+        a.Text("version"),
+        a.Text("provider"),
+        a.IntList("farmStageRewardIds", 0, 4, 0, 100000),
+        a.IntList("levelRewardIds", 0, StoredRanges.TopSnakeLevel, 0, 100000));
+
+    private static AnalyticsTuning ReadAnalytics(Reader a) =>
+        new(a.Text("gameKey"), a.Text("socialAppId"), a.Text("fileName"), a.Int("maxFileBytes", 1024, 1000000000));
+
     private static EconomyTuning ReadEconomy(Reader root)
     {
         var e = root.Object("economy");
@@ -366,6 +403,10 @@ public sealed record Tuning(
                      ("grove.portalIds", tuning.Grove.PortalIds),
                      ("fishing.fishermanPortalIds", tuning.Fishing.FishermanPortalIds),
                      ("stalls.list.portalId", tuning.Stalls.List.Select(stall => stall.PortalId).ToList()),
+                     ("lumber.portalId", new List<int> { tuning.Lumber.PortalId }),
+                     ("chest.rewardId", [tuning.Chest.RewardId]),
+                     ("ads.farmStageRewardIds", tuning.Ads.FarmStageRewardIds),
+                     ("ads.levelRewardIds", tuning.Ads.LevelRewardIds),
                  })
         {
             foreach (var id in ids)
@@ -374,6 +415,20 @@ public sealed record Tuning(
             }
         }
     }
+
+    private static LumberTuning ReadLumber(Reader l) => new(
+        l.Vector2("gates", -1000, 1000),
+        l.Vector2("size", 8, 200),
+        l.Int("portalId", 0, 100000),
+        l.Int("price", 0, 100000000),
+        l.Vector2List("trees", 1, 32, -1000, 1000),
+        l.Int("treeParts", 1, 10),
+        l.Int("timbersPerBlow", 1, 10),
+        l.Float("respawnSeconds", 0.1f, 3600),
+        l.Int("stackHeight", 1, 20),
+        l.Float("stackStep", 0.1f, 2),
+        l.Int("capacity", 1, Talvorin.Lumber.TimberRecord.MostOnStack),
+        l.Float("unloadSeconds", 0.02f, 10));
 
     private static GroveTuning ReadGrove(Reader root)
     {
@@ -455,6 +510,23 @@ public sealed record Tuning(
             [.. tuning.Garden.Seeds.Select(seed => seed.Cost), .. tuning.Grove.FruitCosts, .. tuning.Fishing.FishCosts],
             stalls);
     }
+
+    private static Homestead.TimberConsumersTuning ReadTimberConsumers(Reader t) => new(
+        t.Int("stage1Cost", 1, 100000),
+        t.Int("stage2Cost", 1, 100000),
+        t.Int("woodBuildingCost", 1, 100000),
+        t.Float("fireFullTimbers", 1, 100000),
+        t.Float("fireBurnPerSecond", 0.0001f, 10),
+        t.Int("guests", 0, 64),
+        t.Float("guestSpeed", 0.1f, 50),
+        t.Vector2("fire", -1000, 1000),
+        t.Vector2("woodBuilding", -1000, 1000),
+        t.Vector2("guestsHome", -1000, 1000),
+        t.Vector2("pierPad", -1000, 1000),
+        t.Vector2("stallPadOffset", -1000, 1000))
+    {
+        FireStartLife = t.Has("fireStartLife") ? t.Float("fireStartLife", 0, 1) : 0f,
+    };
 
     private static ArenaPlayTuning ReadArenaPlay(Reader a) => new(
         a.Float("fieldSize", 40, 1000),

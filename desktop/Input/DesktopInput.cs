@@ -8,7 +8,8 @@ namespace Talvorin.Desktop.Input;
 /// Reads the stick from the pointer drag, the direction keys or any connected gamepad, and the game's keys.
 /// While a menu of the game has the focus, the direction keys, the d-pad and a flick of a left stick move the
 /// focus (as <see cref="GameKey.Up"/> ...) instead of steering. Pad buttons: A is Enter, B is Escape (back),
-/// X the farmer's other look (Q), Y the avatar switch (Tab), Back the settings menu, Start the pause menu.
+/// X the farmer's other look (Q), Y the avatar switch (Tab), Back the settings menu, Start the pause menu, the right stick
+/// pressed in the developer key (F9).
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -107,6 +108,7 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2)) live.Press(GameKey.Digit2);
         if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3)) live.Press(GameKey.Digit3);
         if (Raylib.IsKeyPressed(KeyboardKey.O) || PadPressed(GamepadButton.MiddleLeft)) live.Press(GameKey.Settings);
+        if (Raylib.IsKeyPressed(KeyboardKey.F9) || PadPressed(GamepadButton.RightThumb)) live.Press(GameKey.Developer);
     }
 
     /// <summary>Enter (either one) or a gamepad's A.</summary>

@@ -1,9 +1,10 @@
+using Talvorin.Markets;
 using Talvorin.Platform;
 
 namespace Talvorin.Farmer;
 
 /// <summary>The piers of the pond, opened one after another by their upgrades.</summary>
-public sealed class Piers : Behaviour
+public sealed class Piers : Behaviour, IUpgradable
 {
     [Wired]
     internal List<FishingPier> _piers = new();

@@ -16,6 +16,8 @@ public sealed class PlayerModelChanger : Behaviour
     internal PlayerIdleAction? _playerIdleAction;
     [Wired]
     internal PlayerFisherman? _playerFisherman;
+    [Wired(Optional = true, Why = "a farmer without an axe has no blows to re-point")]
+    internal PlayerLumberjack? _playerLumberjack;
     [Wired]
     internal SnakeSlotsPool? _snakeSlotsPool;
     private int _currentModelNumber;
@@ -44,6 +46,7 @@ public sealed class PlayerModelChanger : Behaviour
         _farmerMover?.SetAnimator(animation);
         _playerIdleAction?.SetAnimator(animation);
         _playerFisherman?.SetAnimator(animation);
+        _playerLumberjack?.SetAnimator(animation);
         _snakeSlotsPool?.SetAnimator(animation);
     }
 }

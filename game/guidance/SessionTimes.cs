@@ -18,6 +18,12 @@ public static class SessionTimes
     public static bool TryRead(int location, out DateTime time)
     {
         var text = Saves.Get.GetString(Keys.With(Keys.LastSession, location));
+        return TryParse(text, out time);
+    }
+
+    /// <summary>Reads a time written by <see cref="Format"/>; false when the text does not read as a time.</summary>
+    public static bool TryParse(string text, out DateTime time)
+    {
         if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out time)) return true;
         // A text written under another culture, or by a round-trip writer, still counts when it reads unambiguously.
         return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time);

@@ -19,6 +19,8 @@ public static class Keys
     public static readonly string GardenStage = "garden_stage_";
     public static readonly string MarketUpgraderStage = "market_upgrader_stage_";
     public static readonly string MarketUpgraderOpen = "market_upgrader_open_";
+    public static readonly string MarketUpgraderProgress = "market_upgrader_progress_";
+    public static readonly string WoodBuildingCount = "wood_building_count";
     public static readonly string FishermanOpen = "fisherman_open_";
     public static readonly string WoodAreaOpened = "wood_area_opened_";
     public static readonly string HelpersStage = "helpers_stage_";
@@ -62,6 +64,8 @@ public static class Keys
     public static readonly string MuteInBackground = "mute_in_background";
     public static readonly string UiScale = "ui_scale";
     public static readonly string StallStock = "stall_stock_";
+    public static readonly string TimberStack = "timber_stack";
+    public static readonly string TimberGround = "timber_ground";
 
     /// <summary>The key of one instance: <paramref name="baseKey"/> followed by <paramref name="number"/> in decimal (farm_sold_ + 3 → farm_sold_3).</summary>
     public static string With(string baseKey, int number) =>

@@ -48,6 +48,9 @@ public static class FillKinds
     /// <summary>The pad that buys the next snake level: as the farm pad.</summary>
     public static readonly FillKind LevelPad = FarmPad with { Name = "snake level pad" };
 
+    /// <summary>The open chest's pad: as the farm pad, for the player's own snake head only (helpers pass over it).</summary>
+    public static readonly FillKind ChestPad = FarmPad with { Name = "chest pad", Fillers = FillFillers.PlayerSnakeHead };
+
     /// <summary>A travel gate: at the snake's pace, 67 steps below 10 (standing included) and 201 above.</summary>
     public static readonly FillKind Gate = new()
     {
@@ -59,5 +62,5 @@ public static class FillKinds
         Swell = FillSwell.QuarterAtTouch,
     };
 
-    public static IReadOnlyList<FillKind> All { get; } = [Portal, QuickPortal, FarmPad, ArenaPad, LevelPad, Gate];
+    public static IReadOnlyList<FillKind> All { get; } = [Portal, QuickPortal, FarmPad, ArenaPad, LevelPad, ChestPad, Gate];
 }

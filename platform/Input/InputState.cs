@@ -6,7 +6,8 @@ namespace Talvorin.Platform;
 /// Keys the game itself reacts to (the host keeps its own: pause, fullscreen, screenshot). Escape reaches the
 /// game only while a menu or a window of the game has the focus, to go back or close it; otherwise it opens
 /// the host's pause menu. Up, Down, Left and Right move the focus of a menu (the host sends them instead of
-/// the stick while one has it); Settings opens and closes the settings menu.
+/// the stick while one has it); Settings opens and closes the settings menu; Developer, pressed five times quickly,
+/// the developer menu.
 /// </summary>
 public enum GameKey
 {
@@ -23,6 +24,7 @@ public enum GameKey
     Left,
     Right,
     Settings,
+    Developer,
 }
 
 /// <summary>

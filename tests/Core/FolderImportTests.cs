@@ -24,7 +24,7 @@ public class FolderImportTests
 
     /// <summary>The game's subsystem folders above the store: they call one another through behaviours and events.</summary>
     private static readonly string[] Subsystems =
-        ["snake", "carrying", "unlocking", "farms", "arenas", "farmer", "markets", "guidance", "monetisation", "settings"];
+        ["snake", "carrying", "unlocking", "farms", "arenas", "farmer", "markets", "guidance", "monetisation", "settings", "lumber"];
 
     /// <summary>
     /// Every namespace of the game with the folder it belongs to; a namespace also covers those under it.
@@ -46,6 +46,7 @@ public class FolderImportTests
         ("Talvorin.Guidance", "guidance"),
         ("Talvorin.Monetisation", "monetisation"),
         ("Talvorin.Settings", "settings"),
+        ("Talvorin.Lumber", "lumber"),
         ("Talvorin.World", World),
         ("Talvorin.Desktop", Desktop),
     ];
@@ -65,6 +66,7 @@ public class FolderImportTests
         ["guidance"] = [Platform, Persistence, .. Subsystems],
         ["monetisation"] = [Platform, Persistence, .. Subsystems],
         ["settings"] = [Platform, Persistence, .. Subsystems],
+        ["lumber"] = [Platform, Persistence, .. Subsystems],
         [World] = [Platform, Persistence, .. Subsystems],
         [Desktop] = [Platform, Persistence, .. Subsystems, World],
     };

@@ -36,6 +36,8 @@ public class HudFitTests
         var rects = new Dictionary<GameObject, ScreenRect>();
         foreach (var item in collected.Widgets.AsSpan())
         {
+            // A clear button without a caption (the developer menu's hidden tap spot) draws nothing to see.
+            if (item.Widget is Button { Color.A: 0, Text: "" }) continue;
             if (item.Widget.Visible && item.Rect.Width > 0 && item.Rect.Height > 0) rects.TryAdd(item.Widget.GameObject, item.Rect);
         }
         var elements = new List<Element>();

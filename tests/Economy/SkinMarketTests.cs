@@ -31,7 +31,7 @@ public class SkinMarketTests
                     portals[i].SetActive(false);
                 }
                 var bar = scene.CreateObject("Bar").AddComponent<SnakeProgressBar>();
-                var ads = scene.CreateObject("Ads").AddComponent<InterstitialLauncher>(a => a._reloadTime = 100f);
+                var ads = scene.CreateObject("Ads").AddComponent<InterstitialLauncher>(a => a._currentReloadTime = 130f);
                 market = scene.CreateObject("SkinMarket").AddComponent<SkinMarket>(m =>
                 {
                     m._petActivator = activator;
@@ -58,13 +58,13 @@ public class SkinMarketTests
         Assert.Equal(8, world.Tower.Slots.Count);
         Assert.True(portals[3].ActiveSelf);
         Assert.Equal(3, market.Stage);
-        Assert.Equal(50f, market._interLauncher!.ReloadTime); // an advertisement comes due soon
+        Assert.Equal(170f, market._interLauncher!.ReloadTime); // the countdown to an advertisement starts
     }
 
     [Theory]
     [InlineData(4, false)]
     [InlineData(5, true)]
-    [InlineData(6, false)]
+    [InlineData(6, true)] // out already, from the stored level, and still out
     public void TheUpgradeToLevelSixBringsOutThePet(int from, bool pet)
     {
         var (_, market, petObject, _) = Market(from);

@@ -57,6 +57,8 @@ public class KeysTests
         { nameof(Keys.GardenStage), "garden_stage_" },
         { nameof(Keys.MarketUpgraderStage), "market_upgrader_stage_" },
         { nameof(Keys.MarketUpgraderOpen), "market_upgrader_open_" },
+        { nameof(Keys.MarketUpgraderProgress), "market_upgrader_progress_" },
+        { nameof(Keys.WoodBuildingCount), "wood_building_count" },
         { nameof(Keys.FishermanOpen), "fisherman_open_" },
         { nameof(Keys.WoodAreaOpened), "wood_area_opened_" },
         { nameof(Keys.HelpersStage), "helpers_stage_" },
@@ -98,6 +100,8 @@ public class KeysTests
         { nameof(Keys.MuteInBackground), "mute_in_background" },
         { nameof(Keys.UiScale), "ui_scale" },
         { nameof(Keys.StallStock), "stall_stock_" },
+        { nameof(Keys.TimberStack), "timber_stack" },
+        { nameof(Keys.TimberGround), "timber_ground" },
     };
 
     [Theory]

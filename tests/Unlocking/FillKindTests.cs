@@ -37,6 +37,7 @@ public class FillKindTests
         { "farm pad", 67, 67, 67, "1100", true },
         { "arena pad", 67, 67, 67, "1100", true },
         { "snake level pad", 67, 67, 67, "1100", true },
+        { "chest pad", 67, 67, 67, "1000", true },
         { "arena gate", 67, 201, -1, "1100", true },
     };
 

@@ -88,7 +88,7 @@ internal static class OptionsPanelBuilder
         focus.Back += () => panel.SetActive(false);
 
         // The question is drawn over the panel: it comes last among the panel's children.
-        var (question, yes, no) = Confirmation(panel);
+        var (question, yes, no) = Confirmation(panel, "ResetConfirmation", "Start a new game?\nYour progress is set aside\nin the data folder, not deleted.", "ResetButton", "Reset");
         resetter._confirmation = question;
         yes.Clicked += resetter.Confirm;
         no.Clicked += resetter.Cancel;
@@ -186,10 +186,13 @@ internal static class OptionsPanelBuilder
         return button;
     }
 
-    /// <summary>The question a reset asks, hidden until asked: it dims the panel and offers Reset and Cancel.</summary>
-    private static (GameObject Question, Button Yes, Button No) Confirmation(GameObject panel)
+    /// <summary>
+    /// A question that starts afresh (a reset, a developer's wipe), hidden until asked: it dims <paramref name="panel"/>
+    /// and offers <paramref name="yesText"/> and Cancel; Escape goes back from it as its panel says.
+    /// </summary>
+    internal static (GameObject Question, Button Yes, Button No) Confirmation(GameObject panel, string name, string text, string yesName, string yesText)
     {
-        var obj = panel.CreateChild("ResetConfirmation");
+        var obj = panel.CreateChild(name);
         obj.AddComponent<Image>(i =>
         {
             i.Size = new Vector2(10000f, 10000f);
@@ -213,9 +216,9 @@ internal static class OptionsPanelBuilder
             l.FontSize = 28f;
             l.Color = new Rgba(40, 52, 74);
             l.Outline = Rgba.Clear;
-            l.Text = "Start a new game?\nYour progress is set aside\nin the data folder, not deleted.";
+            l.Text = text;
         });
-        var yes = box.CreateChild("ResetButton").AddComponent<Button>(b => Answer(b, "Reset", ResetColor, -120f));
+        var yes = box.CreateChild(yesName).AddComponent<Button>(b => Answer(b, yesText, ResetColor, -120f));
         var no = box.CreateChild("CancelButton").AddComponent<Button>(b => Answer(b, "Cancel", ButtonColor, 120f));
         obj.SetActive(false);
         return (obj, yes, no);
