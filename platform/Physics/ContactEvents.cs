@@ -332,7 +332,8 @@ internal sealed class ContactEvents(PhysicsWorld owner)
                 pair.Started = true;
                 _events.Add((pair, Kind.Enter, trigger));
             }
-            _events.Add((pair, Kind.Stay, trigger));
+            // A pen's sound volume holding its whole herd listens for entries only: its stays are not lined up.
+            if (((HooksOf(pair.A) | HooksOf(pair.B)) & (trigger ? ContactHook.TriggerStay : ContactHook.CollisionStay)) != 0) _events.Add((pair, Kind.Stay, trigger));
         }
         live.RemoveRange(kept, live.Count - kept);
     }

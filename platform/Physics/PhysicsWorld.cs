@@ -131,8 +131,8 @@ public sealed class PhysicsWorld : IDisposable
         RefilterPairs();
     }
 
-    /// <summary>Has the solver make its list of overlapping pairs again, after the layer matrix changed.</summary>
-    private void RefilterPairs()
+    /// <summary>Has the solver make its list of overlapping pairs again, after the layer matrix (or a body's excluded layers) changed.</summary>
+    internal void RefilterPairs()
     {
         // A new filter (a new delegate) is what makes the tree go through its pairs again.
         if (_world != null) _world.DynamicTree.Filter = _layerFilter.MayEverTouch;
@@ -340,7 +340,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Position = p.ToJ();
         body.Orientation = r.ToJ();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
+        body.AllowedMotion = Rigidbody.AllowedMotion(rb);
         body.SetMassInertia(JSymmetricMatrix.Identity * (0.1f * rb.Mass), rb.Mass, false);
         if (!rb.IsKinematic)
         {
@@ -384,6 +384,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (rb.Body is not { } body) return;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = Rigidbody.AllowedMotion(rb);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         rb.HasMoveTarget = rb.HasTurnTarget = rb.PoseFromPull = false;
@@ -943,15 +944,21 @@ public sealed class PhysicsWorld : IDisposable
             if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
             if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
             if (proxyA is RigidBodyShape { RigidBody.Tag: Collider } && proxyB is RigidBodyShape { RigidBody.Tag: Collider }) return false;
+            if (Excludes(proxyA, b.Owner.BuiltLayer) || Excludes(proxyB, a.Owner.BuiltLayer)) return false;
             return owner.LayersCollide(a.Owner.BuiltLayer, b.Owner.BuiltLayer);
         }
+
+        /// <summary>Whether the body of <paramref name="proxy"/> leaves out solid contact with <paramref name="layer"/>.</summary>
+        private static bool Excludes(IDynamicTreeProxy proxy, int layer) =>
+            proxy is RigidBodyShape { RigidBody.Tag: Rigidbody rb } && rb.ExcludeLayers.Contains(layer);
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
             var ca = a.Owner;
             var cb = b.Owner;
-            return !ca.IsTrigger && !cb.IsTrigger && owner.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+            return !ca.IsTrigger && !cb.IsTrigger && owner.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)
+                && !Excludes(proxyA, cb.GameObject.Layer) && !Excludes(proxyB, ca.GameObject.Layer);
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private bool _useGravity = true;
     private RigidbodyConstraints _constraints;
+    private LayerMask _excludeLayers;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -97,7 +98,23 @@ public sealed class Rigidbody : Component
         {
             if (_constraints == value) return;
             _constraints = value;
-            if (Body != null) Body.AllowedMotion = AllowedMotion(value);
+            if (Body != null) Body.AllowedMotion = AllowedMotion(this);
+        }
+    }
+
+    /// <summary>
+    /// Layers the body's colliders make no solid contact with, whatever the layer matrix says (triggers and
+    /// ray casts are not affected). A herd walking with its height held and no gravity leaves out the ground,
+    /// so the solver sees it only against what stands in its way.
+    /// </summary>
+    public LayerMask ExcludeLayers
+    {
+        get => _excludeLayers;
+        set
+        {
+            if (_excludeLayers == value) return;
+            _excludeLayers = value;
+            World?.RefilterPairs();
         }
     }
 
@@ -289,9 +306,12 @@ public sealed class Rigidbody : Component
         Body.ApplyImpulse((change * _mass).ToJ(), true);
     }
 
-    internal static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    /// <summary>What the solver lets the body do: a kinematic body goes wherever its transform goes, whatever it freezes.</summary>
+    internal static MotionAxes AllowedMotion(Rigidbody rb)
     {
+        var c = rb._constraints;
         var axes = MotionAxes.All;
+        if (rb._isKinematic) return axes;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
         if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
         if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;

@@ -137,7 +137,7 @@ public sealed class FarmsBuilder
     }
 
     /// <summary>
-    /// The template of farm <paramref name="id"/>'s animal: an upright rigid body with a box collider, its
+    /// The template of farm <paramref name="id"/>'s animal: an upright rigid body held on the ground, with a box collider, its
     /// state machine, mover, die action and catchable item, and a model with its pop-in and gait.
     /// </summary>
     public Animal AnimalTemplate(int id, int cost)
@@ -146,10 +146,14 @@ public sealed class FarmsBuilder
         var root = GameObject.CreateTemplate(kind.Name);
         root.Layer = Layers.Animal;
         root.Transform.Interpolate = true; // moved by physics in fixed steps
+        // A herd walks on flat ground: its height and tilt are held and it feels no gravity, so the solver
+        // meets it only against fences, sills and the snake, never the ground under every animal.
         var body = root.AddComponent<Rigidbody>(r =>
         {
             r.Mass = kind.Mass;
-            r.FreezeRotation = true;
+            r.UseGravity = false;
+            r.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+            r.ExcludeLayers = LayerMask.Of(Layers.Ground);
         });
         root.AddComponent<BoxCollider>(c =>
         {
