@@ -180,4 +180,35 @@ public class FloatingLabelTests
         Assert.True(sold.Count > 30, $"the sale's labels were seen only {sold.Count} times");
         AssertInView(watch, min, max, $"market at {width}x{height}");
     }
+
+    /// <summary>
+    /// A portal's price reads beside its name: the coins line stood so close under the title that the label layout
+    /// gave the title the room and left the price out, until the carrier stepped in and the portal grew.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(540, 960)]
+    public void APortalsCoinPriceIsDrawnBesideItsTitleBeforeAnyoneStepsIn(int width, int height)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(Keys.With(Keys.TutorShowed, 0), 2);
+        var seen = new List<string>();
+        var levelUp = TestTuning.Value.Economy.LevelUp;
+        using var folder = new TempFolder();
+        using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, Store = store, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value });
+        var host = ScreenshotRun.Host(session, folder, width, height, 40);
+        host.FrameDrawn += h =>
+        {
+            // The snake a few units short of the level-up portal: near enough to read it, not on it.
+            if (h.FramesRendered == 2) session.World!.Farm.Head.Transform.Position = new Vector3(levelUp.X + 6f, 0, levelUp.Y + 14f);
+            if (h.FramesRendered < 30) return;
+            foreach (ref readonly var text in h.Renderer!.DrawnTexts.AsSpan()) seen.Add(text.Text);
+        };
+        Assert.Equal(0, host.Run());
+
+        Assert.Contains("LEVEL 2", seen);
+        var coins = TestTuning.Value.Prices.SnakeLevels[0].Coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(seen, t => t.StartsWith(coins, StringComparison.Ordinal));
+    }
 }

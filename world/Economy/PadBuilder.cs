@@ -55,7 +55,7 @@ public sealed class PadBuilder
         var image = PadLook(visual, r);
         // A pad without a price (a stall's) stands before its building: its sign stays over the pad's middle.
         var free = price.All(p => p <= 0);
-        Sign(portalObject, new Vector3(0, CostRowHeight + 1.8f, free ? 0f : LabelsBehind), title, SignTextSize);
+        Sign(portalObject, new Vector3(0, CostRowHeight + 3.5f, free ? 0f : LabelsBehind), title, SignTextSize);
         var lines = new List<Currency>();
         var coin = price.Length > 0 ? price[0] : 0;
         var row = CostRow(portalObject, price.Length > 0 ? price : new int[6], out var icons);
