@@ -47,13 +47,7 @@ public sealed class PetGait : Behaviour
         _phase = (_phase + strides * MathF.Tau * dt) % MathF.Tau;
         _wag = (_wag + _wagPerSecond * (1f + _weight) * MathF.Tau * dt) % MathF.Tau;
         var swing = MathF.Sin(_phase) * _weight;
-        for (var i = 0; i < _legs.Count; i++)
-        {
-            // Diagonal pairs move together: front left with back right, front right with back left.
-            var side = i is 0 or 3 ? 1f : -1f;
-            _legs[i].LocalRotation = MathUtil.Euler(side * swing * _swingDegrees, 0f, 0f);
-        }
-        if (_body != null) _body.LocalPosition = _body.LocalPosition with { Y = _bodyRestHeight + MathF.Abs(swing) * _bobHeight };
+        Stride.Pose(_legs, _body, _bodyRestHeight, swing, _swingDegrees, _bobHeight);
         if (_tail != null) _tail.LocalRotation = MathUtil.Euler(-35f, MathF.Sin(_wag) * _wagDegrees, 0f);
     }
 }

@@ -63,14 +63,5 @@ public sealed class AnimalGait : Behaviour
     private float Speed() =>
         _rigidbody == null || _rigidbody.IsKinematic ? 0f : MathUtil.Flat(_rigidbody.Velocity).Length();
 
-    private void Pose(float swing)
-    {
-        for (var i = 0; i < _legs.Count; i++)
-        {
-            // Diagonal pairs move together: legs 0 and 3 against 1 and 2.
-            var side = i is 0 or 3 ? 1f : -1f;
-            _legs[i].LocalRotation = MathUtil.Euler(side * swing * _swingDegrees, 0f, 0f);
-        }
-        if (_body != null) _body.LocalPosition = _body.LocalPosition with { Y = _bodyRestHeight + MathF.Abs(swing) * _bobHeight };
-    }
+    private void Pose(float swing) => Stride.Pose(_legs, _body, _bodyRestHeight, swing, _swingDegrees, _bobHeight);
 }
