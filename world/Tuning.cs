@@ -263,7 +263,7 @@ public sealed record Tuning(
                 Economy = ReadEconomy(root),
                 Grove = ReadGrove(root),
                 Fishing = ReadFishing(root),
-                Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers"), fileName) : HelpersTuning.Default,
+                Helpers = root.Has("helpers") ? ReadHelpers(root.Object("helpers")) : HelpersTuning.Default,
                 Garden = ReadGarden(root),
                 TimberConsumers = root.Has("timberConsumers") ? ReadTimberConsumers(root.Object("timberConsumers")) : Homestead.TimberConsumersTuning.Default,
                 Lumber = root.Has("lumber") ? ReadLumber(root.Object("lumber")) : LumberTuning.Default,
@@ -337,12 +337,11 @@ public sealed record Tuning(
         }
     }
 
-    /// <summary>The stalls' portals keep their own ids: a stored debt of one portal must never be read by another.</summary>
-    private static HelpersTuning ReadHelpers(Reader h, string fileName)
+    /// <summary>The "helpers" section (its portal ids are checked with the homestead's others).</summary>
+    private static HelpersTuning ReadHelpers(Reader h)
     {
         var prices = h.IntList("prices", 1, 10, 0, 100000000);
         var ids = h.IntList("portalIds", prices.Count, prices.Count, 0, 100000);
-        if (ids.Distinct().Count() != ids.Count) throw new TuningException($"{fileName}: field 'helpers.portalIds' gives one id twice; each portal stores its payments under its own id.");
         return new HelpersTuning(h.Vector2("nest", -1000, 1000), prices, ids, h.Float("speed", 0.5f, 50), h.Int("slots", 1, 13));
     }
 

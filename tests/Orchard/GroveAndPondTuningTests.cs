@@ -12,12 +12,23 @@ public class GroveAndPondTuningTests
     [InlineData("\"fishermanPortalIds\": [90, 91]", "\"fishermanPortalIds\": [90, 91, 92]", "fishing.fishermanPortalIds")]
     [InlineData("\"portalIds\": [63, 64]", "\"portalIds\": [63, 3]", "grove.portalIds")]
     [InlineData("\"fishermanPortalIds\": [90, 91]", "\"fishermanPortalIds\": [90, 63]", "fishing.fishermanPortalIds")]
+    [InlineData("\"portalIds\": [63, 64]", "\"portalIds\": [63, 60]", "grove.portalIds")] // the helper nest's first portal
     [InlineData("\"maxFishes\": 5", "\"maxFishes\": 0", "fishing.maxFishes")]
     [InlineData("\"fishCosts\": [3, 6]", "\"fishCosts\": [3]", "fishing.fishCosts")]
     public void ABadValueNamesItsField(string from, string to, string field)
     {
         var e = Assert.Throws<TuningException>(() => Tuning.Parse(TestTuning.Replace(from, to), TestTuning.FileName));
         Assert.Contains($"'{field}'", e.Message);
+    }
+
+    /// <summary>A helper nest's portals are checked with the homestead's others, one id given twice included.</summary>
+    [Fact]
+    public void AHelperNestGivingOnePortalIdTwiceNamesItsField()
+    {
+        const string nest = "\"helpers\": { \"nest\": [55, -65], \"prices\": [200, 400, 800], \"portalIds\": [60, 60, 62], \"speed\": 9, \"slots\": 5 },";
+        var text = TestTuning.Replace("\"garden\": {", nest + "\n\"garden\": {");
+        var e = Assert.Throws<TuningException>(() => Tuning.Parse(text, TestTuning.FileName));
+        Assert.Contains("'helpers.portalIds'", e.Message);
     }
 
     [Fact]
