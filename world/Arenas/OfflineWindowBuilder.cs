@@ -27,23 +27,8 @@ internal static class OfflineWindowBuilder
     {
         var root = scene.CreateObject("OfflineReward");
         var window = root.CreateChild("OfflineRewardWindow");
-        var background = window.AddComponent<Image>(i =>
-        {
-            i.Size = new Vector2(Width, TitleHeight + 5 * RowStep + ButtonSpace);
-            i.Color = new Rgba(38, 50, 56, 235);
-            i.RoundedCorners = true;
-            i.CornerRadius = 24;
-        });
-        window.CreateChild("Title").AddComponent<Label>(l =>
-        {
-            l.Anchor = new Vector2(0.5f, 0f);
-            l.Pivot = new Vector2(0.5f, 0f);
-            l.Offset = new Vector2(0, 18);
-            l.Size = new Vector2(Width - 40, 50);
-            l.FontSize = 38;
-            l.Color = new Rgba(255, 213, 79);
-            l.Text = "While you were away";
-        });
+        var background = WindowLook.AddBackdrop(window, new Vector2(Width, TitleHeight + 5 * RowStep + ButtonSpace));
+        WindowLook.AddTitle(window, "While you were away", Width, 38f);
         var labels = new Label[Rows.Length];
         var rows = new GameObject?[Rows.Length];
         for (var i = 0; i < Rows.Length; i++)

@@ -55,13 +55,7 @@ public static class DevelopOptionsBuilder
         var fps = FpsPanel(root);
         var ads = AdsPanel(root);
         var menu = root.CreateChild("DevelopMenu");
-        menu.AddComponent<Image>(i =>
-        {
-            i.Size = new Vector2(Width, 560f);
-            i.Color = PanelColor;
-            i.RoundedCorners = true;
-            i.CornerRadius = 24f;
-        });
+        WindowLook.AddBackdrop(menu, new Vector2(Width, 560f), PanelColor);
         var focus = menu.AddComponent<FocusPanel>();
         Text(menu, "Title", "Developer", 42f, new Vector2(0f, 20f), new Rgba(255, 213, 79));
 

@@ -42,24 +42,9 @@ internal static class OptionsPanelBuilder
         var rows = Captions.Length;
         var height = Top + rows * RowStep + 100f;
         var panel = scene.CreateObject("OptionsPanel");
-        panel.AddComponent<Image>(i =>
-        {
-            i.Size = new Vector2(Width, height);
-            i.Color = PanelColor;
-            i.RoundedCorners = true;
-            i.CornerRadius = 24f;
-        });
+        WindowLook.AddBackdrop(panel, new Vector2(Width, height), PanelColor);
         var focus = panel.AddComponent<FocusPanel>();
-        panel.CreateChild("Title").AddComponent<Label>(l =>
-        {
-            l.Anchor = new Vector2(0.5f, 0f);
-            l.Pivot = new Vector2(0.5f, 0f);
-            l.Offset = new Vector2(0f, 18f);
-            l.Size = new Vector2(Width - 40f, 54f);
-            l.FontSize = 42f;
-            l.Color = new Rgba(255, 213, 79);
-            l.Text = "Options";
-        });
+        WindowLook.AddTitle(panel, "Options", Width, 42f);
 
         VolumeRow(panel, Row.SoundVolume, Keys.SoundVolume);
         VolumeRow(panel, Row.MusicVolume, Keys.MusicVolume);
