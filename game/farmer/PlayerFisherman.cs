@@ -39,6 +39,8 @@ public sealed class PlayerFisherman : Behaviour
     [Wired]
     internal Transform? _rodPlayerPoint;
     internal FishingCircle? _fishingCircle;
+    [Wired(Optional = true, Why = "with one model only, the one hand holds the rod")]
+    internal List<Transform> _rodPlayerPoints = new();
     [Wired(Optional = true, Why = "without a bobber the farmer fishes unseen bites")]
     internal Bobber? _bobber;
     [Wired(Optional = true, Why = "without a rod tip the bobber is cast from the hand")]
@@ -68,7 +70,16 @@ public sealed class PlayerFisherman : Behaviour
         _playerAnimation?.SetRod(false);
         _playerAnimation = animation;
         if (_listening) _playerAnimation.Catching += CatchFish;
-        if (_fishingCircle != null) _playerAnimation.SetRod(true);
+        // The hand of the model now worn holds the rod from here on, at once if it is out.
+        foreach (var point in _rodPlayerPoints)
+        {
+            if (!point.IsChildOf(animation.Transform)) continue;
+            _rodPlayerPoint = point;
+            break;
+        }
+        if (_fishingCircle == null) return;
+        _playerAnimation.SetRod(true);
+        if (_rodModel != null && _rodPlayerPoint != null) _rodModel.SetParent(_rodPlayerPoint, false);
     }
 
     protected override void OnEnabled()

@@ -222,6 +222,7 @@ public class FarmerFishingTests
         w.Steps(2);
         Assert.True(models[1].WithRod);
         Assert.False(models[0].WithRod);
+        Assert.True(w.Farmer._rodModel!.IsChildOf(models[1].Transform)); // in the hand that is seen
         var fish = w.All<Fish>(includeInactive: false).Count;
         w.Seconds(3f);
         Assert.True(w.All<Fish>(includeInactive: false).Count > fish); // the new model's catches land fish

@@ -203,6 +203,7 @@ public sealed class PondBuilder(Models models, Tuning tuning)
         player._rodModel = rod.Transform;
         player._rodPierPoint = rest.Transform;
         player._rodPlayerPoint = farmer.ToolPoint;
+        player._rodPlayerPoints = [.. farmer.ToolPoints];
         player._rodTip = tip;
         player._bobber = bobber;
         player._splash = splash;
