@@ -1,5 +1,4 @@
 using System.Numerics;
-using Talvorin.Desktop;
 using Talvorin.Platform;
 using Talvorin.Tests.Persistence;
 using Raylib = Raylib_cs.Raylib;
@@ -57,16 +56,7 @@ public class MeshWindowTests
     {
         using var folder = new TempFolder();
         var shot = folder.PathOf("shot.png");
-        var live = new LiveInput();
-        var engine = new Engine(new EngineOptions { BuildScene = BuildScene });
-        engine.Input.Source = live;
-        var host = new WindowHost(engine, live, new HostOptions
-        {
-            DataFolder = folder.Root,
-            ScreenshotPath = shot,
-            ScreenshotFrames = Frames,
-            Antialiasing = false,
-        });
+        var (_, host) = ScreenshotHost.Open(BuildScene, folder.Root, shot, Frames);
         host.FrameDrawn += h =>
         {
             if (h.FramesRendered == 8) h.Stats.Reset();
