@@ -23,6 +23,15 @@ public static class Layers
     /// <summary>The sill across a pen's opening: it stops the animals only, so the snake and the farmer walk in and out.</summary>
     public const int PenSill = 17;
 
+    /// <summary>The painter on the snake's head, and where two snakes touch: it meets the segments' touch spheres and other painters.</summary>
+    public const int TerritoryPainter = 24;
+
+    /// <summary>The touch sphere of each segment of the snake's body: it meets the painter only.</summary>
+    public const int TailTouch = 25;
+
+    /// <summary>The painted ground inside a loop the snake closed: it meets farm animals only.</summary>
+    public const int Territory = 26;
+
     private const int LayerCount = 32;
 
     /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other; a pen's sill meets only animals.</summary>
@@ -52,6 +61,12 @@ public static class Layers
         // and only the head meets an animal (to catch it).
         physics.SetLayersCollide(SnakeBody, Animal, false);
         for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(PenSill, layer, layer == Animal);
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            physics.SetLayersCollide(TerritoryPainter, layer, layer is TailTouch or TerritoryPainter);
+            physics.SetLayersCollide(TailTouch, layer, layer == TerritoryPainter);
+            physics.SetLayersCollide(Territory, layer, layer == Animal);
+        }
         // A herd in its pen and the people of an arena are kept apart by a push of their own, not by solver
         // contacts: a pen packed tight costs the step little more than a sparse one.
         physics.SetCrowd(Animal);

@@ -54,6 +54,9 @@ internal readonly record struct ShadowItem(Vector3 Position, float Radius, float
 /// <summary>A world text to draw: where it is and how much its object's scale grows or shrinks it.</summary>
 internal readonly record struct TextItem(WorldText Text, Vector3 Position, float Scale);
 
+/// <summary>A mesh built at run time, to draw with its object's world matrix.</summary>
+internal readonly record struct MeshItem(MeshRenderer Renderer, Matrix4x4 World);
+
 /// <summary>A widget with its rectangle in pixels and the pixels per reference pixel of its text.</summary>
 internal readonly record struct WidgetItem(Widget Widget, ScreenRect Rect, float TextScale);
 
@@ -90,6 +93,7 @@ internal sealed class SceneCollector
     public readonly StructList<ShadowItem> Shadows = new(256);
     public readonly StructList<TextItem> Texts = new(64);
     public readonly StructList<WidgetItem> Widgets = new(128);
+    public readonly StructList<MeshItem> Meshes = new(4);
 
     private float _alpha;
     private int _frame;
@@ -194,6 +198,7 @@ internal sealed class SceneCollector
         Shadows.Clear();
         Texts.Clear();
         Widgets.Clear();
+        Meshes.Clear();
     }
 
     /// <summary>Collects a model (a template's tree, or any object's) turned by <paramref name="rotation"/> about the origin, ignoring its activity in a scene.</summary>
@@ -335,6 +340,12 @@ internal sealed class SceneCollector
                     if (text.Visible && !string.IsNullOrEmpty(text.Text)) Texts.Add(new TextItem(text, origin, textScale));
                     radius = MathF.Max(radius, TextReach);
                     always = true;
+                    break;
+                case MeshRenderer mesh:
+                    if (mesh.Visible && mesh.Material != null) Meshes.Add(new MeshItem(mesh, world));
+                    // Its vertices change while its object holds still: never passed by, nor drawn from a note.
+                    always = true;
+                    widgets = true;
                     break;
                 case Widget widget:
                     var rect = WidgetLayout.Place(widget, parentRect, parentScale, ownScale, onScreen: parentRect == _screen);
@@ -502,7 +513,7 @@ internal sealed class SceneCollector
         _found.Clear();
         foreach (var c in obj.Components)
         {
-            if (c is ShapeRenderer or BlobShadow or WorldText or Widget) _found.Add(c);
+            if (c is ShapeRenderer or BlobShadow or WorldText or Widget or MeshRenderer) _found.Add(c);
         }
         note.Drawables = _found.Count == 0 ? [] : _found.ToArray();
         note.DrawablesVersion = version;

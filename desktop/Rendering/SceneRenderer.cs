@@ -18,7 +18,7 @@ public readonly record struct RenderCounts(int ShapesDrawn, int ShapesCulled, in
 /// shapes back to front, then world texts as outlined screen-space labels. Needs a window's GL context.
 /// Steady-state frames allocate nothing.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int ModelLocation = 2;
     private const int ColorLocation = 6;
@@ -198,6 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
 
         var drawCalls = DrawWorld(_collector, view, fog: true);
+        drawCalls += DrawMeshes(_collector, view);
         var texts = DrawWorldTexts(view, width, height);
         _counts = new RenderCounts(_collector.Shapes.Count - culled, culled + _collector.ShapesPassedBy, _collector.Shadows.Count, texts, drawCalls);
     }
@@ -539,6 +540,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _icons.Clear();
         foreach (var mesh in _meshes) mesh.Dispose();
         _meshes.Clear();
+        DisposeMeshes();
         if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
         _instanceBuffer = 0;
         Raylib.UnloadShader(_lit);

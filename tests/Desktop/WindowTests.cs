@@ -123,16 +123,7 @@ public class WindowTests
     {
         using var folder = new TempFolder();
         var shot = folder.PathOf("shot.png");
-        var live = new LiveInput();
-        var engine = new Engine(new EngineOptions { BuildScene = BuildScene });
-        engine.Input.Source = live;
-        var host = new WindowHost(engine, live, new HostOptions
-        {
-            DataFolder = folder.Root,
-            ScreenshotPath = shot,
-            ScreenshotFrames = Frames,
-            Antialiasing = false,
-        });
+        var (engine, host) = ScreenshotHost.Open(BuildScene, folder.Root, shot, Frames);
         // Steady frames allocate nothing. The first ones make what is made once: the HUD's icons (one a frame from the
         // second), the font's baked atlases (taken over at the first text after they are ready).
         const int steadyFrom = 6;
