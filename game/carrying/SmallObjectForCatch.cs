@@ -23,14 +23,26 @@ public sealed class SmallObjectForCatch : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Random.Range(0, 100) < HiddenPercent)
+        var random = Draws;
+        if (random.Range(0, 100) < HiddenPercent)
         {
             GameObject.SetActive(false);
             return;
         }
         foreach (var look in _object) look?.SetActive(false);
-        if (_object.Length > 0) _object[Random.Range(0, _object.Length)]?.SetActive(true);
-        Transform.Rotation = MathUtil.Euler(0, Random.Range(0, 360), 0);
+        if (_object.Length > 0) _object[random.Range(0, _object.Length)]?.SetActive(true);
+        Transform.Rotation = MathUtil.Euler(0, random.Range(0, 360), 0);
+    }
+
+    /// <summary>
+    /// The flowers draw from a stream of their own, seeded like the game and running on from load to load: which
+    /// of them show never changes what the herds, the crowds or the effects draw.
+    /// </summary>
+    private GameRandom Draws => SessionServices.Current.Get(() => new FlowerDraws(Random.Seed)).Random;
+
+    private sealed class FlowerDraws(int seed)
+    {
+        public GameRandom Random { get; } = new(unchecked(seed * 31 + 7));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -11,7 +11,7 @@ namespace Talvorin.World.Props;
 /// wallet. Places are drawn from a seeded random of their own, so the props never move what else the
 /// place sets down, and are kept clear of everything solid or walked on (pens, portals, pads, stalls).
 /// </summary>
-internal sealed class PropsBuilder(Models models)
+public sealed class PropsBuilder(Models models)
 {
     /// <summary>Spots of flowers laid on the farm; about three in ten show at each load.</summary>
     public const int FarmFlowerSpots = 90;
@@ -42,13 +42,33 @@ internal sealed class PropsBuilder(Models models)
         (new Vector2(-65, 70), 8f),
     ];
 
+    /// <summary>
+    /// A straight row of <paramref name="count"/> props from <paramref name="from"/>, one every <paramref name="spacing"/>
+    /// units along <paramref name="along"/>, columns and vases taking turns in the era's looks.
+    /// </summary>
+    public static GameObject BuildRow(GameObject parent, int era, Vector3 from, Vector3 along, float spacing, int count, int seed)
+    {
+        var builder = new PropsBuilder(new Models(new Palette()));
+        var random = new GameRandom(seed);
+        var set = PropLooks.Eras[Math.Clamp(era, 0, PropLooks.Eras.Length - 1)];
+        var row = parent.CreateChild("PropRow");
+        var step = Vector3.Normalize(along) * spacing;
+        for (var i = 0; i < count; i++)
+        {
+            var spot = Spot(row, from + step * i);
+            if (i % 2 == 0) builder.Column(spot, random.Range(0f, 360f), set.Column);
+            else builder.Vase(spot, random.Range(0f, 360f), set.Vase, random);
+        }
+        return row;
+    }
+
     public static void BuildFarm(GameObject farmRoot, int seed) => new PropsBuilder(new Models(new Palette())).Farm(farmRoot, seed);
 
     public static void BuildArena(GameObject arenaRoot, int era, float half, bool round, int seed) =>
         new PropsBuilder(new Models(new Palette())).Arena(arenaRoot, era, half, round, seed);
 
     /// <summary>The farm's props: flowers over its meadows and a ruin of columns and urns in the south-west.</summary>
-    public GameObject Farm(GameObject farmRoot, int seed)
+    internal GameObject Farm(GameObject farmRoot, int seed)
     {
         var random = new GameRandom(seed);
         var keepClear = SolidBounds(farmRoot);
@@ -72,7 +92,7 @@ internal sealed class PropsBuilder(Models models)
     }
 
     /// <summary>An arena's columns and vases, in a ring inside its decoration, leaving the south (the exit and the snake's start) open.</summary>
-    public GameObject Arena(GameObject arenaRoot, int era, float half, bool round, int seed)
+    internal GameObject Arena(GameObject arenaRoot, int era, float half, bool round, int seed)
     {
         var random = new GameRandom(seed + era * 131);
         var set = PropLooks.Eras[Math.Clamp(era, 0, PropLooks.Eras.Length - 1)];
@@ -122,7 +142,7 @@ internal sealed class PropsBuilder(Models models)
     }
 
     /// <summary>A flower in three looks (one shown at a time) with a trigger the snake's head picks it by.</summary>
-    public SmallObjectForCatch Flower(GameObject parent, Vector3 at, GameObject burst)
+    internal SmallObjectForCatch Flower(GameObject parent, Vector3 at, GameObject burst)
     {
         var flower = parent.CreateChild("Flower");
         flower.Layer = Layers.Toppling;
@@ -167,7 +187,7 @@ internal sealed class PropsBuilder(Models models)
     }
 
     /// <summary>The puff a picked flower leaves: petals in the flowers' colours thrown up and out, clearing themselves.</summary>
-    public GameObject PetalBurst()
+    internal GameObject PetalBurst()
     {
         var root = GameObject.CreateTemplate("PetalBurst");
         for (var i = 0; i < 16; i++)
@@ -187,7 +207,7 @@ internal sealed class PropsBuilder(Models models)
     /// A vase beside its broken self: the whole one hears the snake's head; the shards wait inactive, each
     /// piece a small body already given the speed it flies off with.
     /// </summary>
-    public Vases Vase(GameObject spot, float yaw, VaseLook look, GameRandom random)
+    internal Vases Vase(GameObject spot, float yaw, VaseLook look, GameRandom random)
     {
         var h = look.Height;
         var vase = spot.CreateChild(look.Name);
@@ -244,7 +264,7 @@ internal sealed class PropsBuilder(Models models)
     /// A column on its plinth: a kinematic body with a solid box for its shaft and a trigger a little wider,
     /// which the snake's body meets before it touches the column and which lets the column go.
     /// </summary>
-    public Stoneheadge Column(GameObject spot, float yaw, ColumnLook look)
+    internal Stoneheadge Column(GameObject spot, float yaw, ColumnLook look)
     {
         var plinth = spot.CreateChild("Plinth");
         plinth.AddComponent<Talvorin.Carrying.Platform>();

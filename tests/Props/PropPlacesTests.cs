@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Talvorin.Arenas;
+using Talvorin.Carrying;
+using Talvorin.Farms;
+using Talvorin.Platform;
+using Talvorin.Tests.Arenas;
+using Talvorin.Unlocking;
+using Talvorin.World.Props;
+
+namespace Talvorin.Tests.Props;
+
+/// <summary>Where the props stand in the built world, and that play through them repeats exactly.</summary>
+public class PropPlacesTests
+{
+    private static List<T> All<T>(GameObject root) where T : class
+    {
+        var found = new List<T>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    [Fact]
+    public void TheFarmsPropsKeepClearOfPensPortalsPadsAndGates()
+    {
+        using var farm = new ArenaFixture(0);
+        var root = farm.World.Locations[0].GameObject;
+        var flowers = All<SmallObjectForCatch>(root);
+        Assert.Equal(PropsBuilder.FarmFlowerSpots, flowers.Count);
+        var props = flowers.Select(f => f.Transform.Position)
+            .Concat(All<Point>(root).Select(p => p.Transform.Position)).ToList();
+        Assert.Equal(PropLooks.Farm.Columns + PropLooks.Farm.Vases, All<Point>(root).Count);
+
+        var reach = farm.Session.Tuning.Economy.PortalRadius + 1f;
+        var places = All<CirclePortal>(root).Select(p => p.Transform.Position)
+            .Concat(All<FillPad>(root).Select(p => p.Transform.Position))
+            .Concat(All<ArenaButton>(root).Select(p => p.Transform.Position)).ToList();
+        Assert.NotEmpty(places);
+        foreach (var prop in props)
+        {
+            foreach (var place in places) Assert.True(Vector2.Distance(Flat(prop), Flat(place)) > reach, $"a prop at {prop} stands on the portal or pad at {place}");
+            foreach (var pen in All<AnimalFarm>(root))
+            {
+                var d = Vector2.Abs(Flat(prop) - Flat(pen.Transform.Position));
+                Assert.False(d.X < 12f && d.Y < 12f, $"a prop at {prop} stands in the pen at {pen.Transform.Position}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EachArenaHasItsErasColumnsAndVasesInsideItsWallAndAwayFromTheExit(int location)
+    {
+        using var arena = new ArenaFixture(location);
+        var root = arena.World.Locations[location].GameObject;
+        var set = PropLooks.Eras[location - 1];
+        Assert.Equal(set.Columns, All<Stoneheadge>(root).Count);
+        Assert.Equal(set.Vases, All<Vases>(root).Count);
+        Assert.All(All<Stoneheadge>(root), c => Assert.Equal(set.Column.Name, c.Name));
+        var half = arena.Session.Tuning.ArenaPlay.FieldSize * 0.5f;
+        var exit = arena.World.Arena!.Exit.Transform.Position;
+        var start = arena.World.Arena.SnakeStart;
+        foreach (var spot in All<Point>(root))
+        {
+            var at = spot.Transform.Position;
+            Assert.True(Flat(at).Length() < half * 0.8f, $"a prop at {at} stands in the decoration by the wall");
+            Assert.True(Vector3.Distance(at, exit) > 20f && Vector3.Distance(at, start) > 12f, $"a prop at {at} stands in the way out");
+        }
+    }
+
+    /// <summary>The snake at the Roman arena heads for the nearest column still standing, then the nearest whole vase.</summary>
+    private static (string Poses, int Fallen, int Broken) PloughTheRomanArena()
+    {
+        using var arena = new ArenaFixture(2);
+        var root = arena.World.Locations[2].GameObject;
+        var columns = All<Stoneheadge>(root);
+        var vases = All<Vases>(root);
+        var poses = new StringBuilder();
+        for (var step = 0; step < 900; step++)
+        {
+            var head = arena.Head.Position;
+            Transform? goal = step < 450
+                ? columns.Where(c => !c.Fallen).MinBy(c => Vector3.DistanceSquared(c.Transform.Position, head))?.Transform
+                : vases.Where(v => v.GameObject.ActiveSelf).MinBy(v => Vector3.DistanceSquared(v.Transform.Position, head))?.Transform;
+            var toward = goal == null ? Vector3.UnitZ : goal.Position - head;
+            arena.Steer(toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.UnitZ);
+            poses.Append(arena.Engine.Scene.PoseFingerprint().ToString("x16", CultureInfo.InvariantCulture)).Append('\n');
+        }
+        return (poses.ToString(), columns.Count(c => c.Fallen), vases.Count(v => !v.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void PloughingThroughColumnsAndVasesPlaysTheSameTwice()
+    {
+        var first = PloughTheRomanArena();
+        var second = PloughTheRomanArena();
+        Assert.True(first.Fallen >= 2, $"only {first.Fallen} columns fell");
+        Assert.True(first.Broken >= 2, $"only {first.Broken} vases broke");
+        Assert.Equal(first, second);
+    }
+}
