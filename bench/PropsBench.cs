@@ -38,7 +38,7 @@ internal static class PropsBench
 
         var objectsAtStart = engine.Scene.Objects.Count;
         Console.WriteLine($"props: the Roman arena, {Rounds} rounds of a row of {RowLength} columns and vases the snake ploughs through");
-        for (var round = 0; round < Rounds; round++)
+        for (var round = -1; round < Rounds; round++)
         {
             // The row runs from a little way before the head across the middle of the arena.
             var forward = Vector3.Normalize(-head.Position with { Y = 0 });
@@ -55,17 +55,21 @@ internal static class PropsBench
             for (var i = 0; i < ploughSteps; i++) plough.Add(Time(Step));
             var during = engine.Scene.Objects.Count;
 
-            // Then turn away and circle while it all settles and the shards go.
+            // Then turn off to the side and circle tightly there, clear of the row, while it settles and the shards go.
             var settle = new List<double>();
-            var angle = 0f;
-            for (var i = 0; i < 1200; i++)
+            var side = new Vector2(forward.Z, -forward.X);
+            input.Stick = side;
+            for (var i = 0; i < 40; i++) settle.Add(Time(Step));
+            var angle = MathF.Atan2(side.Y, side.X);
+            for (var i = 0; i < 1160; i++)
             {
-                angle += 0.02f;
+                angle += 0.08f;
                 input.Stick = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 settle.Add(Time(Step));
             }
             var after = engine.Scene.Objects.Count;
             var awake = columns.Count(c => c.Fallen && !c._rigidbody!.IsSleeping);
+            if (round < 0) continue; // the first row runs the code in for the first time: not measured
             var p = TickStats.Of(plough);
             var s = TickStats.Of(settle);
             Console.WriteLine($"  round {round + 1}: {columns.Count(c => c.Fallen)}/{columns.Count} columns down, {vases.Count(v => !v.GameObject.ActiveSelf)}/{vases.Count} vases broken");

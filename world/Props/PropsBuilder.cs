@@ -304,8 +304,8 @@ public sealed class PropsBuilder(Models models)
         {
             r.Mass = ColumnMass;
             r.IsKinematic = true;
-            r.AngularDrag = 0.5f;
-            r.Drag = 0.2f;
+            // No drag of the game's own: the solver's damping brings it to rest, and it can fall asleep.
+            r.AngularDrag = 0f;
         });
         return column.AddComponent<Stoneheadge>(s => s._rigidbody = body);
     }
