@@ -29,10 +29,10 @@ public class PropPlacesTests
         using var farm = new ArenaFixture(0);
         var root = farm.World.Locations[0].GameObject;
         var flowers = All<SmallObjectForCatch>(root);
-        Assert.Equal(PropsBuilder.FarmFlowerSpots, flowers.Count);
+        Assert.Equal(farm.Session.Tuning.Props.FlowerSpots, flowers.Count);
         var props = flowers.Select(f => f.Transform.Position)
             .Concat(All<Point>(root).Select(p => p.Transform.Position)).ToList();
-        Assert.Equal(PropLooks.Farm.Columns + PropLooks.Farm.Vases, All<Point>(root).Count);
+        Assert.Equal(farm.Session.Tuning.Props.FarmColumns + farm.Session.Tuning.Props.FarmVases, All<Point>(root).Count);
 
         var reach = farm.Session.Tuning.Economy.PortalRadius + 1f;
         var places = All<CirclePortal>(root).Select(p => p.Transform.Position)
@@ -61,8 +61,9 @@ public class PropPlacesTests
         using var arena = new ArenaFixture(location);
         var root = arena.World.Locations[location].GameObject;
         var set = PropLooks.Eras[location - 1];
-        Assert.Equal(set.Columns, All<Stoneheadge>(root).Count);
-        Assert.Equal(set.Vases, All<Vases>(root).Count);
+        var tuning = arena.Session.Tuning.Props;
+        Assert.Equal(tuning.ArenaColumns[location - 1], All<Stoneheadge>(root).Count);
+        Assert.Equal(tuning.ArenaVases[location - 1], All<Vases>(root).Count);
         Assert.All(All<Stoneheadge>(root), c => Assert.Equal(set.Column.Name, c.Name));
         var half = arena.Session.Tuning.ArenaPlay.FieldSize * 0.5f;
         var exit = arena.World.Arena!.Exit.Transform.Position;

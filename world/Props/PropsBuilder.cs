@@ -13,12 +13,6 @@ namespace Talvorin.World.Props;
 /// </summary>
 public sealed class PropsBuilder(Models models)
 {
-    /// <summary>Spots of flowers laid on the farm; about three in ten show at each load.</summary>
-    public const int FarmFlowerSpots = 90;
-
-    /// <summary>How far a flower, vase or column keeps from anything with a collider (pens, portals, pads, gates, stalls).</summary>
-    public const float Clearance = 4f;
-
     public const float FlowerRadius = 1.3f;
 
     /// <summary>How much bigger than life a flower is drawn, so that it reads from the camera's height.</summary>
@@ -62,13 +56,13 @@ public sealed class PropsBuilder(Models models)
         return row;
     }
 
-    public static void BuildFarm(GameObject farmRoot, int seed) => new PropsBuilder(new Models(new Palette())).Farm(farmRoot, seed);
+    public static void BuildFarm(GameObject farmRoot, int seed, PropsTuning tuning) => new PropsBuilder(new Models(new Palette())).Farm(farmRoot, seed, tuning);
 
-    public static void BuildArena(GameObject arenaRoot, int era, float half, bool round, int seed) =>
-        new PropsBuilder(new Models(new Palette())).Arena(arenaRoot, era, half, round, seed);
+    public static void BuildArena(GameObject arenaRoot, int era, float half, bool round, int seed, PropsTuning tuning) =>
+        new PropsBuilder(new Models(new Palette())).Arena(arenaRoot, era, half, round, seed, tuning);
 
     /// <summary>The farm's props: flowers over its meadows and a ruin of columns and urns in the south-west.</summary>
-    internal GameObject Farm(GameObject farmRoot, int seed)
+    internal GameObject Farm(GameObject farmRoot, int seed, PropsTuning tuning)
     {
         var random = new GameRandom(seed);
         var keepClear = SolidBounds(farmRoot);
@@ -77,27 +71,30 @@ public sealed class PropsBuilder(Models models)
         burst.Transform.SetParent(props.Transform, false);
         var flowers = props.CreateChild("Flowers");
         var laid = 0;
-        for (var tries = 0; laid < FarmFlowerSpots && tries < FarmFlowerSpots * 20; tries++)
+        for (var tries = 0; laid < tuning.FlowerSpots && tries < tuning.FlowerSpots * 20; tries++)
         {
             var (centre, reach) = Meadows[random.Range(0, Meadows.Length)];
             var angle = random.Range(0f, MathF.Tau);
             var r = reach * MathF.Sqrt(random.Value);
             var at = new Vector3(centre.X + MathF.Cos(angle) * r, 0, centre.Y + MathF.Sin(angle) * r);
-            if (!IsClear(at, keepClear, Clearance)) continue;
+            if (!IsClear(at, keepClear, tuning.Clearance)) continue;
             Flower(flowers, at, burst);
             laid++;
         }
-        Ruin(props.CreateChild("Ruin"), FarmRuin, 9f, PropLooks.Farm, random, keepClear);
+        Ruin(props.CreateChild("Ruin"), FarmRuin, 9f, PropLooks.Farm, tuning.FarmColumns, tuning.FarmVases, tuning.Clearance, random, keepClear);
         return props;
     }
 
     /// <summary>An arena's columns and vases, in a ring inside its decoration, leaving the south (the exit and the snake's start) open.</summary>
-    internal GameObject Arena(GameObject arenaRoot, int era, float half, bool round, int seed)
+    internal GameObject Arena(GameObject arenaRoot, int era, float half, bool round, int seed, PropsTuning tuning)
     {
         var random = new GameRandom(seed + era * 131);
-        var set = PropLooks.Eras[Math.Clamp(era, 0, PropLooks.Eras.Length - 1)];
+        era = Math.Clamp(era, 0, PropLooks.Eras.Length - 1);
+        var set = PropLooks.Eras[era];
+        var columns = tuning.ArenaColumns[era];
+        var vases = tuning.ArenaVases[era];
         var props = arenaRoot.CreateChild("ReactiveProps");
-        var total = set.Columns + set.Vases;
+        var total = columns + vases;
         for (var i = 0; i < total; i++)
         {
             // Evenly round the ring, each nudged a little, skipping the southern quarter.
@@ -108,7 +105,7 @@ public sealed class PropsBuilder(Models models)
             var at = new Vector3(MathF.Sin(angle) * reach, 0, MathF.Cos(angle) * reach);
             var yaw = random.Range(0f, 360f);
             // Columns and vases take turns round the ring, the rest of the larger kind at the end.
-            var column = i % 2 == 0 ? i / 2 < set.Columns : i / 2 >= set.Vases;
+            var column = i % 2 == 0 ? i / 2 < columns : i / 2 >= vases;
             var spot = Spot(props, at);
             if (column) Column(spot, yaw, set.Column);
             else Vase(spot, yaw, set.Vase, random);
@@ -117,19 +114,20 @@ public sealed class PropsBuilder(Models models)
     }
 
     /// <summary>A half ring of columns with vases between and before them, facing north-east.</summary>
-    private void Ruin(GameObject ruin, Vector3 centre, float radius, PropSet set, GameRandom random, List<Bounds> keepClear)
+    private void Ruin(GameObject ruin, Vector3 centre, float radius, PropSet set, int columns, int vases, float clearance, GameRandom random,
+        List<Bounds> keepClear)
     {
-        for (var i = 0; i < set.Columns; i++)
+        for (var i = 0; i < columns; i++)
         {
-            var angle = MathF.PI * (0.5f + 1f * i / Math.Max(1, set.Columns - 1)) + MathF.PI * 0.75f;
+            var angle = MathF.PI * (0.5f + 1f * i / Math.Max(1, columns - 1)) + MathF.PI * 0.75f;
             var at = centre + new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * radius;
-            if (IsClear(at, keepClear, Clearance)) Column(Spot(ruin, at), random.Range(0f, 360f), set.Column);
+            if (IsClear(at, keepClear, clearance)) Column(Spot(ruin, at), random.Range(0f, 360f), set.Column);
         }
-        for (var i = 0; i < set.Vases; i++)
+        for (var i = 0; i < vases; i++)
         {
-            var angle = MathF.PI * (0.6f + 0.8f * i / Math.Max(1, set.Vases - 1)) + MathF.PI * 0.75f;
+            var angle = MathF.PI * (0.6f + 0.8f * i / Math.Max(1, vases - 1)) + MathF.PI * 0.75f;
             var at = centre + new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * (radius * 0.55f);
-            if (IsClear(at, keepClear, Clearance)) Vase(Spot(ruin, at), random.Range(0f, 360f), set.Vase, random);
+            if (IsClear(at, keepClear, clearance)) Vase(Spot(ruin, at), random.Range(0f, 360f), set.Vase, random);
         }
     }
 
