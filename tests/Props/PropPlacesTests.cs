@@ -76,6 +76,21 @@ public class PropPlacesTests
         }
     }
 
+    [Fact]
+    public void AVaseBrokenInSightOfTheCameraIsHeard()
+    {
+        using var arena = new ArenaFixture(2);
+        var root = arena.World.Locations[2].GameObject;
+        var vase = All<Vases>(root).MinBy(v => Vector3.DistanceSquared(v.Transform.Position, arena.Head.Position))!;
+        for (var step = 0; step < 600 && vase.GameObject.ActiveSelf; step++)
+        {
+            arena.Steer(Vector3.Normalize(vase.Transform.Position - arena.Head.Position));
+        }
+        Assert.False(vase.GameObject.ActiveSelf, "the snake never reached the vase");
+        var shards = All<Shards>(root).Single(s => s.GameObject.ActiveSelf);
+        Assert.True(shards.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
     /// <summary>The snake at the Roman arena heads for the nearest column still standing, then the nearest whole vase.</summary>
     private static (string Poses, int Fallen, int Broken) PloughTheRomanArena()
     {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Talvorin.Carrying;
 using Talvorin.Platform;
+using Talvorin.Settings;
 using Talvorin.Unlocking;
+using Talvorin.World.Settings;
 
 namespace Talvorin.World.Props;
 
@@ -11,7 +13,7 @@ namespace Talvorin.World.Props;
 /// wallet. Places are drawn from a seeded random of their own, so the props never move what else the
 /// place sets down, and are kept clear of everything solid or walked on (pens, portals, pads, stalls).
 /// </summary>
-public sealed class PropsBuilder(Models models)
+public sealed class PropsBuilder(Models models, float effectsVolume = 1f)
 {
     public const float FlowerRadius = 1.3f;
 
@@ -42,7 +44,7 @@ public sealed class PropsBuilder(Models models)
     /// </summary>
     public static GameObject BuildRow(GameObject parent, int era, Vector3 from, Vector3 along, float spacing, int count, int seed)
     {
-        var builder = new PropsBuilder(new Models(new Palette()));
+        var builder = new PropsBuilder(new Models(new Palette()), 1f);
         var random = new GameRandom(seed);
         var set = PropLooks.Eras[Math.Clamp(era, 0, PropLooks.Eras.Length - 1)];
         var row = parent.CreateChild("PropRow");
@@ -56,10 +58,14 @@ public sealed class PropsBuilder(Models models)
         return row;
     }
 
-    public static void BuildFarm(GameObject farmRoot, int seed, PropsTuning tuning) => new PropsBuilder(new Models(new Palette())).Farm(farmRoot, seed, tuning);
+    /// <summary>How near the camera a breaking vase or a picked flower must be to be heard.</summary>
+    public const float HearingRange = 45f;
 
-    public static void BuildArena(GameObject arenaRoot, int era, float half, bool round, int seed, PropsTuning tuning) =>
-        new PropsBuilder(new Models(new Palette())).Arena(arenaRoot, era, half, round, seed, tuning);
+    public static void BuildFarm(GameObject farmRoot, int seed, PropsTuning tuning, float effectsVolume) =>
+        new PropsBuilder(new Models(new Palette()), effectsVolume).Farm(farmRoot, seed, tuning);
+
+    public static void BuildArena(GameObject arenaRoot, int era, float half, bool round, int seed, PropsTuning tuning, float effectsVolume) =>
+        new PropsBuilder(new Models(new Palette()), effectsVolume).Arena(arenaRoot, era, half, round, seed, tuning);
 
     /// <summary>The farm's props: flowers over its meadows and a ruin of columns and urns in the south-west.</summary>
     internal GameObject Farm(GameObject farmRoot, int seed, PropsTuning tuning)
@@ -131,6 +137,21 @@ public sealed class PropsBuilder(Models models)
         }
     }
 
+    /// <summary>A sound the object plays as it appears, when the camera is near enough to hear it.</summary>
+    private void Sound(GameObject o, SoundEffect effect)
+    {
+        var audio = o.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = EffectSounds.Clip(effect);
+            a.Volume = effectsVolume;
+        });
+        o.AddComponent<NearSoundPlayer>(n =>
+        {
+            n._audio = audio;
+            n._range = HearingRange;
+        });
+    }
+
     private static GameObject Spot(GameObject parent, Vector3 at)
     {
         var spot = parent.CreateChild("PropSpot");
@@ -198,6 +219,7 @@ public sealed class PropsBuilder(Models models)
             c._spread = 2.5f;
             c._height = 3.5f;
         });
+        Sound(root, SoundEffect.Take);
         return root;
     }
 
@@ -253,6 +275,7 @@ public sealed class PropsBuilder(Models models)
             });
         }
         shards.AddComponent<Shards>(s => s._colliders = colliders);
+        Sound(shards, SoundEffect.Destruction);
         shards.SetActive(false);
         var vases = vase.AddComponent<Vases>(v => v._shards = shards);
         return vases;
