@@ -42,7 +42,8 @@ public class PropsTests
         Assert.NotEqual(Shown(Flowers(200, seed: 4)), Shown(Flowers(200, seed: 5)));
     }
 
-    public static TheoryData<string, bool> Catchers => new()
+    /// <summary>What touches a flower or a vase, and whether it picks or breaks it: either snake's head, never the body.</summary>
+    public static TheoryData<string, bool> Touchers => new()
     {
         { "PlayerHead", true },
         { "HelperHead", true },
@@ -50,7 +51,7 @@ public class PropsTests
     };
 
     [Theory]
-    [MemberData(nameof(Catchers))]
+    [MemberData(nameof(Touchers))]
     public void AFlowerVanishesInAPuffWhenAHeadTouchesIt(string catcher, bool picks)
     {
         var world = Flowers(40);
@@ -97,15 +98,8 @@ public class PropsTests
         builder.Vase(spot, 0f, PropLooks.Eras[1].Vase, new GameRandom(9));
     });
 
-    public static TheoryData<string, bool> Breakers => new()
-    {
-        { "PlayerHead", true },
-        { "HelperHead", true },
-        { "Segment", false },
-    };
-
     [Theory]
-    [MemberData(nameof(Breakers))]
+    [MemberData(nameof(Touchers))]
     public void AVaseBreaksUnderAHeadIntoItsShards(string breaker, bool breaks)
     {
         var world = OneVase();
