@@ -39,6 +39,21 @@ public class PropPlacesTests
             .Concat(All<FillPad>(root).Select(p => p.Transform.Position))
             .Concat(All<ArenaButton>(root).Select(p => p.Transform.Position)).ToList();
         Assert.NotEmpty(places);
+        var paths = new List<(Vector2 From, Vector2 To)>();
+        foreach (var path in Support.HeadlessGame.Descendant(root.Transform, "Paths")?.Children ?? [])
+        {
+            var along = Flat(Vector3.Transform(Vector3.UnitZ, path.Rotation)) * path.LossyScale.Z * 0.5f;
+            paths.Add((Flat(path.Position) - along, Flat(path.Position) + along));
+        }
+        Assert.NotEmpty(paths);
+        foreach (var flower in flowers.Select(f => Flat(f.Transform.Position)))
+        {
+            foreach (var (from, to) in paths)
+            {
+                var t = Math.Clamp(Vector2.Dot(flower - from, to - from) / (to - from).LengthSquared(), 0f, 1f);
+                Assert.True(Vector2.Distance(flower, from + (to - from) * t) > 1.6f, $"a flower at {flower} grows on the path from {from} to {to}");
+            }
+        }
         foreach (var prop in props)
         {
             foreach (var place in places) Assert.True(Vector2.Distance(Flat(prop), Flat(place)) > reach, $"a prop at {prop} stands on the portal or pad at {place}");

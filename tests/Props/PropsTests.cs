@@ -92,6 +92,31 @@ public class PropsTests
         Assert.Equal(int.MaxValue, Saves.Get.GetInt(Keys.FlowerCount));
     }
 
+    [Fact]
+    public void FlowersKeepOffAPathThroughTheirMeadowAndClearOfWhatHasACollider()
+    {
+        var (centre, _) = PropsBuilder.Meadows[^2];
+        var world = new PropWorld((builder, root) =>
+        {
+            var path = root.CreateChild("Paths").CreateChild("Path");
+            path.Transform.LocalPosition = new Vector3(centre.X, 0.01f, centre.Y);
+            path.Transform.LocalScale = new Vector3(3.2f, 1f, 40f);
+            path.Transform.LocalRotation = MathUtil.Euler(0, 30, 0);
+            var post = root.CreateChild("Post");
+            post.Transform.LocalPosition = new Vector3(centre.X + 5f, 0, centre.Y);
+            post.AddComponent<BoxCollider>();
+            builder.Farm(root, 3, PropsTuning.Default with { FlowerSpots = 400, FarmColumns = 0, FarmVases = 0 });
+        });
+        var across = Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 30, 0));
+        var near = world.All<SmallObjectForCatch>().Select(f => f.Transform.Position).Where(p => Vector2.Distance(new(p.X, p.Z), centre) < 8f).ToList();
+        Assert.True(near.Count > 20, $"only {near.Count} flowers in the meadow");
+        foreach (var p in near)
+        {
+            Assert.True(MathF.Abs(Vector3.Dot(p - new Vector3(centre.X, 0, centre.Y), across)) > 1.6f, $"a flower at {p} grows on the path");
+            Assert.False(MathF.Abs(p.X - centre.X - 5f) < 4.5f && MathF.Abs(p.Z - centre.Y) < 4.5f, $"a flower at {p} grows by the post");
+        }
+    }
+
     private static PropWorld OneVase() => new((builder, root) =>
     {
         var spot = root.CreateChild("Spot");

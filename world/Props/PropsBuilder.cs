@@ -72,6 +72,8 @@ public sealed class PropsBuilder(Models models, float effectsVolume = 1f)
     {
         var random = new GameRandom(seed);
         var keepClear = SolidBounds(farmRoot);
+        var paths = new List<Transform>();
+        FindPaths(farmRoot.Transform, paths);
         var props = farmRoot.CreateChild("ReactiveProps");
         var burst = PetalBurst();
         burst.Transform.SetParent(props.Transform, false);
@@ -83,7 +85,7 @@ public sealed class PropsBuilder(Models models, float effectsVolume = 1f)
             var angle = random.Range(0f, MathF.Tau);
             var r = reach * MathF.Sqrt(random.Value);
             var at = new Vector3(centre.X + MathF.Cos(angle) * r, 0, centre.Y + MathF.Sin(angle) * r);
-            if (!IsClear(at, keepClear, tuning.Clearance)) continue;
+            if (!IsClear(at, keepClear, tuning.Clearance) || OnPath(at, paths)) continue;
             Flower(flowers, at, burst);
             laid++;
         }
@@ -343,6 +345,29 @@ public sealed class PropsBuilder(Models models, float effectsVolume = 1f)
             found.Add(collider.Bounds);
         }
         return found;
+    }
+
+    /// <summary>The dirt paths laid between the farm's zones (flat strips, scaled to their width and length).</summary>
+    private static void FindPaths(Transform t, List<Transform> found)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.Name == "Path" && t.Name == "Paths") found.Add(child);
+            else FindPaths(child, found);
+        }
+    }
+
+    /// <summary>Whether <paramref name="at"/> lies on a path or within a stride of its edge.</summary>
+    private static bool OnPath(Vector3 at, List<Transform> paths)
+    {
+        const float margin = 1.5f;
+        foreach (var path in paths)
+        {
+            var local = Vector3.Transform(at - path.Position, Quaternion.Inverse(path.Rotation));
+            var half = path.LossyScale * 0.5f;
+            if (MathF.Abs(local.X) <= half.X + margin && MathF.Abs(local.Z) <= half.Z + margin) return true;
+        }
+        return false;
     }
 
     private static bool IsClear(Vector3 at, List<Bounds> keepClear, float margin)
