@@ -293,6 +293,12 @@ public sealed class PropsBuilder(Models models, float effectsVolume = 1f)
         plinth.AddComponent<Talvorin.Carrying.Platform>();
         var foot = look.Capital ? 0.4f : 0.12f;
         models.Part(plinth, "Slab", Shape.Box, look.Trim, new Vector3(0, foot * 0.5f, 0), new Vector3(look.Width * 1.5f, foot, look.Width * 1.5f));
+        // Walkers go round a column standing on its plinth (one that has fallen lies where it fell).
+        plinth.AddComponent<NavObstacle>(o =>
+        {
+            o.Center = new Vector3(0, 1f, 0);
+            o.Size = new Vector3(look.Width * 1.5f, 2f, look.Width * 1.5f);
+        });
         Models.Shadow(plinth, look.Width * 1.1f, 0.3f);
 
         var column = spot.CreateChild(look.Name);
