@@ -65,6 +65,24 @@ public class PropPlacesTests
         }
     }
 
+    [Fact]
+    public void EachLoadLaysTheFlowersAgainAndShowsOthers()
+    {
+        using var farm = new ArenaFixture(0);
+        string Shown() => string.Concat(All<SmallObjectForCatch>(farm.World.Locations[0].GameObject).Select(f => f.GameObject.ActiveSelf ? '1' : '0'));
+        var loads = new List<string> { Shown() };
+        for (var i = 0; i < 4; i++)
+        {
+            farm.Engine.RequestReload();
+            farm.Steps(2);
+            loads.Add(Shown());
+        }
+        Assert.Equal(loads.Count, loads.Distinct().Count());
+        var shown = loads.Sum(l => l.Count(c => c == '1'));
+        var all = loads.Sum(l => l.Length);
+        Assert.InRange(shown / (double)all, 0.2, 0.4);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
