@@ -77,7 +77,7 @@ internal static class PropsBench
             Console.WriteLine($"    settling:  mean {s.Mean:0.000} ms, 99th percentile {s.P99:0.000} ms, worst {s.Worst:0.000} ms");
             Console.WriteLine($"    objects: {before} with the row, {during} while the shards fly, {after} once they are gone; fallen columns still awake: {awake}");
         }
-        Console.WriteLine($"  objects at the start {objectsAtStart}, at the end {engine.Scene.Objects.Count} (each round leaves only its fallen columns and plinths)");
+        Console.WriteLine($"  objects at the start {objectsAtStart}, at the end {engine.Scene.Objects.Count} (each round leaves its fallen columns, their plinths and the broken vases; every shard is gone)");
     }
 
     private static double Time(Action step)
