@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- budgets|sim|sell|crowd|deaths|window|herds|collect|background|arena|garden|stalls|homestead|lumber|startup|all]
+/// Run: dotnet run -c Release --project bench [-- budgets|sim|sell|crowd|deaths|window|herds|collect|background|arena|garden|stalls|homestead|lumber|props|startup|all]
 /// </summary>
 public static class Program
 {
@@ -30,6 +30,7 @@ public static class Program
         if (what is "stalls" or "all") StallBench.Run();
         if (what is "homestead" or "all") HomesteadBench.Run();
         if (what is "lumber" or "all") LumberBench.Run();
+        if (what is "props" or "all") PropsBench.Run();
         if (what is "startup" or "all") StartupBench.Run();
         if (what is "first-visit") StartupBench.FirstVisitChild(warm: args.Length > 1 && args[1] == "warm"); // a fresh process of its own, started by "startup"
         return 0;

@@ -29,3 +29,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.userRewardEarned", Justification = "A field as the design names it.")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.manager", Justification = "A field as the design names it.")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Monetisation.ADSShower.bannerView", Justification = "A field as the design names it.")]
+
+// The effect a small catchable leaves behind, as the design names it.
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Scope = "member", Target = "~F:Talvorin.Carrying.SmallObjectForCatch._VFX", Justification = "A field as the design names it.")]

@@ -23,6 +23,9 @@ public static class Layers
     /// <summary>The sill across a pen's opening: it stops the animals only, so the snake and the farmer walk in and out.</summary>
     public const int PenSill = 17;
 
+    /// <summary>Props the snake breaks or knocks over, and the flowers it picks: they meet the snake, the ground, walls and each other, never a crowd or a shot.</summary>
+    public const int Toppling = 18;
+
     /// <summary>The painter on the snake's head, and where two snakes touch: it meets the segments' touch spheres and other painters.</summary>
     public const int TerritoryPainter = 24;
 
@@ -67,6 +70,10 @@ public static class Layers
             physics.SetLayersCollide(TailTouch, layer, layer == TerritoryPainter);
             physics.SetLayersCollide(Territory, layer, layer == Animal);
         }
+        // A fallen column lies where it fell: the herds and the people walk past it, and shots fly on.
+        physics.SetLayersCollide(Toppling, Animal, false);
+        physics.SetLayersCollide(Toppling, Human, false);
+        physics.SetLayersCollide(Toppling, Bullet, false);
         // A herd in its pen and the people of an arena are kept apart by a push of their own, not by solver
         // contacts: a pen packed tight costs the step little more than a sparse one.
         physics.SetCrowd(Animal);

@@ -141,6 +141,9 @@ public sealed record Tuning(
 
     /// <summary>What timber builds (its defaults where the file has no "timberConsumers" section).</summary>
     public Homestead.TimberConsumersTuning TimberConsumers { get; init; } = Homestead.TimberConsumersTuning.Default;
+    /// <summary>Flowers, columns and vases (their defaults where the file has no "props" section).</summary>
+    public World.Props.PropsTuning Props { get; init; } = World.Props.PropsTuning.Default;
+
     /// <summary>The chest (its defaults where the file has no "chest" section).</summary>
     public ChestTuning Chest { get; init; } = ChestTuning.Default;
 
@@ -268,6 +271,7 @@ public sealed record Tuning(
                 TimberConsumers = root.Has("timberConsumers") ? ReadTimberConsumers(root.Object("timberConsumers")) : Homestead.TimberConsumersTuning.Default,
                 Lumber = root.Has("lumber") ? ReadLumber(root.Object("lumber")) : LumberTuning.Default,
                 Chest = root.Has("chest") ? ReadChest(root.Object("chest")) : ChestTuning.Default,
+                Props = root.Has("props") ? ReadProps(root.Object("props")) : World.Props.PropsTuning.Default,
                 Ads = root.Has("ads") ? ReadAds(root.Object("ads")) : AdsTuning.Default,
                 Analytics = root.Has("analytics") ? ReadAnalytics(root.Object("analytics")) : AnalyticsTuning.Default,
             };
@@ -344,6 +348,14 @@ public sealed record Tuning(
         var ids = h.IntList("portalIds", prices.Count, prices.Count, 0, 100000);
         return new HelpersTuning(h.Vector2("nest", -1000, 1000), prices, ids, h.Float("speed", 0.5f, 50), h.Int("slots", 1, 13));
     }
+
+    private static World.Props.PropsTuning ReadProps(Reader p) => new(
+        p.Int("flowerSpots", 0, 2000),
+        p.Float("clearance", 0, 50),
+        p.Int("farmColumns", 0, World.Props.PropsTuning.MostPerPlace),
+        p.Int("farmVases", 0, World.Props.PropsTuning.MostPerPlace),
+        p.Ints("arenaColumns", 5, 0, World.Props.PropsTuning.MostPerPlace),
+        p.Ints("arenaVases", 5, 0, World.Props.PropsTuning.MostPerPlace));
 
     private static ChestTuning ReadChest(Reader c) => new(c.Vector2("at", -1000, 1000), c.Int("rewardId", 0, 100000));
 

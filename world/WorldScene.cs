@@ -90,6 +90,7 @@ public sealed class WorldScene
             stall = WeaponBuilder.BuildMarket(farmRoot, _models, bag, farm.Feedback.Wallet);
         }
         farm = _farm.BuildEconomy(farmRoot, farm, row, stall);
+        if (current == 0) Props.PropsBuilder.BuildFarm(farmRoot, _tuning.Farm.PropSeed + 3, _tuning.Props, _tuning.Settings.EffectsVolume);
 
         ArenaBuilt? arena = null;
         if (current == 0)
@@ -101,6 +102,7 @@ public sealed class WorldScene
             var era = current - 1;
             arena = new ArenaBuilder(_models).Build(scene, locations[current].GameObject, era, _tuning.Arenas[era], _tuning.ArenaPlay,
                 farm.Head, farm.Mover, aimPoints, farm.Feedback, bag, farm.Tower);
+            Props.PropsBuilder.BuildArena(locations[current].GameObject, era, _tuning.ArenaPlay.FieldSize * 0.5f, ArenaLooks.Eras[era].Round, _tuning.Farm.PropSeed, _tuning.Props, _tuning.Settings.EffectsVolume);
             PlaceSnake(farm, arena.SnakeStart, 0f);
             HideFarmStock(farm.Feedback.Wallet);
             if (farm.Helpers is { } helpers) Homestead.HelpersBuilder.ArriveInArena(helpers.Market, locations[current].GameObject, arena.SnakeStart);

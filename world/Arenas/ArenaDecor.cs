@@ -56,18 +56,19 @@ internal sealed class ArenaDecor(Models models)
         }
     }
 
+    // The Roman columns and vases are props the snake knocks over and breaks; the decoration is what stays.
     private void Roman(GameObject p, int i, float s)
     {
         if (i % 2 == 0)
         {
-            models.Part(p, "Base", Shape.Box, new Rgba(224, 224, 224), new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.4f, 1.6f));
-            models.Part(p, "Column", Shape.Cylinder, new Rgba(245, 245, 240), new Vector3(0, 3f * s, 0), new Vector3(1.1f, 5.6f * s, 1.1f));
-            models.Part(p, "Capital", Shape.Box, new Rgba(224, 224, 224), new Vector3(0, 5.9f * s, 0), new Vector3(1.6f, 0.4f, 1.6f));
+            models.Part(p, "WallBlock", Shape.Box, new Rgba(224, 214, 190), new Vector3(0, 0.6f, 0), new Vector3(3.2f * s, 1.2f, 0.9f));
+            models.Part(p, "TopBlock", Shape.Box, new Rgba(206, 196, 172), new Vector3(-0.5f * s, 1.5f, 0), new Vector3(1.8f * s, 0.6f, 0.85f));
         }
         else
         {
-            models.Part(p, "Vase", Shape.Sphere, new Rgba(191, 106, 62), new Vector3(0, 0.7f, 0) * s, new Vector3(1.1f, 1.4f, 1.1f) * s);
-            models.Part(p, "Neck", Shape.Cylinder, new Rgba(170, 92, 52), new Vector3(0, 1.5f, 0) * s, new Vector3(0.45f, 0.6f, 0.45f) * s);
+            models.Part(p, "Tripod", Shape.Cylinder, new Rgba(121, 85, 72), new Vector3(0, 0.6f, 0), new Vector3(0.25f, 1.2f, 0.25f));
+            models.Part(p, "Bowl", Shape.Sphere, new Rgba(176, 141, 87), new Vector3(0, 1.3f, 0), new Vector3(1.2f, 0.5f, 1.2f));
+            models.Part(p, "Flame", Shape.Cone, new Rgba(255, 143, 0), new Vector3(0, 1.8f, 0), new Vector3(0.6f, 0.9f, 0.6f));
         }
     }
 
