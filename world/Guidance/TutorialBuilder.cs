@@ -5,6 +5,7 @@ using Talvorin.Carrying;
 using Talvorin.Farmer;
 using Talvorin.Guidance;
 using Talvorin.Lumber;
+using Talvorin.Monetisation;
 using Talvorin.Platform;
 using Talvorin.Unlocking;
 using Talvorin.World.Arenas;
@@ -134,6 +135,17 @@ public static class TutorialBuilder
         tutorial._tutorialArrow = arrow;
         tutorial._wallet = farm.Feedback.Wallet;
         tutorial._lastPopup = popup.GameObject;
+
+        // The banner waits until the chain is done.
+        var banner = farmRoot.Scene!.CreateObject("BannerLauncher").AddComponent<BannerLauncher>(b =>
+        {
+            b._adsShower = farmRoot.Scene!.Find("ADSShower")?.GetComponent<ADSShower>();
+            b._lastTutorialStep = StepCount - 1;
+        });
+        tutorial.StepShown += n =>
+        {
+            if (n >= StepCount) banner.Check();
+        };
 
         // Without the chain, a new game plays on with the arrows alone.
         if (!tuning.Tutorial.Enabled)
