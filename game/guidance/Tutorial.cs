@@ -55,7 +55,12 @@ public sealed class Tutorial : Behaviour
 
     protected override void OnEnabled()
     {
-        if (IsFinished) return;
+        if (IsFinished)
+        {
+            // Done, the chain shows nothing more, but what its steps left on the farm stays there.
+            foreach (var step in _targets) step.EnableAfterTutor();
+            return;
+        }
         _loading = true;
         try
         {
