@@ -31,8 +31,10 @@ internal sealed class GuideMarkers
     private readonly List<ArrowExitFromArena> _exit = new();
     private Scene? _scene;
 
-    /// <summary>The goals that want a marker now, with their colours.</summary>
-    public IEnumerable<(Vector3 Goal, RlColor Color)> Goals(Scene scene)
+    private readonly List<(Vector3 Goal, RlColor Color)> _goals = new();
+
+    /// <summary>The goals that want a marker now, with their colours (the list is the marker's own, refilled each call).</summary>
+    public List<(Vector3 Goal, RlColor Color)> Goals(Scene scene)
     {
         if (!ReferenceEquals(scene, _scene))
         {
@@ -43,22 +45,24 @@ internal sealed class GuideMarkers
             scene.FindAll(_mustGo, includeInactive: true);
             scene.FindAll(_exit, includeInactive: true);
         }
+        _goals.Clear();
         foreach (var a in _tutorial)
         {
-            if (!a.IsDestroyed && a.GameObject.ActiveInHierarchy && a.CurrentTarget is { } t && t.GameObject.ActiveInHierarchy) yield return (t.Position, Yellow);
+            if (!a.IsDestroyed && a.GameObject.ActiveInHierarchy && a.CurrentTarget is { } t && t.GameObject.ActiveInHierarchy) _goals.Add((t.Position, Yellow));
         }
         foreach (var a in _mustGo)
         {
-            if (!a.IsDestroyed && a.IsShown && a.Target is { } t) yield return (t.Transform.Position, Red);
+            if (!a.IsDestroyed && a.IsShown && a.Target is { } t) _goals.Add((t.Transform.Position, Red));
         }
         foreach (var a in _canGo)
         {
-            if (!a.IsDestroyed && a.IsShown && a.Target is { } t) yield return (t.Transform.Position, Green);
+            if (!a.IsDestroyed && a.IsShown && a.Target is { } t) _goals.Add((t.Transform.Position, Green));
         }
         foreach (var a in _exit)
         {
-            if (!a.IsDestroyed && a.GameObject.ActiveInHierarchy && a.Goal is { ActiveInHierarchy: true } g) yield return (g.Transform.Position, Yellow);
+            if (!a.IsDestroyed && a.GameObject.ActiveInHierarchy && a.Goal is { ActiveInHierarchy: true } g) _goals.Add((g.Transform.Position, Yellow));
         }
+        return _goals;
     }
 
     /// <summary>Draws a marker for each goal off the screen; <paramref name="bottomInset"/> is kept clear (the banner).</summary>
@@ -70,8 +74,10 @@ internal sealed class GuideMarkers
         var top = TopClear * scale + (WidgetLayout.IsPortrait(width, height) ? WidgetLayout.PortraitTopDrop * scale : 0f);
         var usable = new ScreenRect(margin, top, width - margin * 2f, height - bottomInset - margin - top);
         if (usable.Width <= 0 || usable.Height <= 0) return;
-        foreach (var (goal, color) in Goals(scene))
+        var goals = Goals(scene);
+        for (var i = 0; i < goals.Count; i++)
         {
+            var (goal, color) = goals[i];
             if (EdgePoint(view, goal, width, height, usable, out var at, out var dir)) Marker(at, dir, Size * scale, color);
         }
     }
