@@ -42,6 +42,9 @@ public static class TutorialBuilder
     private static readonly Rgba Pennant = new(255, 112, 67);
     private static readonly Rgba PanelBack = new(20, 28, 40, 200);
 
+    /// <summary>How high the arrows ride, world units: above the snake's body.</summary>
+    public const float ArrowHeight = 2.1f;
+
     /// <summary>How near, in world units, the avatar must come for the must-go arrow to count its place reached.</summary>
     public const float ReachRadius = 6f;
 
@@ -55,7 +58,7 @@ public static class TutorialBuilder
         "Open the chest",
         "Level up your snake",
         "Catch 3 more",
-        "Switch to the farmer and open the garden",
+        "Open the garden as the farmer",
         "Grow your snake to level 4",
         "Open the wood area",
         "Chop a tree and pick up the logs",
@@ -219,10 +222,11 @@ public static class TutorialBuilder
     }
 
     /// <summary>A flat arrow lying on the ground ahead of its rider, pointing along its own forward.</summary>
-    private static GameObject ArrowModel(Models models, GameObject root, Rgba color, float ahead)
+    private static GameObject ArrowModel(Models models, GameObject root, Rgba color, float ahead, float lift = 0f)
     {
         var model = root.CreateChild("Model");
-        model.Transform.LocalPosition = new Vector3(0, 0.35f, 0);
+        // Just over the snake's back, so an arrow pointing back along the body still shows.
+        model.Transform.LocalPosition = new Vector3(0, ArrowHeight + lift, 0);
         models.Part(model, "Shaft", Shape.Box, color, new Vector3(0, 0, ahead + 1.6f), new Vector3(1.0f, 0.22f, 3.2f));
         models.Part(model, "Tip", Shape.Cone, color, new Vector3(0, 0, ahead + 4.1f), new Vector3(2.8f, 2.0f, 0.4f), new Vector3(90, 0, 0));
         models.Part(model, "Rim", Shape.Cone, color.Scale(0.6f), new Vector3(0, -0.08f, ahead + 4.05f), new Vector3(3.2f, 2.4f, 0.3f), new Vector3(90, 0, 0));
@@ -245,7 +249,7 @@ public static class TutorialBuilder
 
     private static ArrowCanGoToTarget GoalArrow(Models models, ArrowCanGoToTarget canGo, Economy.EconomyBuilt economy, FarmScene.Built farm)
     {
-        var model = ArrowModel(models, canGo.GameObject, GoalGreen, 1.2f);
+        var model = ArrowModel(models, canGo.GameObject, GoalGreen, 1.2f, 0.05f);
         model.SetActive(false);
         canGo._targetList = economy.Targets;
         canGo._snakeHead = farm.Head;
@@ -259,7 +263,7 @@ public static class TutorialBuilder
     private static ArrowMustGoToTarget MustGoArrow(Models models, Economy.EconomyBuilt economy, FarmScene.Built farm)
     {
         var mustGo = economy.MustGoArrow;
-        var model = ArrowModel(models, mustGo.GameObject, MustGoRed, 3.6f);
+        var model = ArrowModel(models, mustGo.GameObject, MustGoRed, 3.6f, 0.1f);
         model.SetActive(false);
         mustGo._snakeHead = farm.Head;
         mustGo._avatarSwitch = farm.AvatarSwitch;
@@ -296,14 +300,15 @@ public static class TutorialBuilder
             i.Anchor = new Vector2(0.5f, 1f);
             i.Pivot = new Vector2(0.5f, 1f);
             i.Offset = new Vector2(0, -28f);
-            i.Size = new Vector2(560f, 52f);
+            // Narrow enough to stand clear of the avatar button in the corner, in a portrait window too.
+            i.Size = new Vector2(440f, 52f);
             i.Color = PanelBack;
             i.RoundedCorners = true;
         });
         var text = line.CreateChild("Text").AddComponent<Label>(l =>
         {
-            l.Size = new Vector2(540f, 48f);
-            l.FontSize = 28;
+            l.Size = new Vector2(430f, 48f);
+            l.FontSize = 26;
             l.Color = TutorialYellow;
         });
         var sign = holder.CreateChild("Sign8");
