@@ -219,11 +219,13 @@ public class TutorialTests
 
         Portal(game, 9);
         Assert.Equal(10, game.Tutorial.CurrentStepNumber);
+        // A first log onto the farmer's back.
         var stack = game.Scene.FindFirst<Talvorin.Lumber.Stack>(includeInactive: true)!;
-        Assert.Same(game.Tutorial, stack._tutorial);
-        stack._tutorial!.AddReadyStep();
-        stack._tutorial.ShowCurrentStep();
+        var log = game.Scene.CreateObject("Log").AddComponent<Talvorin.Lumber.Timber>();
+        stack.AddTimber(log);
         Assert.Equal(11, game.Tutorial.CurrentStepNumber);
+        stack.AddTimber(game.Scene.CreateObject("Log").AddComponent<Talvorin.Lumber.Timber>());
+        Assert.False(TutorialGame.IsDone(11));
 
         var pier = game.Scene.FindFirst<FishingPier>(includeInactive: true)!;
         pier.Activate();
