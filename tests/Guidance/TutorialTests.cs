@@ -231,8 +231,15 @@ public class TutorialTests
         pier.Activate();
         Assert.True(game.Tutorial.IsFinished);
         Assert.False(game.Arrow.GameObject.ActiveSelf);
-        Assert.True(game.Scene.Find("LastTutorPopup")!.ActiveSelf);
-        game.Session.Engine.Step();
+        var popup = game.Scene.Find("LastTutorPopup")!;
+        Assert.True(popup.ActiveSelf);
+        var goal = game.Scene.FindFirst<ArrowCanGoToTarget>(includeInactive: true)!;
+        Assert.False(goal.IsShown);
+        // Its OK lets the goal arrow lead on.
+        game.Session.LiveInput.Tap(popup.Transform.Find("OkButton")!.GameObject.GetComponent<Button>()!);
+        game.Session.Engine.Step(2);
+        Assert.False(popup.ActiveSelf);
+        Assert.True(goal.IsShown);
         Assert.True(game.Scene.Find("ADSShower")!.GetComponent<ADSShower>()!.IsBannerOn);
 
         // Finished, it stays finished: a restart shows every pennant and asks nothing more.
