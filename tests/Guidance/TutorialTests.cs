@@ -26,6 +26,13 @@ internal sealed class TutorialGame : IDisposable
         Open(tuning ?? WithTutorial);
     }
 
+    /// <summary>A new player in the Caveman arena, with more cavemen than the first task asks for.</summary>
+    public static void InCavemanArena(InMemoryKeyValueStore store)
+    {
+        store.SetInt(Keys.CurrentLocationNumber, 1);
+        store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 12);
+    }
+
     public static void Done(InMemoryKeyValueStore store, int steps)
     {
         for (var i = 0; i < steps; i++) store.SetInt(Keys.With(Keys.TutorShowed, i), StoredRanges.TutorStepDone);
@@ -137,11 +144,7 @@ public class TutorialTests
     [Fact]
     public void TheTenthCavemanCompletesTheFirstStepAndPointsAtTheExitAndTheEleventhChangesNothing()
     {
-        using var game = new TutorialGame(s =>
-        {
-            s.SetInt(Keys.CurrentLocationNumber, 1);
-            s.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 12);
-        });
+        using var game = new TutorialGame(TutorialGame.InCavemanArena);
         var panel = game.Scene.FindFirst<TutorCavemanPanel>()!;
         var exit = game.Session.World!.Arena!.Exit.GameObject;
         Assert.False(exit.ActiveSelf);
@@ -168,11 +171,7 @@ public class TutorialTests
     [Fact]
     public void ANewPlayerWalksTheWholeChainToItsEndAndTheBannerGoesUp()
     {
-        using var game = new TutorialGame(s =>
-        {
-            s.SetInt(Keys.CurrentLocationNumber, 1);
-            s.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 12);
-        });
+        using var game = new TutorialGame(TutorialGame.InCavemanArena);
         var panel = game.Scene.FindFirst<TutorCavemanPanel>()!;
         for (var i = 0; i < 10; i++) panel.AddCaveman();
         Saves.Get.AddInt(Keys.CurrentLocationNumber, 0);
