@@ -178,6 +178,7 @@ public sealed class FarmScene
         built = built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
         Monetisation.RewardsBuilder.Build(farmRoot, _models, _tuning, context, built.Economy);
         Snake.TerritoryBuilder.Build(built, _tuning.Snake);
+        Guidance.TutorialBuilder.Build(farmRoot, _models, _tuning, built);
         return built;
     }
 

@@ -26,6 +26,9 @@ public static class Layers
     /// <summary>Props the snake breaks or knocks over, and the flowers it picks: they meet the snake, the ground, walls and each other, never a crowd or a shot.</summary>
     public const int Toppling = 18;
 
+    /// <summary>The must-go arrow's reach and the places it leads to: they meet only each other.</summary>
+    public const int Guide = 19;
+
     /// <summary>The painter on the snake's head, and where two snakes touch: it meets the segments' touch spheres and other painters.</summary>
     public const int TerritoryPainter = 24;
 
@@ -74,6 +77,7 @@ public static class Layers
         physics.SetLayersCollide(Toppling, Animal, false);
         physics.SetLayersCollide(Toppling, Human, false);
         physics.SetLayersCollide(Toppling, Bullet, false);
+        for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(Guide, layer, layer == Guide);
         // A herd in its pen and the people of an arena are kept apart by a push of their own, not by solver
         // contacts: a pen packed tight costs the step little more than a sparse one.
         physics.SetCrowd(Animal);

@@ -104,6 +104,7 @@ public sealed class WorldScene
                 farm.Head, farm.Mover, aimPoints, farm.Feedback, bag, farm.Tower);
             Props.PropsBuilder.BuildArena(locations[current].GameObject, era, _tuning.ArenaPlay.FieldSize * 0.5f, ArenaLooks.Eras[era].Round, _tuning.Farm.PropSeed, _tuning.Props, _tuning.Settings.EffectsVolume);
             PlaceSnake(farm, arena.SnakeStart, 0f);
+            Guidance.TutorialBuilder.BuildExitArrow(_models, locations[current].GameObject, arena, farm.Head);
             HideFarmStock(farm.Feedback.Wallet);
             if (farm.Helpers is { } helpers) Homestead.HelpersBuilder.ArriveInArena(helpers.Market, locations[current].GameObject, arena.SnakeStart);
         }
