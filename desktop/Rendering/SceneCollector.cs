@@ -558,10 +558,7 @@ internal sealed class SceneCollector
     /// </summary>
     private bool RigidBelow(GameObject obj, Note note, int version)
     {
-        var t = obj.Transform;
-        // Every local pose change in a child's subtree adds to the child's stamp: their sum stands still with them.
-        var inner = 0;
-        for (var i = 0; i < t.ChildCount; i++) inner = unchecked(inner + t.GetChild(i).SubtreeStamp);
+        var inner = obj.Transform.StampBelow;
         if (note.Rigid && note.RigidContent == version && note.RigidInner == inner) return true;
         note.Rigid = false;
         note.InnerFrames = note.SeenInner == inner && note.RigidContent == version ? note.InnerFrames + 1 : 0;
