@@ -31,7 +31,7 @@ internal static partial class BudgetBench
         Console.WriteLine($"budgets ({Environment.ProcessorCount} cores; figures are noisy while the machine is busy):");
         using (var warm = CrowdedFarm.Open(1)) warm.Warm(2000); // the code settles before anything is measured
 
-        Console.WriteLine("farm step, snake catching and selling at the market (step budget 20 ms):");
+        Console.WriteLine($"farm step, snake catching and selling at the market (step budget 20 ms; each figure the median of {Repeats} runs made back to back):");
         var constant = FarmSeries([1, 3, 10], rising: false);
         var rising = FarmSeries([1, 3, 10, 30], rising: true);
         var tenRising = rising.Single(r => r.Scale == 10).Stats;
@@ -50,7 +50,12 @@ internal static partial class BudgetBench
         Marginal("animal at rising density", rising);
         Marginal("human at rising density (the same arena)", crowds);
 
+        Homestead();
+        BusiestArenas();
+        Trips();
+
         Window();
+        SceneWindows();
         StartUp();
 
         var met = Verdicts.Count(v => v.Met);
@@ -59,38 +64,77 @@ internal static partial class BudgetBench
 
     private readonly record struct Point(int Scale, int Agents, TickStats Stats);
 
+    /// <summary>Runs of a series made back to back, the scales taking turns; every figure is the median of its runs.</summary>
+    private const int Repeats = 3;
+
     private static List<Point> FarmSeries(int[] scales, bool rising)
     {
+        var runs = scales.ToDictionary(s => s, _ => new List<Point>());
+        var notes = new Dictionary<int, string>();
+        for (var round = 0; round < Repeats; round++)
+        {
+            foreach (var scale in scales)
+            {
+                using var farm = CrowdedFarm.Open(scale, risingDensity: rising);
+                farm.SellsAtMarket = true;
+                farm.Warm(600);
+                Settle();
+                var coins = Saves.Get.GetInt(Keys.WalletCoin);
+                var stats = TickStats.Of(farm.MeasureSteps(Steps));
+                runs[scale].Add(new Point(scale, farm.MeanAnimals, stats));
+                notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times";
+            }
+        }
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            using var farm = CrowdedFarm.Open(scale, risingDensity: rising);
-            farm.SellsAtMarket = true;
-            farm.Warm(600);
-            Settle();
-            var coins = Saves.Get.GetInt(Keys.WalletCoin);
-            var stats = TickStats.Of(farm.MeasureSteps(Steps));
-            points.Add(new Point(scale, farm.MeanAnimals, stats));
-            Print($"{scale}x animals, {(rising ? "rising density" : "constant density")} ({farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times)", stats, StepMs);
+            var point = Median(runs[scale]);
+            points.Add(point);
+            Print($"{scale}x animals, {(rising ? "rising density" : "constant density")} ({notes[scale]}; runs {Means(runs[scale])} ms)", point.Stats, StepMs);
         }
         return points;
     }
 
-    private static List<Point> ArenaSeries(int[] scales, bool crushes)
+    private static List<Point> ArenaSeries(int[] scales, bool crushes, int arena = 0)
     {
+        var runs = scales.ToDictionary(s => s, _ => new List<Point>());
+        var notes = new Dictionary<int, string>();
+        for (var round = 0; round < (crushes ? 1 : Repeats); round++)
+        {
+            foreach (var scale in scales)
+            {
+                using var crowd = new CrushingArena(scale, arena) { Crushes = crushes };
+                crowd.Run(500);
+                Settle();
+                var crushed = crowd.Crushed;
+                var stats = TickStats.Of(crowd.Run(Steps));
+                runs[scale].Add(new Point(scale, crowd.MeanHumans, stats));
+                notes[scale] = $"{crowd.MeanHumans} humans; {(crushes ? $"snake crushing, {crowd.Crushed - crushed} crushed while measured" : "snake circling wide")}";
+            }
+        }
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            using var arena = new CrushingArena(scale) { Crushes = crushes };
-            arena.Run(500);
-            Settle();
-            var crushed = arena.Crushed;
-            var stats = TickStats.Of(arena.Run(Steps));
-            points.Add(new Point(scale, arena.MeanHumans, stats));
-            Print($"{scale}x crowd ({arena.MeanHumans} humans; {(crushes ? $"snake crushing, {arena.Crushed - crushed} crushed while measured" : "snake circling wide")})", stats, StepMs);
+            var point = Median(runs[scale]);
+            points.Add(point);
+            Print($"{scale}x crowd ({notes[scale]}{(runs[scale].Count > 1 ? $"; runs {Means(runs[scale])} ms" : "")})", point.Stats, StepMs);
         }
         return points;
     }
+
+    /// <summary>The run of median mean, with the medians of the runs' 99th percentiles and worst ticks beside it.</summary>
+    private static Point Median(List<Point> runs)
+    {
+        static double Mid(IEnumerable<double> xs)
+        {
+            var sorted = xs.OrderBy(x => x).ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        var byMean = runs.OrderBy(r => r.Stats.Mean).ToList()[runs.Count / 2];
+        return byMean with { Stats = new TickStats(byMean.Stats.Mean, Mid(runs.Select(r => r.Stats.P99)), Mid(runs.Select(r => r.Stats.Worst))) };
+    }
+
+    private static string Means(List<Point> runs) => string.Join(" / ", runs.Select(r => r.Stats.Mean.ToString("0.000", CultureInfo.InvariantCulture)));
 
     /// <summary>The cost of one more agent near the smallest count against near the largest: within 25% of each other.</summary>
     private static void Marginal(string what, List<Point> points)
@@ -113,8 +157,20 @@ internal static partial class BudgetBench
         }
         Console.WriteLine("window, the farm at level 8 with full herds (Xvfb, software GL):");
         var managed = WindowBench.Herds(scale: 10, frames: 600, quiet: true);
-        Print("managed render cost at 10x herds, 1280x720 uncapped", managed, 0.5);
-        Check("managed render cost at 10x herds, mean", managed.Mean, 0.5, "ms");
+        Print("managed render cost at 10x herds, 1280x720 uncapped, the software rasterizer's threads drawing beside it", managed, 0.5);
+        // Under Xvfb the rasterizer's threads share the cores and the caches with the walk, and the walk's figure
+        // grows by whatever they draw at the time; drawing on the render thread alone, they leave the walk its own.
+        var runs = Enumerable.Range(0, Repeats).Select(_ => ManagedAlone()).OfType<TickStats>().ToList();
+        if (runs.Count == 0)
+        {
+            Check("managed render cost at 10x herds, mean", managed.Mean, 0.5, "ms");
+        }
+        else
+        {
+            var alone = MedianOf(runs);
+            Print($"managed render cost at 10x herds, 1280x720 uncapped, the rasterizer on the render thread (runs {string.Join(" / ", runs.Select(r => r.Mean.ToString("0.000", CultureInfo.InvariantCulture)))} ms)", alone, 0.5);
+            Check("managed render cost at 10x herds, mean", alone.Mean, 0.5, "ms");
+        }
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
             foreach (var capped in new[] { true, false })
@@ -130,6 +186,37 @@ internal static partial class BudgetBench
             }
         }
     }
+
+    /// <summary>The managed render cost at 10x herds in a process of its own whose software rasterizer draws on the render thread.</summary>
+    private static TickStats? ManagedAlone()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Talvorin.Bench.dll"));
+        start.ArgumentList.Add("herds-managed");
+        start.Environment["LP_NUM_THREADS"] = "0";
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var match = ManagedLine().Match(output);
+        if (match.Success)
+        {
+            static double At(Match m, int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            return new TickStats(At(match, 1), At(match, 2), At(match, 3));
+        }
+        Console.WriteLine($"  managed render cost: no figure from the process of its own ({process.ExitCode}): {errors.Result}");
+        return null;
+    }
+
+    /// <summary>Run in a process of its own by <see cref="ManagedAlone"/>.</summary>
+    public static void ManagedChild()
+    {
+        var m = WindowBench.Herds(scale: 10, frames: 600, quiet: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed mean {m.Mean:0.0000} p99 {m.P99:0.0000} worst {m.Worst:0.0000}"));
+    }
+
+    [GeneratedRegex(@"managed mean ([\d.]+) p99 ([\d.]+) worst ([\d.]+)")]
+    private static partial Regex ManagedLine();
 
     private static void StartUp()
     {
@@ -197,17 +284,18 @@ internal static partial class BudgetBench
         private float _angle;
         private long _counted, _samples;
 
-        public CrushingArena(int scale)
+        public CrushingArena(int scale, int arena = 0)
         {
             var tuning = Tuning.Load(Tuning.DefaultPath);
             tuning = tuning with
             {
-                Arenas = tuning.Arenas.Select((a, i) => i == 0 ? a with { Crowd = a.Crowd with { MaximumCount = a.Crowd.MaximumCount * scale } } : a).ToList(),
+                Arenas = tuning.Arenas.Select((a, i) => i == arena ? a with { Crowd = a.Crowd with { MaximumCount = a.Crowd.MaximumCount * scale } } : a).ToList(),
             };
             var store = new InMemoryKeyValueStore();
-            store.SetInt(Keys.CurrentLocationNumber, 1);
+            for (var i = 0; i <= arena; i++) store.SetInt(Keys.With(Keys.ArenaSold, i), (int)PurchaseState.Bought);
+            store.SetInt(Keys.CurrentLocationNumber, arena + 1);
             store.SetInt(Keys.SnakeLevel, 8);
-            store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
+            store.SetInt(Keys.With(Keys.ArenaHumanCount, arena), tuning.Arenas[arena].Crowd.MaximumCount);
             _session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
             _session.Services.MakeCurrent(); // the bench reads and writes this game's progress
             _session.Engine.Start();
@@ -296,6 +384,18 @@ internal static partial class BudgetBench
             var target = centre + new Vector3(MathF.Cos(_angle), 0, MathF.Sin(_angle)) * Orbit;
             var flat = new Vector2(target.X - head.X, target.Z - head.Z);
             _session.LiveInput.Stick = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitX;
+        }
+
+        public Platform.Engine Engine => _session.Engine;
+
+        /// <summary>Shots in flight or stuck where they landed, counted between steps.</summary>
+        public int Bullets => Count<Humans.Bullet>();
+
+        private int Count<T>() where T : Platform.Component
+        {
+            var found = new List<T>();
+            _session.Engine.Scene.FindAll(found);
+            return found.Count;
         }
 
         public void Dispose() => _session.Dispose();

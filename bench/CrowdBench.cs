@@ -163,6 +163,7 @@ internal sealed class CrowdedFarm : IDisposable
 
     public int PenCount => _pens.Count;
 
+
     public int Caught { get; private set; }
 
     /// <summary>How many animals there were, on average, during the last <see cref="MeasureSteps"/>.</summary>
@@ -260,13 +261,27 @@ internal sealed class CrowdedFarm : IDisposable
 
     public void KillNextStep(int count) => _pendingKills = count;
 
+    /// <summary>Run after every step, outside the timing (a bench keeping a fire fed, say).</summary>
+    public Action? BetweenSteps { get; set; }
+
     public void Warm(int steps)
     {
         for (var i = 0; i < steps; i++)
         {
             Step();
             Restock();
+            AfterStep();
         }
+    }
+
+    /// <summary>
+    /// What a player does between two steps: closes an advertisement's screen as soon as it shows (it holds play,
+    /// and a held farm steps for next to nothing).
+    /// </summary>
+    private void AfterStep()
+    {
+        if (Engine.Scene.IsPlayHeld) Engine.Scene.FindFirst<Monetisation.ADSShower>()?.CloseScreen();
+        BetweenSteps?.Invoke();
     }
 
     /// <summary>
@@ -297,6 +312,7 @@ internal sealed class CrowdedFarm : IDisposable
             Step();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Restock();
+            AfterStep();
             if (i % 250 == 0)
             {
                 counted += AnimalCount;

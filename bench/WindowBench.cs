@@ -178,7 +178,7 @@ internal static class WindowBench
     }
 
     /// <summary>Steers the snake round a wide circle.</summary>
-    private sealed class CircleInput : IInputSource
+    internal sealed class CircleInput : IInputSource
     {
         public InputSample Next(long fixedStep)
         {
