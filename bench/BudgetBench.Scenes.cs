@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Talvorin.Desktop;
 using Talvorin.Lumber;
 using Talvorin.Markets;
@@ -12,8 +11,8 @@ namespace Talvorin.Bench;
 /// <summary>
 /// The budgets of the game's busiest scenes: the fully unlocked farm (herds full, the three helpers, customers at
 /// every stall, party guests at the fire), the Clerk arena with its crowd at its maximum and the Spaceman arena with
-/// the shots flying (the snake circling among the crowd, which stays whole), each stepped and drawn in the window at 1280x720 and 1920x1080; and a trip between the farm and
-/// an arena.
+/// the shots flying (the snake circling among the crowd, which stays whole), each stepped and drawn in the window at
+/// 1280x720 and 1920x1080; and a trip between the farm and an arena.
 /// </summary>
 internal static partial class BudgetBench
 {
@@ -105,13 +104,8 @@ internal static partial class BudgetBench
         var trips = new List<double>();
         for (var i = 0; i < 14; i++)
         {
-            store.SetInt(Keys.CurrentLocationNumber, i % 2 == 0 ? 1 : 0);
-            var sw = Stopwatch.StartNew();
-            engine.RequestReload();
-            engine.Tick(engine.Time.FixedDeltaTime);
-            engine.Tick(engine.Time.FixedDeltaTime);
-            sw.Stop();
-            if (i >= 2) trips.Add(sw.Elapsed.TotalMilliseconds); // the first way there and back builds what is built once
+            var ms = ArenaBench.Trip(engine, store, i % 2 == 0 ? 1 : 0);
+            if (i >= 2) trips.Add(ms); // the first way there and back builds what is built once
             engine.RunFixedSteps(50);
         }
         var stats = TickStats.Of(trips);
@@ -145,38 +139,14 @@ internal static partial class BudgetBench
 
     private static void SceneWindow(string what, int width, int height, Func<(Platform.Engine Engine, IDisposable Owner)> open)
     {
-        var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
-        try
+        var (engine, owner) = open();
+        using (owner)
         {
-            var (engine, owner) = open();
-            using (owner)
-            {
-                engine.Input.Source = new WindowBench.CircleInput();
-                var shot = Path.Combine(Path.GetTempPath(), $"talvorin-budget-{what.Replace(", ", "-").Replace(' ', '-')}.png");
-                var host = new WindowHost(engine, null, new HostOptions
-                {
-                    DataFolder = dir.FullName,
-                    ScreenshotPath = shot,
-                    ScreenshotFrames = 900,
-                    TargetFps = 60,
-                    Sound = false,
-                    Width = width,
-                    Height = height,
-                });
-                host.FrameDrawn += h =>
-                {
-                    if (h.FramesRendered == 60) h.Stats.Reset(); // the scene loads and the code settles first
-                };
-                host.Run();
-                var s = host.Stats;
-                Print($"{what}: {s.AverageFps:0.0} fps (last frame in {shot})", new TickStats(s.AverageFrameMs, s.FrameMsPercentile(0.99), s.MaxFrameMs), FrameMs);
-                Check($"{what}, mean frame (60 fps, within 1%)", s.AverageFrameMs, 1000.0 / 59.4, "ms");
-                Check($"{what}, p99 frame", s.FrameMsPercentile(0.99), 20.0, "ms");
-            }
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
+            var shot = Path.Combine(Path.GetTempPath(), $"talvorin-budget-{what.Replace(", ", "-").Replace(' ', '-')}.png");
+            var (frames, fps) = WindowBench.InWindow(engine, width, height, capped: true, frames: 900, shot);
+            Print($"{what}: {fps:0.0} fps (last frame in {shot})", frames, FrameMs);
+            Check($"{what}, mean frame (60 fps, within 1%)", frames.Mean, 1000.0 / 59.4, "ms");
+            Check($"{what}, p99 frame", frames.P99, 20.0, "ms");
         }
     }
 

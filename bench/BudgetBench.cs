@@ -62,7 +62,8 @@ internal static partial class BudgetBench
         Console.WriteLine($"{met} of {Verdicts.Count} budgets met{(met == Verdicts.Count ? "" : ": not met: " + string.Join("; ", Verdicts.Where(v => !v.Met).Select(v => v.What)))}");
     }
 
-    private readonly record struct Point(int Scale, int Agents, TickStats Stats);
+    /// <summary>A scale's figures: the wall clock's, and the processor time of a step on average (<paramref name="CpuMs"/>).</summary>
+    private readonly record struct Point(int Scale, int Agents, TickStats Stats, double CpuMs);
 
     /// <summary>Runs of a series made back to back, the scales taking turns; every figure is the median of its runs.</summary>
     private const int Repeats = 3;
@@ -81,7 +82,7 @@ internal static partial class BudgetBench
                 Settle();
                 var coins = Saves.Get.GetInt(Keys.WalletCoin);
                 var stats = TickStats.Of(farm.MeasureSteps(Steps));
-                runs[scale].Add(new Point(scale, farm.MeanAnimals, stats));
+                runs[scale].Add(new Point(scale, farm.MeanAnimals, stats, farm.CpuMsPerStep));
                 notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times";
             }
         }
@@ -108,7 +109,7 @@ internal static partial class BudgetBench
                 Settle();
                 var crushed = crowd.Crushed;
                 var stats = TickStats.Of(crowd.Run(Steps));
-                runs[scale].Add(new Point(scale, crowd.MeanHumans, stats));
+                runs[scale].Add(new Point(scale, crowd.MeanHumans, stats, crowd.CpuMsPerStep));
                 notes[scale] = $"{crowd.MeanHumans} humans; {(crushes ? $"snake crushing, {crowd.Crushed - crushed} crushed while measured" : "snake circling wide")}";
             }
         }
@@ -131,7 +132,11 @@ internal static partial class BudgetBench
             return sorted[sorted.Length / 2];
         }
         var byMean = runs.OrderBy(r => r.Stats.Mean).ToList()[runs.Count / 2];
-        return byMean with { Stats = new TickStats(byMean.Stats.Mean, Mid(runs.Select(r => r.Stats.P99)), Mid(runs.Select(r => r.Stats.Worst))) };
+        return byMean with
+        {
+            Stats = new TickStats(byMean.Stats.Mean, Mid(runs.Select(r => r.Stats.P99)), Mid(runs.Select(r => r.Stats.Worst))),
+            CpuMs = Mid(runs.Select(r => r.CpuMs)),
+        };
     }
 
     private static string Means(List<Point> runs) => string.Join(" / ", runs.Select(r => r.Stats.Mean.ToString("0.000", CultureInfo.InvariantCulture)));
@@ -139,10 +144,14 @@ internal static partial class BudgetBench
     /// <summary>The cost of one more agent near the smallest count against near the largest: within 25% of each other.</summary>
     private static void Marginal(string what, List<Point> points)
     {
-        static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
+        // From the processor time of the steps: the wall clock also counts the time the bench waited for a core,
+        // which on a busy machine swings from run to run by more than one animal costs.
+        static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.CpuMs, b.Agents, b.CpuMs);
+        static double WallSlope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
         var low = Slope(points[0], points[1]);
         var high = Slope(points[1], points[2]);
-        Console.WriteLine($"  per {what}: {low:0.00} µs a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x");
+        Console.WriteLine($"  per {what}: {low:0.00} µs of processor time a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x"
+            + $" (steps {string.Join(" / ", points.Take(3).Select(p => p.CpuMs.ToString("0.000", CultureInfo.InvariantCulture)))} ms; on the wall clock {WallSlope(points[0], points[1]):0.00} and {WallSlope(points[1], points[2]):0.00} µs)");
         var growth = low > 0 ? high / low : double.PositiveInfinity;
         Check($"marginal cost per {what}, {points[2].Scale}x against {points[0].Scale}x (ratio of the two slopes, at most 1.25)", growth, 1.25, "x", ratioOnly: true);
     }
@@ -308,18 +317,25 @@ internal static partial class BudgetBench
 
         public int MeanHumans => _samples == 0 ? 0 : (int)(_counted / _samples);
 
+        /// <summary>The processor time of a step during the last <see cref="Run"/>, on average.</summary>
+        public double CpuMsPerStep { get; private set; }
+
         public List<double> Run(int steps)
         {
             _counted = _samples = 0;
             var times = new List<double>(steps);
+            var cpu = 0.0;
             for (var i = 0; i < steps; i++)
             {
                 if (i % 50 == 0) Look();
                 Steer();
                 var t0 = Stopwatch.GetTimestamp();
+                var c0 = ThreadClock.NowMs();
                 _session.Engine.Tick(_session.Engine.Time.FixedDeltaTime);
+                cpu += ThreadClock.NowMs() - c0;
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            CpuMsPerStep = cpu / Math.Max(1, steps);
             return times;
         }
 

@@ -166,6 +166,9 @@ internal sealed class CrowdedFarm : IDisposable
 
     public int Caught { get; private set; }
 
+    /// <summary>The processor time of a step during the last <see cref="MeasureSteps"/>, on average (see <see cref="ThreadClock"/>).</summary>
+    public double CpuMsPerStep { get; private set; }
+
     /// <summary>How many animals there were, on average, during the last <see cref="MeasureSteps"/>.</summary>
     public int MeanAnimals { get; private set; }
 
@@ -306,10 +309,13 @@ internal sealed class CrowdedFarm : IDisposable
         Caught = 0;
         var times = new List<double>(steps);
         long counted = 0, samples = 0;
+        var cpu = 0.0;
         for (var i = 0; i < steps; i++)
         {
             var start = Stopwatch.GetTimestamp();
+            var cpuStart = ThreadClock.NowMs();
             Step();
+            cpu += ThreadClock.NowMs() - cpuStart;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Restock();
             AfterStep();
@@ -320,6 +326,7 @@ internal sealed class CrowdedFarm : IDisposable
             }
         }
         MeanAnimals = (int)(counted / samples);
+        CpuMsPerStep = cpu / steps;
         return times;
     }
 
