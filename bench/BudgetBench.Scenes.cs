@@ -27,7 +27,7 @@ internal static partial class BudgetBench
         Console.WriteLine("fully unlocked farm, snake catching and selling (step budget 20 ms):");
         var runs = new List<TickStats>();
         var note = "";
-        for (var round = 0; round < Repeats; round++)
+        for (var round = 0; round < SceneRuns; round++)
         {
             using var farm = OpenHomestead();
             Settle();

@@ -31,7 +31,7 @@ internal static partial class BudgetBench
         Console.WriteLine($"budgets ({Environment.ProcessorCount} cores; figures are noisy while the machine is busy):");
         using (var warm = CrowdedFarm.Open(1)) warm.Warm(2000); // the code settles before anything is measured
 
-        Console.WriteLine($"farm step, snake catching and selling at the market (step budget 20 ms; each figure the median of {Repeats} runs made back to back):");
+        Console.WriteLine($"farm step, snake catching and selling at the market (step budget 20 ms; each figure the median of {Repeats} runs made back to back, after {WarmRounds} not counted):");
         var constant = FarmSeries([1, 3, 10], rising: false);
         var rising = FarmSeries([1, 3, 10, 30], rising: true);
         var tenRising = rising.Single(r => r.Scale == 10).Stats;
@@ -66,13 +66,19 @@ internal static partial class BudgetBench
     private readonly record struct Point(int Scale, int Agents, TickStats Stats, double CpuMs);
 
     /// <summary>Runs of a series made back to back, the scales taking turns; every figure is the median of its runs.</summary>
-    private const int Repeats = 3;
+    private const int Repeats = 5;
+
+    /// <summary>Rounds of a series run first and not counted: the code each scale runs settles before it is measured.</summary>
+    private const int WarmRounds = 1;
+
+    /// <summary>Runs of a whole scene (the homestead, the walk of the scene in a process of its own), each figure their median.</summary>
+    private const int SceneRuns = 3;
 
     private static List<Point> FarmSeries(int[] scales, bool rising)
     {
         var runs = scales.ToDictionary(s => s, _ => new List<Point>());
         var notes = new Dictionary<int, string>();
-        for (var round = 0; round < Repeats; round++)
+        for (var round = 0; round < WarmRounds + Repeats; round++)
         {
             foreach (var scale in scales)
             {
@@ -82,6 +88,7 @@ internal static partial class BudgetBench
                 Settle();
                 var coins = Saves.Get.GetInt(Keys.WalletCoin);
                 var stats = TickStats.Of(farm.MeasureSteps(Steps));
+                if (round < WarmRounds) continue;
                 runs[scale].Add(new Point(scale, farm.MeanAnimals, stats, farm.CpuMsPerStep));
                 notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times";
             }
@@ -100,7 +107,7 @@ internal static partial class BudgetBench
     {
         var runs = scales.ToDictionary(s => s, _ => new List<Point>());
         var notes = new Dictionary<int, string>();
-        for (var round = 0; round < (crushes ? 1 : Repeats); round++)
+        for (var round = 0; round < (crushes ? 1 : WarmRounds + Repeats); round++)
         {
             foreach (var scale in scales)
             {
@@ -109,6 +116,7 @@ internal static partial class BudgetBench
                 Settle();
                 var crushed = crowd.Crushed;
                 var stats = TickStats.Of(crowd.Run(Steps));
+                if (!crushes && round < WarmRounds) continue;
                 runs[scale].Add(new Point(scale, crowd.MeanHumans, stats, crowd.CpuMsPerStep));
                 notes[scale] = $"{crowd.MeanHumans} humans; {(crushes ? $"snake crushing, {crowd.Crushed - crushed} crushed while measured" : "snake circling wide")}";
             }
@@ -169,7 +177,7 @@ internal static partial class BudgetBench
         Print("managed render cost at 10x herds, 1280x720 uncapped, the software rasterizer's threads drawing beside it", managed, 0.5);
         // Under Xvfb the rasterizer's threads share the cores and the caches with the walk, and the walk's figure
         // grows by whatever they draw at the time; drawing on the render thread alone, they leave the walk its own.
-        var runs = Enumerable.Range(0, Repeats).Select(_ => ManagedAlone()).OfType<TickStats>().ToList();
+        var runs = Enumerable.Range(0, SceneRuns).Select(_ => ManagedAlone()).OfType<TickStats>().ToList();
         if (runs.Count == 0)
         {
             Check("managed render cost at 10x herds, mean", managed.Mean, 0.5, "ms");
