@@ -29,13 +29,8 @@ internal static class ArenaBench
         var trips = new List<double>();
         for (var i = 0; i < 12; i++)
         {
-            store.SetInt(Keys.CurrentLocationNumber, i % 2 == 0 ? 0 : 1);
-            var sw = Stopwatch.StartNew();
-            engine.RequestReload();
-            engine.Tick(engine.Time.FixedDeltaTime);
-            engine.Tick(engine.Time.FixedDeltaTime);
-            sw.Stop();
-            if (i >= 2) trips.Add(sw.Elapsed.TotalMilliseconds);
+            var ms = Trip(engine, store, i % 2 == 0 ? 0 : 1);
+            if (i >= 2) trips.Add(ms);
         }
         Report("trip between the farm and an arena (store, rebuild, first frame)", trips, 300.0, 1.0);
 
@@ -77,6 +72,18 @@ internal static class ArenaBench
         }
         Report("ticks while ten ragdolls burst and clear within one second", burst, 16.7, 1.0);
         Window(tuning);
+    }
+
+    /// <summary>A trip to <paramref name="location"/>: it is stored, the whole scene rebuilt and its first frame run; the wall time in milliseconds.</summary>
+    internal static double Trip(Engine engine, IKeyValueStore store, int location)
+    {
+        store.SetInt(Keys.CurrentLocationNumber, location);
+        var sw = Stopwatch.StartNew();
+        engine.RequestReload();
+        engine.Tick(engine.Time.FixedDeltaTime);
+        engine.Tick(engine.Time.FixedDeltaTime);
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>The Caveman arena at its maximum crowd in a real window, capped at 60 frames per second.</summary>

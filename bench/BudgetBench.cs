@@ -31,7 +31,7 @@ internal static partial class BudgetBench
         Console.WriteLine($"budgets ({Environment.ProcessorCount} cores; figures are noisy while the machine is busy):");
         using (var warm = CrowdedFarm.Open(1)) warm.Warm(2000); // the code settles before anything is measured
 
-        Console.WriteLine("farm step, snake catching and selling at the market (step budget 20 ms):");
+        Console.WriteLine($"farm step, snake catching and selling at the market (step budget 20 ms; each figure the median of {Repeats} runs made back to back, after {WarmRounds} not counted):");
         var constant = FarmSeries([1, 3, 10], rising: false);
         var rising = FarmSeries([1, 3, 10, 30], rising: true);
         var tenRising = rising.Single(r => r.Scale == 10).Stats;
@@ -50,55 +50,116 @@ internal static partial class BudgetBench
         Marginal("animal at rising density", rising);
         Marginal("human at rising density (the same arena)", crowds);
 
+        Homestead();
+        BusiestArenas();
+        Trips();
+
         Window();
+        SceneWindows();
         StartUp();
 
         var met = Verdicts.Count(v => v.Met);
         Console.WriteLine($"{met} of {Verdicts.Count} budgets met{(met == Verdicts.Count ? "" : ": not met: " + string.Join("; ", Verdicts.Where(v => !v.Met).Select(v => v.What)))}");
     }
 
-    private readonly record struct Point(int Scale, int Agents, TickStats Stats);
+    /// <summary>A scale's figures: the wall clock's, and the processor time of a step on average (<paramref name="CpuMs"/>).</summary>
+    private readonly record struct Point(int Scale, int Agents, TickStats Stats, double CpuMs);
+
+    /// <summary>Runs of a series made back to back, the scales taking turns; every figure is the median of its runs.</summary>
+    private const int Repeats = 5;
+
+    /// <summary>Rounds of a series run first and not counted: the code each scale runs settles before it is measured.</summary>
+    private const int WarmRounds = 1;
+
+    /// <summary>Runs of a whole scene (the homestead, the walk of the scene in a process of its own), each figure their median.</summary>
+    private const int SceneRuns = 3;
 
     private static List<Point> FarmSeries(int[] scales, bool rising)
     {
+        var runs = scales.ToDictionary(s => s, _ => new List<Point>());
+        var notes = new Dictionary<int, string>();
+        for (var round = 0; round < WarmRounds + Repeats; round++)
+        {
+            foreach (var scale in scales)
+            {
+                using var farm = CrowdedFarm.Open(scale, risingDensity: rising);
+                farm.SellsAtMarket = true;
+                farm.Warm(600);
+                Settle();
+                var coins = Saves.Get.GetInt(Keys.WalletCoin);
+                var stats = TickStats.Of(farm.MeasureSteps(Steps));
+                if (round < WarmRounds) continue;
+                runs[scale].Add(new Point(scale, farm.MeanAnimals, stats, farm.CpuMsPerStep));
+                notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times";
+            }
+        }
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            using var farm = CrowdedFarm.Open(scale, risingDensity: rising);
-            farm.SellsAtMarket = true;
-            farm.Warm(600);
-            Settle();
-            var coins = Saves.Get.GetInt(Keys.WalletCoin);
-            var stats = TickStats.Of(farm.MeasureSteps(Steps));
-            points.Add(new Point(scale, farm.MeanAnimals, stats));
-            Print($"{scale}x animals, {(rising ? "rising density" : "constant density")} ({farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times)", stats, StepMs);
+            var point = Median(runs[scale]);
+            points.Add(point);
+            Print($"{scale}x animals, {(rising ? "rising density" : "constant density")} ({notes[scale]}; runs {Means(runs[scale])} ms)", point.Stats, StepMs);
         }
         return points;
     }
 
-    private static List<Point> ArenaSeries(int[] scales, bool crushes)
+    private static List<Point> ArenaSeries(int[] scales, bool crushes, int arena = 0)
     {
+        var runs = scales.ToDictionary(s => s, _ => new List<Point>());
+        var notes = new Dictionary<int, string>();
+        for (var round = 0; round < (crushes ? 1 : WarmRounds + Repeats); round++)
+        {
+            foreach (var scale in scales)
+            {
+                using var crowd = new CrushingArena(scale, arena) { Crushes = crushes };
+                crowd.Run(500);
+                Settle();
+                var crushed = crowd.Crushed;
+                var stats = TickStats.Of(crowd.Run(Steps));
+                if (!crushes && round < WarmRounds) continue;
+                runs[scale].Add(new Point(scale, crowd.MeanHumans, stats, crowd.CpuMsPerStep));
+                notes[scale] = $"{crowd.MeanHumans} humans; {(crushes ? $"snake crushing, {crowd.Crushed - crushed} crushed while measured" : "snake circling wide")}";
+            }
+        }
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            using var arena = new CrushingArena(scale) { Crushes = crushes };
-            arena.Run(500);
-            Settle();
-            var crushed = arena.Crushed;
-            var stats = TickStats.Of(arena.Run(Steps));
-            points.Add(new Point(scale, arena.MeanHumans, stats));
-            Print($"{scale}x crowd ({arena.MeanHumans} humans; {(crushes ? $"snake crushing, {arena.Crushed - crushed} crushed while measured" : "snake circling wide")})", stats, StepMs);
+            var point = Median(runs[scale]);
+            points.Add(point);
+            Print($"{scale}x crowd ({notes[scale]}{(runs[scale].Count > 1 ? $"; runs {Means(runs[scale])} ms" : "")})", point.Stats, StepMs);
         }
         return points;
     }
+
+    /// <summary>The run of median mean, with the medians of the runs' 99th percentiles and worst ticks beside it.</summary>
+    private static Point Median(List<Point> runs)
+    {
+        static double Mid(IEnumerable<double> xs)
+        {
+            var sorted = xs.OrderBy(x => x).ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        var byMean = runs.OrderBy(r => r.Stats.Mean).ToList()[runs.Count / 2];
+        return byMean with
+        {
+            Stats = new TickStats(byMean.Stats.Mean, Mid(runs.Select(r => r.Stats.P99)), Mid(runs.Select(r => r.Stats.Worst))),
+            CpuMs = Mid(runs.Select(r => r.CpuMs)),
+        };
+    }
+
+    private static string Means(List<Point> runs) => string.Join(" / ", runs.Select(r => r.Stats.Mean.ToString("0.000", CultureInfo.InvariantCulture)));
 
     /// <summary>The cost of one more agent near the smallest count against near the largest: within 25% of each other.</summary>
     private static void Marginal(string what, List<Point> points)
     {
-        static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
+        // From the processor time of the steps: the wall clock also counts the time the bench waited for a core,
+        // which on a busy machine swings from run to run by more than one animal costs.
+        static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.CpuMs, b.Agents, b.CpuMs);
+        static double WallSlope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
         var low = Slope(points[0], points[1]);
         var high = Slope(points[1], points[2]);
-        Console.WriteLine($"  per {what}: {low:0.00} µs a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x");
+        Console.WriteLine($"  per {what}: {low:0.00} µs of processor time a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x"
+            + $" (steps {string.Join(" / ", points.Take(3).Select(p => p.CpuMs.ToString("0.000", CultureInfo.InvariantCulture)))} ms; on the wall clock {WallSlope(points[0], points[1]):0.00} and {WallSlope(points[1], points[2]):0.00} µs)");
         var growth = low > 0 ? high / low : double.PositiveInfinity;
         Check($"marginal cost per {what}, {points[2].Scale}x against {points[0].Scale}x (ratio of the two slopes, at most 1.25)", growth, 1.25, "x", ratioOnly: true);
     }
@@ -113,8 +174,20 @@ internal static partial class BudgetBench
         }
         Console.WriteLine("window, the farm at level 8 with full herds (Xvfb, software GL):");
         var managed = WindowBench.Herds(scale: 10, frames: 600, quiet: true);
-        Print("managed render cost at 10x herds, 1280x720 uncapped", managed, 0.5);
-        Check("managed render cost at 10x herds, mean", managed.Mean, 0.5, "ms");
+        Print("managed render cost at 10x herds, 1280x720 uncapped, the software rasterizer's threads drawing beside it", managed, 0.5);
+        // Under Xvfb the rasterizer's threads share the cores and the caches with the walk, and the walk's figure
+        // grows by whatever they draw at the time; drawing on the render thread alone, they leave the walk its own.
+        var runs = Enumerable.Range(0, SceneRuns).Select(_ => ManagedAlone()).OfType<TickStats>().ToList();
+        if (runs.Count == 0)
+        {
+            Check("managed render cost at 10x herds, mean", managed.Mean, 0.5, "ms");
+        }
+        else
+        {
+            var alone = MedianOf(runs);
+            Print($"managed render cost at 10x herds, 1280x720 uncapped, the rasterizer on the render thread (runs {string.Join(" / ", runs.Select(r => r.Mean.ToString("0.000", CultureInfo.InvariantCulture)))} ms)", alone, 0.5);
+            Check("managed render cost at 10x herds, mean", alone.Mean, 0.5, "ms");
+        }
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
             foreach (var capped in new[] { true, false })
@@ -130,6 +203,37 @@ internal static partial class BudgetBench
             }
         }
     }
+
+    /// <summary>The managed render cost at 10x herds in a process of its own whose software rasterizer draws on the render thread.</summary>
+    private static TickStats? ManagedAlone()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Talvorin.Bench.dll"));
+        start.ArgumentList.Add("herds-managed");
+        start.Environment["LP_NUM_THREADS"] = "0";
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var match = ManagedLine().Match(output);
+        if (match.Success)
+        {
+            static double At(Match m, int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            return new TickStats(At(match, 1), At(match, 2), At(match, 3));
+        }
+        Console.WriteLine($"  managed render cost: no figure from the process of its own ({process.ExitCode}): {errors.Result}");
+        return null;
+    }
+
+    /// <summary>Run in a process of its own by <see cref="ManagedAlone"/>.</summary>
+    public static void ManagedChild()
+    {
+        var m = WindowBench.Herds(scale: 10, frames: 600, quiet: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed mean {m.Mean:0.0000} p99 {m.P99:0.0000} worst {m.Worst:0.0000}"));
+    }
+
+    [GeneratedRegex(@"managed mean ([\d.]+) p99 ([\d.]+) worst ([\d.]+)")]
+    private static partial Regex ManagedLine();
 
     private static void StartUp()
     {
@@ -197,17 +301,18 @@ internal static partial class BudgetBench
         private float _angle;
         private long _counted, _samples;
 
-        public CrushingArena(int scale)
+        public CrushingArena(int scale, int arena = 0)
         {
             var tuning = Tuning.Load(Tuning.DefaultPath);
             tuning = tuning with
             {
-                Arenas = tuning.Arenas.Select((a, i) => i == 0 ? a with { Crowd = a.Crowd with { MaximumCount = a.Crowd.MaximumCount * scale } } : a).ToList(),
+                Arenas = tuning.Arenas.Select((a, i) => i == arena ? a with { Crowd = a.Crowd with { MaximumCount = a.Crowd.MaximumCount * scale } } : a).ToList(),
             };
             var store = new InMemoryKeyValueStore();
-            store.SetInt(Keys.CurrentLocationNumber, 1);
+            for (var i = 0; i <= arena; i++) store.SetInt(Keys.With(Keys.ArenaSold, i), (int)PurchaseState.Bought);
+            store.SetInt(Keys.CurrentLocationNumber, arena + 1);
             store.SetInt(Keys.SnakeLevel, 8);
-            store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), tuning.Arenas[0].Crowd.MaximumCount);
+            store.SetInt(Keys.With(Keys.ArenaHumanCount, arena), tuning.Arenas[arena].Crowd.MaximumCount);
             _session = GameSession.Open(new SessionOptions { Seed = 1, Store = store, SimulatedClockStart = new DateTime(2026, 12, 23), Tuning = tuning });
             _session.Services.MakeCurrent(); // the bench reads and writes this game's progress
             _session.Engine.Start();
@@ -220,18 +325,25 @@ internal static partial class BudgetBench
 
         public int MeanHumans => _samples == 0 ? 0 : (int)(_counted / _samples);
 
+        /// <summary>The processor time of a step during the last <see cref="Run"/>, on average.</summary>
+        public double CpuMsPerStep { get; private set; }
+
         public List<double> Run(int steps)
         {
             _counted = _samples = 0;
             var times = new List<double>(steps);
+            var cpu = 0.0;
             for (var i = 0; i < steps; i++)
             {
                 if (i % 50 == 0) Look();
                 Steer();
                 var t0 = Stopwatch.GetTimestamp();
+                var c0 = ThreadClock.NowMs();
                 _session.Engine.Tick(_session.Engine.Time.FixedDeltaTime);
+                cpu += ThreadClock.NowMs() - c0;
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            CpuMsPerStep = cpu / Math.Max(1, steps);
             return times;
         }
 
@@ -296,6 +408,18 @@ internal static partial class BudgetBench
             var target = centre + new Vector3(MathF.Cos(_angle), 0, MathF.Sin(_angle)) * Orbit;
             var flat = new Vector2(target.X - head.X, target.Z - head.Z);
             _session.LiveInput.Stick = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitX;
+        }
+
+        public Platform.Engine Engine => _session.Engine;
+
+        /// <summary>Shots in flight or stuck where they landed, counted between steps.</summary>
+        public int Bullets => Count<Humans.Bullet>();
+
+        private int Count<T>() where T : Platform.Component
+        {
+            var found = new List<T>();
+            _session.Engine.Scene.FindAll(found);
+            return found.Count;
         }
 
         public void Dispose() => _session.Dispose();

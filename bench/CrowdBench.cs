@@ -163,7 +163,11 @@ internal sealed class CrowdedFarm : IDisposable
 
     public int PenCount => _pens.Count;
 
+
     public int Caught { get; private set; }
+
+    /// <summary>The processor time of a step during the last <see cref="MeasureSteps"/>, on average (see <see cref="ThreadClock"/>).</summary>
+    public double CpuMsPerStep { get; private set; }
 
     /// <summary>How many animals there were, on average, during the last <see cref="MeasureSteps"/>.</summary>
     public int MeanAnimals { get; private set; }
@@ -260,13 +264,27 @@ internal sealed class CrowdedFarm : IDisposable
 
     public void KillNextStep(int count) => _pendingKills = count;
 
+    /// <summary>Run after every step, outside the timing (a bench keeping a fire fed, say).</summary>
+    public Action? BetweenSteps { get; set; }
+
     public void Warm(int steps)
     {
         for (var i = 0; i < steps; i++)
         {
             Step();
             Restock();
+            AfterStep();
         }
+    }
+
+    /// <summary>
+    /// What a player does between two steps: closes an advertisement's screen as soon as it shows (it holds play,
+    /// and a held farm steps for next to nothing).
+    /// </summary>
+    private void AfterStep()
+    {
+        if (Engine.Scene.IsPlayHeld) Engine.Scene.FindFirst<Monetisation.ADSShower>()?.CloseScreen();
+        BetweenSteps?.Invoke();
     }
 
     /// <summary>
@@ -291,12 +309,16 @@ internal sealed class CrowdedFarm : IDisposable
         Caught = 0;
         var times = new List<double>(steps);
         long counted = 0, samples = 0;
+        var cpu = 0.0;
         for (var i = 0; i < steps; i++)
         {
             var start = Stopwatch.GetTimestamp();
+            var cpuStart = ThreadClock.NowMs();
             Step();
+            cpu += ThreadClock.NowMs() - cpuStart;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Restock();
+            AfterStep();
             if (i % 250 == 0)
             {
                 counted += AnimalCount;
@@ -304,6 +326,7 @@ internal sealed class CrowdedFarm : IDisposable
             }
         }
         MeanAnimals = (int)(counted / samples);
+        CpuMsPerStep = cpu / steps;
         return times;
     }
 

@@ -64,7 +64,7 @@ internal static class HomesteadBench
         }
     }
 
-    private static CrowdedFarm Open()
+    internal static CrowdedFarm Open()
     {
         var store = new InMemoryKeyValueStore();
         var tuning = Tuning.Load(Tuning.DefaultPath);
@@ -84,7 +84,7 @@ internal static class HomesteadBench
     }
 
     /// <summary>A customer for every free place in each stall's queue, and one for its cart.</summary>
-    private static void FillQueues(CrowdedFarm farm)
+    internal static void FillQueues(CrowdedFarm farm)
     {
         var spawners = new List<CustomerSpawner>();
         farm.Engine.Scene.FindAll(spawners);

@@ -32,6 +32,7 @@ public static class Program
         if (what is "lumber" or "all") LumberBench.Run();
         if (what is "props" or "all") PropsBench.Run();
         if (what is "startup" or "all") StartupBench.Run();
+        if (what is "herds-managed") BudgetBench.ManagedChild(); // a process of its own, started by "budgets"
         if (what is "first-visit") StartupBench.FirstVisitChild(warm: args.Length > 1 && args[1] == "warm"); // a fresh process of its own, started by "startup"
         return 0;
     }

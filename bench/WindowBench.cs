@@ -88,15 +88,27 @@ internal static class WindowBench
     /// </summary>
     public static TickStats FullFarm(int width, int height, bool capped, int frames)
     {
+        using var farm = CrowdedFarm.Open(1);
+        return InWindow(farm.Engine, width, height, capped, frames).Frames;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="engine"/> in a window of <paramref name="width"/> x <paramref name="height"/>, the snake
+    /// circling, for <paramref name="frames"/> frames (saving the last as <paramref name="screenshot"/> when given):
+    /// the frame times after the first second and the frames a second.
+    /// </summary>
+    public static (TickStats Frames, double Fps) InWindow(Platform.Engine engine, int width, int height, bool capped, int frames, string? screenshot = null)
+    {
         var dir = Directory.CreateTempSubdirectory("talvorin-bench-");
         try
         {
-            using var farm = CrowdedFarm.Open(1);
-            farm.Engine.Input.Source = new CircleInput();
-            var host = new WindowHost(farm.Engine, null, new HostOptions
+            engine.Input.Source = new CircleInput();
+            var host = new WindowHost(engine, null, new HostOptions
             {
                 DataFolder = dir.FullName,
-                FrameLimit = frames,
+                FrameLimit = screenshot == null ? frames : null,
+                ScreenshotPath = screenshot,
+                ScreenshotFrames = frames,
                 TargetFps = capped ? 60 : 0,
                 Sound = false,
                 Width = width,
@@ -108,7 +120,7 @@ internal static class WindowBench
             };
             host.Run();
             var s = host.Stats;
-            return new TickStats(s.AverageFrameMs, s.FrameMsPercentile(0.99), s.MaxFrameMs);
+            return (new TickStats(s.AverageFrameMs, s.FrameMsPercentile(0.99), s.MaxFrameMs), s.AverageFps);
         }
         finally
         {
@@ -178,7 +190,7 @@ internal static class WindowBench
     }
 
     /// <summary>Steers the snake round a wide circle.</summary>
-    private sealed class CircleInput : IInputSource
+    internal sealed class CircleInput : IInputSource
     {
         public InputSample Next(long fixedStep)
         {

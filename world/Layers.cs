@@ -29,6 +29,9 @@ public static class Layers
     /// <summary>The must-go arrow's reach and the places it leads to: they meet only each other.</summary>
     public const int Guide = 19;
 
+    /// <summary>The pen-wide volume that plays a farm's sound: it listens for snake heads only, not for the herd it holds.</summary>
+    public const int PenVolume = 20;
+
     /// <summary>The painter on the snake's head, and where two snakes touch: it meets the segments' touch spheres and other painters.</summary>
     public const int TerritoryPainter = 24;
 
@@ -40,7 +43,7 @@ public static class Layers
 
     private const int LayerCount = 32;
 
-    /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other; a pen's sill meets only animals.</summary>
+    /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other; a pen's sill meets only animals, a pen's sound volume only snake heads.</summary>
     public static void Configure(PhysicsWorld physics)
     {
         physics.SetLayersCollide(SnakeHead, Ground, false);
@@ -78,6 +81,7 @@ public static class Layers
         physics.SetLayersCollide(Toppling, Human, false);
         physics.SetLayersCollide(Toppling, Bullet, false);
         for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(Guide, layer, layer == Guide);
+        for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(PenVolume, layer, layer == SnakeHead);
         // A herd in its pen and the people of an arena are kept apart by a push of their own, not by solver
         // contacts: a pen packed tight costs the step little more than a sparse one.
         physics.SetCrowd(Animal);

@@ -71,6 +71,9 @@ internal readonly record struct WidgetItem(Widget Widget, ScreenRect Rect, float
 /// A subtree without widgets that held still over a few frames (nothing in it or above it moved, nothing added or switched) is noted
 /// once, its shapes with their world matrices and its exact reach, and drawn from that note until it moves: a
 /// still subtree out of sight costs one test (its world texts are handed on whatever the view), one in sight a test per shape.
+/// A subtree that moves as one, nothing under its top object having moved over a few frames (the body of a running
+/// animal and the parts on it), is noted against its top object the same way and drawn from that note wherever the
+/// top object stands: a matrix and a test per shape, without walking its objects.
 /// </summary>
 internal sealed class SceneCollector
 {
@@ -133,7 +136,22 @@ internal sealed class SceneCollector
         public int StillGeneration = -1;
         public SceneCollector? StillOwner; // whose store holds the items: two collectors may walk one scene
         public Slot ShapeSlot, ShadowSlot, TextSlot, HiddenSlot;
+        public ShapeGroup[] Groups = []; // the noted shapes in runs of neighbours, each run with the sphere round it
+
+        // The subtree below the object as it stood against the object itself, while nothing under it moved: drawn
+        // from there wherever the object goes (a running animal's body and its parts, carried along by its legs).
+        public int SeenInner = -1, InnerFrames;
+        public bool Rigid;
+        public int RigidContent, RigidInner;
+        public StillShape[] RigidShapes = [];
+        public StillShadow[] RigidShadows = [];
     }
+
+    /// <summary>A run of a still note's shapes, from <paramref name="Start"/> within the note, and a sphere holding them all.</summary>
+    private readonly record struct ShapeGroup(int Start, int Count, Vector3 Centre, float Radius);
+
+    /// <summary>Shapes in one run of a still note: the walk lists neighbours together (a fence's boards, a stall's crates).</summary>
+    private const int GroupSize = 16;
 
     /// <summary>Where a note's items lie in the collector's store of still items, and how many it may hold there.</summary>
     private record struct Slot(int Start, int Count, int Room);
@@ -297,6 +315,8 @@ internal sealed class SceneCollector
             return new Visited(origin, note.Radius, false);
         }
 
+        if (subtree && !still && _notingDepth == 0 && !note.Always && RigidBelow(obj, note, version)) return DrawRigid(note, world, origin);
+
         var noting = still && _notingDepth == 0 && !note.HasWidgets;
         var notedShapes = _noting.Count;
         var notedShadows = _notingShadows.Count;
@@ -392,6 +412,7 @@ internal sealed class SceneCollector
             {
                 var fresh = note.StillOwner != this || note.StillGeneration != _stillGeneration;
                 note.ShapeSlot = Keep(_stillShapes, note.ShapeSlot, fresh, _noting.AsSpan()[notedShapes..], ref _unusedShapes);
+                note.Groups = Groups(_noting.AsSpan()[notedShapes..], note.Groups);
                 note.ShadowSlot = Keep(_stillShadows, note.ShadowSlot, fresh, _notingShadows.AsSpan()[notedShadows..], ref _unusedShadows);
                 note.TextSlot = Keep(_stillTexts, note.TextSlot, fresh, _notingTexts.AsSpan()[notedTexts..], ref _unusedTexts);
                 note.HiddenSlot = Keep(_stillHidden, note.HiddenSlot, fresh, _notingHidden.AsSpan()[notedHidden..], ref _unusedHidden);
@@ -424,6 +445,30 @@ internal sealed class SceneCollector
         var start = store.Count;
         store.Write(start, items);
         return new Slot(start, items.Length, items.Length);
+    }
+
+    /// <summary>The runs of <paramref name="shapes"/>, in <paramref name="reuse"/> when it has the room.</summary>
+    private static ShapeGroup[] Groups(ReadOnlySpan<StillShape> shapes, ShapeGroup[] reuse)
+    {
+        var count = (shapes.Length + GroupSize - 1) / GroupSize;
+        var groups = reuse.Length == count ? reuse : new ShapeGroup[count];
+        for (var g = 0; g < count; g++)
+        {
+            var start = g * GroupSize;
+            var run = shapes.Slice(start, Math.Min(GroupSize, shapes.Length - start));
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (ref readonly var s in run)
+            {
+                min = Vector3.Min(min, s.World.Translation);
+                max = Vector3.Max(max, s.World.Translation);
+            }
+            var centre = (min + max) * 0.5f;
+            var radius = 0f;
+            foreach (ref readonly var s in run) radius = MathF.Max(radius, Vector3.Distance(centre, s.World.Translation) + s.Radius);
+            groups[g] = new ShapeGroup(start, run.Length, centre, radius);
+        }
+        return groups;
     }
 
     /// <summary>Clears the store of still items when most of it lies unused: every note is taken again as its subtree holds still.</summary>
@@ -489,17 +534,30 @@ internal sealed class SceneCollector
             return new Visited(origin, note.StillRadius, hasTexts);
         }
         var whole = _view.Contains(origin, reach);
-        for (var i = 0; i < shapes.Length; i++)
+        foreach (var group in note.Groups)
         {
-            // The sphere first: it lies in the note, while the renderer is one more object to fetch.
-            ref readonly var s = ref shapes[i];
-            if (!whole && !_view.Intersects(s.World.Translation, s.Radius))
+            // A run's sphere first, then each shape's: they lie in the note, while a renderer is one more object to fetch.
+            var all = whole;
+            if (!all)
             {
-                ShapesPassedBy++;
-                continue;
+                if (!_view.Intersects(group.Centre, group.Radius))
+                {
+                    ShapesPassedBy += group.Count;
+                    continue;
+                }
+                all = _view.Contains(group.Centre, group.Radius);
             }
-            var shape = s.Renderer;
-            if (shape.Visible && shape.Material != null) Shapes.Add(new ShapeItem(shape, s.World, s.Radius));
+            for (var i = group.Start; i < group.Start + group.Count; i++)
+            {
+                ref readonly var s = ref shapes[i];
+                if (!all && !_view.Intersects(s.World.Translation, s.Radius))
+                {
+                    ShapesPassedBy++;
+                    continue;
+                }
+                var shape = s.Renderer;
+                if (shape.Visible && shape.Material != null) Shapes.Add(new ShapeItem(shape, s.World, s.Radius));
+            }
         }
         for (var i = 0; i < shadows.Length; i++)
         {
@@ -507,6 +565,92 @@ internal sealed class SceneCollector
             if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(shadows[i].Position, shadow.Radius, shadow.Strength));
         }
         return new Visited(origin, note.StillRadius, hasTexts);
+    }
+
+    /// <summary>
+    /// Whether nothing under <paramref name="obj"/> has moved, turned, come or gone over the last frames, with its
+    /// subtree noted against it (noted now when it has just held so long enough).
+    /// </summary>
+    private bool RigidBelow(GameObject obj, Note note, int version)
+    {
+        var inner = obj.Transform.StampBelow;
+        if (note.Rigid && note.RigidContent == version && note.RigidInner == inner) return true;
+        note.Rigid = false;
+        note.InnerFrames = note.SeenInner == inner && note.RigidContent == version ? note.InnerFrames + 1 : 0;
+        note.SeenInner = inner;
+        note.RigidContent = version;
+        if (note.InnerFrames < NoteAfterFrames) return false;
+        _rigidShapes.Clear();
+        _rigidShadows.Clear();
+        if (!NoteRigid(obj, Matrix4x4.Identity, top: true))
+        {
+            note.InnerFrames = 0; // holds texts or widgets, or a part is drawn between two steps: walked as it is
+            return false;
+        }
+        note.RigidShapes = _rigidShapes.AsSpan().ToArray();
+        note.RigidShadows = _rigidShadows.AsSpan().ToArray();
+        note.RigidInner = inner;
+        note.Rigid = true;
+        return true;
+    }
+
+    private readonly StructList<StillShape> _rigidShapes = new(64);
+    private readonly StructList<StillShadow> _rigidShadows = new(8);
+
+    /// <summary>Notes the shapes and shadows of a subtree against its top object; false where it holds anything else that draws.</summary>
+    private bool NoteRigid(GameObject obj, in Matrix4x4 relative, bool top)
+    {
+        var t = obj.Transform;
+        if (!top && t.MovesBetweenSteps) return false;
+        foreach (var c in obj.Components)
+        {
+            switch (c)
+            {
+                case ShapeRenderer shape:
+                    _rigidShapes.Add(new StillShape(shape, relative, _meshRadius!(shape)));
+                    break;
+                case BlobShadow shadow:
+                    _rigidShadows.Add(new StillShadow(shadow, relative.Translation));
+                    break;
+                case WorldText or Widget:
+                    return false;
+            }
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.IsDestroyed) continue;
+            if (!NoteRigid(child.GameObject, child.LocalMatrix * relative, top: false)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws a subtree from its note against its top object, which stands at <paramref name="world"/>.</summary>
+    private Visited DrawRigid(Note note, in Matrix4x4 world, Vector3 origin)
+    {
+        var radius = 0f;
+        foreach (ref readonly var s in note.RigidShapes.AsSpan())
+        {
+            var m = s.World * world;
+            var shapeRadius = s.Radius * MaxAxisScale(m);
+            var centre = m.Translation;
+            radius = MathF.Max(radius, Vector3.Distance(centre, origin) + shapeRadius); // hidden ones too, as when walked
+            var shape = s.Renderer;
+            if (!shape.Visible || shape.Material == null) continue;
+            if (_view.Intersects(centre, shapeRadius)) Shapes.Add(new ShapeItem(shape, m, shapeRadius));
+            else ShapesPassedBy++;
+        }
+        foreach (ref readonly var s in note.RigidShadows.AsSpan())
+        {
+            var at = Vector3.Transform(s.Position, world);
+            var shadow = s.Shadow;
+            if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(at, shadow.Radius, shadow.Strength));
+            radius = MathF.Max(radius, Vector3.Distance(at, origin) + MathF.Abs(at.Y) + MathF.Max(shadow.Radius, 0f));
+        }
+        note.Radius = radius;
+        note.WalkedVersion = note.RigidContent;
+        note.WalkedFrame = _frame - (_walked++ % RecheckFrames);
+        return new Visited(origin, radius, false);
     }
 
     private readonly List<Component> _found = new();

@@ -46,8 +46,9 @@ public sealed class AnimalGait : Behaviour
         var dt = Time.DeltaTime;
         _weight = MathUtil.MoveTowards(_weight, _running ? 1f : 0f, BlendRate * dt);
         _phase = (_phase + Speed() * _stridesPerUnit * MathF.Tau * dt) % MathF.Tau;
-        var swing = MathF.Sin(_phase) * _weight;
         // An animal at rest keeps its rest pose: its legs are not set again every frame.
+        if (_weight == 0f && _posedAtRest) return;
+        var swing = MathF.Sin(_phase) * _weight;
         if (swing == 0f && _posedAtRest) return;
         Pose(swing);
         _posedAtRest = swing == 0f;

@@ -31,8 +31,8 @@ public sealed class Animator : Component
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
-    /// <summary>Reads and clears a trigger, as the state that reacts to it does.</summary>
-    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+    /// <summary>Reads and clears a trigger, as the state that reacts to it does (with none set, nothing is looked up).</summary>
+    public bool ConsumeTrigger(string name) => _triggers.Count != 0 && _triggers.Remove(name);
 
     /// <summary>Called by the clip player at an event moment.</summary>
     public void RaiseEvent(string name) => AnimationEvent?.Invoke(name);

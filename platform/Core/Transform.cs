@@ -19,6 +19,7 @@ public sealed class Transform : Component
     private bool _localStale = true, _worldStale = true;
     private int _worldStamp;
     private int _subtreeStamp;
+    private int _ownPoseChanges;
 
     // Smooth drawing of motion that happens in fixed steps: the pose before and after the latest step.
     private bool _interpolate;
@@ -106,6 +107,12 @@ public sealed class Transform : Component
     /// </summary>
     public int SubtreeStamp => _subtreeStamp;
 
+    /// <summary>
+    /// Changes whenever a local pose below this object changes, its own left out: what hangs under an object that
+    /// moves as one stands still against it while this holds.
+    /// </summary>
+    public int StampBelow => _subtreeStamp - _ownPoseChanges;
+
     /// <summary>Scale, then turn, then move, as one matrix (row-vector convention), kept until the local pose changes.</summary>
     public Matrix4x4 LocalMatrix
     {
@@ -143,6 +150,7 @@ public sealed class Transform : Component
     {
         _localStale = true;
         MarkWorldChanged();
+        _ownPoseChanges++;
         for (var t = this; t != null; t = t.Parent) t._subtreeStamp++;
     }
 

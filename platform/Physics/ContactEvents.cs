@@ -148,12 +148,15 @@ internal sealed class ContactEvents(PhysicsWorld owner)
 
     /// <summary>
     /// Records every trigger pair that overlaps after this step's motion. A pair of which neither side has moved
-    /// since the last step keeps that step's answer; only pairs with motion get the exact test.
+    /// since the last step keeps that step's answer; only pairs with motion get the exact test. A trigger that
+    /// meets only layers with few colliders on them (a pen's sound volume, which listens for snake heads) looks at
+    /// those colliders themselves rather than at everything its bounds take in (the whole herd).
     /// </summary>
     public void CollectTriggers(List<Collider> colliders, DynamicTree tree)
     {
         (_tested, _testedBefore) = (_testedBefore, _tested);
         _tested.Clear();
+        CountLayers(colliders);
         foreach (var trigger in colliders)
         {
             if (!trigger.IsTrigger || !owner.IsLive(trigger) || trigger.Shapes.Count == 0) continue;
@@ -162,23 +165,102 @@ internal sealed class ContactEvents(PhysicsWorld owner)
             var heard = (HooksOf(trigger) & ContactHook.AnyTrigger) != 0;
             var box = trigger.Shapes[0].WorldBoundingBox;
             for (var i = 1; i < trigger.Shapes.Count; i++) box = JBoundingBox.CreateMerged(box, trigger.Shapes[i].WorldBoundingBox);
+            var stamp = ++_stamp;
+            var meets = owner.LayersMeeting(trigger.GameObject.Layer);
+            if (FewOn(meets))
+            {
+                ListLayers(colliders, meets);
+                for (var layer = 0; layer < LayerCount; layer++)
+                {
+                    if ((meets & (1u << layer)) == 0) continue;
+                    foreach (var other in _onLayer[layer]!)
+                    {
+                        if (other.TriggerStamp == stamp || !Within(other, box)) continue;
+                        other.TriggerStamp = stamp;
+                        Consider(trigger, other, heard);
+                    }
+                }
+                continue;
+            }
             _hits.Clear();
             tree.Query(_hits, box);
-            var stamp = ++_stamp;
             foreach (var proxy in _hits)
             {
-                if (proxy is not IColliderProxy { Owner: var other } || other == trigger || other.TriggerStamp == stamp) continue;
+                if (proxy is not IColliderProxy { Owner: var other } || other.TriggerStamp == stamp) continue;
                 other.TriggerStamp = stamp;
-                if (!owner.IsLive(other)) continue;
-                if (other.IsTrigger && other.Serial < trigger.Serial) continue; // two triggers: the earlier one finds the pair
-                if (other.GameObject == trigger.GameObject || (other.Host != null && other.Host == trigger.Host)) continue;
-                if (!owner.LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
-                if (!heard && (HooksOf(other) & ContactHook.AnyTrigger) == 0) continue;
-                if (!Overlaps(trigger, other)) continue;
-                Touch(_triggerPairs, _triggerLive, trigger, other, false).Seen = _step;
+                Consider(trigger, other, heard);
             }
         }
         _hits.Clear();
+        foreach (var list in _onLayer) list?.Clear(); // holds on to no collider between steps
+    }
+
+    private void Consider(Collider trigger, Collider other, bool heard)
+    {
+        if (other == trigger || !owner.IsLive(other)) return;
+        if (other.IsTrigger && other.Serial < trigger.Serial) return; // two triggers: the earlier one finds the pair
+        if (other.GameObject == trigger.GameObject || (other.Host != null && other.Host == trigger.Host)) return;
+        if (!owner.LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)) return;
+        if (!heard && (HooksOf(other) & ContactHook.AnyTrigger) == 0) return;
+        if (!Overlaps(trigger, other)) return;
+        Touch(_triggerPairs, _triggerLive, trigger, other, false).Seen = _step;
+    }
+
+    // ---- the few colliders of sparse layers, gathered once a step ----
+
+    private const int LayerCount = 32;
+
+    /// <summary>At most this many colliders on the layers a trigger meets, and it looks at them one by one.</summary>
+    private const int FewColliders = 24;
+
+    private readonly int[] _layerCounts = new int[LayerCount];
+    private readonly List<Collider>?[] _onLayer = new List<Collider>?[LayerCount];
+    private uint _listedLayers;
+
+    private void CountLayers(List<Collider> colliders)
+    {
+        Array.Clear(_layerCounts);
+        _listedLayers = 0;
+        foreach (var c in colliders)
+        {
+            if (owner.IsLive(c) && c.Shapes.Count != 0) _layerCounts[c.GameObject.Layer & 31]++;
+        }
+    }
+
+    private bool FewOn(uint layers)
+    {
+        var count = 0;
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            if ((layers & (1u << layer)) != 0) count += _layerCounts[layer];
+        }
+        return count <= FewColliders;
+    }
+
+    /// <summary>Gathers the live colliders of those of <paramref name="layers"/> not gathered yet this step.</summary>
+    private void ListLayers(List<Collider> colliders, uint layers)
+    {
+        var missing = layers & ~_listedLayers;
+        if (missing == 0) return;
+        _listedLayers |= missing;
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            if ((missing & (1u << layer)) != 0) (_onLayer[layer] ??= new List<Collider>()).Clear();
+        }
+        foreach (var c in colliders)
+        {
+            var layer = c.GameObject.Layer & 31;
+            if ((missing & (1u << layer)) != 0 && owner.IsLive(c) && c.Shapes.Count != 0) _onLayer[layer]!.Add(c);
+        }
+    }
+
+    private static bool Within(Collider c, in JBoundingBox box)
+    {
+        foreach (var s in c.Shapes)
+        {
+            if (!JBoundingBox.Disjoint(box, s.WorldBoundingBox)) return true;
+        }
+        return false;
     }
 
     private bool Overlaps(Collider trigger, Collider other)

@@ -8,7 +8,7 @@ namespace Talvorin.Platform;
 /// Keeps the bodies of a crowd (a herd in its pen, people in an arena) from standing inside one another
 /// without the solver: a crowd layer does not meet itself in the layer matrix, and each step every two of its
 /// dynamic bodies whose upright circles overlap are pushed apart along the ground. Bodies are found by a
-/// uniform grid of cells as wide as the largest circle, so the cost grows with the crowd, not with its square.
+/// uniform grid of cells as wide as the smallest circle, so the cost grows with the crowd, not with its square.
 /// <para>
 /// The push is a velocity added for the solver's step alone and taken back afterwards: the body moves by it
 /// while fences, walls and the snake still hold it through their own contacts, and no speed is left over to
@@ -38,17 +38,22 @@ internal sealed class CrowdSeparation
 
     private const float GoldenAngle = 2.3999632f;
 
+    /// <summary>Cells a body looks beyond what its reach covers exactly, for the rounding of where bodies fall in cells.</summary>
+    private const float CellSlack = 1e-3f;
+
     private struct Member
     {
         public Rigidbody Owner;
         public RigidBody Body;
         public float X, Z, Radius, InverseMass;
-        public int Layer, CellX, CellZ, Next;
+        public int Layer, CellX, CellZ, CoarseX, CoarseZ, Next;
         public float PushX, PushZ, Before;
     }
 
     private Member[] _members = new Member[64];
     private int[] _buckets = new int[128];
+    private long[] _overlaps = new long[256];
+    private int _overlapCount;
     private int _count;
     private int _pushed;
     private uint _layers;
@@ -69,29 +74,70 @@ internal sealed class CrowdSeparation
     {
         _pushed = 0;
         if (_layers == 0 || dt <= 0f) return;
-        Gather(bodies, world, out var cell);
+        Gather(bodies, world, out var cell, out var smallest);
         if (_count < 2) return;
-        Bucket(cell);
+        FindOverlaps(cell, smallest);
         var members = _members;
+        // In the order of a walk over cells as wide as the largest circle: each body in the crowd's order, the
+        // nine cells round it row by row, each cell's bodies in the crowd's order. The pushes add up the same
+        // however the overlaps were found.
+        var overlaps = _overlaps.AsSpan(0, _overlapCount);
+        overlaps.Sort();
+        foreach (var key in overlaps)
+        {
+            var i = (int)(key >> 36);
+            var j = (int)(key & 0xFFFFFFF);
+            Separate(ref members[i], ref members[j], i + j, dt);
+        }
+        Apply();
+    }
+
+    /// <summary>
+    /// Lists every two bodies of one layer whose circles overlap, each pair once, keyed by when the walk over the
+    /// largest circle's cells meets it. Bodies are bucketed in cells as wide as the smallest circle, and the larger body
+    /// of a pair looks for the smaller within twice its own radius: a small body in a packed pen looks at its close
+    /// neighbours only, whatever the largest body on the farm.
+    /// </summary>
+    private void FindOverlaps(float coarse, float smallest)
+    {
+        // A little over the smallest circle's width, so that the smallest body looks at the cells next to its own only.
+        var fine = MathF.Max(2.02f * smallest, 2f * MinRadius);
+        Bucket(fine, 1f / coarse);
+        _overlapCount = 0;
+        var members = _members;
+        var inverse = 1f / fine;
         for (var i = 0; i < _count; i++)
         {
             ref var a = ref members[i];
-            for (var cx = a.CellX - 1; cx <= a.CellX + 1; cx++)
+            var reach = (int)MathF.Ceiling(2f * a.Radius * inverse + CellSlack);
+            for (var cx = a.CellX - reach; cx <= a.CellX + reach; cx++)
             {
-                for (var cz = a.CellZ - 1; cz <= a.CellZ + 1; cz++)
+                for (var cz = a.CellZ - reach; cz <= a.CellZ + reach; cz++)
                 {
                     for (var j = _buckets[BucketOf(cx, cz)]; j >= 0; j = members[j].Next)
                     {
-                        // Each pair once, from its earlier body; a bucket shared by two cells is told apart by the cell.
-                        if (j <= i) continue;
+                        if (j == i) continue;
                         ref var b = ref members[j];
                         if (b.CellX != cx || b.CellZ != cz || b.Layer != a.Layer) continue;
-                        Separate(ref a, ref b, i + j, dt);
+                        // The larger of the two finds the pair; of two the same size, the earlier.
+                        if (b.Radius > a.Radius || (b.Radius == a.Radius && j < i)) continue;
+                        var dx = a.X - b.X;
+                        var dz = a.Z - b.Z;
+                        var sum = a.Radius + b.Radius;
+                        if (dx * dx + dz * dz >= sum * sum) continue;
+                        var (first, second) = i < j ? (i, j) : (j, i);
+                        ref var f = ref members[first];
+                        ref var g = ref members[second];
+                        var across = g.CoarseX - f.CoarseX;
+                        var along = g.CoarseZ - f.CoarseZ;
+                        if (across is < -1 or > 1 || along is < -1 or > 1) continue; // beyond the walk's nine cells, as the walk left it
+                        var around = (across + 1) * 3 + along + 1;
+                        if (_overlapCount == _overlaps.Length) Array.Resize(ref _overlaps, _overlaps.Length * 2);
+                        _overlaps[_overlapCount++] = ((long)first << 36) | ((long)around << 28) | (uint)second;
                     }
                 }
             }
         }
-        Apply();
     }
 
     /// <summary>Takes back what <see cref="Push"/> added, as far as the step left it in the body's velocity.</summary>
@@ -122,10 +168,11 @@ internal sealed class CrowdSeparation
         _pushed = 0;
     }
 
-    private void Gather(List<Rigidbody> bodies, PhysicsWorld world, out float cell)
+    private void Gather(List<Rigidbody> bodies, PhysicsWorld world, out float cell, out float smallest)
     {
         Clear();
         var largest = 0f;
+        smallest = float.MaxValue;
         foreach (var rb in bodies)
         {
             if (rb.World != world || rb.IsKinematic || rb.Body is not { } body || rb.CrowdRadius <= 0f) continue;
@@ -144,23 +191,26 @@ internal sealed class CrowdSeparation
                 Layer = layer,
             };
             largest = MathF.Max(largest, rb.CrowdRadius);
+            smallest = MathF.Min(smallest, rb.CrowdRadius);
         }
         cell = 2f * largest;
     }
 
-    private void Bucket(float cell)
+    /// <summary>Buckets the bodies in cells <paramref name="cell"/> wide, and notes the cell each stands in <paramref name="coarseInverse"/> to the unit.</summary>
+    private void Bucket(float cell, float coarseInverse)
     {
         var size = _buckets.Length;
         while (size < 2 * _count) size *= 2;
         if (size != _buckets.Length) _buckets = new int[size];
         Array.Fill(_buckets, -1);
         var inverse = 1f / cell;
-        // Filled from the back, so each bucket lists its bodies in the crowd's order.
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var m = ref _members[i];
             m.CellX = (int)MathF.Floor(m.X * inverse);
             m.CellZ = (int)MathF.Floor(m.Z * inverse);
+            m.CoarseX = (int)MathF.Floor(m.X * coarseInverse);
+            m.CoarseZ = (int)MathF.Floor(m.Z * coarseInverse);
             ref var head = ref _buckets[BucketOf(m.CellX, m.CellZ)];
             m.Next = head;
             head = i;

@@ -140,6 +140,9 @@ public sealed class PhysicsWorld : IDisposable
 
     public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
 
+    /// <summary>The layers that <paramref name="layer"/> meets, one bit each.</summary>
+    internal uint LayersMeeting(int layer) => _layerMatrix[layer & 31];
+
     /// <summary>
     /// Makes <paramref name="layer"/> a crowd (or a layer like any other again): its bodies no longer meet each
     /// other in the solver (nor as triggers), and each step two of its dynamic bodies that stand inside one

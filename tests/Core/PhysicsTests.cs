@@ -113,6 +113,34 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData(0)] // the heard layer holds the ball alone: the trigger looks at it directly
+    [InlineData(40)] // crowded: the trigger asks the broad phase what lies in its bounds
+    public void ATriggerMeetingOneLayerHearsOnlyItsCollidersThroughACrowdInsideIt(int othersOnHeardLayer)
+    {
+        const int heard = 7, gateLayer = 6, crowd = 4;
+        var log = new List<string>();
+        var engine = HeadlessGame.Start(s =>
+        {
+            for (var layer = 0; layer < 32; layer++) s.Physics.SetLayersCollide(gateLayer, layer, layer == heard);
+            Record(Box(s, "gate", Vector3.Zero, new Vector3(2f), trigger: true, layer: gateLayer), log);
+            // A still crowd inside the gate on a layer it does not meet, and more of the heard layer far off.
+            for (var i = 0; i < 30; i++) Record(Ball(s, $"sheep{i}", new Vector3(-0.8f + i % 6 * 0.3f, 0, -0.6f + i / 6 * 0.3f), 0.1f, body: false, layer: crowd), log);
+            for (var i = 0; i < othersOnHeardLayer; i++) Ball(s, $"far{i}", new Vector3(50f + i * 2f, 0, 0), body: false, layer: heard);
+            var ball = Ball(s, "ball", new Vector3(-3.1f, 0, 0), body: false, layer: heard);
+            ball.AddComponent<StepMover>(m => m.Step = new Vector3(0.25f, 0, 0));
+        }).Engine;
+        engine.RunFixedSteps(25);
+
+        string[] expected =
+        [
+            "gate:enter:ball@6",
+            .. Expected("gate", "stay", "ball", 6, 17),
+            "gate:exit:ball@18",
+        ];
+        Assert.Equal(expected, log);
+    }
+
+    [Theory]
     [InlineData("deactivate", false)]
     [InlineData("destroy", false)]
     [InlineData("disable collider", true)]

@@ -89,8 +89,16 @@ public class TransformCacheTests
         c.Root.LocalScale = c.Root.LocalScale;
         Assert.Equal((leaf, rootSubtree, rootWorld), (c.Leaf.WorldStamp, c.Root.SubtreeStamp, c.Root.WorldStamp));
 
-        // A leaf's move is seen by everything above it, and moves nothing else.
+        // An object's own move is no change below it; a leaf's move is seen by everything above it, and moves nothing else.
+        var below = (c.Root.StampBelow, c.Middle.StampBelow);
+        c.Root.Position += Vector3.UnitZ;
+        c.Middle.LocalEulerAngles += new Vector3(0, 5, 0);
+        Assert.Equal(below.Item1 + 1, c.Root.StampBelow); // the middle turned under it
+        Assert.Equal(below.Item2, c.Middle.StampBelow);
+        rootSubtree = c.Root.SubtreeStamp;
+        rootWorld = c.Root.WorldStamp;
         c.Leaf.LocalPosition += Vector3.UnitX;
+        Assert.NotEqual(below.Item2, c.Middle.StampBelow);
         Assert.NotEqual(rootSubtree, c.Root.SubtreeStamp);
         Assert.Equal(rootWorld, c.Root.WorldStamp);
         Assert.Equal(other, c.Other.WorldStamp);

@@ -212,4 +212,88 @@ public class CullingTests
         Assert.Equal(["sign"], Collected(collector, engine.Scene));
         Assert.Contains(collector.Widgets.AsSpan().ToArray(), w => w.Widget == bar);
     }
+
+    /// <summary>
+    /// A long row of shapes that holds still is drawn from its note exactly as when it was walked: the runs of
+    /// neighbouring shapes passed by together are those wholly out of sight.
+    /// </summary>
+    [Fact]
+    public void AStillRowOfManyShapesIsCulledFromItsNoteAsWhenWalked()
+    {
+        var engine = HeadlessGame.Start(s =>
+        {
+            var fence = s.CreateObject("fence");
+            for (var i = 0; i < 60; i++)
+            {
+                var board = fence.CreateChild($"board{i}");
+                board.Transform.LocalPosition = new Vector3(-90f + i * 3f, 0, 5f + (i % 7) * 4f);
+                board.AddComponent<ShapeRenderer>(r => r.Material = new Material($"board{i}", Rgba.White));
+            }
+        }).Engine;
+        var collector = new SceneCollector();
+        var walked = Collected(collector, engine.Scene);
+        Assert.InRange(walked.Count, 5, 55); // some of the row in sight, some out of it
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(walked, Collected(collector, engine.Scene));
+    }
+
+    public static TheoryData<string> ChangesUnderAMovingTop => new()
+    {
+        "none", "part moved out of sight", "part hidden", "part switched off", "part added",
+    };
+
+    /// <summary>
+    /// A subtree whose top object moves every frame while its parts hold still (an animal's body running) is drawn
+    /// where the top object stands now; whatever changes under it is drawn as it is in the very next frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesUnderAMovingTop))]
+    public void ASubtreeMovingAsOneIsDrawnWhereItsTopStandsAndChangesShowAtOnce(string change)
+    {
+        GameObject? body = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            body = s.CreateObject("body");
+            body.Transform.Position = new Vector3(0, 0, 5);
+            foreach (var (name, x) in new[] { ("head", 0.5f), ("tail", -0.5f) })
+            {
+                var part = body.CreateChild(name);
+                part.Transform.LocalPosition = new Vector3(x, 1f, 0);
+                part.AddComponent<ShapeRenderer>(r => r.Material = new Material(name, Rgba.White));
+            }
+        }).Engine;
+        var collector = new SceneCollector();
+        var frames = SceneCollector.NoteAfterFrames + 3;
+        for (var i = 0; i < frames; i++)
+        {
+            body!.Transform.Position += new Vector3(0.1f, 0, 0);
+            Assert.Equal(["head", "tail"], Collected(collector, engine.Scene));
+        }
+
+        body!.Transform.Position += new Vector3(0.1f, 0, 0);
+        var head = body.Transform.Find("head")!;
+        var expected = new List<string> { "head", "tail" };
+        switch (change)
+        {
+            case "part moved out of sight":
+                head.LocalPosition = new Vector3(0, 0, -60);
+                expected.Remove("head");
+                break;
+            case "part hidden":
+                head.GameObject.GetComponent<ShapeRenderer>()!.Visible = false;
+                expected.Remove("head");
+                break;
+            case "part switched off":
+                head.GameObject.SetActive(false);
+                expected.Remove("head");
+                break;
+            case "part added":
+                body.CreateChild("wing").AddComponent<ShapeRenderer>(r => r.Material = new Material("wing", Rgba.White));
+                expected.Add("wing");
+                break;
+        }
+        Assert.Equal(expected, Collected(collector, engine.Scene));
+        var tail = collector.Shapes.AsSpan().ToArray().Single(x => x.Renderer.Material!.Name == "tail");
+        var at = body.Transform.Find("tail")!.Transform.Position;
+        Assert.True(Vector3.Distance(at, tail.World.Translation) < 1e-4f, $"drawn at {tail.World.Translation}, stands at {at}");
+    }
 }

@@ -69,6 +69,32 @@ public class CrowdSeparationTests
         Assert.InRange(a.Position.Y, -0.02f, 0.02f);
     }
 
+    /// <summary>
+    /// Bodies of very different sizes in one crowd: the small ones are found by the large ones however far apart
+    /// their centres stand within the two radii, and every overlap is pushed out.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f, 2.0f, 2.0f)] // a small body near the rim of a large one
+    [InlineData(2.0f, 0.2f, 2.0f)] // the same, the large one listed first
+    [InlineData(0.2f, 0.2f, 0.3f)]
+    [InlineData(0.3f, 1.7f, 1.9f)]
+    public void BodiesOfAnySizeInOneCrowdArePushedApart(float small, float large, float apart)
+    {
+        Rigidbody? a = null, b = null, c = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            s.Physics.SetCrowd(Crowd);
+            Ground(s);
+            a = Walker(s, "a", new Vector3(0, 0, 0), small);
+            b = Walker(s, "b", new Vector3(apart, 0, 0), large);
+            c = Walker(s, "c", new Vector3(-apart, 0, 0.1f), small); // a second one at the other side
+        }).Engine;
+        engine.RunFixedSteps(120);
+
+        Assert.True(Flat(a!.Position, b!.Position) >= small + large - 0.05f, $"a and b {Flat(a.Position, b.Position)} apart");
+        Assert.True(Flat(a.Position, c!.Position) >= 2 * small - 0.05f, $"a and c {Flat(a.Position, c.Position)} apart");
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(4f, 1f)]

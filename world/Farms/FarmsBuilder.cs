@@ -122,6 +122,7 @@ public sealed class FarmsBuilder
         });
         BuildSign(root, farm, tuning);
         var volume = root.CreateChild("FarmSound");
+        volume.Layer = Layers.PenVolume;
         volume.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
