@@ -400,13 +400,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             for (var r = transparentStart; r < _runs.Count; r++) drawCalls += DrawRun(_runs[r]);
         }
 
+        EndWorldPass();
+        return drawCalls;
+    }
+
+    /// <summary>Leaves the GL state as the rest of the frame expects it after a pass over the world's meshes.</summary>
+    private static void EndWorldPass()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-        return drawCalls;
     }
 
     private void SetLitUniforms(Matrix4x4 viewProj, Vector3 eye, bool withFog)

@@ -47,12 +47,7 @@ public sealed unsafe partial class SceneRenderer
             Rlgl.EnableShader(_lit.Id);
             SetLitUniforms(Matrix4x4.Transpose(view.ViewProj), view.Eye, withFog: true);
             for (var i = 0; i < meshes.Count; i++) drawCalls += DrawMesh(meshes[i]);
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
-            Rlgl.DisableShader();
-            Rlgl.EnableDepthMask();
-            Rlgl.SetCullFace(CullBack);
-            Rlgl.DisableDepthTest();
+            EndWorldPass();
         }
         DropUnusedMeshes();
         return drawCalls;
