@@ -226,52 +226,25 @@ internal sealed class FarmerPlan(Autoplayer bot)
 
     private long Stood() => _standingSince < 0 ? 0 : bot.StepCount - _standingSince;
 
-    private FarmerMarketUpgrader? Builder()
-    {
-        FarmerMarketUpgrader? best = null;
-        var bestD = float.MaxValue;
-        foreach (var b in _builders)
-        {
-            if (!SceneView.Alive(b) || Wants(b) <= 0) continue;
-            var d = MathUtil.Flat(b.Transform.Position - Here).LengthSquared();
-            if (d < bestD)
-            {
-                bestD = d;
-                best = b;
-            }
-        }
-        return best;
-    }
+    private FarmerMarketUpgrader? Builder() => Nearest(_builders, b => SceneView.Alive(b) && Wants(b) > 0);
 
     /// <summary>How many more logs a builder takes at its stage.</summary>
     private static int Wants(FarmerMarketUpgrader b) => !b.IsOpen || b.CurrentStage >= FarmerMarketUpgrader.TopStage ? 0 : b.Needed - b.Delivered;
 
-    private TimbersTree? AliveTree()
+    private TimbersTree? AliveTree() => Nearest(_trees, t => SceneView.Alive(t) && t.IsAlive && t.PartsLeft > 0);
+
+    private Timber? LyingLog() => Nearest(_logs, t => SceneView.Alive(t) && !t.IsPickedUp && !t.IsDelivered && t.Collider is not { Enabled: false }, 40f);
+
+    /// <summary>The one of <paramref name="things"/> nearest the farmer that <paramref name="ok"/> takes, within <paramref name="within"/>.</summary>
+    private T? Nearest<T>(List<T> things, Func<T, bool> ok, float within = float.MaxValue) where T : Component
     {
-        TimbersTree? best = null;
-        var bestD = float.MaxValue;
-        foreach (var t in _trees)
+        T? best = null;
+        var bestD = within == float.MaxValue ? float.MaxValue : within * within;
+        foreach (var t in things)
         {
-            if (!SceneView.Alive(t) || !t.IsAlive || t.PartsLeft == 0) continue;
+            if (!ok(t)) continue;
             var d = MathUtil.Flat(t.Transform.Position - Here).LengthSquared();
             if (d < bestD)
-            {
-                bestD = d;
-                best = t;
-            }
-        }
-        return best;
-    }
-
-    private Timber? LyingLog()
-    {
-        Timber? best = null;
-        var bestD = float.MaxValue;
-        foreach (var t in _logs)
-        {
-            if (!SceneView.Alive(t) || t.IsPickedUp || t.IsDelivered || t.Collider is { Enabled: false }) continue;
-            var d = MathUtil.Flat(t.Transform.Position - Here).LengthSquared();
-            if (d < bestD && d < 40f * 40f)
             {
                 bestD = d;
                 best = t;
@@ -295,24 +268,8 @@ internal sealed class FarmerPlan(Autoplayer bot)
 
     private GardenTreeFruit? DroppedFruit() => NearestFruit(dropped: true);
 
-    private GardenTreeFruit? NearestFruit(bool dropped)
-    {
-        GardenTreeFruit? best = null;
-        var bestD = float.MaxValue;
-        foreach (var f in _fruit)
-        {
-            if (!SceneView.Alive(f) || f.IsDropped != dropped || f.IsUnloaded || f.IsKept && !dropped) continue;
-            if (!dropped && !f.IsGrowed) continue;
-            if (dropped && f.Collider is { Enabled: false }) continue;
-            var d = MathUtil.Flat(f.Transform.Position - Here).LengthSquared();
-            if (d < bestD)
-            {
-                bestD = d;
-                best = f;
-            }
-        }
-        return best;
-    }
+    private GardenTreeFruit? NearestFruit(bool dropped) => Nearest(_fruit, f =>
+        SceneView.Alive(f) && f.IsDropped == dropped && !f.IsUnloaded && (dropped ? f.Collider is not { Enabled: false } : f.IsGrowed && !f.IsKept));
 
     /// <summary>Where the tree that bears <paramref name="fruit"/> stands.</summary>
     private Vector3 TreeOf(GardenTreeFruit fruit)
