@@ -114,7 +114,7 @@ internal sealed class SnakePlan(Autoplayer bot)
         }
         if (_prey == null || !SceneView.Alive(_prey) || bot.StepCount - _preySince > 50 * 25)
         {
-            _prey = Nearest(head, view.Humans, _prey);
+            _prey = Nearest(head, view.Humans, _prey, NavGrid.Of(Scene), CoilRadius() + 1.5f);
             _preySince = bot.StepCount;
         }
         if (_prey == null)
@@ -132,7 +132,11 @@ internal sealed class SnakePlan(Autoplayer bot)
     /// <summary>A longer snake closes a wider coil.</summary>
     private float CoilRadius() => Steering.CoilRadius + 0.1f * Math.Min(StoredRanges.SnakeLevel(), 8);
 
-    private static HumanDieAction? Nearest(Vector3 head, List<HumanDieAction> humans, HumanDieAction? not)
+    /// <summary>
+    /// The nearest human the snake can coil round (one against a wall or a rock cannot be closed in), or the
+    /// nearest at all when none stands in the open.
+    /// </summary>
+    private static HumanDieAction? Nearest(Vector3 head, List<HumanDieAction> humans, HumanDieAction? not, NavGrid grid, float room)
     {
         HumanDieAction? best = null;
         var bestD = float.MaxValue;
@@ -140,6 +144,7 @@ internal sealed class SnakePlan(Autoplayer bot)
         {
             if (!SceneView.Alive(h) || h == not) continue;
             var d = MathUtil.Flat(h.Transform.Position - head).LengthSquared();
+            if (!InTheOpen(grid, h.Transform.Position, room)) d += 1e6f;
             if (d < bestD)
             {
                 bestD = d;
@@ -147,6 +152,16 @@ internal sealed class SnakePlan(Autoplayer bot)
             }
         }
         return best ?? (not != null && SceneView.Alive(not) ? not : null);
+    }
+
+    private static bool InTheOpen(NavGrid grid, Vector3 at, float room)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            if (!grid.IsWalkable(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * room, NavArea.None)) return false;
+        }
+        return true;
     }
 
     private Vector2 OnFarm(Vector3 head)
