@@ -21,14 +21,7 @@ public class AutoplayArenaTests
         store.SetInt(Keys.SnakeLevel, level);
         store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 20);
         store.SetInt(Keys.With(Keys.TutorShowed, 0), StoredRanges.TutorStepDone);
-        using var session = GameSession.Open(new SessionOptions
-        {
-            Store = store,
-            Seed = 1,
-            SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
-            Tuning = TestTuning.Value,
-            Wiring = WiringMode.Throw,
-        });
+        using var session = AutoplayGame.InMemory(store, 1);
         using var current = session.Services.Enter();
         var bot = Autoplayer.Attach(session);
         session.Engine.RunFixedSteps(50 * 60);
