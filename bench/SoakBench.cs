@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
+using Talvorin.Desktop;
+using Talvorin.Persistence;
+using Talvorin.Platform;
+using Talvorin.Platform.Storage;
+using Talvorin.World;
+
+namespace Talvorin.Bench;
+
+/// <summary>
+/// Long runs that look for what only time shows: a leak, a counter drifting out of its range, an exception.
+/// "soak" plays two hours of game time headless on a store on disk; "soak-window" one hour in a real window
+/// (under xvfb-run where there is no display). Either ends with a summary and a line per fault, and a non-zero
+/// status when there was one.
+///
+///   dotnet run -c Release --project bench -- soak [--minutes N] [--seed N] [--driver wander]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- soak-window [--minutes N]
+/// </summary>
+internal static class SoakBench
+{
+    private const int StepsPerMinute = 3000; // fixed steps of 0.02 s
+    private const int RangeCheckMinutes = 10;
+
+    /// <summary>How far the managed heap after a full collection may rise: the last window's highest sample over the first window's.</summary>
+    public const double ManagedSlackMb = 8;
+
+    /// <summary>How far a location's object count may rise: the last window's highest over the first window's, as a share and a few objects.</summary>
+    public const double ObjectSlackShare = 0.05;
+    public const int ObjectSlack = 25;
+
+    /// <summary>How far the resident memory of the window may rise, from the sample at <see cref="WarmMinutes"/> on.</summary>
+    public const double ResidentSlackMb = 40;
+
+    /// <summary>The window's first minutes, while code is first run and the heaps find their size, are left out of its bound.</summary>
+    public const int WarmMinutes = 10;
+
+    public static int Run(string what, string[] args)
+    {
+        var options = SoakOptions.Parse(args, what == "soak-window" ? 60 : 120);
+        return what == "soak-window" ? Window(options) : Headless(options);
+    }
+
+    private static int Headless(SoakOptions options)
+    {
+        var folder = Directory.CreateTempSubdirectory("talvorin-soak-");
+        try
+        {
+            var report = new SoakReport($"headless soak, {options.Minutes} game minutes, driver {options.Driver}, seed {options.Seed}");
+            var tuning = Tuning.Load(Tuning.DefaultPath);
+            using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store);
+            using var listening = Log.Listen(report.Logged, null);
+            using var session = GameSession.Open(new SessionOptions
+            {
+                Seed = options.Seed,
+                Store = store,
+                SimulatedClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
+                Tuning = tuning,
+                Wiring = WiringMode.Throw,
+                Input = SoakDriver.For(options),
+            });
+            using var current = session.Services.Enter();
+            var engine = session.Engine;
+            var wall = Stopwatch.StartNew();
+            try
+            {
+                engine.Start();
+                for (var minute = 1; minute <= options.Minutes && report.Exception == null; minute++)
+                {
+                    engine.RunFixedSteps(StepsPerMinute, stop: () => engine.HasQuit);
+                    report.Sample(minute, ManagedAfterFullCollection(), engine, session);
+                    if (minute % RangeCheckMinutes == 0) report.CheckRanges(minute, store, tuning);
+                    if (minute % 10 == 0) Console.WriteLine(report.Progress(minute, wall.Elapsed));
+                }
+            }
+            catch (Exception e)
+            {
+                report.Failed(e, engine.Time.FixedStepCount);
+            }
+            report.CheckRanges(-1, store, tuning);
+            wall.Stop();
+            return report.Finish(wall.Elapsed, engine.Time.FixedStepCount, engine.Time.Time, resident: false);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static int Window(SoakOptions options)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.WriteLine("soak-window: no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 1;
+        }
+        var folder = Directory.CreateTempSubdirectory("talvorin-soak-window-");
+        try
+        {
+            var report = new SoakReport($"window soak, {options.Minutes} minutes at 1280x720 capped at 60, driver {options.Driver}, seed {options.Seed}");
+            var tuning = Tuning.Load(Tuning.DefaultPath);
+            using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store);
+            using var listening = Log.Listen(report.Logged, null);
+            using var session = GameSession.Open(new SessionOptions
+            {
+                Seed = options.Seed,
+                Store = store,
+                SimulatedClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
+                Tuning = tuning,
+                Wiring = WiringMode.Throw,
+                Input = SoakDriver.For(options),
+            });
+            using var current = session.Services.Enter();
+            var engine = session.Engine;
+            var wall = Stopwatch.StartNew();
+            var nextMinute = 1;
+            var host = new WindowHost(engine, null, new HostOptions
+            {
+                DataFolder = folder.FullName,
+                TargetFps = 60,
+                Sound = false,
+                Width = 1280,
+                Height = 720,
+                StopRequested = () => nextMinute > options.Minutes,
+            });
+            host.FrameDrawn += h =>
+            {
+                if (wall.Elapsed.TotalMinutes < nextMinute) return;
+                report.Sample(nextMinute, GC.GetTotalMemory(false) / 1048576.0, engine, session, ResidentMb());
+                if (nextMinute % RangeCheckMinutes == 0) report.CheckRanges(nextMinute, store, tuning);
+                if (nextMinute % 5 == 0) Console.WriteLine(report.Progress(nextMinute, wall.Elapsed) + $", {h.Stats.AverageFps:0.0} fps");
+                nextMinute++;
+            };
+            try
+            {
+                var status = host.Run();
+                if (status != 0) report.Fault($"the window ended with status {status}");
+            }
+            catch (Exception e)
+            {
+                report.Failed(e, engine.Time.FixedStepCount);
+            }
+            report.CheckRanges(-1, store, tuning);
+            wall.Stop();
+            return report.Finish(wall.Elapsed, engine.Time.FixedStepCount, engine.Time.Time, resident: true);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The managed heap once everything unreachable is gone: what the game keeps, not what it made lately.</summary>
+    private static double ManagedAfterFullCollection()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(false) / 1048576.0;
+    }
+
+    /// <summary>The process's resident memory (VmRSS), in MB; 0 where /proc is not there.</summary>
+    private static double ResidentMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmRSS:", StringComparison.Ordinal)) continue;
+                var kb = line["VmRSS:".Length..].Trim().Split(' ')[0];
+                return long.Parse(kb, CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
+    }
+}
+
+/// <summary>The soak's command line: how long, which seed, who plays.</summary>
+internal sealed record SoakOptions(int Minutes, int Seed, string Driver)
+{
+    public static SoakOptions Parse(string[] args, int minutes)
+    {
+        var seed = 1;
+        var driver = SoakDriver.Default;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--minutes" when int.TryParse(value, CultureInfo.InvariantCulture, out var m) && m > 0:
+                    minutes = m;
+                    i++;
+                    break;
+                case "--seed" when int.TryParse(value, CultureInfo.InvariantCulture, out var s):
+                    seed = s;
+                    i++;
+                    break;
+                case "--driver" when value != null && SoakDriver.Names.Contains(value):
+                    driver = value;
+                    i++;
+                    break;
+                default:
+                    throw new ArgumentException($"soak: unknown or bad option {args[i]} (--minutes N, --seed N, --driver {string.Join("|", SoakDriver.Names)})");
+            }
+        }
+        return new SoakOptions(minutes, seed, driver);
+    }
+}
+
+/// <summary>Who plays the soak.</summary>
+internal static class SoakDriver
+{
+    public const string Default = "wander";
+
+    public static readonly string[] Names = ["wander"];
+
+    public static IInputSource For(SoakOptions options) => new WanderingStick(options.Seed);
+}
