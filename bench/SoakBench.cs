@@ -15,7 +15,7 @@ namespace Talvorin.Bench;
 /// (under xvfb-run where there is no display). Either ends with a summary and a line per fault, and a non-zero
 /// status when there was one.
 ///
-///   dotnet run -c Release --project bench -- soak [--minutes N] [--seed N] [--driver wander]
+///   dotnet run -c Release --project bench -- soak [--minutes N] [--seed N] [--driver wander] [--unlocked]
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- soak-window [--minutes N]
 /// </summary>
 internal static class SoakBench
@@ -47,9 +47,10 @@ internal static class SoakBench
         var folder = Directory.CreateTempSubdirectory("talvorin-soak-");
         try
         {
-            var report = new SoakReport($"headless soak, {options.Minutes} game minutes, driver {options.Driver}, seed {options.Seed}");
+            var report = new SoakReport($"headless soak, {options.Minutes} game minutes, driver {options.Driver}, seed {options.Seed}{(options.Unlocked ? ", the farm unlocked" : ", a new player")}");
             var tuning = Tuning.Load(Tuning.DefaultPath);
             using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store);
+            if (options.Unlocked) Unlock(store, tuning);
             using var listening = Log.Listen(report.Logged, null);
             using var session = GameSession.Open(new SessionOptions
             {
@@ -71,6 +72,7 @@ internal static class SoakBench
                     engine.RunFixedSteps(StepsPerMinute, stop: () => engine.HasQuit);
                     report.Sample(minute, ManagedAfterFullCollection(), engine, session);
                     if (minute % RangeCheckMinutes == 0) report.CheckRanges(minute, store, tuning);
+                    SoakDriver.Travel(options, minute, engine, store);
                     if (minute % 10 == 0) Console.WriteLine(report.Progress(minute, wall.Elapsed));
                 }
             }
@@ -98,9 +100,10 @@ internal static class SoakBench
         var folder = Directory.CreateTempSubdirectory("talvorin-soak-window-");
         try
         {
-            var report = new SoakReport($"window soak, {options.Minutes} minutes at 1280x720 capped at 60, driver {options.Driver}, seed {options.Seed}");
+            var report = new SoakReport($"window soak, {options.Minutes} minutes at 1280x720 capped at 60, driver {options.Driver}, seed {options.Seed}{(options.Unlocked ? ", the farm unlocked" : ", a new player")}");
             var tuning = Tuning.Load(Tuning.DefaultPath);
             using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store);
+            if (options.Unlocked) Unlock(store, tuning);
             using var listening = Log.Listen(report.Logged, null);
             using var session = GameSession.Open(new SessionOptions
             {
@@ -129,6 +132,7 @@ internal static class SoakBench
                 if (wall.Elapsed.TotalMinutes < nextMinute) return;
                 report.Sample(nextMinute, GC.GetTotalMemory(false) / 1048576.0, engine, session, ResidentMb());
                 if (nextMinute % RangeCheckMinutes == 0) report.CheckRanges(nextMinute, store, tuning);
+                SoakDriver.Travel(options, nextMinute, engine, store);
                 if (nextMinute % 5 == 0) Console.WriteLine(report.Progress(nextMinute, wall.Elapsed) + $", {h.Stats.AverageFps:0.0} fps");
                 nextMinute++;
             };
@@ -149,6 +153,29 @@ internal static class SoakBench
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    /// <summary>
+    /// A player far on: every farm bought with its herd full, every arena bought, the snake at level 8, the
+    /// helpers, the garden, the grove, the wood area and the fishing open, and the stalls stocked.
+    /// </summary>
+    private static void Unlock(IKeyValueStore store, Tuning tuning)
+    {
+        for (var id = 0; id < tuning.AnimalFarms.Count; id++)
+        {
+            store.SetInt(Keys.With(Keys.FarmSold, id), (int)PurchaseState.Bought);
+            store.SetInt(Keys.With(Keys.AnimalCount, id), tuning.AnimalFarms[id].Herd.MaximumCount);
+        }
+        for (var id = 0; id < tuning.Arenas.Count; id++) store.SetInt(Keys.With(Keys.ArenaSold, id), (int)PurchaseState.Bought);
+        store.SetInt(Keys.With(Keys.FarmStage, 0), StoredRanges.FarmCount - 1);
+        store.SetInt(Keys.SnakeLevel, 8);
+        store.SetInt(Keys.HelpersStage, tuning.Helpers.Prices.Count);
+        store.SetInt(Keys.With(Keys.GardenStage, tuning.Garden.StageId), 2);
+        store.SetInt(Keys.With(Keys.GardenStage, tuning.Grove.Id), tuning.Grove.PortalIds.Count);
+        store.SetInt(Keys.WoodAreaOpened, 1);
+        store.SetInt(Keys.FishermanOpen, 1);
+        store.SetInt(Keys.WalletCoin, 5000);
+        StallBench.StockStalls(store, tuning);
     }
 
     /// <summary>The managed heap once everything unreachable is gone: what the game keeps, not what it made lately.</summary>
@@ -181,12 +208,13 @@ internal static class SoakBench
 }
 
 /// <summary>The soak's command line: how long, which seed, who plays.</summary>
-internal sealed record SoakOptions(int Minutes, int Seed, string Driver)
+internal sealed record SoakOptions(int Minutes, int Seed, string Driver, bool Unlocked = false)
 {
     public static SoakOptions Parse(string[] args, int minutes)
     {
         var seed = 1;
         var driver = SoakDriver.Default;
+        var unlocked = false;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -204,11 +232,14 @@ internal sealed record SoakOptions(int Minutes, int Seed, string Driver)
                     driver = value;
                     i++;
                     break;
+                case "--unlocked":
+                    unlocked = true;
+                    break;
                 default:
-                    throw new ArgumentException($"soak: unknown or bad option {args[i]} (--minutes N, --seed N, --driver {string.Join("|", SoakDriver.Names)})");
+                    throw new ArgumentException($"soak: unknown or bad option {args[i]} (--minutes N, --seed N, --driver {string.Join("|", SoakDriver.Names)}, --unlocked)");
             }
         }
-        return new SoakOptions(minutes, seed, driver);
+        return new SoakOptions(minutes, seed, driver, unlocked);
     }
 }
 
@@ -219,5 +250,19 @@ internal static class SoakDriver
 
     public static readonly string[] Names = ["wander"];
 
+    /// <summary>How often the wandering stick is taken to the other place: it would never find a gate on its own.</summary>
+    public const int TripMinutes = 15;
+
     public static IInputSource For(SoakOptions options) => new WanderingStick(options.Seed);
+
+    /// <summary>
+    /// Takes a driver that cannot travel by itself between the farm and the Caveman arena every
+    /// <see cref="TripMinutes"/>: the scene loads again at the other place, as after a trip through a gate.
+    /// </summary>
+    public static void Travel(SoakOptions options, int minute, Engine engine, IKeyValueStore store)
+    {
+        if (options.Driver != Default || minute % TripMinutes != 0) return;
+        var to = minute / TripMinutes % 2 == 1 ? 1 : 0;
+        engine.RequestReload(() => store.SetInt(Keys.CurrentLocationNumber, to));
+    }
 }
