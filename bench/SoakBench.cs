@@ -42,53 +42,20 @@ internal static class SoakBench
         return what == "soak-window" ? Window(options) : Headless(options);
     }
 
-    private static int Headless(SoakOptions options)
-    {
-        var folder = Directory.CreateTempSubdirectory("talvorin-soak-");
-        try
+    private static int Headless(SoakOptions options) =>
+        Play(options, $"headless soak, {options.Minutes} game minutes", resident: false, (session, store, report, tuning, wall) =>
         {
-            var report = new SoakReport($"headless soak, {options.Minutes} game minutes, driver {options.Driver}, seed {options.Seed}{(options.Unlocked ? ", the farm unlocked" : ", a new player")}");
-            var tuning = Tuning.Load(Tuning.DefaultPath);
-            using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store);
-            if (options.Unlocked) Unlock(store, tuning);
-            using var listening = Log.Listen(report.Logged, null);
-            using var session = GameSession.Open(new SessionOptions
-            {
-                Seed = options.Seed,
-                Store = store,
-                SimulatedClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
-                Tuning = tuning,
-                Wiring = WiringMode.Throw,
-                Input = SoakDriver.For(options),
-            });
-            using var current = session.Services.Enter();
             var engine = session.Engine;
-            var wall = Stopwatch.StartNew();
-            try
+            engine.Start();
+            for (var minute = 1; minute <= options.Minutes && !engine.HasQuit; minute++)
             {
-                engine.Start();
-                for (var minute = 1; minute <= options.Minutes && report.Exception == null; minute++)
-                {
-                    engine.RunFixedSteps(StepsPerMinute, stop: () => engine.HasQuit);
-                    report.Sample(minute, ManagedAfterFullCollection(), engine, session);
-                    if (minute % RangeCheckMinutes == 0) report.CheckRanges(minute, store, tuning);
-                    SoakDriver.Travel(options, minute, engine, store);
-                    if (minute % 10 == 0) Console.WriteLine(report.Progress(minute, wall.Elapsed));
-                }
+                engine.RunFixedSteps(StepsPerMinute, stop: () => engine.HasQuit);
+                report.Sample(minute, ManagedAfterFullCollection(), engine, ResidentMb());
+                if (minute % RangeCheckMinutes == 0) report.CheckRanges(minute, store, tuning);
+                SoakDriver.Travel(options, minute, engine, store);
+                if (minute % 10 == 0) Console.WriteLine(report.Progress(minute, wall.Elapsed));
             }
-            catch (Exception e)
-            {
-                report.Failed(e, engine.Time.FixedStepCount);
-            }
-            report.CheckRanges(-1, store, tuning);
-            wall.Stop();
-            return report.Finish(wall.Elapsed, engine.Time.FixedStepCount, engine.Time.Time, resident: false);
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
-    }
+        });
 
     private static int Window(SoakOptions options)
     {
@@ -97,30 +64,13 @@ internal static class SoakBench
             Console.WriteLine("soak-window: no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 1;
         }
-        var folder = Directory.CreateTempSubdirectory("talvorin-soak-window-");
-        try
+        return Play(options, $"window soak, {options.Minutes} minutes at 1280x720 capped at 60", resident: true, (session, store, report, tuning, wall) =>
         {
-            var report = new SoakReport($"window soak, {options.Minutes} minutes at 1280x720 capped at 60, driver {options.Driver}, seed {options.Seed}{(options.Unlocked ? ", the farm unlocked" : ", a new player")}");
-            var tuning = Tuning.Load(Tuning.DefaultPath);
-            using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store);
-            if (options.Unlocked) Unlock(store, tuning);
-            using var listening = Log.Listen(report.Logged, null);
-            using var session = GameSession.Open(new SessionOptions
-            {
-                Seed = options.Seed,
-                Store = store,
-                SimulatedClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
-                Tuning = tuning,
-                Wiring = WiringMode.Throw,
-                Input = SoakDriver.For(options),
-            });
-            using var current = session.Services.Enter();
             var engine = session.Engine;
-            var wall = Stopwatch.StartNew();
             var nextMinute = 1;
             var host = new WindowHost(engine, null, new HostOptions
             {
-                DataFolder = folder.FullName,
+                DataFolder = store.Folder,
                 TargetFps = 60,
                 Sound = false,
                 Width = 1280,
@@ -130,24 +80,54 @@ internal static class SoakBench
             host.FrameDrawn += h =>
             {
                 if (wall.Elapsed.TotalMinutes < nextMinute) return;
-                report.Sample(nextMinute, GC.GetTotalMemory(false) / 1048576.0, engine, session, ResidentMb());
+                // Between frames, as play goes: no collection is forced on the window.
+                report.Sample(nextMinute, GC.GetTotalMemory(false) / 1048576.0, engine, ResidentMb());
                 if (nextMinute % RangeCheckMinutes == 0) report.CheckRanges(nextMinute, store, tuning);
                 SoakDriver.Travel(options, nextMinute, engine, store);
                 if (nextMinute % 5 == 0) Console.WriteLine(report.Progress(nextMinute, wall.Elapsed) + $", {h.Stats.AverageFps:0.0} fps");
                 nextMinute++;
             };
+            var status = host.Run();
+            if (status != 0) report.Fault($"the window ended with status {status}");
+        });
+    }
+
+    /// <summary>
+    /// A game on a store on disk in a fresh temporary folder, its log lines heard by the report, played by
+    /// <paramref name="play"/>; an exception out of it ends the soak as a fault. Prints the report; 0 when it passed.
+    /// </summary>
+    private static int Play(SoakOptions options, string title, bool resident, Action<GameSession, SoakStore, SoakReport, Tuning, Stopwatch> play)
+    {
+        var folder = Directory.CreateTempSubdirectory("talvorin-soak-");
+        try
+        {
+            var report = new SoakReport($"{title}, driver {options.Driver}, seed {options.Seed}{(options.Unlocked ? ", the farm unlocked" : ", a new player")}");
+            var tuning = Tuning.Load(Tuning.DefaultPath);
+            using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store, folder.FullName);
+            if (options.Unlocked) Unlock(store, tuning);
+            using var listening = Log.Listen(report.Logged, null);
+            using var session = GameSession.Open(new SessionOptions
+            {
+                Seed = options.Seed,
+                Store = store,
+                SimulatedClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
+                Tuning = tuning,
+                Wiring = WiringMode.Throw,
+            });
+            using var current = session.Services.Enter();
+            session.Engine.Input.Source = SoakDriver.For(options, session);
+            var wall = Stopwatch.StartNew();
             try
             {
-                var status = host.Run();
-                if (status != 0) report.Fault($"the window ended with status {status}");
+                play(session, store, report, tuning, wall);
             }
             catch (Exception e)
             {
-                report.Failed(e, engine.Time.FixedStepCount);
+                report.Failed(e, session.Engine.Time.FixedStepCount);
             }
             report.CheckRanges(-1, store, tuning);
             wall.Stop();
-            return report.Finish(wall.Elapsed, engine.Time.FixedStepCount, engine.Time.Time, resident: true);
+            return report.Finish(wall.Elapsed, session.Engine.Time.FixedStepCount, session.Engine.Time.Time, resident);
         }
         finally
         {
@@ -253,7 +233,7 @@ internal static class SoakDriver
     /// <summary>How often the wandering stick is taken to the other place: it would never find a gate on its own.</summary>
     public const int TripMinutes = 15;
 
-    public static IInputSource For(SoakOptions options) => new WanderingStick(options.Seed);
+    public static IInputSource For(SoakOptions options, GameSession session) => new WanderingStick(options.Seed);
 
     /// <summary>
     /// Takes a driver that cannot travel by itself between the farm and the Caveman arena every

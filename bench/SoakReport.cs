@@ -15,12 +15,11 @@ internal sealed class SoakReport(string title)
     private readonly List<string> _faults = [];
     private readonly Dictionary<string, int> _lines = new(StringComparer.Ordinal);
     private int _faultLines;
+    private int _exceptions;
 
     private readonly record struct Reading(int Minute, double ManagedMb, double ResidentMb, int Objects, int Behaviours, int Location, int Loads);
 
-    public Exception? Exception { get; private set; }
-
-    public void Logged(string line)
+        public void Logged(string line)
     {
         // Numbers vary from line to line: lines that differ only in them count as one.
         var shape = string.Concat(line.Select(c => char.IsDigit(c) ? '#' : c));
@@ -36,11 +35,11 @@ internal sealed class SoakReport(string title)
 
     public void Failed(Exception e, long step)
     {
-        Exception = e;
+        _exceptions++;
         _faults.Add($"exception at step {step}: {e}");
     }
 
-    public void Sample(int minute, double managedMb, Engine engine, GameSession session, double residentMb = 0)
+    public void Sample(int minute, double managedMb, Engine engine, double residentMb)
     {
         var location = StoredRanges.CurrentLocation();
         _samples.Add(new Reading(minute, managedMb, residentMb, engine.Scene.Objects.Count, engine.Scene.BehaviourCount, location, engine.LoadCount));
@@ -76,7 +75,7 @@ internal sealed class SoakReport(string title)
             }
             Console.WriteLine(string.Create(c, $"  scene loads {_samples[^1].Loads}"));
         }
-        Console.WriteLine($"  exceptions {(Exception == null ? 0 : 1)}, fault lines logged {_faultLines}, log lines {_lines.Values.Sum()} of {_lines.Count} kinds");
+        Console.WriteLine($"  exceptions {_exceptions}, fault lines logged {_faultLines}, log lines {_lines.Values.Sum()} of {_lines.Count} kinds");
         foreach (var (shape, count) in _lines.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"    {count,7} x {shape}");
         foreach (var fault in _faults) Console.WriteLine($"SOAK FAULT: {fault}");
         Console.WriteLine(_faults.Count == 0 ? "SOAK PASSED" : $"SOAK FAILED: {_faults.Count} faults");

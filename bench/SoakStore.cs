@@ -7,10 +7,13 @@ namespace Talvorin.Bench;
 /// value each integer key was given: what the soak checks at its samples. A key undone by a failed batch or
 /// deleted since is told by <see cref="IKeyValueStore.HasKey"/>, asked at the check.
 /// </summary>
-internal sealed class SoakStore(IKeyValueStore inner) : IKeyValueStore
+internal sealed class SoakStore(IKeyValueStore inner, string folder) : IKeyValueStore
 {
     private readonly HashSet<string> _written = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _firstInt = new(StringComparer.Ordinal);
+
+    /// <summary>The folder the store lives in, the soak's own.</summary>
+    public string Folder => folder;
 
     /// <summary>The keys the store holds now, in a stable order.</summary>
     public IReadOnlyList<string> Keys()
