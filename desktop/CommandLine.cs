@@ -20,6 +20,7 @@ public sealed record GameOptions
     public (int Width, int Height)? WindowSize { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
+    public bool Autoplay { get; init; }
 }
 
 public static class CommandLine
@@ -38,6 +39,8 @@ public static class CommandLine
           --screenshot FILE --frames N
                                render N frames, save a PNG to FILE and exit
           --tuning FILE        read the world's tuning from FILE instead of the shipped one
+          --autoplay           let the game play itself through the stick (with --headless too;
+                               --record writes what it held)
           --window WxH         open the window at this size, such as 800x600 (default: 1280x720,
                                shrunk to fit the screen)
           --help               show this help
@@ -77,6 +80,7 @@ public static class CommandLine
                     break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 case "--version": o = o with { ShowVersion = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 default: throw new UsageException($"Unknown option '{arg}'.");
             }
         }
@@ -86,6 +90,7 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window; leave out --headless.");
         if ((o.ScreenshotPath == null) != (o.Frames == null)) throw new UsageException("--screenshot and --frames go together.");
         if (o.RecordPath != null && o.ReplayPath != null) throw new UsageException("--record and --replay cannot be used together.");
+        if (o.Autoplay && o.ReplayPath != null) throw new UsageException("--autoplay and --replay cannot be used together.");
         if (o.Headless && o.WindowSize != null) throw new UsageException("--window needs a window; leave out --headless.");
         return o;
     }

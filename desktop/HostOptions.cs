@@ -55,4 +55,10 @@ public sealed record HostOptions
 
     /// <summary>Asked once a frame: true closes the window as the player would (a stop signal from outside).</summary>
     public Func<bool>? StopRequested { get; init; }
+
+    /// <summary>
+    /// When the game plays itself: the stick it holds and what it is doing, asked each frame and drawn on the HUD
+    /// (the player's own stick is not read then).
+    /// </summary>
+    public Func<(System.Numerics.Vector2 Stick, string Doing)>? HeldStick { get; init; }
 }

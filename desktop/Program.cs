@@ -3,6 +3,7 @@ using Talvorin.Platform;
 using Talvorin.Settings;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
+using Talvorin.World.Autoplay;
 using Talvorin.World.Settings;
 
 namespace Talvorin.Desktop;
@@ -132,7 +133,8 @@ public static class Program
         var seed = options.Seed ?? replay?.Seed ?? 1;
         if (recording != null) recording.Seed = seed;
         var live = new LiveInput();
-        RecordingInput? recorder = recording != null ? new RecordingInput(live, recording) : null;
+        // A bot plays through a recorder of its own, made once the session it looks at is open.
+        RecordingInput? recorder = recording != null && !options.Autoplay ? new RecordingInput(live, recording) : null;
         var replayInput = replay != null ? new ReplayInput(replay) : null;
         IInputSource input = replayInput ?? recorder ?? (IInputSource)live;
 
@@ -147,6 +149,15 @@ public static class Program
             LiveInput = live,
         });
         using var current = session.Services.Enter(); // for the whole run, between frames too
+        Autoplayer? bot = null;
+        if (options.Autoplay)
+        {
+            // The bot holds the stick and presses the keys in the player's place; a recording writes down what it did.
+            bot = Autoplayer.Create(session);
+            if (recording != null) recorder = new RecordingInput(bot, recording);
+            session.Engine.Input.Source = (IInputSource?)recorder ?? bot;
+            Log.Info("autoplay: the game plays itself");
+        }
         // A replay or a headless run never opens anything outside the game (a recorded tap on the privacy link is logged).
         SystemBrowser.OpensPages = !options.Headless && replay == null;
         // Problems with the player's progress go to the log and, unless the log is stderr already, to stderr.
@@ -177,7 +188,7 @@ public static class Program
             }
             else
             {
-                var host = new WindowHost(session.Engine, replay == null ? live : null, new HostOptions
+                var host = new WindowHost(session.Engine, replay == null && bot == null ? live : null, new HostOptions
                 {
                     DataFolder = dataDir ?? Path.Combine(Path.GetTempPath(), "talvorin"),
                     ScreenshotPath = options.ScreenshotPath,
@@ -189,6 +200,7 @@ public static class Program
                     FitToScreen = options.WindowSize == null,
                     FrameTimes = WindowFrameTimes(options, replay, recording),
                     StopRequested = () => signals.Requested,
+                    HeldStick = bot == null ? null : () => (bot.Stick, bot.Doing),
                 });
                 session.StoreWarning += host.ShowMessage;
                 status = host.Run();

@@ -571,6 +571,11 @@ public sealed class WindowHost
         AdOverlay.Draw(_engine.Scene, font, width, height, Now); // the advertisement placeholder and the banner
         _curtain.Draw(font, width, height, WidgetLayout.ScreenScale(width, height));
         if (_live != null && !_menu.IsOpen && !_engine.Scene.IsPlayHeld) StickOverlay.Draw(_input.Drag, width, height); // no stick under a window that holds play
+        if (_options.HeldStick is { } held && !_menu.IsOpen && !_engine.Scene.IsPlayHeld)
+        {
+            var (stick, doing) = held();
+            StickOverlay.DrawHeld(font, stick, doing, width, height);
+        }
         _menu.Draw(font, width, height, Raylib.GetMousePosition());
         _messages.Draw(font, width, height, Now);
         _stats.Draw(font, Stats, _renderer!.LastCounts, width, height, Now);

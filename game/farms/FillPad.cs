@@ -35,6 +35,9 @@ public abstract class FillPad : Behaviour
     /// <summary>The price in six lines (coins, chickens, ducks, sheep, pigs, cows), or none when nothing is for sale.</summary>
     protected abstract int[]? Price { get; }
 
+    /// <summary>The price on sale now, in the same six lines; none when nothing is for sale.</summary>
+    public IReadOnlyList<int>? PriceLines => Price;
+
     /// <summary>Rows of price labels, each indexed as the price lines (any may be missing).</summary>
     protected abstract IEnumerable<WorldText?[]> LabelRows { get; }
 
