@@ -6,6 +6,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
+using Talvorin.World.Autoplay;
 
 namespace Talvorin.Bench;
 
@@ -15,7 +16,7 @@ namespace Talvorin.Bench;
 /// (under xvfb-run where there is no display). Either ends with a summary and a line per fault, and a non-zero
 /// status when there was one.
 ///
-///   dotnet run -c Release --project bench -- soak [--minutes N] [--seed N] [--driver wander] [--unlocked]
+///   dotnet run -c Release --project bench -- soak [--minutes N] [--seed N] [--driver autoplay|autoplay-per-load|wander] [--unlocked]
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- soak-window [--minutes N]
 /// </summary>
 internal static class SoakBench
@@ -105,7 +106,7 @@ internal static class SoakBench
             var tuning = Tuning.Load(Tuning.DefaultPath);
             using var store = new SoakStore(SqliteKeyValueStore.Open(Path.Combine(folder.FullName, GameSession.StoreFileName)).Store, folder.FullName);
             if (options.Unlocked) Unlock(store, tuning);
-            using var listening = Log.Listen(report.Logged, null);
+            using var listening = Log.Listen(report.Logged, report.Marked);
             using var session = GameSession.Open(new SessionOptions
             {
                 Seed = options.Seed,
@@ -126,6 +127,7 @@ internal static class SoakBench
                 report.Failed(e, session.Engine.Time.FixedStepCount);
             }
             report.CheckRanges(-1, store, tuning);
+            report.Told(SoakDriver.Told(session.Engine.Input.Source!) + $"\n  at the end: {session.Summary()}; the snake carries {Carried(session)}");
             wall.Stop();
             return report.Finish(wall.Elapsed, session.Engine.Time.FixedStepCount, session.Engine.Time.Time, resident);
         }
@@ -133,6 +135,12 @@ internal static class SoakBench
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    private static string Carried(GameSession session)
+    {
+        var kinds = session.Farm?.Tower.Slots.Select(s => s.CurrentItem).OfType<Talvorin.Carrying.Item>().GroupBy(i => i.WalletCurrencyType).Select(g => $"{g.Count()} {g.Key}").ToList();
+        return kinds is { Count: > 0 } ? string.Join(", ", kinds) : "nothing";
     }
 
     /// <summary>
@@ -226,14 +234,37 @@ internal sealed record SoakOptions(int Minutes, int Seed, string Driver, bool Un
 /// <summary>Who plays the soak.</summary>
 internal static class SoakDriver
 {
-    public const string Default = "wander";
+    public const string Default = "autoplay";
 
-    public static readonly string[] Names = ["wander"];
+    /// <summary>The stand-in: a stick that knows nothing of the game.</summary>
+    public const string Wander = "wander";
+
+    /// <summary>The bot, a new one at each scene load.</summary>
+    public const string BotPerLoad = "autoplay-per-load";
+
+    public static readonly string[] Names = [Default, BotPerLoad, Wander];
 
     /// <summary>How often the wandering stick is taken to the other place: it would never find a gate on its own.</summary>
     public const int TripMinutes = 15;
 
-    public static IInputSource For(SoakOptions options, GameSession session) => new WanderingStick(options.Seed);
+    public static IInputSource For(SoakOptions options, GameSession session) =>
+        options.Driver switch
+        {
+            Wander => new WanderingStick(options.Seed),
+            BotPerLoad => new BotPerLoad(session),
+            _ => Autoplayer.Create(session),
+        };
+
+    /// <summary>What the driver did, for the summary.</summary>
+    public static string? Told(IInputSource driver) => driver switch
+    {
+        Autoplayer bot => Bot(bot.Crushes, bot.Visited, bot.Doing),
+        BotPerLoad bots => Bot(bots.Crushes, bots.Visited, bots.Doing),
+        _ => null,
+    };
+
+    private static string Bot(int crushes, IEnumerable<int> visited, string doing) =>
+        $"the bot crushed {crushes} humans, played in arena locations {(visited.Any() ? string.Join(", ", visited.Order()) : "none")}; last doing: {doing}";
 
     /// <summary>
     /// Takes a driver that cannot travel by itself between the farm and the Caveman arena every
@@ -241,7 +272,7 @@ internal static class SoakDriver
     /// </summary>
     public static void Travel(SoakOptions options, int minute, Engine engine, IKeyValueStore store)
     {
-        if (options.Driver != Default || minute % TripMinutes != 0) return;
+        if (options.Driver != Wander || minute % TripMinutes != 0) return;
         var to = minute / TripMinutes % 2 == 1 ? 1 : 0;
         engine.RequestReload(() => store.SetInt(Keys.CurrentLocationNumber, to));
     }

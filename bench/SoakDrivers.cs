@@ -1,5 +1,7 @@
 using System.Numerics;
 using Talvorin.Platform;
+using Talvorin.World;
+using Talvorin.World.Autoplay;
 
 namespace Talvorin.Bench;
 
@@ -36,4 +38,37 @@ internal sealed class WanderingStick(int seed) : IInputSource
         if (fixedStep % (7 * StepsPerSecond) == 3) keys = keys.With(GameKey.Enter);
         return new InputSample(_stick, keys, click);
     }
+}
+
+/// <summary>
+/// The autoplay bot, a new one at every scene load: what one bot learns of a scene dies with the scene, so the
+/// soak measures what the game keeps, whatever a long-lived bot may hold on to. What the bots did is added up.
+/// </summary>
+internal sealed class BotPerLoad : IInputSource
+{
+    private readonly GameSession _session;
+    private Autoplayer _bot;
+    private int _crushesBefore;
+    private readonly HashSet<int> _visited = [];
+
+    public BotPerLoad(GameSession session)
+    {
+        _session = session;
+        _bot = Autoplayer.Create(session);
+        session.Engine.SceneLoaded += _ =>
+        {
+            if (_session.Engine.LoadCount <= 1) return;
+            _crushesBefore += _bot.Crushes;
+            _visited.UnionWith(_bot.Visited);
+            _bot = Autoplayer.Create(_session);
+        };
+    }
+
+    public int Crushes => _crushesBefore + _bot.Crushes;
+
+    public IEnumerable<int> Visited => _visited.Union(_bot.Visited);
+
+    public string Doing => _bot.Doing;
+
+    public InputSample Next(long fixedStep) => _bot.Next(fixedStep);
 }

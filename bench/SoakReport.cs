@@ -16,6 +16,9 @@ internal sealed class SoakReport(string title)
     private readonly Dictionary<string, int> _lines = new(StringComparer.Ordinal);
     private int _faultLines;
     private int _exceptions;
+    private string? _told;
+    private readonly Dictionary<string, int> _doings = new(StringComparer.Ordinal);
+    private readonly Queue<string> _lastDoings = new();
 
     private readonly record struct Reading(int Minute, double ManagedMb, double ResidentMb, int Objects, int Behaviours, int Location, int Loads);
 
@@ -32,6 +35,22 @@ internal sealed class SoakReport(string title)
     }
 
     public void Fault(string what) => _faults.Add(what);
+
+    /// <summary>A development marker: the bot's "autoplay at step N: doing" lines are counted by what it did.</summary>
+    public void Marked(string line)
+    {
+        const string bot = "autoplay at step ";
+        if (!line.StartsWith(bot, StringComparison.Ordinal)) return;
+        var colon = line.IndexOf(": ", bot.Length, StringComparison.Ordinal);
+        if (colon < 0) return;
+        var doing = string.Concat(line[(colon + 2)..].Select(c => char.IsDigit(c) ? '#' : c));
+        _doings[doing] = _doings.GetValueOrDefault(doing) + 1;
+        _lastDoings.Enqueue(line);
+        if (_lastDoings.Count > 6) _lastDoings.Dequeue();
+    }
+
+    /// <summary>A line about what the player did, printed with the summary.</summary>
+    public void Told(string? what) => _told = what;
 
     public void Failed(Exception e, long step)
     {
@@ -74,6 +93,12 @@ internal sealed class SoakReport(string title)
                 Console.WriteLine(string.Create(c, $"  location {at.Key}: objects {at.Min(s => s.Objects)}-{at.Max(s => s.Objects)}, behaviours {at.Min(s => s.Behaviours)}-{at.Max(s => s.Behaviours)} ({at.Count()} samples)"));
             }
             Console.WriteLine(string.Create(c, $"  scene loads {_samples[^1].Loads}"));
+        }
+        if (_told != null) Console.WriteLine($"  {_told}");
+        if (_doings.Count > 0)
+        {
+            Console.WriteLine($"  what the bot took up, most often first: {string.Join("; ", _doings.OrderByDescending(p => p.Value).Take(10).Select(p => $"{p.Key} x{p.Value}"))}");
+            Console.WriteLine($"  its last: {string.Join(" | ", _lastDoings)}");
         }
         Console.WriteLine($"  exceptions {_exceptions}, fault lines logged {_faultLines}, log lines {_lines.Values.Sum()} of {_lines.Count} kinds");
         foreach (var (shape, count) in _lines.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"    {count,7} x {shape}");
