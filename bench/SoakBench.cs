@@ -27,7 +27,7 @@ internal static class SoakBench
     /// <summary>How far the managed heap after a full collection may rise: the last window's highest sample over the first window's.</summary>
     public const double ManagedSlackMb = 8;
 
-    /// <summary>How far a location's object count may rise: the last window's highest over the first window's, as a share and a few objects.</summary>
+    /// <summary>How far a location's object count may rise: the last window's highest over the window before it, as a share and a few objects.</summary>
     public const double ObjectSlackShare = 0.05;
     public const int ObjectSlack = 25;
 
@@ -81,8 +81,10 @@ internal static class SoakBench
             host.FrameDrawn += h =>
             {
                 if (wall.Elapsed.TotalMinutes < nextMinute) return;
-                // Between frames, as play goes: no collection is forced on the window.
-                report.Sample(nextMinute, GC.GetTotalMemory(false) / 1048576.0, engine, ResidentMb());
+                // The resident memory as play left it, then what the game keeps once a full collection has run (a
+                // hitch of a frame a minute, which the soak can afford).
+                var resident = ResidentMb();
+                report.Sample(nextMinute, ManagedAfterFullCollection(), engine, resident);
                 if (nextMinute % RangeCheckMinutes == 0) report.CheckRanges(nextMinute, store, tuning);
                 SoakDriver.Travel(options, nextMinute, engine, store);
                 if (nextMinute % 5 == 0) Console.WriteLine(report.Progress(nextMinute, wall.Elapsed) + $", {h.Stats.AverageFps:0.0} fps");

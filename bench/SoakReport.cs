@@ -111,7 +111,7 @@ internal sealed class SoakReport(string title)
 
     /// <summary>
     /// The bounds: the last window's highest managed heap within <see cref="SoakBench.ManagedSlackMb"/> of the first
-    /// window's, each location's object count within its slack, and in a window the resident memory after the
+    /// window's, each location's highest object count in the last window within its slack of the window before, and in a window the resident memory after the
     /// warm minutes within <see cref="SoakBench.ResidentSlackMb"/> of its first warm sample. A window is a half
     /// hour, or a quarter of a shorter run.
     /// </summary>
@@ -128,15 +128,17 @@ internal sealed class SoakReport(string title)
         {
             _faults.Add(string.Create(c, $"the managed heap grew: the last {span} minutes reach {lastMax:0.0} MB, the first {span} {firstMax:0.0} MB (bound +{SoakBench.ManagedSlackMb} MB)"));
         }
+        // A player who buys more keeps more on the farm: the objects are held to the window before the last, not the first.
+        var before = _samples.Skip(Math.Max(0, _samples.Count - 2 * span)).Take(span).ToList();
         foreach (var at in _samples.GroupBy(s => s.Location))
         {
-            var early = first.Where(s => s.Location == at.Key).ToList();
+            var early = before.Where(s => s.Location == at.Key).ToList();
             var late = last.Where(s => s.Location == at.Key).ToList();
             if (early.Count == 0 || late.Count == 0) continue;
             var bound = early.Max(s => s.Objects) * (1 + SoakBench.ObjectSlackShare) + SoakBench.ObjectSlack;
             if (late.Max(s => s.Objects) > bound)
             {
-                _faults.Add(string.Create(c, $"location {at.Key}'s objects grew: the last {span} minutes reach {late.Max(s => s.Objects)}, the first {span} {early.Max(s => s.Objects)} (bound {bound:0})"));
+                _faults.Add(string.Create(c, $"location {at.Key}'s objects grew: the last {span} minutes reach {late.Max(s => s.Objects)}, the {span} before them {early.Max(s => s.Objects)} (bound {bound:0})"));
             }
         }
         if (!resident) return;
