@@ -50,6 +50,7 @@ public sealed class WindowHost
     private readonly Stopwatch _clock = new();
     private readonly PauseMenu _menu = new();
     private readonly Messages _messages = new();
+    private readonly GuideMarkers _guideMarkers = new();
     private readonly StatsOverlay _stats;
     private readonly Screenshots _screenshots;
     private readonly MemoryReport _memory = MemoryReport.FromEnvironment();
@@ -403,7 +404,10 @@ public sealed class WindowHost
         DrewKeptPicture = !(_focused || !_hasPausedFrame || _pausedFrame.Width != width || _pausedFrame.Height != height);
         if (!DrewKeptPicture)
         {
-            _renderer!.Render(_engine.Scene, width, height);
+            var banner = Overlays.AdOverlay.BannerPixels(_engine.Scene, width, height);
+            _renderer!.Collected.HudBottomInset = banner;
+            _renderer.Render(_engine.Scene, width, height);
+            _guideMarkers.Draw(_engine.Scene, _renderer.LastView, width, height, banner);
             _hud!.Draw(_renderer.Collected, _heldButton, Raylib.GetMousePosition(), focusShown);
             if (!_focused) KeepPausedFrame();
         }

@@ -177,6 +177,7 @@ public sealed class FarmScene
         BonfireBuilder.Build(farmRoot, _models, _tuning.TimberConsumers, context);
         built = built with { Garden = new GardenBuilder(_models, _tuning).Build(farmRoot, built, context) };
         Monetisation.RewardsBuilder.Build(farmRoot, _models, _tuning, context, built.Economy);
+        Guidance.TutorialBuilder.Build(farmRoot, _models, _tuning, built);
         return built;
     }
 

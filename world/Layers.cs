@@ -23,6 +23,9 @@ public static class Layers
     /// <summary>The sill across a pen's opening: it stops the animals only, so the snake and the farmer walk in and out.</summary>
     public const int PenSill = 17;
 
+    /// <summary>The must-go arrow's reach and the places it leads to: they meet only each other.</summary>
+    public const int Guide = 18;
+
     private const int LayerCount = 32;
 
     /// <summary>Which layers meet: the snake's own triggers and body skip the ground, the walls' bodies and each other; a pen's sill meets only animals.</summary>
@@ -52,6 +55,7 @@ public static class Layers
         // and only the head meets an animal (to catch it).
         physics.SetLayersCollide(SnakeBody, Animal, false);
         for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(PenSill, layer, layer == Animal);
+        for (var layer = 0; layer < LayerCount; layer++) physics.SetLayersCollide(Guide, layer, layer == Guide);
         // A herd in its pen and the people of an arena are kept apart by a push of their own, not by solver
         // contacts: a pen packed tight costs the step little more than a sparse one.
         physics.SetCrowd(Animal);

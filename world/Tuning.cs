@@ -147,6 +147,9 @@ public sealed record Tuning(
     /// <summary>The advertisements (their defaults where the file has no "ads" section).</summary>
     public AdsTuning Ads { get; init; } = AdsTuning.Default;
 
+    /// <summary>The farm's tutorial chain (on where the file has no "tutorial" section).</summary>
+    public Guidance.TutorialTuning Tutorial { get; init; } = Guidance.TutorialTuning.Default;
+
     /// <summary>The analytics service (its defaults where the file has no "analytics" section).</summary>
     public AnalyticsTuning Analytics { get; init; } = AnalyticsTuning.Default;
 
@@ -269,6 +272,7 @@ public sealed record Tuning(
                 Lumber = root.Has("lumber") ? ReadLumber(root.Object("lumber")) : LumberTuning.Default,
                 Chest = root.Has("chest") ? ReadChest(root.Object("chest")) : ChestTuning.Default,
                 Ads = root.Has("ads") ? ReadAds(root.Object("ads")) : AdsTuning.Default,
+                Tutorial = root.Has("tutorial") ? new Guidance.TutorialTuning(root.Object("tutorial").Int("enabled", 0, 1) == 1) : Guidance.TutorialTuning.Default,
                 Analytics = root.Has("analytics") ? ReadAnalytics(root.Object("analytics")) : AnalyticsTuning.Default,
             };
             tuning = tuning with { Stalls = ReadStalls(root, tuning) };

@@ -102,6 +102,7 @@ public sealed class WorldScene
             arena = new ArenaBuilder(_models).Build(scene, locations[current].GameObject, era, _tuning.Arenas[era], _tuning.ArenaPlay,
                 farm.Head, farm.Mover, aimPoints, farm.Feedback, bag, farm.Tower);
             PlaceSnake(farm, arena.SnakeStart, 0f);
+            Guidance.TutorialBuilder.BuildExitArrow(_models, locations[current].GameObject, arena, farm.Head);
             HideFarmStock(farm.Feedback.Wallet);
             if (farm.Helpers is { } helpers) Homestead.HelpersBuilder.ArriveInArena(helpers.Market, locations[current].GameObject, arena.SnakeStart);
         }

@@ -29,6 +29,14 @@ internal static class AdOverlay
         if (shower.IsBannerOn) DrawBanner(font, service, width, height, s);
     }
 
+    /// <summary>How many pixels the banner takes off the foot of the window now: none while it is off or at the top.</summary>
+    public static float BannerPixels(Scene scene, int width, int height)
+    {
+        if (scene.Find("ADSShower")?.GetComponent<ADSShower>() is not { Service: { } service, IsBannerOn: true }) return 0f;
+        if (service.BannerPosition != BannerPosition.Bottom) return 0f;
+        return BannerHeight * WidgetLayout.ScreenScale(width, height);
+    }
+
     private static void DrawPicture(FontAtlas font, AdService service, AdKind kind, int width, int height, float s, double now)
     {
         var size = new Vector2(MathF.Min(PictureWidth * s, width * 0.9f), PictureHeight * s);

@@ -19,17 +19,19 @@ internal static class StickOverlay
     }
 
     /// <summary>
-    /// The stick the game holds while it plays itself, low in the middle of the window (its knob pushed the way
-    /// the stick is held, up the screen for north), with a line over it saying what it is doing.
+    /// The stick the game holds while it plays itself, in the window's lower right corner, clear of the snake in
+    /// the middle (its knob pushed the way the stick is held, up the screen for north), with a line over it saying
+    /// what it is doing.
     /// </summary>
     public static void DrawHeld(FontAtlas font, Vector2 stick, string doing, int width, int height)
     {
         var s = WidgetLayout.ScreenScale(width, height);
         var radius = FloatingStick.RadiusFor(height);
-        var origin = new Vector2(width * 0.5f, height - radius * 1.6f);
+        var origin = new Vector2(width - radius * 1.6f, height - radius * 1.6f);
         DrawStick(origin, origin + new Vector2(stick.X, -stick.Y) * radius, radius, s);
         var line = $"AUTOPLAY: {doing}";
-        font.Draw(line, new Vector2(0, origin.Y - radius - 34f * s), 22f * s, new RlColor(255, 255, 255, 230), Platform.TextAlignment.Center, width);
+        font.DrawOutlined(line, new Vector2(0, origin.Y - radius - 34f * s), 20f * s, new RlColor(255, 255, 255, 235), new RlColor(30, 40, 60, 200),
+            Platform.TextAlignment.Right, width - 16f * s);
     }
 
     private static void DrawStick(Vector2 origin, Vector2 knob, float radius, float s)

@@ -172,6 +172,9 @@ internal sealed class SceneCollector
 
     public void Collect(Scene scene, float width, float height) => Collect(scene, width, height, null, null);
 
+    /// <summary>Pixels at the foot of the window the HUD is laid out clear of.</summary>
+    public float HudBottomInset { get; set; }
+
     /// <summary>Collects what can be seen through <paramref name="frustum"/>; <paramref name="meshRadius"/> gives a shape's unit-mesh radius.</summary>
     public void Collect(Scene scene, float width, float height, Frustum? frustum, Func<ShapeRenderer, float>? meshRadius)
     {
@@ -182,7 +185,8 @@ internal sealed class SceneCollector
         ShapesPassedBy = 0;
         _alpha = scene.Engine.Time.FixedAlpha;
         Clear();
-        var screen = new ScreenRect(0, 0, width, height);
+        // The HUD keeps clear of a strip along the window's foot (the banner).
+        var screen = new ScreenRect(0, 0, width, MathF.Max(1f, height - HudBottomInset));
         _screen = screen;
         _meshRadius = frustum == null ? null : meshRadius;
         _view = frustum ?? default;

@@ -30,6 +30,9 @@ public sealed class AvatarSwitch : Behaviour
     /// <summary>Whether the farmer is the avatar in play.</summary>
     public bool IsFarmer => _isFarmer;
 
+    /// <summary>Where the avatar in play stands: the farmer, or the snake's head.</summary>
+    public Transform? Avatar => _isFarmer ? _farmer?.Transform : _snakeHeadTarget?.Parent;
+
     protected override void OnEnabled()
     {
         if (_button != null) _button.Clicked += Switch;

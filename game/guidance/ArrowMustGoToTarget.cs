@@ -1,11 +1,25 @@
+using Talvorin.Farmer;
 using Talvorin.Platform;
+using Talvorin.Snake;
 
 namespace Talvorin.Guidance;
 
-/// <summary>The arrow that leads the player to where a missing resource is earned.</summary>
+/// <summary>
+/// The arrow that leads the player to where a missing resource is earned: a pad the player cannot afford
+/// points it, and it goes away when the player reaches that place.
+/// </summary>
 public sealed class ArrowMustGoToTarget : Behaviour
 {
+    [Wired]
+    internal SnakeHead? _snakeHead;
+    [Wired]
+    internal GameObject? _arrow;
     internal Target? _target;
+    [Wired(Optional = true, Why = "in an arena the snake is the only avatar")]
+    internal AvatarSwitch? _avatarSwitch;
+    [Wired(Optional = true, Why = "an arrow without a model of its own only turns")]
+    internal Transform? _model;
+    internal float _modelRest;
 
     /// <summary>Where the arrow points now; none when hidden.</summary>
     public Target? Current => _target;
@@ -13,5 +27,25 @@ public sealed class ArrowMustGoToTarget : Behaviour
     /// <summary>Where the arrow leads; none before a pad gives it a place.</summary>
     public Target? Target => _target;
 
-    public void SetTarget(Target? target) => _target = target;
+    /// <summary>Whether the arrow is shown.</summary>
+    public bool IsShown => _arrow is { ActiveInHierarchy: true };
+
+    public void SetTarget(Target? target)
+    {
+        _target = target;
+        _arrow?.SetActive(true);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_target != null && other.GameObject == _target.GameObject) _arrow?.SetActive(false);
+    }
+
+    protected override void OnFrame() => ArrowRide.Follow(Transform, _snakeHead, _avatarSwitch);
+
+    protected override void OnFixedStep()
+    {
+        ArrowRide.Bob(_model, _modelRest, Time.FixedTime);
+        if (_target != null) ArrowRide.Turn(Transform, _target.Transform.Position);
+    }
 }

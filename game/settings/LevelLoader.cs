@@ -19,7 +19,7 @@ public sealed class LevelLoader : Behaviour
     internal int _currentLevel;
     internal int _levelForLoad;
 
-    /// <summary>Raised with "TotalLevel" when a level is shown: the analytics level start.</summary>
+    /// <summary>Raised with "TotalLevel" when a level is shown, after analytics hears the level start.</summary>
     public event Action<int>? LevelStarted;
 
     public int CurrentLevel => _currentLevel;
@@ -69,6 +69,8 @@ public sealed class LevelLoader : Behaviour
         if (_levels.Count == 0) return;
         var index = Math.Clamp(_currentLevel, 0, _levels.Count - 1);
         _levels[index]?.GameObject.SetActive(true);
-        LevelStarted?.Invoke(Saves.Get.GetInt(LiteralKeys.TotalLevel, 0));
+        var total = Saves.Get.GetInt(LiteralKeys.TotalLevel, 0);
+        Talvorin.Monetisation.GAInstance.Get.LevelStartedEvent(total);
+        LevelStarted?.Invoke(total);
     }
 }

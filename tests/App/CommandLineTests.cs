@@ -19,6 +19,7 @@ public class CommandLineTests
     [InlineData("--window big", "not 'big'")]
     [InlineData("--window 800x", "not '800x'")]
     [InlineData("--headless --steps 3 --window 800x600", "--window needs a window")]
+    [InlineData("--autoplay --replay b", "--autoplay and --replay cannot be used together")]
     public void ABadCommandLineSaysWhatIsWrong(string args, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
@@ -35,6 +36,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("r.txt", o.RecordPath);
         Assert.Equal((540, 960), CommandLine.Parse(["--window", "540x960"]).WindowSize);
+        Assert.True(CommandLine.Parse(["--headless", "--autoplay", "--steps", "5"]).Autoplay);
     }
 
     [Fact]
@@ -175,5 +177,19 @@ public class ProgramTests : IDisposable
         Assert.Equal(first.Out, second.Out);
         Assert.Contains("steps 155 ", first.Out);
         Assert.DoesNotContain("head (0.000, 0.000, -30.000)", first.Out);
+    }
+
+    [Fact]
+    public void AGamePlayedByTheBotAndRecordedReplaysExactly()
+    {
+        Directory.CreateDirectory(_dir);
+        var recording = Path.Combine(_dir, "autoplay.txt");
+        var played = Run("--headless", "--autoplay", "--steps", "3000", "--record", recording);
+        Assert.Equal(0, played.Status);
+        Assert.Contains("recorded 3000 steps", played.Out);
+        Assert.Contains("\nsteps ", File.ReadAllText(recording));
+        var replayed = Run("--headless", "--replay", recording);
+        Assert.Equal(0, replayed.Status);
+        Assert.Equal(played.Out.Split('\n')[0], replayed.Out.Split('\n')[0]);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Talvorin.Arenas;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.World.Autoplay;
 
 namespace Talvorin.Tests.Arenas;
 

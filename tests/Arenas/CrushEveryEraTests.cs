@@ -3,6 +3,7 @@ using Talvorin.Arenas;
 using Talvorin.Humans;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.World.Autoplay;
 
 namespace Talvorin.Tests.Arenas;
 

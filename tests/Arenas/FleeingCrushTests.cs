@@ -2,6 +2,7 @@ using System.Numerics;
 using Talvorin.Arenas;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.World.Autoplay;
 
 namespace Talvorin.Tests.Arenas;
 
@@ -28,22 +29,5 @@ public class FleeingCrushTests
         for (var step = 0; step < 1000 && !died; step++) game.Steer(Steering.Coil(game.Head.Position, human.Transform.Position));
         Assert.True(died, "a fleeing caveman could not be coiled around");
         Assert.Equal(1, Saves.Get.GetInt(Keys.With(Keys.WeaponsCount, 0)));
-    }
-}
-
-/// <summary>How a player steers to crush: run at the target, and once close, circle it tightly.</summary>
-internal static class Steering
-{
-    /// <summary>The head's distance from its target while coiling: the level-0 body closes a loop about this small.</summary>
-    public const float CoilRadius = 2f;
-
-    public static Vector3 Coil(Vector3 head, Vector3 target, float radius = CoilRadius)
-    {
-        var offset = MathUtil.Flat(head - target);
-        var distance = offset.Length();
-        if (distance > 8f) return -offset / distance;
-        var tangent = Vector3.Normalize(new Vector3(offset.Z, 0, -offset.X));
-        var inward = -offset / Math.Max(distance, 0.01f);
-        return Vector3.Normalize(tangent + inward * (distance - radius) * 1.5f);
     }
 }

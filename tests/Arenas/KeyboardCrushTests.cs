@@ -5,6 +5,7 @@ using Talvorin.Persistence;
 using Talvorin.Platform;
 using Talvorin.Platform.Storage;
 using Talvorin.World;
+using Talvorin.World.Autoplay;
 
 namespace Talvorin.Tests.Arenas;
 

@@ -21,6 +21,7 @@ public class FolderImportTests
     private const string Persistence = "persistence";
     private const string World = "world";
     private const string Desktop = "desktop";
+    private const string Autoplay = "autoplay";
 
     /// <summary>The game's subsystem folders above the store: they call one another through behaviours and events.</summary>
     private static readonly string[] Subsystems =
@@ -47,6 +48,8 @@ public class FolderImportTests
         ("Talvorin.Monetisation", "monetisation"),
         ("Talvorin.Settings", "settings"),
         ("Talvorin.Lumber", "lumber"),
+        // Before the world's row, which would otherwise cover it: the first row that matches a namespace wins.
+        ("Talvorin.World.Autoplay", Autoplay),
         ("Talvorin.World", World),
         ("Talvorin.Desktop", Desktop),
     ];
@@ -68,7 +71,9 @@ public class FolderImportTests
         ["settings"] = [Platform, Persistence, .. Subsystems],
         ["lumber"] = [Platform, Persistence, .. Subsystems],
         [World] = [Platform, Persistence, .. Subsystems],
-        [Desktop] = [Platform, Persistence, .. Subsystems, World],
+        // The bot plays on top of the whole game; nothing of the game's own uses it, only the desktop host.
+        [Autoplay] = [Platform, Persistence, .. Subsystems, World],
+        [Desktop] = [Platform, Persistence, .. Subsystems, World, Autoplay],
     };
 
     private static readonly Assembly[] GameAssemblies =

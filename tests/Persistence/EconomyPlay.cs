@@ -7,6 +7,7 @@ using Talvorin.Platform.Storage;
 using Talvorin.Tests.Arenas;
 using Talvorin.World;
 using Talvorin.World.Farms;
+using Talvorin.World.Autoplay;
 
 namespace Talvorin.Tests.Persistence;
 

@@ -53,6 +53,7 @@ internal static class TestTuning
         "idleSeconds": 5,
         "headTargetHeight": 1
       },
+      "tutorial": { "enabled": 0 },
       "carrying": {
         "slots": 13,
         "swayDelay": 0.006,

@@ -75,6 +75,11 @@ public sealed class Autoplayer : IInputSource
     /// <summary>How many humans the bot has seen crushed, sales it has made and portals or pads it has stood in to pay.</summary>
     public int Crushes => _snake.Crushes;
 
+    /// <summary>Errands the farmer has run: to the fruit stall, and to a builder with logs.</summary>
+    public int FruitErrands => _farmer.FruitErrands;
+
+    public int WoodErrands => _farmer.WoodErrands;
+
     internal GameSession Session => _session;
 
     internal GameRandom Random => _random;
@@ -250,6 +255,17 @@ internal sealed class SceneView
         foreach (var slot in tower.Slots)
         {
             if (slot.CurrentItem is { } item && item.WalletCurrencyType == kind) n++;
+        }
+        return n;
+    }
+
+    /// <summary>How many farm animals <paramref name="tower"/> carries.</summary>
+    public static int Animals(SnakeSlotsPool tower)
+    {
+        var n = 0;
+        foreach (var slot in tower.Slots)
+        {
+            if (slot.CurrentItem is { } item && item.WalletCurrencyType is >= WalletCurrencyType.Chicken and <= WalletCurrencyType.Cow) n++;
         }
         return n;
     }

@@ -190,7 +190,7 @@ internal sealed class SnakePlan(Autoplayer bot)
         var tower = Farm.Tower;
         return goal.Act switch
         {
-            Act.Sell => SceneView.CarriedCount(tower) == 0,
+            Act.Sell => Sellable(tower) == 0,
             Act.SellWeapons => WeaponsInBag() == 0,
             Act.Catch => !tower.CheckEmptySlots(),
             Act.Pay or Act.Pad or Act.Chest or Act.Travel => goal.Target == null || !SceneView.Alive(goal.Target),
@@ -202,7 +202,7 @@ internal sealed class SnakePlan(Autoplayer bot)
     {
         var view = bot.View;
         var tower = Farm.Tower;
-        var carried = SceneView.CarriedCount(tower);
+        var carried = Sellable(tower);
         var full = !tower.CheckEmptySlots();
 
         if (WeaponsInBag() > 0 && Farm.Economy.WeaponPortal is { } weapons && SceneView.Alive(weapons) && !Shunned(weapons))
@@ -260,6 +260,17 @@ internal sealed class SnakePlan(Autoplayer bot)
         if (kind >= 0) return new Goal(Act.Catch, Kind: kind, Why: $"catching {(WalletCurrencyType)kind}");
         if (carried > 0) return Sell("selling");
         return new Goal(Act.None, Why: "waiting");
+    }
+
+    /// <summary>How many of the carried items the market buys (a flower picked up on the way it does not).</summary>
+    private int Sellable(SnakeSlotsPool tower)
+    {
+        var n = 0;
+        foreach (var slot in tower.Slots)
+        {
+            if (slot.CurrentItem is { } item && Farm.Economy.Market._currencyTypes.Contains(item.WalletCurrencyType)) n++;
+        }
+        return n;
     }
 
     private Goal Sell(string why) => new(Act.Sell, Farm.Economy.MarketPortal, Why: why);
@@ -415,16 +426,36 @@ internal sealed class SnakePlan(Autoplayer bot)
             if (portal == Farm.Economy.MarketPortal || portal == Farm.Economy.WeaponPortal) continue;
             var p = Project.Of(portal);
             if (!p.SnakeCan(bot) || p.Coins == 0 && p.Items.Length == 0 || IsRewardCircle(portal)) continue;
-            if (best == null || p.Coins < best.Value.Coins) best = p;
+            if (best == null || Weighed(p) < Weighed(best.Value)) best = p;
         }
         foreach (var pad in bot.View.Pads)
         {
             if (!SceneView.Alive(pad) || Shunned(pad) || pad.PriceLines is not { } price) continue;
             var p = Project.Of(pad, price);
             if (!p.StockReachable) continue;
-            if (best == null || p.Coins < best.Value.Coins) best = p;
+            if (best == null || Weighed(p) < Weighed(best.Value)) best = p;
         }
         return best;
+    }
+
+    /// <summary>
+    /// What a purchase is worth waiting for, as coins: a new farm first (it pays for what follows), then the
+    /// snake's next level (a taller tower), then the arenas, then the rest of the farm.
+    /// </summary>
+    private float Weighed(Project p)
+    {
+        var factor = 1.5f;
+        if (p.Target is CirclePortal portal)
+        {
+            if (Farm.Economy.FarmPortals.Contains(portal)) factor = 0.4f;
+            else if (Farm.Economy.LevelPortals.Contains(portal)) factor = 0.6f;
+            else if (Farm.Helpers?.Portals.Contains(portal) == true) factor = 0.5f; // a helper earns while the snake plays
+        }
+        else if (p.Target is BuyArenaButton)
+        {
+            factor = 0.8f;
+        }
+        return p.Coins * factor;
     }
 
     /// <summary>Something to buy: its coins and, for a portal, what it still asks of the tower.</summary>
