@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Talvorin.Desktop.Hud;
 using Talvorin.Desktop.Rendering;
+using Talvorin.World;
 using Talvorin.Platform;
 using Talvorin.Tests.Support;
 
@@ -55,5 +57,35 @@ public class SceneReloadMemoryTests
         engine.Tick(engine.Time.FixedDeltaTime);
         collector.Collect(engine.Scene, 1280, 720, frustum, _ => 0.9f);
         return drawn;
+    }
+
+    [Fact]
+    public void TheEdgeMarkersLetGoOfTheArrowsOfAReloadedFarm()
+    {
+        using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.Value });
+        using var current = session.Services.Enter();
+        session.Engine.Start();
+        var markers = new GuideMarkers();
+        // The first farm's analytics starter stays for the whole session, and its scene with it: the loads after it count.
+        MarkThenReload(session.Engine, markers);
+        var old = new List<WeakReference>();
+        for (var load = 0; load < 4; load++) old.Add(MarkThenReload(session.Engine, markers));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // The game may hold on to the scene it just left for a while; none before it.
+        Assert.Equal(0, old.SkipLast(1).Count(w => w.IsAlive));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference MarkThenReload(Engine engine, GuideMarkers markers)
+    {
+        markers.Goals(engine.Scene);
+        var marked = new WeakReference(engine.Scene);
+        engine.RequestReload();
+        engine.Tick(engine.Time.FixedDeltaTime);
+        markers.Goals(engine.Scene);
+        return marked;
     }
 }
