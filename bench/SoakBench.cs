@@ -129,7 +129,8 @@ internal static class SoakBench
                 report.Failed(e, session.Engine.Time.FixedStepCount);
             }
             report.CheckRanges(-1, store, tuning);
-            report.Told(SoakDriver.Told(session.Engine.Input.Source!) + $"\n  at the end: {session.Summary()}; the snake carries {Carried(session)}");
+            var told = SoakDriver.Told(session.Engine.Input.Source!);
+            report.Told((told == null ? "" : told + "\n  ") + $"at the end: {session.Summary()}; the snake carries {Carried(session)}");
             wall.Stop();
             return report.Finish(wall.Elapsed, session.Engine.Time.FixedStepCount, session.Engine.Time.Time, resident);
         }
