@@ -63,8 +63,8 @@ internal static class StoredKeyTable
         new(Keys.OfflineRewardWindow, false, Form.Switch),
         new(Keys.SlotsPoolItem, true, Form.Integer, AnyCount),
         new(Keys.WalletCoin, false, Form.Integer, AnyCount),
-        // The net sum of every coin change, kept at 0 or above like every balance.
-        new(Keys.WalletTotalCoin, false, Form.Integer, AnyCount),
+        // The net sum of every coin change: it can fall below zero only by what was given outside a change.
+        new(Keys.WalletTotalCoin, false, Form.Integer, Between(int.MinValue, int.MaxValue)),
         new(Keys.WalletChicken, false, Form.Integer, AnyCount),
         new(Keys.WalletDuck, false, Form.Integer, AnyCount),
         new(Keys.WalletSheep, false, Form.Integer, AnyCount),

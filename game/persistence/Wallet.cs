@@ -40,7 +40,7 @@ public sealed class Wallet : Behaviour
         Saves.Get.Batch(() =>
         {
             coins = Add(Keys.WalletCoin, value);
-            total = AddToTotal(value);
+            total = Add(Keys.WalletTotalCoin, value);
             BalanceStored?.Invoke(WalletCurrencyType.Coin, coins);
         });
         UpdateText();
@@ -120,19 +120,6 @@ public sealed class Wallet : Behaviour
     /// Adds to a stored balance and returns the new one; a sum past the integer range stops at its end rather
     /// than wrapping round. A stored balance below 0, the coin total's too, reads as 0 (and is logged).
     /// </summary>
-    /// <summary>
-    /// Adds a coin change to the running total. The total is read as a balance (never below 0), so it is kept at 0 or
-    /// above as it is written too: coins given outside a change (the tutorial's) and then spent would otherwise take
-    /// it below 0, where every later read logs it as damaged and starts again from 0.
-    /// </summary>
-    private static int AddToTotal(int value)
-    {
-        var stored = StoredRanges.Balance(Keys.WalletTotalCoin);
-        var sum = (int)Math.Clamp((long)stored + value, 0, int.MaxValue);
-        Saves.Get.AddInt(Keys.WalletTotalCoin, sum);
-        return sum;
-    }
-
     private static int Add(string key, int value)
     {
         var stored = StoredRanges.Balance(key);

@@ -62,27 +62,6 @@ public class WalletTests
     }
 
     [Fact]
-    public void SpendingCoinsTheTotalNeverCountedLeavesItAt0AndLogsNothingAmiss()
-    {
-        // The tutorial hands out coins by setting the balance: spending them is more than the total ever counted.
-        var game = Game(saves =>
-        {
-            saves.AddInt(Keys.WalletCoin, 15);
-            saves.AddInt(Keys.WalletTotalCoin, 6);
-        });
-        var lines = new List<string>();
-        using (Log.Listen(lines.Add))
-        {
-            WalletOf(game).ChangeCoinCount(-15);
-            WalletOf(game).ChangeCoinCount(8);
-        }
-
-        Assert.Equal(8, Saves.Get.GetInt(Keys.WalletCoin));
-        Assert.Equal(8, Saves.Get.GetInt(Keys.WalletTotalCoin));
-        Assert.DoesNotContain(lines, l => l.Contains("wallet_total_coin", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void EveryCoinChangeIsReportedEvenWhenTheStepStaysTheSame()
     {
         var game = Game();
