@@ -5,6 +5,7 @@ using Talvorin.Platform;
 using Talvorin.Tests.Support;
 using Talvorin.World;
 using Talvorin.World.Autoplay;
+using Talvorin.World.Guidance;
 
 namespace Talvorin.Tests.EndToEnd;
 
@@ -24,7 +25,8 @@ internal sealed class AutoplayGame : IDisposable
             DataDir = dataDir,
             Seed = seed,
             SimulatedClockStart = clock,
-            Tuning = TestTuning.Value,
+            // A new player's game: with the tutorial chain, which most tests leave out.
+            Tuning = WithTutorial,
             Wiring = WiringMode.Throw,
         });
         _current = _session.Services.Enter();
@@ -39,6 +41,8 @@ internal sealed class AutoplayGame : IDisposable
         };
         _session.Engine.Start();
     }
+
+    public static readonly Tuning WithTutorial = TestTuning.Value with { Tutorial = new TutorialTuning(true) };
 
     public Autoplayer Bot { get; }
 

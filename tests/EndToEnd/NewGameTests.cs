@@ -31,8 +31,9 @@ public class NewGameTests(ITestOutputHelper output)
         (string Goal, double Minutes, Func<AutoplayGame, bool> Reached)[] phases =
         [
             ("the Caveman arena played and left", 5, g => g.Loads.Count >= 3 && g.Loads[1] == 1 && g.Loads[^1] == 0),
-            ("every farm open", 30, _ => Enumerable.Range(0, StoredRanges.FarmCount).All(AnimalFarm.IsBought)),
+            ("every farm open", 45, _ => Enumerable.Range(0, StoredRanges.FarmCount).All(AnimalFarm.IsBought)),
             ("snake level 5", 30, _ => StoredRanges.SnakeLevel() >= 5),
+            ("the end of the tutorial", 30, g => g.Session.Engine.Scene.FindFirst<Tutorial>(includeInactive: true)?.IsFinished == true),
             ("a helper working", 20, g => HelperCatches(g) > 0),
             ("a stall serving customers", 20, g => g.StallCoins > 0),
             ("all five arenas bought and visited", 90, g => Enumerable.Range(1, 4).All(ArenaBought) && Enumerable.Range(1, 5).All(visited.Contains) && g.Session.World?.Location == 0),
@@ -45,11 +46,19 @@ public class NewGameTests(ITestOutputHelper output)
                 foreach (var location in game.Loads) visited.Add(location);
                 return reached(game);
             }, minutes * 60);
-            report.Add($"{goal}: {(ok ? "reached" : "NOT reached")} after {game.Seconds / 60:0.0} game minutes (coins {AutoplayGame.Coins}, level {StoredRanges.SnakeLevel()}, doing {game.Bot.Doing})");
+            report.Add($"{goal}: {(ok ? "reached" : "NOT reached")} after {game.Seconds / 60:0.0} game minutes ({State(game)})");
             output.WriteLine(report[^1]);
             Assert.True(ok, string.Join("\n", report));
             clock = game.Now + Away;
         }
+    }
+
+    /// <summary>Where the game stands, for the report: what a failed goal was waiting on.</summary>
+    private static string State(AutoplayGame game)
+    {
+        var arenas = string.Concat(Enumerable.Range(0, 5).Select(a => (int)StoredRanges.State(Keys.With(Keys.ArenaSold, a))));
+        var stock = string.Join(" ", new[] { Keys.WalletChicken, Keys.WalletDuck, Keys.WalletSheep }.Select(StoredRanges.Balance));
+        return $"coins {AutoplayGame.Coins}, level {StoredRanges.SnakeLevel()}, arenas {arenas}, stock {stock}, chest level {StoredRanges.Amount(Keys.ChestLevel)}, doing {game.Bot.Doing}";
     }
 
     private static bool ArenaBought(int arena) => StoredRanges.State(Keys.With(Keys.ArenaSold, arena)) == PurchaseState.Bought;

@@ -197,6 +197,8 @@ internal sealed class FarmerPlan(Autoplayer bot)
         {
             bot.Doing = "farmer: shaking a tree";
             var tree = TreeOf(ripe);
+            // Close by, straight into the trunk: the tree shakes when he walks into it.
+            if (MathUtil.Flat(tree - Here).Length() < 4f) return Steering.Stick(bot.Path.Unstick(Here, Vector3.Normalize(MathUtil.Flat(tree - Here) + new Vector3(1e-4f, 0, 0)), bot.StepCount));
             return bot.WalkTo(Here, tree, NavArea.None);
         }
         End();

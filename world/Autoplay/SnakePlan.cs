@@ -25,6 +25,8 @@ internal sealed class SnakePlan(Autoplayer bot)
     private const int GiveUpSteps = 600;
     private const int ShunSteps = 3000;
     private const float RingRadius = 1.1f;
+    private const int StaleSteps = 50 * 240;
+    private const int StaleShunSteps = 50 * 120;
 
     private readonly Dictionary<object, long> _shunned = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<HumanDieAction> _watched = new();
@@ -112,7 +114,7 @@ internal sealed class SnakePlan(Autoplayer bot)
         }
         if (_prey == null || !SceneView.Alive(_prey) || bot.StepCount - _preySince > 50 * 25)
         {
-            _prey = Nearest(head, view.Humans, _prey);
+            _prey = Nearest(head, view.Humans, _prey, NavGrid.Of(Scene), CoilRadius() + 1.5f);
             _preySince = bot.StepCount;
         }
         if (_prey == null)
@@ -130,7 +132,11 @@ internal sealed class SnakePlan(Autoplayer bot)
     /// <summary>A longer snake closes a wider coil.</summary>
     private float CoilRadius() => Steering.CoilRadius + 0.1f * Math.Min(StoredRanges.SnakeLevel(), 8);
 
-    private static HumanDieAction? Nearest(Vector3 head, List<HumanDieAction> humans, HumanDieAction? not)
+    /// <summary>
+    /// The nearest human the snake can coil round (one against a wall or a rock cannot be closed in), or the
+    /// nearest at all when none stands in the open.
+    /// </summary>
+    private static HumanDieAction? Nearest(Vector3 head, List<HumanDieAction> humans, HumanDieAction? not, NavGrid grid, float room)
     {
         HumanDieAction? best = null;
         var bestD = float.MaxValue;
@@ -138,6 +144,7 @@ internal sealed class SnakePlan(Autoplayer bot)
         {
             if (!SceneView.Alive(h) || h == not) continue;
             var d = MathUtil.Flat(h.Transform.Position - head).LengthSquared();
+            if (!InTheOpen(grid, h.Transform.Position, room)) d += 1e6f;
             if (d < bestD)
             {
                 bestD = d;
@@ -145,6 +152,16 @@ internal sealed class SnakePlan(Autoplayer bot)
             }
         }
         return best ?? (not != null && SceneView.Alive(not) ? not : null);
+    }
+
+    private static bool InTheOpen(NavGrid grid, Vector3 at, float room)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            if (!grid.IsWalkable(at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * room, NavArea.None)) return false;
+        }
+        return true;
     }
 
     private Vector2 OnFarm(Vector3 head)
@@ -177,12 +194,39 @@ internal sealed class SnakePlan(Autoplayer bot)
             case Act.Pad:
             case Act.Chest:
             case Act.Travel:
-                return bot.CircleOn(head, _goal.Target!.Transform.Position, RingRadius, NavArea.None);
+                return OnRing(head, _goal.Target!.Transform.Position);
             case Act.Catch:
                 return Catch(head, _goal.Kind);
             default:
                 return Vector2.Zero;
         }
+    }
+
+    private long _ringSince = -1;
+    private int _ringCount = -1;
+    private long _stepOutUntil;
+
+    /// <summary>
+    /// Round and round in a ring until it has done its work. A ring that has done nothing for five seconds while the
+    /// snake stands in it (another carrier was in it first, and it forgot the snake when that one left) is stepped
+    /// out of and into again, as a player does.
+    /// </summary>
+    private Vector2 OnRing(Vector3 head, Vector3 centre)
+    {
+        var near = MathUtil.Flat(centre - head).Length() < 4f;
+        if (bot.StepCount < _stepOutUntil) return Steering.Stick(MathUtil.Flat(head - centre) + new Vector3(0.01f, 0, 0));
+        var count = SceneView.CarriedCount(Farm.Tower) + WeaponsInBag();
+        if (!near || count != _ringCount)
+        {
+            _ringCount = count;
+            _ringSince = bot.StepCount;
+        }
+        else if (_goal.Act is Act.Sell or Act.SellWeapons && bot.StepCount - _ringSince > 250)
+        {
+            _stepOutUntil = bot.StepCount + 30;
+            _ringSince = bot.StepCount + 30;
+        }
+        return bot.CircleOn(head, centre, RingRadius, NavArea.None);
     }
 
     private bool Done(Goal goal)
@@ -227,6 +271,12 @@ internal sealed class SnakePlan(Autoplayer bot)
         }
 
         var project = Cheapest();
+        if (project is { } chosen && Stale(chosen.Target))
+        {
+            // Worked toward for minutes without opening (its animals taken by the helpers, say): let the others have a turn.
+            _shunned[chosen.Target] = bot.StepCount + StaleShunSteps;
+            project = Cheapest();
+        }
         if (project is { } p)
         {
             var enoughCoins = SceneView.Coins >= p.Coins;
@@ -308,6 +358,20 @@ internal sealed class SnakePlan(Autoplayer bot)
             if (t.GameObject.GetComponent<T>() is { } found) return found;
         }
         return o.GetComponentInChildren<T>();
+    }
+
+    private object? _project;
+    private long _projectSince;
+
+    /// <summary>Whether the bot has been working toward <paramref name="target"/> for too long.</summary>
+    private bool Stale(object target)
+    {
+        if (!ReferenceEquals(target, _project))
+        {
+            _project = target;
+            _projectSince = bot.StepCount;
+        }
+        return bot.StepCount - _projectSince > StaleSteps;
     }
 
     /// <summary>A circle that plays an advertisement for its reward: nothing to pay there.</summary>
@@ -426,14 +490,14 @@ internal sealed class SnakePlan(Autoplayer bot)
             if (portal == Farm.Economy.MarketPortal || portal == Farm.Economy.WeaponPortal) continue;
             var p = Project.Of(portal);
             if (!p.SnakeCan(bot) || p.Coins == 0 && p.Items.Length == 0 || IsRewardCircle(portal)) continue;
-            if (best == null || Weighed(p) < Weighed(best.Value)) best = p;
+            if (best == null || Better(p, best.Value)) best = p;
         }
         foreach (var pad in bot.View.Pads)
         {
             if (!SceneView.Alive(pad) || Shunned(pad) || pad.PriceLines is not { } price) continue;
             var p = Project.Of(pad, price);
             if (!p.StockReachable) continue;
-            if (best == null || Weighed(p) < Weighed(best.Value)) best = p;
+            if (best == null || Better(p, best.Value)) best = p;
         }
         return best;
     }
@@ -442,6 +506,12 @@ internal sealed class SnakePlan(Autoplayer bot)
     /// What a purchase is worth waiting for, as coins: a new farm first (it pays for what follows), then the
     /// snake's next level (a taller tower), then the arenas, then the rest of the farm.
     /// </summary>
+    /// <summary>The lighter weighed of two purchases.</summary>
+    private bool Better(Project p, Project than)
+    {
+        return Weighed(p) < Weighed(than);
+    }
+
     private float Weighed(Project p)
     {
         var factor = 1.5f;
