@@ -1,7 +1,6 @@
-using Talvorin.Farmer;
+using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Snake;
 
 namespace Talvorin.Guidance;
 
@@ -10,7 +9,7 @@ namespace Talvorin.Guidance;
 /// on that is not yet reached. It works on the farm only, and shows once the farm tutorial's phase is past the
 /// early popups.
 /// </summary>
-public sealed class ArrowCanGoToTarget : Behaviour
+public sealed class ArrowCanGoToTarget : RidingArrow
 {
     /// <summary>The first two targets (the first arena and the chicken farm) are where play starts, never a goal.</summary>
     public const int FirstGoal = 2;
@@ -21,16 +20,9 @@ public sealed class ArrowCanGoToTarget : Behaviour
     [Wired]
     internal TargetList? _targetList;
     [Wired]
-    internal SnakeHead? _snakeHead;
-    [Wired]
     internal GameObject? _arrow;
     internal Target? _target;
     internal int _locationNumber;
-    [Wired(Optional = true, Why = "in an arena the snake is the only avatar")]
-    internal AvatarSwitch? _avatarSwitch;
-    [Wired(Optional = true, Why = "an arrow without a model of its own only turns")]
-    internal Transform? _model;
-    internal float _modelRest;
 
     /// <summary>How many times the arrow was asked to choose its target again.</summary>
     public int Refreshes { get; private set; }
@@ -67,11 +59,5 @@ public sealed class ArrowCanGoToTarget : Behaviour
         }
     }
 
-    protected override void OnFrame() => ArrowRide.Follow(Transform, _snakeHead, _avatarSwitch);
-
-    protected override void OnFixedStep()
-    {
-        ArrowRide.Bob(_model, _modelRest, Time.FixedTime);
-        if (_target != null) ArrowRide.Turn(Transform, _target.Transform.Position);
-    }
+    protected override Vector3? GoalPosition => _target?.Transform.Position;
 }

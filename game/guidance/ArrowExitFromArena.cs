@@ -1,14 +1,12 @@
+using System.Numerics;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Snake;
 
 namespace Talvorin.Guidance;
 
 /// <summary>The arrow that points at the way out of the arena the player is in; on the farm it has no goal.</summary>
-public sealed class ArrowExitFromArena : Behaviour
+public sealed class ArrowExitFromArena : RidingArrow
 {
-    [Wired]
-    internal SnakeHead? _snakeHead;
     [Wired(Optional = true, Why = "only the arena being visited is built; the others' exits stay empty")]
     internal GameObject? _portal_1;
     [Wired(Optional = true, Why = "only the arena being visited is built; the others' exits stay empty")]
@@ -20,9 +18,6 @@ public sealed class ArrowExitFromArena : Behaviour
     [Wired(Optional = true, Why = "only the arena being visited is built; the others' exits stay empty")]
     internal GameObject? _portal_5;
     internal int _locationNumber;
-    [Wired(Optional = true, Why = "an arrow without a model of its own only turns")]
-    internal Transform? _model;
-    internal float _modelRest;
 
     /// <summary>The exit the arrow points at; none on the farm.</summary>
     public GameObject? Goal => _locationNumber switch
@@ -37,11 +32,5 @@ public sealed class ArrowExitFromArena : Behaviour
 
     protected override void OnCreated() => _locationNumber = StoredRanges.CurrentLocation();
 
-    protected override void OnFrame() => ArrowRide.Follow(Transform, _snakeHead, null);
-
-    protected override void OnFixedStep()
-    {
-        ArrowRide.Bob(_model, _modelRest, Time.FixedTime);
-        if (Goal is { } goal) ArrowRide.Turn(Transform, goal.Transform.Position);
-    }
+    protected override Vector3? GoalPosition => Goal?.Transform.Position;
 }

@@ -1,6 +1,5 @@
-using Talvorin.Farmer;
+using System.Numerics;
 using Talvorin.Platform;
-using Talvorin.Snake;
 
 namespace Talvorin.Guidance;
 
@@ -8,18 +7,11 @@ namespace Talvorin.Guidance;
 /// The arrow that leads the player to where a missing resource is earned: a pad the player cannot afford
 /// points it, and it goes away when the player reaches that place.
 /// </summary>
-public sealed class ArrowMustGoToTarget : Behaviour
+public sealed class ArrowMustGoToTarget : RidingArrow
 {
-    [Wired]
-    internal SnakeHead? _snakeHead;
     [Wired]
     internal GameObject? _arrow;
     internal Target? _target;
-    [Wired(Optional = true, Why = "in an arena the snake is the only avatar")]
-    internal AvatarSwitch? _avatarSwitch;
-    [Wired(Optional = true, Why = "an arrow without a model of its own only turns")]
-    internal Transform? _model;
-    internal float _modelRest;
 
     /// <summary>Where the arrow points now; none when hidden.</summary>
     public Target? Current => _target;
@@ -41,11 +33,5 @@ public sealed class ArrowMustGoToTarget : Behaviour
         if (_target != null && other.GameObject == _target.GameObject) _arrow?.SetActive(false);
     }
 
-    protected override void OnFrame() => ArrowRide.Follow(Transform, _snakeHead, _avatarSwitch);
-
-    protected override void OnFixedStep()
-    {
-        ArrowRide.Bob(_model, _modelRest, Time.FixedTime);
-        if (_target != null) ArrowRide.Turn(Transform, _target.Transform.Position);
-    }
+    protected override Vector3? GoalPosition => _target?.Transform.Position;
 }

@@ -1,7 +1,7 @@
+using System.Numerics;
 using Talvorin.Farms;
 using Talvorin.Persistence;
 using Talvorin.Platform;
-using Talvorin.Snake;
 
 namespace Talvorin.Guidance;
 
@@ -9,10 +9,8 @@ namespace Talvorin.Guidance;
 /// The arrow of the farm tutorial's older phases ("tutor_step"): by phase it points at the Caveman gate, the
 /// arena's exit, the chicken farm's pad or the level-up pad, with the popup of that phase.
 /// </summary>
-public sealed class TutorArrow : Behaviour
+public sealed class TutorArrow : RidingArrow
 {
-    [Wired]
-    internal SnakeHead? _snakeHead;
     [Wired]
     internal GameObject? _arrow;
     [Wired(Optional = true, Why = "each goal is pointed at only where the scene has it")]
@@ -87,10 +85,5 @@ public sealed class TutorArrow : Behaviour
         }
     }
 
-    protected override void OnFrame() => ArrowRide.Follow(Transform, _snakeHead, null);
-
-    protected override void OnFixedStep()
-    {
-        if (Goal is { } goal) ArrowRide.Turn(Transform, goal.Position);
-    }
+    protected override Vector3? GoalPosition => Goal?.Position;
 }

@@ -2,6 +2,7 @@ using Talvorin.Carrying;
 using Talvorin.Markets;
 using Talvorin.Persistence;
 using Talvorin.Platform;
+using Talvorin.Platform.Storage;
 using Talvorin.Tests.Support;
 using Talvorin.World;
 using Talvorin.World.Autoplay;
@@ -41,6 +42,16 @@ internal sealed class AutoplayGame : IDisposable
         };
         _session.Engine.Start();
     }
+
+    /// <summary>A game on <paramref name="store"/> in memory, on the tests' tuning and clock, not started.</summary>
+    public static GameSession InMemory(IKeyValueStore store, int seed) => GameSession.Open(new SessionOptions
+    {
+        Store = store,
+        Seed = seed,
+        SimulatedClockStart = new DateTime(2026, 12, 23, 12, 0, 0),
+        Tuning = TestTuning.Value,
+        Wiring = WiringMode.Throw,
+    });
 
     public static readonly Tuning WithTutorial = TestTuning.Value with { Tutorial = new TutorialTuning(true) };
 

@@ -11,6 +11,8 @@ public class AutoplayRecordingTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 12, 0, 0);
 
+    private static GameSession Open(int seed) => AutoplayGame.InMemory(new InMemoryKeyValueStore(), seed);
+
     [Fact]
     public void ARecordingOfTheBotReplaysToTheSameGame()
     {
@@ -56,13 +58,4 @@ public class AutoplayRecordingTests
         }
         Assert.Equal(Run(), Run());
     }
-
-    private static GameSession Open(int seed) => GameSession.Open(new SessionOptions
-    {
-        Store = new InMemoryKeyValueStore(),
-        Seed = seed,
-        SimulatedClockStart = Start,
-        Tuning = TestTuning.Value,
-        Wiring = WiringMode.Throw,
-    });
 }

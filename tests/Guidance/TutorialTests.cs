@@ -26,6 +26,13 @@ internal sealed class TutorialGame : IDisposable
         Open(tuning ?? WithTutorial);
     }
 
+    /// <summary>A new player in the Caveman arena, with more cavemen than the first task asks for.</summary>
+    public static void InCavemanArena(InMemoryKeyValueStore store)
+    {
+        store.SetInt(Keys.CurrentLocationNumber, 1);
+        store.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 12);
+    }
+
     public static void Done(InMemoryKeyValueStore store, int steps)
     {
         for (var i = 0; i < steps; i++) store.SetInt(Keys.With(Keys.TutorShowed, i), StoredRanges.TutorStepDone);
@@ -137,11 +144,7 @@ public class TutorialTests
     [Fact]
     public void TheTenthCavemanCompletesTheFirstStepAndPointsAtTheExitAndTheEleventhChangesNothing()
     {
-        using var game = new TutorialGame(s =>
-        {
-            s.SetInt(Keys.CurrentLocationNumber, 1);
-            s.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 12);
-        });
+        using var game = new TutorialGame(TutorialGame.InCavemanArena);
         var panel = game.Scene.FindFirst<TutorCavemanPanel>()!;
         var exit = game.Session.World!.Arena!.Exit.GameObject;
         Assert.False(exit.ActiveSelf);
@@ -168,11 +171,7 @@ public class TutorialTests
     [Fact]
     public void ANewPlayerWalksTheWholeChainToItsEndAndTheBannerGoesUp()
     {
-        using var game = new TutorialGame(s =>
-        {
-            s.SetInt(Keys.CurrentLocationNumber, 1);
-            s.SetInt(Keys.With(Keys.ArenaHumanCount, 0), 12);
-        });
+        using var game = new TutorialGame(TutorialGame.InCavemanArena);
         var panel = game.Scene.FindFirst<TutorCavemanPanel>()!;
         for (var i = 0; i < 10; i++) panel.AddCaveman();
         Saves.Get.AddInt(Keys.CurrentLocationNumber, 0);
@@ -219,18 +218,27 @@ public class TutorialTests
 
         Portal(game, 9);
         Assert.Equal(10, game.Tutorial.CurrentStepNumber);
+        // A first log onto the farmer's back.
         var stack = game.Scene.FindFirst<Talvorin.Lumber.Stack>(includeInactive: true)!;
-        Assert.Same(game.Tutorial, stack._tutorial);
-        stack._tutorial!.AddReadyStep();
-        stack._tutorial.ShowCurrentStep();
+        var log = game.Scene.CreateObject("Log").AddComponent<Talvorin.Lumber.Timber>();
+        stack.AddTimber(log);
         Assert.Equal(11, game.Tutorial.CurrentStepNumber);
+        stack.AddTimber(game.Scene.CreateObject("Log").AddComponent<Talvorin.Lumber.Timber>());
+        Assert.False(TutorialGame.IsDone(11));
 
         var pier = game.Scene.FindFirst<FishingPier>(includeInactive: true)!;
         pier.Activate();
         Assert.True(game.Tutorial.IsFinished);
         Assert.False(game.Arrow.GameObject.ActiveSelf);
-        Assert.True(game.Scene.Find("LastTutorPopup")!.ActiveSelf);
-        game.Session.Engine.Step();
+        var popup = game.Scene.Find("LastTutorPopup")!;
+        Assert.True(popup.ActiveSelf);
+        var goal = game.Scene.FindFirst<ArrowCanGoToTarget>(includeInactive: true)!;
+        Assert.False(goal.IsShown);
+        // Its OK lets the goal arrow lead on.
+        game.Session.LiveInput.Tap(popup.Transform.Find("OkButton")!.GameObject.GetComponent<Button>()!);
+        game.Session.Engine.Step(2);
+        Assert.False(popup.ActiveSelf);
+        Assert.True(goal.IsShown);
         Assert.True(game.Scene.Find("ADSShower")!.GetComponent<ADSShower>()!.IsBannerOn);
 
         // Finished, it stays finished: a restart shows every pennant and asks nothing more.

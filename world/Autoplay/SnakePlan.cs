@@ -129,8 +129,8 @@ internal sealed class SnakePlan(Autoplayer bot)
         return Steering.Stick(bot.Path.Unstick(head, Steering.Coil(head, at, CoilRadius()), bot.StepCount));
     }
 
-    /// <summary>A longer snake closes a wider coil.</summary>
-    private float CoilRadius() => Steering.CoilRadius + 0.1f * Math.Min(StoredRanges.SnakeLevel(), 8);
+    /// <summary>How far off its prey the head circles: closer in at the higher levels, whose bigger segments would otherwise leave the loop open.</summary>
+    private float CoilRadius() => Steering.CoilRadius - 0.05f * Math.Min(StoredRanges.SnakeLevel(), 8);
 
     /// <summary>
     /// The nearest human the snake can coil round (one against a wall or a rock cannot be closed in), or the

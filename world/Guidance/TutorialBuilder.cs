@@ -364,11 +364,14 @@ public static class TutorialBuilder
             b.Color = new Rgba(67, 160, 71);
         });
         var last = popup.AddComponent<LastTutorPopup>(p => p._arrowCanGoToTarget = canGo);
-        ok.Clicked += () =>
+        void Close()
         {
             last.UpdateTutorLevel();
             popup.SetActive(false);
-        };
+        }
+        ok.Clicked += Close;
+        // Keys and pads reach its button; Escape (a pad's B) closes it as OK does.
+        popup.AddComponent<FocusPanel>().Back += Close;
         popup.SetActive(false);
         return last;
     }
