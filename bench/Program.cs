@@ -9,13 +9,14 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- budgets|sim|sell|crowd|deaths|window|herds|collect|background|arena|garden|stalls|homestead|lumber|props|startup|all]
+/// Run: dotnet run -c Release --project bench [-- budgets|sim|sell|crowd|deaths|window|herds|collect|background|arena|garden|stalls|homestead|lumber|props|startup|soak|soak-window|all]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var what = args.Length > 0 ? args[0] : "all";
+        if (what is "soak" or "soak-window") return SoakBench.Run(what, args[1..]);
         if (what is "sim" or "all") SimulationBench.Run();
         if (what is "sell" or "sim" or "all") SellBench.Run();
         if (what is "crowd" or "all") CrowdBench.Run();

@@ -38,8 +38,12 @@ internal sealed class GuideMarkers
     {
         if (!ReferenceEquals(scene, _scene))
         {
-            // The arrows are found once per load of the scene.
+            // The arrows are found once per load of the scene; the last scene's go with it.
             _scene = scene;
+            _tutorial.Clear();
+            _canGo.Clear();
+            _mustGo.Clear();
+            _exit.Clear();
             scene.FindAll(_tutorial, includeInactive: true);
             scene.FindAll(_canGo, includeInactive: true);
             scene.FindAll(_mustGo, includeInactive: true);

@@ -21,6 +21,13 @@ internal sealed class StructList<T> where T : struct
 
     public void Clear() => Count = 0;
 
+    /// <summary>Empties the list and lets go of every item it ever held, so nothing it held is kept alive by it.</summary>
+    public void Release()
+    {
+        Array.Clear(_items);
+        Count = 0;
+    }
+
     /// <summary>Drops the items from <paramref name="count"/> on.</summary>
     public void Truncate(int count) => Count = Math.Min(Count, count);
 
@@ -163,6 +170,7 @@ internal sealed class SceneCollector
     private readonly StructList<TextItem> _stillTexts = new(256);
     private readonly StructList<HiddenWidget> _stillHidden = new(64);
     private int _stillGeneration;
+    private Scene? _scene; // the scene collected last
     private int _unusedShapes, _unusedShadows, _unusedTexts, _unusedHidden;
 
     /// <summary>A widget that was hidden when its subtree was noted: the note holds only while it stays hidden.</summary>
@@ -193,6 +201,7 @@ internal sealed class SceneCollector
     public void Collect(Scene scene, float width, float height, Frustum? frustum, Func<ShapeRenderer, float>? meshRadius)
     {
         _frame++;
+        if (!ReferenceEquals(scene, _scene)) ForgetScene(scene);
         TidyStillStore();
         SubtreesCulled = 0;
         ShapesPassedBy = 0;
@@ -469,6 +478,33 @@ internal sealed class SceneCollector
             groups[g] = new ShapeGroup(start, run.Length, centre, radius);
         }
         return groups;
+    }
+
+    /// <summary>
+    /// A new scene (a trip, a retry): the notes of the last one died with its objects, but their items would stay in
+    /// the store, holding the old scene and everything in it, load after load.
+    /// </summary>
+    private void ForgetScene(Scene scene)
+    {
+        _scene = scene;
+        _stillShapes.Release();
+        _stillShadows.Release();
+        _stillTexts.Release();
+        _stillHidden.Release();
+        _noting.Release();
+        _notingShadows.Release();
+        _notingTexts.Release();
+        _notingHidden.Release();
+        Shapes.Release();
+        Shadows.Release();
+        Texts.Release();
+        Widgets.Release();
+        Meshes.Release();
+        _rigidShapes.Release();
+        _rigidShadows.Release();
+        _found.Clear();
+        _unusedShapes = _unusedShadows = _unusedTexts = _unusedHidden = 0;
+        _stillGeneration++;
     }
 
     /// <summary>Clears the store of still items when most of it lies unused: every note is taken again as its subtree holds still.</summary>
