@@ -49,10 +49,17 @@ public static class StoredRanges
     public static int Amount(string key) => Saves.Get.GetInt(key, 0, 0, int.MaxValue);
 
     /// <summary>
-    /// The one read of a stored balance (the "wallet_" keys and the coin total): what the HUD shows, what a
-    /// price is checked against and what a change adds to. It is never below 0.
+    /// The one read of a stored balance (the "wallet_" keys): what the HUD shows, what a price is checked
+    /// against and what a change adds to. It is never below 0.
     /// </summary>
     public static int Balance(string key) => Amount(key);
+
+    /// <summary>
+    /// The coins' net running total, "wallet_total_coin": every coin change added up, spending included. Coins
+    /// given without a change (the tutorial's opening purse, a tester's grant) are not in it, so spending them
+    /// takes it below 0: any whole number is a total.
+    /// </summary>
+    public static int CoinTotal() => Saves.Get.GetInt(Keys.WalletTotalCoin, 0, int.MinValue, int.MaxValue);
 
     /// <summary>A count of things that never exceeds <paramref name="maximum"/>.</summary>
     public static int Count(string key, int maximum) => Saves.Get.GetInt(key, 0, 0, Math.Max(0, maximum));

@@ -40,7 +40,8 @@ public sealed class Wallet : Behaviour
         Saves.Get.Batch(() =>
         {
             coins = Add(Keys.WalletCoin, value);
-            total = Add(Keys.WalletTotalCoin, value);
+            total = Sum(StoredRanges.CoinTotal(), value);
+            Saves.Get.AddInt(Keys.WalletTotalCoin, total);
             BalanceStored?.Invoke(WalletCurrencyType.Coin, coins);
         });
         UpdateText();
@@ -122,9 +123,10 @@ public sealed class Wallet : Behaviour
     /// </summary>
     private static int Add(string key, int value)
     {
-        var stored = StoredRanges.Balance(key);
-        var sum = (int)Math.Clamp((long)stored + value, int.MinValue, int.MaxValue);
+        var sum = Sum(StoredRanges.Balance(key), value);
         Saves.Get.AddInt(key, sum);
         return sum;
     }
+
+    private static int Sum(int stored, int value) => (int)Math.Clamp((long)stored + value, int.MinValue, int.MaxValue);
 }

@@ -60,13 +60,6 @@ public sealed class BadStoredValueTests : IDisposable
         ["a negative coin balance"] = new(Keys.WalletCoin, -100, "0",
             "\"wallet_coin\" was -100, out of 0..2147483647; using 0",
             game => HudOf(game)._coinText!.Text),
-        ["a negative coin total"] = new(Keys.WalletTotalCoin, -100, "60",
-            "\"wallet_total_coin\" was -100, out of 0..2147483647; using 0",
-            game =>
-            {
-                WalletOf(game).ChangeCoinCount(60);
-                return Text(Saves.Get.GetInt(Keys.WalletTotalCoin));
-            }),
         ["a negative stock that blocks no price"] = new(Keys.WalletChicken, -5, "True",
             "\"wallet_chicken\" was -5, out of 0..2147483647; using 0",
             // The Roman arena asks 100 coins and no chickens: a debt of chickens must not keep it from being bought.
@@ -160,6 +153,24 @@ public sealed class BadStoredValueTests : IDisposable
         Assert.True(Vector3.Distance(before, game.Head.Position) > 5f, "the snake moved");
         game.Steps(20);
         Assert.Single(_log, l => l.Contains(bad.Logged, StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The coin total is the net of every coin change: coins given without one (the tutorial's 15) and then
+    /// spent leave it below 0, and that is a total like any other, kept, added to and not called damaged.
+    /// </summary>
+    [Fact]
+    public void ANegativeCoinTotalIsKeptAndAddedTo()
+    {
+        var store = Played();
+        store.SetInt(Keys.WalletTotalCoin, -100);
+        using var game = new FarmFixture(store: store);
+        game.Steps(2);
+
+        WalletOf(game).ChangeCoinCount(60);
+
+        Assert.Equal(-40, Saves.Get.GetInt(Keys.WalletTotalCoin));
+        Assert.DoesNotContain(_log, l => l.Contains("wallet_total_coin", StringComparison.Ordinal));
     }
 
     [Fact]
