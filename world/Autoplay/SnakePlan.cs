@@ -72,6 +72,9 @@ internal sealed class SnakePlan(Autoplayer bot)
             _plannedAt = -1_000_000_000;
             _prey = null;
             _crushedHere = 0;
+            // What it saw and shunned went with the last scene: kept, they would hold every old scene alive.
+            _watched.Clear();
+            _shunned.Clear();
             _arrivedAt = bot.StepCount;
             bot.Path.Forget();
             if (view.InArena) Visited.Add(view.Location);
