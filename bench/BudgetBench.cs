@@ -74,23 +74,59 @@ internal static partial class BudgetBench
     /// <summary>Runs of a whole scene (the homestead, the walk of the scene in a process of its own), each figure their median.</summary>
     private const int SceneRuns = 3;
 
+    /// <summary>Timed steps a farm runs in one turn before the next scale's farm takes over.</summary>
+    private const int TurnSteps = 250;
+
+    /// <summary>
+    /// Steps at the start of a turn left out of the timing: the farm's objects come back into the caches the other farms
+    /// used (with two, the small farm's mean still came out up to a third higher than run alone).
+    /// </summary>
+    private const int TurnSettleSteps = 50;
+
     private static List<Point> FarmSeries(int[] scales, bool rising)
     {
         var runs = scales.ToDictionary(s => s, _ => new List<Point>());
         var notes = new Dictionary<int, string>();
         for (var round = 0; round < WarmRounds + Repeats; round++)
         {
-            foreach (var scale in scales)
+            // Every scale's farm open at once and stepped in turns of a few hundred steps: a swing in the machine's
+            // load (other builds starting and stopping) falls on every scale alike. Runs of whole seconds one after
+            // another put each scale under a load of its own, and the slope between two counts, a small difference
+            // of two such figures, swung from 0.8 to 6.5 times the other slope from one series to the next.
+            var farms = scales.Select(scale => CrowdedFarm.Open(scale, risingDensity: rising)).ToList();
+            try
             {
-                using var farm = CrowdedFarm.Open(scale, risingDensity: rising);
-                farm.SellsAtMarket = true;
-                farm.Warm(600);
+                var coins = new int[farms.Count];
+                for (var k = 0; k < farms.Count; k++)
+                {
+                    farms[k].SellsAtMarket = true;
+                    farms[k].Warm(600);
+                    farms[k].MakeCurrent();
+                    coins[k] = Saves.Get.GetInt(Keys.WalletCoin);
+                    farms[k].BeginMeasure();
+                }
                 Settle();
-                var coins = Saves.Get.GetInt(Keys.WalletCoin);
-                var stats = TickStats.Of(farm.MeasureSteps(Steps));
+                for (var done = 0; done < Steps; done += TurnSteps)
+                {
+                    foreach (var farm in farms)
+                    {
+                        farm.Warm(TurnSettleSteps);
+                        farm.MeasureMore(Math.Min(TurnSteps, Steps - done));
+                    }
+                }
                 if (round < WarmRounds) continue;
-                runs[scale].Add(new Point(scale, farm.MeanAnimals, stats, farm.CpuMsPerStep));
-                notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times";
+                for (var k = 0; k < farms.Count; k++)
+                {
+                    var farm = farms[k];
+                    farm.MakeCurrent();
+                    var scale = scales[k];
+                    runs[scale].Add(new Point(scale, farm.MeanAnimals, TickStats.Of(farm.MeasureMore(0)), farm.CpuMsPerStep));
+                    notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins[k]} coins from sales; put down past a blocked way {farm.Helped} times";
+                }
+            }
+            finally
+            {
+                foreach (var farm in farms) farm.Dispose();
             }
         }
         var points = new List<Point>();
@@ -150,6 +186,16 @@ internal static partial class BudgetBench
     private static string Means(List<Point> runs) => string.Join(" / ", runs.Select(r => r.Stats.Mean.ToString("0.000", CultureInfo.InvariantCulture)));
 
     /// <summary>The cost of one more agent near the smallest count against near the largest: within 25% of each other.</summary>
+    /// <remarks>
+    /// At constant density the 1x to 3x slope is a difference of about 0.1 ms over about a hundred animals: with each
+    /// scale run on its own for a few seconds, a change in the machine's load between two runs moved it by more than
+    /// that, and the ratio of the slopes came out anywhere from 0.8 to 6.5 on the same build. With the scales in turns
+    /// (see <see cref="FarmSeries"/>) it comes out the same to a tenth from one series to the next. What is left is
+    /// real and spread over every part of the step (<c>bench -- marginal</c> prints them): each part's cost per animal
+    /// grows by a fifth to a third from the small farm to the large one, as a step's objects no longer stay in the
+    /// caches; the snake's hold against every wall of the scene grows most, a wall of each added pen looked at on every
+    /// pass and the snake pressed against fences more often among fifty pens.
+    /// </remarks>
     private static void Marginal(string what, List<Point> points)
     {
         // From the processor time of the steps: the wall clock also counts the time the bench waited for a core,
