@@ -63,7 +63,8 @@ internal static partial class BudgetBench
     }
 
     /// <summary>A scale's figures: the wall clock's, and the processor time of a step on average (<paramref name="CpuMs"/>).</summary>
-    private readonly record struct Point(int Scale, int Agents, TickStats Stats, double CpuMs);
+    /// <remarks><paramref name="Runs"/>: the runs the figures are the medians of, in the order they were made.</remarks>
+    private readonly record struct Point(int Scale, int Agents, TickStats Stats, double CpuMs, IReadOnlyList<Point>? Runs = null);
 
     /// <summary>Runs of a series made back to back, the scales taking turns; every figure is the median of its runs.</summary>
     private const int Repeats = 5;
@@ -132,7 +133,7 @@ internal static partial class BudgetBench
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            var point = Median(runs[scale]);
+            var point = Median(runs[scale]) with { Runs = runs[scale] };
             points.Add(point);
             Print($"{scale}x animals, {(rising ? "rising density" : "constant density")} ({notes[scale]}; runs {Means(runs[scale])} ms)", point.Stats, StepMs);
         }
@@ -160,7 +161,7 @@ internal static partial class BudgetBench
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            var point = Median(runs[scale]);
+            var point = Median(runs[scale]) with { Runs = runs[scale] };
             points.Add(point);
             Print($"{scale}x crowd ({notes[scale]}{(runs[scale].Count > 1 ? $"; runs {Means(runs[scale])} ms" : "")})", point.Stats, StepMs);
         }
@@ -190,7 +191,8 @@ internal static partial class BudgetBench
     /// At constant density the 1x to 3x slope is a difference of about 0.1 ms over about a hundred animals: with each
     /// scale run on its own for a few seconds, a change in the machine's load between two runs moved it by more than
     /// that, and the ratio of the slopes came out anywhere from 0.8 to 6.5 on the same build. With the scales in turns
-    /// (see <see cref="FarmSeries"/>) it comes out the same to a tenth from one series to the next. What is left is
+    /// (see <see cref="FarmSeries"/>) and each round's slopes from its own runs, a series' rounds come out within 1.35 and
+    /// 1.7 of each other and their median at 1.4 to 1.5 from one series to the next. What is left is
     /// real and spread over every part of the step (<c>bench -- marginal</c> prints them): each part's cost per animal
     /// grows by a fifth to a third from the small farm to the large one, as a step's objects no longer stay in the
     /// caches; the snake's hold against every wall of the scene grows most, a wall of each added pen looked at on every
@@ -202,12 +204,24 @@ internal static partial class BudgetBench
         // which on a busy machine swings from run to run by more than one animal costs.
         static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.CpuMs, b.Agents, b.CpuMs);
         static double WallSlope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
-        var low = Slope(points[0], points[1]);
-        var high = Slope(points[1], points[2]);
+        static double Mid(IEnumerable<double> xs)
+        {
+            var sorted = xs.OrderBy(x => x).ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        // The slopes of each round from that round's runs, which were made under the same load (the scales in turns),
+        // and their medians: the median of each count taken apart would pair runs of different rounds.
+        var rounds = Enumerable.Range(0, points[0].Runs?.Count ?? 0).Select(r => points.Take(3).Select(p => p.Runs![r]).ToArray()).ToList();
+        if (rounds.Count == 0) rounds.Add(points.Take(3).ToArray());
+        var lows = rounds.Select(r => Slope(r[0], r[1])).ToList();
+        var highs = rounds.Select(r => Slope(r[1], r[2])).ToList();
+        var ratios = lows.Zip(highs, (l, h) => l > 0 ? h / l : double.PositiveInfinity).ToList();
+        var low = Mid(lows);
+        var high = Mid(highs);
         Console.WriteLine($"  per {what}: {low:0.00} µs of processor time a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x"
-            + $" (steps {string.Join(" / ", points.Take(3).Select(p => p.CpuMs.ToString("0.000", CultureInfo.InvariantCulture)))} ms; on the wall clock {WallSlope(points[0], points[1]):0.00} and {WallSlope(points[1], points[2]):0.00} µs)");
-        var growth = low > 0 ? high / low : double.PositiveInfinity;
-        Check($"marginal cost per {what}, {points[2].Scale}x against {points[0].Scale}x (ratio of the two slopes, at most 1.25)", growth, 1.25, "x", ratioOnly: true);
+            + $" (the medians of the rounds' slopes; steps {string.Join(" / ", points.Take(3).Select(p => p.CpuMs.ToString("0.000", CultureInfo.InvariantCulture)))} ms; on the wall clock {Mid(rounds.Select(r => WallSlope(r[0], r[1]))):0.00} and {Mid(rounds.Select(r => WallSlope(r[1], r[2]))):0.00} µs;"
+            + $" the rounds' ratios {string.Join(" / ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))})");
+        Check($"marginal cost per {what}, {points[2].Scale}x against {points[0].Scale}x (median of the rounds' ratios of the two slopes, at most 1.25)", Mid(ratios), 1.25, "x", ratioOnly: true);
     }
 
     private static void Window()
