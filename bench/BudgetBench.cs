@@ -191,12 +191,12 @@ internal static partial class BudgetBench
     /// At constant density the 1x to 3x slope is a difference of about 0.1 ms over about a hundred animals: with each
     /// scale run on its own for a few seconds, a change in the machine's load between two runs moved it by more than
     /// that, and the ratio of the slopes came out anywhere from 0.8 to 6.5 on the same build. With the scales in turns
-    /// (see <see cref="FarmSeries"/>) and each round's slopes from its own runs, a series' rounds come out within 1.35 and
-    /// 1.7 of each other and their median at 1.4 to 1.5 from one series to the next. What is left is
+    /// (see <see cref="FarmSeries"/>) and each round's slopes from its own runs, a series' rounds come out between 1.25 and
+    /// 1.7 and their median at 1.35 to 1.45 from one series to the next. What is left is
     /// real and spread over every part of the step (<c>bench -- marginal</c> prints them): each part's cost per animal
-    /// grows by a fifth to a third from the small farm to the large one, as a step's objects no longer stay in the
-    /// caches; the snake's hold against every wall of the scene grows most, a wall of each added pen looked at on every
-    /// pass and the snake pressed against fences more often among fifty pens.
+    /// grows by a fifth to a half from the small farm to the large one, which points to a step's objects no longer staying
+    /// in the caches; the snake's hold against every wall of the scene grows most, a wall of each added pen looked at on
+    /// every pass, and the snake stuck against fences more often among fifty pens.
     /// </remarks>
     private static void Marginal(string what, List<Point> points)
     {
