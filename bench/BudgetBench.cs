@@ -63,7 +63,8 @@ internal static partial class BudgetBench
     }
 
     /// <summary>A scale's figures: the wall clock's, and the processor time of a step on average (<paramref name="CpuMs"/>).</summary>
-    private readonly record struct Point(int Scale, int Agents, TickStats Stats, double CpuMs);
+    /// <remarks><paramref name="Runs"/>: the runs the figures are the medians of, in the order they were made.</remarks>
+    private readonly record struct Point(int Scale, int Agents, TickStats Stats, double CpuMs, IReadOnlyList<Point>? Runs = null);
 
     /// <summary>Runs of a series made back to back, the scales taking turns; every figure is the median of its runs.</summary>
     private const int Repeats = 5;
@@ -74,29 +75,65 @@ internal static partial class BudgetBench
     /// <summary>Runs of a whole scene (the homestead, the walk of the scene in a process of its own), each figure their median.</summary>
     private const int SceneRuns = 3;
 
+    /// <summary>Timed steps a farm runs in one turn before the next scale's farm takes over.</summary>
+    private const int TurnSteps = 250;
+
+    /// <summary>
+    /// Steps at the start of a turn left out of the timing: the farm's objects come back into the caches the other farms
+    /// used (with two, the small farm's mean still came out up to a third higher than run alone).
+    /// </summary>
+    private const int TurnSettleSteps = 50;
+
     private static List<Point> FarmSeries(int[] scales, bool rising)
     {
         var runs = scales.ToDictionary(s => s, _ => new List<Point>());
         var notes = new Dictionary<int, string>();
         for (var round = 0; round < WarmRounds + Repeats; round++)
         {
-            foreach (var scale in scales)
+            // Every scale's farm open at once and stepped in turns of a few hundred steps: a swing in the machine's
+            // load (other builds starting and stopping) falls on every scale alike. Runs of whole seconds one after
+            // another put each scale under a load of its own, and the slope between two counts, a small difference
+            // of two such figures, swung from 0.8 to 6.5 times the other slope from one series to the next.
+            var farms = scales.Select(scale => CrowdedFarm.Open(scale, risingDensity: rising)).ToList();
+            try
             {
-                using var farm = CrowdedFarm.Open(scale, risingDensity: rising);
-                farm.SellsAtMarket = true;
-                farm.Warm(600);
+                var coins = new int[farms.Count];
+                for (var k = 0; k < farms.Count; k++)
+                {
+                    farms[k].SellsAtMarket = true;
+                    farms[k].Warm(600);
+                    farms[k].MakeCurrent();
+                    coins[k] = Saves.Get.GetInt(Keys.WalletCoin);
+                    farms[k].BeginMeasure();
+                }
                 Settle();
-                var coins = Saves.Get.GetInt(Keys.WalletCoin);
-                var stats = TickStats.Of(farm.MeasureSteps(Steps));
+                for (var done = 0; done < Steps; done += TurnSteps)
+                {
+                    foreach (var farm in farms)
+                    {
+                        farm.Warm(TurnSettleSteps);
+                        farm.MeasureMore(Math.Min(TurnSteps, Steps - done));
+                    }
+                }
                 if (round < WarmRounds) continue;
-                runs[scale].Add(new Point(scale, farm.MeanAnimals, stats, farm.CpuMsPerStep));
-                notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins} coins from sales; put down past a blocked way {farm.Helped} times";
+                for (var k = 0; k < farms.Count; k++)
+                {
+                    var farm = farms[k];
+                    farm.MakeCurrent();
+                    var scale = scales[k];
+                    runs[scale].Add(new Point(scale, farm.MeanAnimals, TickStats.Of(farm.MeasureMore(0)), farm.CpuMsPerStep));
+                    notes[scale] = $"{farm.MeanAnimals} animals in {farm.PenCount} pens; {farm.Caught} caught, {Saves.Get.GetInt(Keys.WalletCoin) - coins[k]} coins from sales; put down past a blocked way {farm.Helped} times";
+                }
+            }
+            finally
+            {
+                foreach (var farm in farms) farm.Dispose();
             }
         }
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            var point = Median(runs[scale]);
+            var point = Median(runs[scale]) with { Runs = runs[scale] };
             points.Add(point);
             Print($"{scale}x animals, {(rising ? "rising density" : "constant density")} ({notes[scale]}; runs {Means(runs[scale])} ms)", point.Stats, StepMs);
         }
@@ -124,7 +161,7 @@ internal static partial class BudgetBench
         var points = new List<Point>();
         foreach (var scale in scales)
         {
-            var point = Median(runs[scale]);
+            var point = Median(runs[scale]) with { Runs = runs[scale] };
             points.Add(point);
             Print($"{scale}x crowd ({notes[scale]}{(runs[scale].Count > 1 ? $"; runs {Means(runs[scale])} ms" : "")})", point.Stats, StepMs);
         }
@@ -150,18 +187,41 @@ internal static partial class BudgetBench
     private static string Means(List<Point> runs) => string.Join(" / ", runs.Select(r => r.Stats.Mean.ToString("0.000", CultureInfo.InvariantCulture)));
 
     /// <summary>The cost of one more agent near the smallest count against near the largest: within 25% of each other.</summary>
+    /// <remarks>
+    /// At constant density the 1x to 3x slope is a difference of about 0.1 ms over about a hundred animals: with each
+    /// scale run on its own for a few seconds, a change in the machine's load between two runs moved it by more than
+    /// that, and the ratio of the slopes came out anywhere from 0.8 to 6.5 on the same build. With the scales in turns
+    /// (see <see cref="FarmSeries"/>) and each round's slopes from its own runs, a series' rounds come out between 1.25 and
+    /// 1.7 and their median at 1.35 to 1.45 from one series to the next. What is left is
+    /// real and spread over every part of the step (<c>bench -- marginal</c> prints them): each part's cost per animal
+    /// grows by a fifth to a half from the small farm to the large one, which points to a step's objects no longer staying
+    /// in the caches; the snake's hold against every wall of the scene grows most, a wall of each added pen looked at on
+    /// every pass, and the snake stuck against fences more often among fifty pens.
+    /// </remarks>
     private static void Marginal(string what, List<Point> points)
     {
         // From the processor time of the steps: the wall clock also counts the time the bench waited for a core,
         // which on a busy machine swings from run to run by more than one animal costs.
         static double Slope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.CpuMs, b.Agents, b.CpuMs);
         static double WallSlope(Point a, Point b) => TickStats.MarginalUs(a.Agents, a.Stats.Mean, b.Agents, b.Stats.Mean);
-        var low = Slope(points[0], points[1]);
-        var high = Slope(points[1], points[2]);
+        static double Mid(IEnumerable<double> xs)
+        {
+            var sorted = xs.OrderBy(x => x).ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        // The slopes of each round from that round's runs, which were made under the same load (the scales in turns),
+        // and their medians: the median of each count taken apart would pair runs of different rounds.
+        var rounds = Enumerable.Range(0, points[0].Runs?.Count ?? 0).Select(r => points.Take(3).Select(p => p.Runs![r]).ToArray()).ToList();
+        if (rounds.Count == 0) rounds.Add(points.Take(3).ToArray());
+        var lows = rounds.Select(r => Slope(r[0], r[1])).ToList();
+        var highs = rounds.Select(r => Slope(r[1], r[2])).ToList();
+        var ratios = lows.Zip(highs, (l, h) => l > 0 ? h / l : double.PositiveInfinity).ToList();
+        var low = Mid(lows);
+        var high = Mid(highs);
         Console.WriteLine($"  per {what}: {low:0.00} µs of processor time a step from {points[0].Scale}x to {points[1].Scale}x, {high:0.00} µs from {points[1].Scale}x to {points[2].Scale}x"
-            + $" (steps {string.Join(" / ", points.Take(3).Select(p => p.CpuMs.ToString("0.000", CultureInfo.InvariantCulture)))} ms; on the wall clock {WallSlope(points[0], points[1]):0.00} and {WallSlope(points[1], points[2]):0.00} µs)");
-        var growth = low > 0 ? high / low : double.PositiveInfinity;
-        Check($"marginal cost per {what}, {points[2].Scale}x against {points[0].Scale}x (ratio of the two slopes, at most 1.25)", growth, 1.25, "x", ratioOnly: true);
+            + $" (the medians of the rounds' slopes; steps {string.Join(" / ", points.Take(3).Select(p => p.CpuMs.ToString("0.000", CultureInfo.InvariantCulture)))} ms; on the wall clock {Mid(rounds.Select(r => WallSlope(r[0], r[1]))):0.00} and {Mid(rounds.Select(r => WallSlope(r[1], r[2]))):0.00} µs;"
+            + $" the rounds' ratios {string.Join(" / ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))})");
+        Check($"marginal cost per {what}, {points[2].Scale}x against {points[0].Scale}x (median of the rounds' ratios of the two slopes, at most 1.25)", Mid(ratios), 1.25, "x", ratioOnly: true);
     }
 
     private static void Window()

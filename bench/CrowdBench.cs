@@ -306,29 +306,48 @@ internal sealed class CrowdedFarm : IDisposable
     /// <summary>Runs <paramref name="steps"/> fixed steps, each with its frame, and returns each one's time in milliseconds.</summary>
     public List<double> MeasureSteps(int steps)
     {
+        BeginMeasure();
+        return MeasureMore(steps);
+    }
+
+    private List<double> _times = new();
+    private double _cpu;
+    private long _counted, _samples;
+
+    /// <summary>Starts a measurement taken in turns (see <see cref="MeasureMore"/>): the counts and times so far are dropped.</summary>
+    public void BeginMeasure()
+    {
         Caught = 0;
-        var times = new List<double>(steps);
-        long counted = 0, samples = 0;
-        var cpu = 0.0;
+        _times = new List<double>();
+        _cpu = 0.0;
+        _counted = _samples = 0;
+    }
+
+    /// <summary>Runs <paramref name="steps"/> more timed steps of the measurement begun last; its figures cover all of them.</summary>
+    public List<double> MeasureMore(int steps)
+    {
         for (var i = 0; i < steps; i++)
         {
             var start = Stopwatch.GetTimestamp();
             var cpuStart = ThreadClock.NowMs();
             Step();
-            cpu += ThreadClock.NowMs() - cpuStart;
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            _cpu += ThreadClock.NowMs() - cpuStart;
+            _times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Restock();
             AfterStep();
-            if (i % 250 == 0)
+            if (_times.Count % 250 == 1)
             {
-                counted += AnimalCount;
-                samples++;
+                _counted += AnimalCount;
+                _samples++;
             }
         }
-        MeanAnimals = (int)(counted / samples);
-        CpuMsPerStep = cpu / steps;
-        return times;
+        MeanAnimals = (int)(_counted / Math.Max(1, _samples));
+        CpuMsPerStep = _cpu / Math.Max(1, _times.Count);
+        return _times;
     }
+
+    /// <summary>Makes this farm's session the bench's, for reading its progress.</summary>
+    public void MakeCurrent() => _session.Services.MakeCurrent();
 
     /// <summary>Runs <paramref name="frames"/> frames at 60 per second and returns each one's time in milliseconds.</summary>
     public List<double> MeasureFrames(int frames)

@@ -9,7 +9,7 @@ namespace Talvorin.Bench;
 /// <summary>
 /// On-demand measurements against the game's budgets: 20 ms per fixed step, 16.7 ms per rendered frame,
 /// two seconds from start to the first frame, and no garbage collections in steady play.
-/// Run: dotnet run -c Release --project bench [-- budgets|sim|sell|crowd|deaths|window|herds|collect|background|arena|garden|stalls|homestead|lumber|props|startup|soak|soak-window|all]
+/// Run: dotnet run -c Release --project bench [-- budgets|marginal|sim|sell|crowd|deaths|window|herds|collect|background|arena|garden|stalls|homestead|lumber|props|startup|soak|soak-window|all]
 /// </summary>
 public static class Program
 {
@@ -26,6 +26,7 @@ public static class Program
         if (what is "background" or "all") BackgroundBench.Run();
         if (what is "collect") CollectBench.Run();
         if (what is "budgets") BudgetBench.Run();
+        if (what is "marginal") BudgetBench.RunMarginal(profileOnly: args.Length > 1 && args[1] == "profile"); // the constant-density step series of "budgets" alone, and where its time goes
         if (what is "arena" or "all") ArenaBench.Run();
         if (what is "garden" or "all") GardenBench.Run();
         if (what is "stalls" or "all") StallBench.Run();

@@ -606,14 +606,31 @@ public sealed class Scene
     // Each hook pass walks the behaviours that were on its list when it began: one added by a hook of the pass
     // waits for the next pass. Destroyed ones are skipped and dropped afterwards.
 
+    /// <summary>While set, the time of every hook and of the physics step is summed into it (see <see cref="StepProfile"/>).</summary>
+    public StepProfile? Profile { get; set; }
+
     internal void RunFixedStep(bool held = false)
     {
         var list = _fixedStep;
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        if (Profile is { } profile)
         {
-            var b = list[i];
-            if (Runs(b, held)) b.OnFixedStep();
+            for (var i = 0; i < count; i++)
+            {
+                var b = list[i];
+                if (!Runs(b, held)) continue;
+                var t0 = profile.Now();
+                b.OnFixedStep();
+                StepProfile.Add(profile.FixedSteps, b.GetType(), profile.Now() - t0);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var b = list[i];
+                if (Runs(b, held)) b.OnFixedStep();
+            }
         }
         DropGone(list, ref _fixedStepDropped);
     }
@@ -622,10 +639,19 @@ public sealed class Scene
     {
         var list = _frame;
         var count = list.Count;
+        var profile = Profile;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (Runs(b, held)) b.OnFrame();
+            if (!Runs(b, held)) continue;
+            if (profile == null)
+            {
+                b.OnFrame();
+                continue;
+            }
+            var t0 = profile.Now();
+            b.OnFrame();
+            StepProfile.Add(profile.Frames, b.GetType(), profile.Now() - t0);
         }
         DropGone(list, ref _frameDropped);
     }
@@ -634,10 +660,19 @@ public sealed class Scene
     {
         var list = _lateFrame;
         var count = list.Count;
+        var profile = Profile;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (Runs(b, held)) b.OnLateFrame();
+            if (!Runs(b, held)) continue;
+            if (profile == null)
+            {
+                b.OnLateFrame();
+                continue;
+            }
+            var t0 = profile.Now();
+            b.OnLateFrame();
+            StepProfile.Add(profile.LateFrames, b.GetType(), profile.Now() - t0);
         }
         DropGone(list, ref _lateFrameDropped);
         if (_othersDropped != _goneBehaviours)

@@ -729,6 +729,11 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_world == null || _disposed || dt <= 0f) return;
+        if (_scene.Profile is { } profile)
+        {
+            StepTimed(dt, profile);
+            return;
+        }
         Flush(full: true);
         PushBodies(dt);
         PushStaticColliders(dt);
@@ -741,6 +746,36 @@ public sealed class PhysicsWorld : IDisposable
         SettleKinematics();
         _events.CollectTriggers(_colliders, _world.DynamicTree);
         _events.Dispatch();
+    }
+
+    /// <summary>The same step, each of its parts timed into <paramref name="profile"/>.</summary>
+    private void StepTimed(float dt, StepProfile profile)
+    {
+        var t = profile.Now();
+        Flush(full: true);
+        t = profile.Lap(PhysicsPhase.Flush, t);
+        PushBodies(dt);
+        t = profile.Lap(PhysicsPhase.Push, t);
+        PushStaticColliders(dt);
+        t = profile.Lap(PhysicsPhase.PushStatic, t);
+        RedetectPlacedSleepers();
+        t = profile.Lap(PhysicsPhase.Sleepers, t);
+        _crowd.Push(_bodies, this, dt);
+        t = profile.Lap(PhysicsPhase.Crowd, t);
+        _world!.Step(dt, false);
+        t = profile.Lap(PhysicsPhase.Solver, t);
+        _crowd.TakeBack();
+        t = profile.Lap(PhysicsPhase.CrowdBack, t);
+        PullBodies();
+        t = profile.Lap(PhysicsPhase.Pull, t);
+        _events.CollectContacts(_bodies, _colliders);
+        t = profile.Lap(PhysicsPhase.Contacts, t);
+        SettleKinematics();
+        t = profile.Lap(PhysicsPhase.Settle, t);
+        _events.CollectTriggers(_colliders, _world.DynamicTree);
+        t = profile.Lap(PhysicsPhase.Triggers, t);
+        _events.Dispatch();
+        profile.Lap(PhysicsPhase.Dispatch, t);
     }
 
     private void PushBodies(float dt)
