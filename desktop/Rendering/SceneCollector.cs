@@ -47,11 +47,19 @@ internal sealed class StructList<T> where T : struct
     }
 }
 
-/// <summary>A shape to draw; <paramref name="Radius"/>: how far it reaches from its origin when the collector has tested it against the view, or -1.</summary>
-internal readonly record struct ShapeItem(ShapeRenderer Renderer, Matrix4x4 World, float Radius = -1f);
+/// <summary>
+/// A shape to draw; <paramref name="Radius"/>: how far it reaches from its origin when the collector has tested it
+/// against the view, or -1. A shape drawn from a note comes with its material and its mesh (<paramref name="Mesh"/>,
+/// -1 when not known), so that laying it out needs nothing more from its renderer.
+/// </summary>
+internal readonly record struct ShapeItem(ShapeRenderer Renderer, Matrix4x4 World, float Radius = -1f, Material? Material = null, int Mesh = -1);
 
-/// <summary>A shape of a subtree that holds still, noted with its world matrix and how far it reaches from its origin.</summary>
-internal readonly record struct StillShape(ShapeRenderer Renderer, Matrix4x4 World, float Radius);
+/// <summary>
+/// A shape of a subtree that holds still, noted with its world matrix, how far it reaches from its origin, and what it
+/// is drawn with: <paramref name="Material"/> is null when it was not drawn (hidden, or without a material). Showing,
+/// hiding or giving a renderer another material changes what its object holds, so the note is taken again then.
+/// </summary>
+internal readonly record struct StillShape(ShapeRenderer Renderer, Matrix4x4 World, float Radius, Material? Material, int Mesh);
 
 /// <summary>A blob shadow of a subtree that holds still, with where it stands.</summary>
 internal readonly record struct StillShadow(BlobShadow Shadow, Vector3 Position);
@@ -112,6 +120,11 @@ internal sealed class SceneCollector
     private Frustum _view;
     private Func<ShapeRenderer, float>? _meshRadius;
 
+    /// <summary>The index of the mesh a shape is drawn with, noted with still shapes; null: not noted.</summary>
+    internal Func<ShapeRenderer, int>? MeshOf { get; set; }
+
+    private int MeshIndex(ShapeRenderer shape) => MeshOf?.Invoke(shape) ?? -1;
+
     /// <summary>
     /// What the collector remembers of an object: the components it draws (most of an object's components draw
     /// nothing), and how far its subtree's drawings reached from its origin when it was last walked.
@@ -149,6 +162,7 @@ internal sealed class SceneCollector
         // from there wherever the object goes (a running animal's body and its parts, carried along by its legs).
         public int SeenInner = -1, InnerFrames;
         public bool Rigid;
+        public SceneCollector? RigidOwner;
         public int RigidContent, RigidInner;
         public StillShape[] RigidShapes = [];
         public StillShadow[] RigidShadows = [];
@@ -356,7 +370,7 @@ internal sealed class SceneCollector
                         break;
                     }
                     var shapeRadius = _meshRadius!(shape) * axisScale;
-                    if (_notingDepth > 0) _noting.Add(new StillShape(shape, world, shapeRadius));
+                    if (_notingDepth > 0) _noting.Add(new StillShape(shape, world, shapeRadius, drawn ? shape.Material : null, MeshIndex(shape)));
                     radius = MathF.Max(radius, shapeRadius); // hidden ones too: they may show before the next walk
                     if (!drawn) break;
                     if (_view.Intersects(origin, shapeRadius)) Shapes.Add(new ShapeItem(shape, world, shapeRadius));
@@ -591,8 +605,7 @@ internal sealed class SceneCollector
                     ShapesPassedBy++;
                     continue;
                 }
-                var shape = s.Renderer;
-                if (shape.Visible && shape.Material != null) Shapes.Add(new ShapeItem(shape, s.World, s.Radius));
+                if (s.Material != null) Shapes.Add(new ShapeItem(s.Renderer, s.World, s.Radius, s.Material, s.Mesh));
             }
         }
         for (var i = 0; i < shadows.Length; i++)
@@ -610,7 +623,7 @@ internal sealed class SceneCollector
     private bool RigidBelow(GameObject obj, Note note, int version)
     {
         var inner = obj.Transform.StampBelow;
-        if (note.Rigid && note.RigidContent == version && note.RigidInner == inner) return true;
+        if (note.Rigid && note.RigidContent == version && note.RigidInner == inner && note.RigidOwner == this) return true;
         note.Rigid = false;
         note.InnerFrames = note.SeenInner == inner && note.RigidContent == version ? note.InnerFrames + 1 : 0;
         note.SeenInner = inner;
@@ -623,11 +636,20 @@ internal sealed class SceneCollector
             note.InnerFrames = 0; // holds texts or widgets, or a part is drawn between two steps: walked as it is
             return false;
         }
-        note.RigidShapes = _rigidShapes.AsSpan().ToArray();
-        note.RigidShadows = _rigidShadows.AsSpan().ToArray();
+        note.RigidShapes = Reuse(note.RigidShapes, _rigidShapes.AsSpan());
+        note.RigidShadows = Reuse(note.RigidShadows, _rigidShadows.AsSpan());
         note.RigidInner = inner;
+        note.RigidOwner = this; // its meshes are this collector's renderer's
         note.Rigid = true;
         return true;
+    }
+
+    /// <summary><paramref name="items"/> in <paramref name="array"/> when it is as long (an animal stopping and starting again notes the same parts), else in a new one.</summary>
+    private static T[] Reuse<T>(T[] array, ReadOnlySpan<T> items)
+    {
+        if (array.Length != items.Length) array = items.ToArray();
+        else items.CopyTo(array);
+        return array;
     }
 
     private readonly StructList<StillShape> _rigidShapes = new(64);
@@ -643,7 +665,7 @@ internal sealed class SceneCollector
             switch (c)
             {
                 case ShapeRenderer shape:
-                    _rigidShapes.Add(new StillShape(shape, relative, _meshRadius!(shape)));
+                    _rigidShapes.Add(new StillShape(shape, relative, _meshRadius!(shape), shape.Visible ? shape.Material : null, MeshIndex(shape)));
                     break;
                 case BlobShadow shadow:
                     _rigidShadows.Add(new StillShadow(shadow, relative.Translation));
@@ -671,9 +693,8 @@ internal sealed class SceneCollector
             var shapeRadius = s.Radius * MaxAxisScale(m);
             var centre = m.Translation;
             radius = MathF.Max(radius, Vector3.Distance(centre, origin) + shapeRadius); // hidden ones too, as when walked
-            var shape = s.Renderer;
-            if (!shape.Visible || shape.Material == null) continue;
-            if (_view.Intersects(centre, shapeRadius)) Shapes.Add(new ShapeItem(shape, m, shapeRadius));
+            if (s.Material == null) continue;
+            if (_view.Intersects(centre, shapeRadius)) Shapes.Add(new ShapeItem(s.Renderer, m, shapeRadius, s.Material, s.Mesh));
             else ShapesPassedBy++;
         }
         foreach (ref readonly var s in note.RigidShadows.AsSpan())

@@ -110,6 +110,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _torusMeshes[TorusKey(0.2f)] = _shapeMesh[(int)Shape.Torus];
         EnsureInstanceCapacity(1024);
         _meshRadius = MeshRadius;
+        _collector.MeshOf = MeshFor;
     }
 
     /// <summary>The light and sky; change freely between frames.</summary>
@@ -270,7 +271,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < shapes.Count; i++)
         {
             ref readonly var item = ref shapes[i];
-            var mesh = MeshFor(item.Renderer);
+            var mesh = item.Mesh >= 0 ? item.Mesh : MeshFor(item.Renderer);
             var m = item.World;
             var centre = m.Translation;
             var radius = item.Radius;
@@ -287,7 +288,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var depth = view.Depth(centre);
             var coarse = _coarseOf[mesh];
             if (coarse >= 0 && depth > radius && 2f * radius * pixelsPerUnit < CoarseBelowPixels * depth) mesh = coarse;
-            var material = item.Renderer.Material!;
+            var material = item.Material ?? item.Renderer.Material!;
             var c = material.Color;
             var data = new InstanceData
             {

@@ -24,10 +24,32 @@ public enum Shape
 /// <summary>Anything drawn with a material.</summary>
 public abstract class Renderer : Component
 {
-    public Material? Material { get; set; }
+    private Material? _material;
+    private bool _visible = true;
 
-    /// <summary>Whether the renderer draws at all (its object must be active too).</summary>
-    public bool Visible { get; set; } = true;
+    /// <summary>What it is drawn with. Another material counts as a change of what its object holds (see <see cref="Transform.ContentVersion"/>); a change of the material's own colour does not.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            if (ReferenceEquals(_material, value)) return;
+            _material = value;
+            Owner?.Transform.MarkContentChanged();
+        }
+    }
+
+    /// <summary>Whether the renderer draws at all (its object must be active too). A change counts as a change of what its object holds.</summary>
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            if (_visible == value) return;
+            _visible = value;
+            Owner?.Transform.MarkContentChanged();
+        }
+    }
 }
 
 /// <summary>Draws one primitive solid with the object's world transform.</summary>

@@ -23,7 +23,8 @@ public class CullingTests
     private static List<string> Collected(SceneCollector collector, Scene scene)
     {
         collector.Collect(scene, Width, Height, North, _ => 0.9f);
-        return Enumerable.Range(0, collector.Shapes.Count).Select(i => collector.Shapes[i].Renderer.Material!.Name).ToList();
+        // The material the shape is laid out with: a noted shape brings its own.
+        return Enumerable.Range(0, collector.Shapes.Count).Select(i => (collector.Shapes[i].Material ?? collector.Shapes[i].Renderer.Material)!.Name).ToList();
     }
 
     [Fact]
@@ -127,7 +128,7 @@ public class CullingTests
 
     public static TheoryData<string> ChangesInAStillSubtree => new()
     {
-        "shape moved out of sight", "parent moved out of sight", "renderer hidden", "material taken away", "object switched off", "grown into sight",
+        "shape moved out of sight", "parent moved out of sight", "renderer hidden", "renderer shown", "material taken away", "material swapped", "object switched off", "grown into sight",
     };
 
     /// <summary>
@@ -149,18 +150,28 @@ public class CullingTests
             side.Transform.LocalPosition = new Vector3(0, 0, -40);
             side.AddComponent<ShapeRenderer>(r => r.Material = new Material("side", Rgba.White));
         }).Engine;
-        var collector = new SceneCollector();
-        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(["ahead"], Collected(collector, engine.Scene));
-
         var box = group!.Transform.Find("box")!;
+        var boxRenderer = box.GameObject.GetComponent<ShapeRenderer>()!;
+        if (change == "renderer shown") boxRenderer.Visible = false; // hidden while the subtree is noted
+        var collector = new SceneCollector();
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal(change == "renderer shown" ? [] : ["ahead"], Collected(collector, engine.Scene));
+
         var side = group.Transform.Find("side")!;
         var expected = new List<string>();
         switch (change)
         {
             case "shape moved out of sight": box.LocalPosition = new Vector3(0, 0, -60); break;
             case "parent moved out of sight": parent!.Transform.Position = new Vector3(0, 0, -80); break;
-            case "renderer hidden": box.GameObject.GetComponent<ShapeRenderer>()!.Visible = false; break;
-            case "material taken away": box.GameObject.GetComponent<ShapeRenderer>()!.Material = null; break;
+            case "renderer hidden": boxRenderer.Visible = false; break;
+            case "renderer shown":
+                boxRenderer.Visible = true;
+                expected = ["ahead"];
+                break;
+            case "material taken away": boxRenderer.Material = null; break;
+            case "material swapped":
+                boxRenderer.Material = new Material("painted", Rgba.White);
+                expected = ["painted"];
+                break;
             case "object switched off": box.GameObject.SetActive(false); break;
             case "grown into sight":
                 side.LocalScale = new Vector3(1, 1, 100); // the long side now reaches into the view
@@ -238,7 +249,7 @@ public class CullingTests
 
     public static TheoryData<string> ChangesUnderAMovingTop => new()
     {
-        "none", "part moved out of sight", "part hidden", "part switched off", "part added",
+        "none", "part moved out of sight", "part hidden", "part given another material", "part switched off", "part added",
     };
 
     /// <summary>
@@ -282,6 +293,10 @@ public class CullingTests
                 head.GameObject.GetComponent<ShapeRenderer>()!.Visible = false;
                 expected.Remove("head");
                 break;
+            case "part given another material":
+                head.GameObject.GetComponent<ShapeRenderer>()!.Material = new Material("painted", Rgba.White);
+                expected = ["painted", "tail"];
+                break;
             case "part switched off":
                 head.GameObject.SetActive(false);
                 expected.Remove("head");
@@ -292,7 +307,7 @@ public class CullingTests
                 break;
         }
         Assert.Equal(expected, Collected(collector, engine.Scene));
-        var tail = collector.Shapes.AsSpan().ToArray().Single(x => x.Renderer.Material!.Name == "tail");
+        var tail = collector.Shapes.AsSpan().ToArray().Single(x => x.Renderer.GameObject.Name == "tail");
         var at = body.Transform.Find("tail")!.Transform.Position;
         Assert.True(Vector3.Distance(at, tail.World.Translation) < 1e-4f, $"drawn at {tail.World.Translation}, stands at {at}");
     }
