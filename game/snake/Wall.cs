@@ -78,19 +78,20 @@ public sealed class Wall : Behaviour
     public bool Hold(Vector3 from, Vector3 to, float radius, out Vector3 corrected)
     {
         corrected = to;
-        var along = MathUtil.Flat(Transform.Right);
-        var across = MathUtil.Flat(Transform.Forward);
-        if (along.LengthSquared() < 1e-8f || across.LengthSquared() < 1e-8f) return false;
-        along = Vector3.Normalize(along);
-        across = Vector3.Normalize(across);
+        ref readonly var shape = ref Shape();
+        if (!shape.Upright) return false;
+        var halfLength = shape.HalfLength + radius;
+        var halfThickness = shape.HalfThickness + radius;
 
-        var size = (_box?.Size ?? Vector3.One) * Transform.LossyScale;
-        var centre = Transform.TransformPoint(_box?.Center ?? Vector3.Zero);
-        var halfLength = MathF.Abs(size.X) / 2f + radius;
-        var halfThickness = MathF.Abs(size.Z) / 2f + radius;
+        var a = MathUtil.Flat(from - shape.Centre);
+        var b = MathUtil.Flat(to - shape.Centre);
+        // A step that passes farther from the middle than the wall's corners reach cannot meet it. Most walls
+        // of a scene lie far from any one step, and are passed by on this test alone.
+        var reach = halfLength + halfThickness;
+        if (DistanceSquaredToSegment(a, b) > reach * reach) return false;
 
-        var a = MathUtil.Flat(from - centre);
-        var b = MathUtil.Flat(to - centre);
+        var along = shape.Along;
+        var across = shape.Across;
         var au = Vector3.Dot(a, along);
         var aw = Vector3.Dot(a, across);
         var bu = Vector3.Dot(b, along);
@@ -105,6 +106,59 @@ public sealed class Wall : Behaviour
 
         corrected = to + across * (side * halfThickness - bw);
         return true;
+    }
+
+    /// <summary>How far the segment from <paramref name="a"/> to <paramref name="b"/> (on the ground) passes from the wall's middle, squared.</summary>
+    private static float DistanceSquaredToSegment(Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var length = ab.LengthSquared();
+        var t = length > 1e-12f ? Math.Clamp(-Vector3.Dot(a, ab) / length, 0f, 1f) : 0f;
+        return (a + ab * t).LengthSquared();
+    }
+
+    /// <summary>
+    /// The wall as seen from above: where its middle is, its two ways and its half sizes. Worked out again only
+    /// when the wall's place in the world or its box changes; a step is held against every wall near it, and
+    /// working the pose out through the parents for each of them was most of what a step of a snake cost.
+    /// </summary>
+    private ref readonly Footprint Shape()
+    {
+        var stamp = Transform.WorldStamp;
+        var size = _box?.Size ?? Vector3.One;
+        var middle = _box?.Center ?? Vector3.Zero;
+        if (_footprint.Stamp == stamp && _footprint.Size == size && _footprint.Middle == middle && _footprint.Known) return ref _footprint;
+        var along = MathUtil.Flat(Transform.Right);
+        var across = MathUtil.Flat(Transform.Forward);
+        var upright = along.LengthSquared() >= 1e-8f && across.LengthSquared() >= 1e-8f;
+        var scaled = size * Transform.LossyScale;
+        _footprint = new Footprint
+        {
+            Known = true,
+            Stamp = stamp,
+            Size = size,
+            Middle = middle,
+            Upright = upright,
+            Along = upright ? Vector3.Normalize(along) : default,
+            Across = upright ? Vector3.Normalize(across) : default,
+            Centre = Transform.TransformPoint(middle),
+            HalfLength = MathF.Abs(scaled.X) / 2f,
+            HalfThickness = MathF.Abs(scaled.Z) / 2f,
+        };
+        return ref _footprint;
+    }
+
+    private Footprint _footprint;
+
+    /// <summary>What <see cref="Shape"/> worked out, and the stamp and box it was worked out from.</summary>
+    private struct Footprint
+    {
+        public bool Known;
+        public int Stamp;
+        public Vector3 Size, Middle;
+        public bool Upright;
+        public Vector3 Along, Across, Centre;
+        public float HalfLength, HalfThickness;
     }
 
     /// <summary>Whether the segment (au, aw) to (bu, bw) passes through the box |u| &lt; hu, |w| &lt; hw.</summary>

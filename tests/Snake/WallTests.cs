@@ -206,4 +206,43 @@ public class WallTests
         pen.Steps(100, Direction(90f));
         Assert.True(pen.Avatar.Position.Z > Pen.Half + 5f, $"{pen.Avatar.Position}");
     }
+
+    public enum Moved { Itself, ByItsParent, ByAThickerBox }
+
+    [Theory]
+    [InlineData(Moved.Itself)]
+    [InlineData(Moved.ByItsParent)]
+    [InlineData(Moved.ByAThickerBox)]
+    public void AWallThatMovesHoldsWhereItNowStands(Moved how)
+    {
+        var pen = new Pen(Walls.Square, false, 14f);
+        var north = pen.WallList[0].Transform;
+        var holder = pen.Game.Scene.CreateObject("Gate").Transform;
+        north.SetParent(holder);
+        pen.Steps(100, Direction(90f)); // pressed against the north wall where it was built
+        Assert.Equal(Pen.Half - pen.Radius, pen.Avatar.Position.Z, 1);
+
+        pen.Recentre();
+        const float inward = 5f;
+        switch (how)
+        {
+            case Moved.Itself:
+                north.Position -= Vector3.UnitZ * inward;
+                break;
+            case Moved.ByItsParent:
+                holder.Position -= Vector3.UnitZ * inward;
+                break;
+            case Moved.ByAThickerBox:
+                // Thicker on both sides: its inner face comes in by half of what it grows.
+                var box = north.GameObject.GetComponent<BoxCollider>()!;
+                box.Size = new Vector3(1, 1, 1 + 2 * inward / Pen.Thickness);
+                break;
+        }
+        for (var s = 0; s < 100; s++)
+        {
+            pen.Steps(1, Direction(90f));
+            Assert.True(pen.Avatar.Position.Z <= Pen.Half - inward - pen.Radius + 1e-3f, $"{how}, step {s}: through the wall's new place to {pen.Avatar.Position}");
+        }
+        Assert.Equal(Pen.Half - inward - pen.Radius, pen.Avatar.Position.Z, 1);
+    }
 }
