@@ -150,18 +150,34 @@ public sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The options the window opens with, read now: from here until the scene is in place the store is the loader's.
+        var vsync = FollowsOptions && PlayerOptions.VSync;
+        var fullScreen = FollowsOptions && PlayerOptions.FullScreen;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialiasing ?? !DisplayCheck.LikelySoftwareRendering()) flags |= ConfigFlags.Msaa4xHint;
-        if (FollowsOptions && PlayerOptions.VSync) flags |= ConfigFlags.VSyncHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // Without a size asked for, the window opens as large as the player last left it.
         var (width, height) = _options.FitToScreen && PlayerOptions.WindowSize(WindowSize.MinWidth, WindowSize.MinHeight) is { } remembered
             ? remembered
             : (_options.Width, _options.Height);
-        OpenGlLibrary.KeepLoaded();
-        Raylib.InitWindow(width, height, _options.Title);
+        _appliedVSync = FollowsOptions ? vsync : null;
+        // The first scene is built on a worker while the window opens: the two take about as long, and the player
+        // waits for the longer of them instead of both. Nothing here touches the game until the scene is in place.
+        var loading = _engine.LoadCount == 0 ? Task.Run(_engine.Start) : null;
+        try
+        {
+            OpenGlLibrary.KeepLoaded();
+            Raylib.InitWindow(width, height, _options.Title);
+        }
+        catch
+        {
+            AwaitQuietly(loading);
+            throw;
+        }
         if (!Raylib.IsWindowReady())
         {
+            AwaitQuietly(loading);
             Console.Error.WriteLine("the window could not be opened");
             return 1;
         }
@@ -170,15 +186,16 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
             WindowIcon.Apply();
             if (_options.FitToScreen) FitToScreen(width, height);
-            _appliedVSync = FollowsOptions ? PlayerOptions.VSync : null;
             _rememberedSize = _sizeSeen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (FollowsOptions && PlayerOptions.FullScreen) SetFullScreen(true);
+            if (fullScreen) SetFullScreen(true);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
             _font = FontAtlas.Load();
             _renderer = new SceneRenderer(_font);
             _hud = new HudRenderer(_font, _renderer);
             if (_options.Sound) _audio = new AudioPlayer();
+            loading?.GetAwaiter().GetResult();
+            loading = null;
             _clock.Start();
             if (!string.IsNullOrEmpty(_options.StartupMessage)) ShowMessage(_options.StartupMessage, StartupMessageSeconds);
             Opened?.Invoke(this);
@@ -186,6 +203,7 @@ public sealed class WindowHost
         }
         finally
         {
+            AwaitQuietly(loading); // the window failed while the scene was being built: the session is closed after it
             DropPausedFrame();
             WidgetLayout.UiScale = 1f;
             _audio?.Dispose();
@@ -194,6 +212,20 @@ public sealed class WindowHost
             _font?.Dispose();
             _renderer = null;
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Waits for the scene being built when the window failed first: what went wrong with the window is the news.</summary>
+    private static void AwaitQuietly(Task? loading)
+    {
+        if (loading == null) return;
+        try
+        {
+            loading.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Info($"the scene being built as the window failed failed too: {e.InnerException?.Message}");
         }
     }
 
@@ -335,7 +367,14 @@ public sealed class WindowHost
             FrameDrawn?.Invoke(this);
             var done = FrameLimit is { } limit && FramesRendered >= limit;
             var exitCode = 0;
-            if (done && ScreenshotMode) exitCode = Screenshots.SaveFinal(_options.ScreenshotPath!, Console.Error);
+            var saveTicks = 0L;
+            if (done && ScreenshotMode)
+            {
+                // Saving the last frame as a picture is not part of playing it: left out of its time, as the game ends on it.
+                var saveStart = Stopwatch.GetTimestamp();
+                exitCode = Screenshots.SaveFinal(_options.ScreenshotPath!, Console.Error);
+                saveTicks = Stopwatch.GetTimestamp() - saveStart;
+            }
             var presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var frameEnd = Stopwatch.GetTimestamp();
@@ -343,7 +382,7 @@ public sealed class WindowHost
             _memory.Update(Now, _engine.LoadCount, FramesRendered);
 
             Stats.LastCounts = _renderer!.LastCounts;
-            Stats.Add((frameEnd - frameStart) * ticksToMs, (renderStart - tickStart) * ticksToMs, (presentStart - renderStart) * ticksToMs, (frameEnd - presentStart) * ticksToMs, allocated);
+            Stats.Add((frameEnd - frameStart - saveTicks) * ticksToMs, (renderStart - tickStart) * ticksToMs, (presentStart - renderStart - saveTicks) * ticksToMs, (frameEnd - presentStart) * ticksToMs, allocated);
             if (done) return Finish(exitCode);
         }
     }
