@@ -26,9 +26,18 @@ internal static partial class BudgetBench
 
     private static readonly List<(string What, bool Met)> Verdicts = new();
 
-    public static void Run()
+    /// <param name="windowOnly">Only the window's figures and the start-up: the parts that need a quiet machine most.</param>
+    public static void Run(bool windowOnly = false)
     {
         Console.WriteLine($"budgets ({Environment.ProcessorCount} cores; figures are noisy while the machine is busy):");
+        if (windowOnly)
+        {
+            Window();
+            SceneWindows();
+            StartUp();
+            Summary();
+            return;
+        }
         using (var warm = CrowdedFarm.Open(1)) warm.Warm(2000); // the code settles before anything is measured
 
         Console.WriteLine($"farm step, snake catching and selling at the market (step budget 20 ms; each figure the median of {Repeats} runs made back to back, after {WarmRounds} not counted):");
@@ -57,7 +66,11 @@ internal static partial class BudgetBench
         Window();
         SceneWindows();
         StartUp();
+        Summary();
+    }
 
+    private static void Summary()
+    {
         var met = Verdicts.Count(v => v.Met);
         Console.WriteLine($"{met} of {Verdicts.Count} budgets met{(met == Verdicts.Count ? "" : ": not met: " + string.Join("; ", Verdicts.Where(v => !v.Met).Select(v => v.What)))}");
     }

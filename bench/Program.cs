@@ -25,7 +25,7 @@ public static class Program
         if (what is "herds") WindowBench.RunHerds();
         if (what is "background" or "all") BackgroundBench.Run();
         if (what is "collect") CollectBench.Run();
-        if (what is "budgets") BudgetBench.Run();
+        if (what is "budgets") BudgetBench.Run(windowOnly: args.Length > 1 && args[1] == "window");
         if (what is "marginal") BudgetBench.RunMarginal(profileOnly: args.Length > 1 && args[1] == "profile"); // the constant-density step series of "budgets" alone, and where its time goes
         if (what is "arena" or "all") ArenaBench.Run();
         if (what is "garden" or "all") GardenBench.Run();
