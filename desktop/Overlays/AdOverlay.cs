@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Talvorin.Desktop.Hud;
 using Talvorin.Desktop.Text;
@@ -22,7 +23,7 @@ internal static class AdOverlay
 
     public static void Draw(Scene scene, FontAtlas font, int width, int height, double now)
     {
-        if (scene.Find("ADSShower")?.GetComponent<ADSShower>() is not { Service: { } service } shower) return;
+        if (ShowerOf(scene) is not { Service: { } service } shower) return;
         var s = WidgetLayout.ScreenScale(width, height);
         if (s <= 0f) return;
         if (service.Showing is { } kind) DrawPicture(font, service, kind, width, height, s, now);
@@ -32,9 +33,26 @@ internal static class AdOverlay
     /// <summary>How many pixels the banner takes off the foot of the window now: none while it is off or at the top.</summary>
     public static float BannerPixels(Scene scene, int width, int height)
     {
-        if (scene.Find("ADSShower")?.GetComponent<ADSShower>() is not { Service: { } service, IsBannerOn: true }) return 0f;
+        if (ShowerOf(scene) is not { Service: { } service, IsBannerOn: true }) return 0f;
         if (service.BannerPosition != BannerPosition.Bottom) return 0f;
         return BannerHeight * WidgetLayout.ScreenScale(width, height);
+    }
+
+    /// <summary>The scenes' advertisement showers, each looked up by name once: a search of every object, twice a frame, cost more than walking the scene to draw it.</summary>
+    private static readonly ConditionalWeakTable<Scene, Found> Showers = new();
+
+    private sealed class Found(ADSShower? shower)
+    {
+        public ADSShower? Shower { get; } = shower;
+    }
+
+    /// <summary>The scene's shower, which is built with the scene (a scene without one at its first frame has none).</summary>
+    private static ADSShower? ShowerOf(Scene scene)
+    {
+        if (Showers.TryGetValue(scene, out var found) && found.Shower is not { IsDestroyed: true }) return found.Shower;
+        var shower = scene.Find("ADSShower")?.GetComponent<ADSShower>();
+        Showers.AddOrUpdate(scene, new Found(shower));
+        return shower;
     }
 
     private static void DrawPicture(FontAtlas font, AdService service, AdKind kind, int width, int height, float s, double now)
