@@ -101,6 +101,12 @@ internal sealed class SceneCollector
     /// </summary>
     internal const int NoteAfterFrames = 6;
 
+    /// <summary>
+    /// A subtree is noted sooner once it has held still over this many fixed steps, however few frames were drawn in
+    /// them: at a low frame rate, six frames are a third of a second, in which an animal that stopped is walked whole.
+    /// </summary>
+    internal const int NoteAfterSteps = 2;
+
     /// <summary>Reach added to what a subtree was last seen to cover, for what moved since.</summary>
     private const float ReachMargin = 3f;
 
@@ -114,6 +120,7 @@ internal sealed class SceneCollector
     public readonly StructList<MeshItem> Meshes = new(4);
 
     private float _alpha;
+    private long _step;
     private int _frame;
     private int _walked;
     private ScreenRect _screen;
@@ -133,6 +140,12 @@ internal sealed class SceneCollector
     {
         public Component[] Drawables = [];
         public int DrawablesVersion = -1;
+
+        // The children worth walking (those that hold something to draw), while what the subtree holds stays the same:
+        // most objects under a busy parent are empty (a spawner, a sound, a point), and fetching each to learn so cost
+        // more than the rest of the walk of them.
+        public GameObject[] Walked = [];
+        public int WalkedChildrenVersion = -1;
         public float Radius;
         public bool Always; // holds widgets or world texts: never passed by
         public bool HasWidgets; // shown widgets are laid out on the screen each frame: never noted
@@ -147,6 +160,7 @@ internal sealed class SceneCollector
         // The stamps seen at the last walk: the same ones again mean the subtree held still since.
         public int SeenContent = -1, SeenSubtree, SeenWorld;
         public int StillFrames;
+        public long ChangedAtStep; // the fixed step at which a change was last seen
 
         // The subtree as it stood when it was noted holding still, valid while the stamps stay these.
         public bool Still;
@@ -161,6 +175,7 @@ internal sealed class SceneCollector
         // The subtree below the object as it stood against the object itself, while nothing under it moved: drawn
         // from there wherever the object goes (a running animal's body and its parts, carried along by its legs).
         public int SeenInner = -1, InnerFrames;
+        public long InnerChangedAtStep;
         public bool Rigid;
         public SceneCollector? RigidOwner;
         public int RigidContent, RigidInner;
@@ -220,6 +235,7 @@ internal sealed class SceneCollector
         SubtreesCulled = 0;
         ShapesPassedBy = 0;
         _alpha = scene.Engine.Time.FixedAlpha;
+        _step = scene.Engine.Time.FixedStepCount;
         Clear();
         // The HUD keeps clear of a strip along the window's foot (the banner).
         var screen = new ScreenRect(0, 0, width, MathF.Max(1f, height - HudBottomInset));
@@ -313,8 +329,10 @@ internal sealed class SceneCollector
             var subtreeStamp = t.SubtreeStamp;
             var worldStamp = t.WorldStamp;
             if (note.Still && note.StillOwner == this && note.StillGeneration == _stillGeneration && note.StillContent == version && note.StillSubtree == subtreeStamp && note.StillWorld == worldStamp && StillHidden(note)) return DrawStill(note);
-            note.StillFrames = note.SeenContent == version && note.SeenSubtree == subtreeStamp && note.SeenWorld == worldStamp ? note.StillFrames + 1 : 0;
-            still = note.StillFrames >= NoteAfterFrames;
+            var unchanged = note.SeenContent == version && note.SeenSubtree == subtreeStamp && note.SeenWorld == worldStamp;
+            note.StillFrames = unchanged ? note.StillFrames + 1 : 0;
+            if (!unchanged) note.ChangedAtStep = _step;
+            still = HeldLongEnough(note.StillFrames, note.ChangedAtStep);
             note.SeenContent = version;
             note.SeenSubtree = subtreeStamp;
             note.SeenWorld = worldStamp;
@@ -409,9 +427,10 @@ internal sealed class SceneCollector
             }
         }
 
-        for (var i = 0; i < childCount; i++)
+        var walked = childCount == 0 ? [] : WalkedChildren(t, note, version);
+        for (var i = 0; i < walked.Length; i++)
         {
-            var child = t.GetChild(i).GameObject;
+            var child = walked[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var seen = Visit(child, world, settled, childRect, ownScale);
             if (seen.Empty) continue;
@@ -625,10 +644,12 @@ internal sealed class SceneCollector
         var inner = obj.Transform.StampBelow;
         if (note.Rigid && note.RigidContent == version && note.RigidInner == inner && note.RigidOwner == this) return true;
         note.Rigid = false;
-        note.InnerFrames = note.SeenInner == inner && note.RigidContent == version ? note.InnerFrames + 1 : 0;
+        var unchanged = note.SeenInner == inner && note.RigidContent == version;
+        note.InnerFrames = unchanged ? note.InnerFrames + 1 : 0;
+        if (!unchanged) note.InnerChangedAtStep = _step;
         note.SeenInner = inner;
         note.RigidContent = version;
-        if (note.InnerFrames < NoteAfterFrames) return false;
+        if (!HeldLongEnough(note.InnerFrames, note.InnerChangedAtStep)) return false;
         _rigidShapes.Clear();
         _rigidShadows.Clear();
         if (!NoteRigid(obj, Matrix4x4.Identity, top: true))
@@ -643,6 +664,13 @@ internal sealed class SceneCollector
         note.Rigid = true;
         return true;
     }
+
+    /// <summary>
+    /// Whether what was seen unchanged over <paramref name="frames"/> frames in a row, the last change at fixed step
+    /// <paramref name="changedAtStep"/>, is worth a note: after a few frames, or sooner when steps went by without a change.
+    /// </summary>
+    private bool HeldLongEnough(int frames, long changedAtStep) =>
+        frames >= NoteAfterFrames || (frames > 0 && _step - changedAtStep >= NoteAfterSteps);
 
     /// <summary><paramref name="items"/> in <paramref name="array"/> when it is as long (an animal stopping and starting again notes the same parts), else in a new one.</summary>
     private static T[] Reuse<T>(T[] array, ReadOnlySpan<T> items)
@@ -711,6 +739,32 @@ internal sealed class SceneCollector
     }
 
     private readonly List<Component> _found = new();
+    private readonly List<GameObject> _children = new();
+
+    /// <summary>The children of <paramref name="t"/> that are switched on and hold something to draw, or children that may.</summary>
+    private GameObject[] WalkedChildren(Transform t, Note note, int version)
+    {
+        if (note.WalkedChildrenVersion == version) return note.Walked;
+        _children.Clear();
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var obj = child.GameObject;
+            if (!obj.ActiveSelf || obj.IsDestroyed) continue;
+            if (child.ChildCount == 0)
+            {
+                // An empty leaf stays empty until a component or a child is added to it, which is a change of what this subtree holds.
+                if (child.DrawNote is not Note own) child.DrawNote = own = new Note();
+                if (own.DrawablesVersion != child.ContentVersion) FindDrawables(obj, own, child.ContentVersion);
+                if (own.Drawables.Length == 0) continue;
+            }
+            _children.Add(obj);
+        }
+        note.Walked = _children.Count == 0 ? [] : _children.ToArray();
+        note.WalkedChildrenVersion = version;
+        _children.Clear();
+        return note.Walked;
+    }
 
     /// <summary>Notes which of the object's components draw, in their order.</summary>
     private void FindDrawables(GameObject obj, Note note, int version)
