@@ -113,7 +113,12 @@ internal static partial class BudgetBench
                 var coins = new int[farms.Count];
                 for (var k = 0; k < farms.Count; k++)
                 {
-                    farms[k].SellsAtMarket = true;
+                    // At constant density the snake does the same at every scale: it catches in the five pens of the
+                    // farm and its full tower is sold where it stands. Among fifty pens, the way to the market and
+                    // whichever pen was nearest took it through the added ones, where it was caught on their
+                    // fences nine times as often and caught a third fewer animals: a cost of the way, not of an animal.
+                    farms[k].SellsAtMarket = rising;
+                    farms[k].HuntsHomePens = !rising;
                     farms[k].Warm(600);
                     farms[k].MakeCurrent();
                     coins[k] = Saves.Get.GetInt(Keys.WalletCoin);

@@ -259,6 +259,22 @@ internal sealed class CrowdedFarm : IDisposable
     /// </summary>
     public bool SellsAtMarket { get; set; }
 
+    /// <summary>
+    /// Whether the snake catches only in the five pens of the farm, whatever was added beside them, starting at the
+    /// chicken pen's gap: it then does the same at every scale, and a step's growth is what the added animals cost.
+    /// </summary>
+    public bool HuntsHomePens
+    {
+        get => _huntsHomePens;
+        set
+        {
+            _huntsHomePens = value;
+            if (value) _session.Farm!.Head.Transform.Position = Gap(FarmsBuilder.PenCentre(0), 6f);
+        }
+    }
+
+    private bool _huntsHomePens;
+
     /// <summary>Whether the snake is on its way to the market, or standing in its circle, with a full tower.</summary>
     private bool _selling;
 
@@ -328,11 +344,14 @@ internal sealed class CrowdedFarm : IDisposable
     {
         for (var i = 0; i < steps; i++)
         {
+            // The step alone is timed: how the bench steers and keeps its books is no part of the game's cost.
+            BeforeStep();
             var start = Stopwatch.GetTimestamp();
             var cpuStart = ThreadClock.NowMs();
-            Step();
+            Engine.Tick(Engine.Time.FixedDeltaTime);
             _cpu += ThreadClock.NowMs() - cpuStart;
             _times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            KeepBooks();
             Restock();
             AfterStep();
             if (_times.Count % 250 == 1)
@@ -355,9 +374,9 @@ internal sealed class CrowdedFarm : IDisposable
         var times = new List<double>(frames);
         for (var i = 0; i < frames; i++)
         {
-            var start = Stopwatch.GetTimestamp();
             Steer();
-            Kill();
+            var start = Stopwatch.GetTimestamp();
+            Kill(); // the deaths are the game's work, timed with the frame they happen in
             Engine.Tick(1f / 60f);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
@@ -366,9 +385,21 @@ internal sealed class CrowdedFarm : IDisposable
 
     private void Step()
     {
+        BeforeStep();
+        Engine.Tick(Engine.Time.FixedDeltaTime);
+        KeepBooks();
+    }
+
+    /// <summary>What a player does before a step: the stick, and the kills a bench asked for.</summary>
+    private void BeforeStep()
+    {
         Steer();
         Kill();
-        Engine.Tick(Engine.Time.FixedDeltaTime);
+    }
+
+    /// <summary>After a step: whether the tower is full and on its way to be sold, or sold off on the spot.</summary>
+    private void KeepBooks()
+    {
         if (SellsAtMarket)
         {
             if (!Tower.CheckEmptySlots()) _selling = true;
@@ -448,8 +479,9 @@ internal sealed class CrowdedFarm : IDisposable
     {
         Transform? current = null, target = null;
         var best = float.MaxValue;
-        foreach (var farm in _pens)
+        for (var k = 0; k < _pens.Count && (k < StoredRanges.FarmCount || !HuntsHomePens); k++)
         {
+            var farm = _pens[k];
             if (farm._parent is not { } herd) continue;
             if (Inside(head, herd.Position)) current = herd;
             if (!HoldsAnimal(herd)) continue;
