@@ -12,7 +12,10 @@ internal static class CollectBench
 {
     public static void Run()
     {
-        foreach (var scale in new[] { 1, 10 })
+        // Between two frames a software rasterizer on the render thread goes through megabytes of pictures, and the
+        // walk finds none of the scene in the caches: walked both warm and after as much other memory has been read.
+        var other = new byte[32 << 20];
+        foreach (var (scale, cold) in new[] { (1, false), (10, false), (10, true) })
         {
             using var farm = CrowdedFarm.Open(scale);
             farm.Warm(300);
@@ -29,6 +32,7 @@ internal static class CollectBench
             for (var frame = 0; frame < 900; frame++)
             {
                 farm.MeasureFrames(1);
+                if (cold) Touch(other);
                 var t0 = Stopwatch.GetTimestamp();
                 var camera = farm.Engine.Scene.FindFirst<Camera>()!;
                 var v = new ViewProjection(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, 1280f / 720f, camera.Near, camera.Far);
@@ -42,7 +46,17 @@ internal static class CollectBench
             }
             var w = TickStats.Of(walk);
             var c = TickStats.Of(view);
-            Console.WriteLine($"walk of the scene at {scale}x herds: mean {w.Mean:0.000} ms, p99 {w.P99:0.000}, worst {w.Worst:0.000}; finding the camera mean {c.Mean:0.000} ms; {shapes / walk.Count} shapes collected a frame");
+            Console.WriteLine($"walk of the scene at {scale}x herds{(cold ? ", the caches cleared before each" : "")}: mean {w.Mean:0.000} ms, p99 {w.P99:0.000}, worst {w.Worst:0.000}; finding the camera mean {c.Mean:0.000} ms; {shapes / walk.Count} shapes collected a frame");
         }
+    }
+
+    private static long _sum;
+
+    /// <summary>Reads every cache line of <paramref name="memory"/>, as drawing a frame in software does.</summary>
+    private static void Touch(byte[] memory)
+    {
+        var sum = 0L;
+        for (var i = 0; i < memory.Length; i += 64) sum += memory[i]++;
+        _sum += sum;
     }
 }

@@ -141,6 +141,12 @@ internal sealed class SceneCollector
         public Component[] Drawables = [];
         public int DrawablesVersion = -1;
 
+        // Each shape's unit-mesh radius and mesh, by its place among the drawables, for the collector that worked them out.
+        public float[] UnitRadii = [];
+        public int[] MeshIndices = [];
+        public int ShapesVersion = -1;
+        public SceneCollector? ShapesOwner;
+
         // The children worth walking (those that hold something to draw), while what the subtree holds stays the same:
         // most objects under a busy parent are empty (a spawner, a sound, a point), and fetching each to learn so cost
         // more than the rest of the walk of them.
@@ -366,7 +372,11 @@ internal sealed class SceneCollector
         if (noting) _notingDepth++;
 
         var axisScale = -1f;
-        if (culling && components.Length > 0) axisScale = settled ? SettledAxisScale(t, note, world) : MaxAxisScale(world);
+        if (culling && components.Length > 0)
+        {
+            axisScale = settled ? SettledAxisScale(t, note, world) : MaxAxisScale(world);
+            if (note.ShapesVersion != version || note.ShapesOwner != this) NoteShapes(note, version);
+        }
 
         var localScale = t.LocalScale;
         var ownScale = parentScale * new Vector2(localScale.X, localScale.Y);
@@ -387,11 +397,11 @@ internal sealed class SceneCollector
                         if (drawn) Shapes.Add(new ShapeItem(shape, world));
                         break;
                     }
-                    var shapeRadius = _meshRadius!(shape) * axisScale;
-                    if (_notingDepth > 0) _noting.Add(new StillShape(shape, world, shapeRadius, drawn ? shape.Material : null, MeshIndex(shape)));
+                    var shapeRadius = note.UnitRadii[c] * axisScale;
+                    if (_notingDepth > 0) _noting.Add(new StillShape(shape, world, shapeRadius, drawn ? shape.Material : null, note.MeshIndices[c]));
                     radius = MathF.Max(radius, shapeRadius); // hidden ones too: they may show before the next walk
                     if (!drawn) break;
-                    if (_view.Intersects(origin, shapeRadius)) Shapes.Add(new ShapeItem(shape, world, shapeRadius));
+                    if (_view.Intersects(origin, shapeRadius)) Shapes.Add(new ShapeItem(shape, world, shapeRadius, shape.Material, note.MeshIndices[c]));
                     else ShapesPassedBy++;
                     break;
                 case BlobShadow shadow:
@@ -550,6 +560,25 @@ internal sealed class SceneCollector
         _stillHidden.Clear();
         _unusedShapes = _unusedShadows = _unusedTexts = _unusedHidden = 0;
         _stillGeneration++;
+    }
+
+    /// <summary>Works out the unit-mesh radius and the mesh of each of the note's shapes: they change only with what the object holds.</summary>
+    private void NoteShapes(Note note, int version)
+    {
+        var components = note.Drawables;
+        if (note.UnitRadii.Length != components.Length)
+        {
+            note.UnitRadii = new float[components.Length];
+            note.MeshIndices = new int[components.Length];
+        }
+        for (var c = 0; c < components.Length; c++)
+        {
+            var shape = components[c] as ShapeRenderer;
+            note.UnitRadii[c] = shape == null ? 0f : _meshRadius!(shape);
+            note.MeshIndices[c] = shape == null ? -1 : MeshIndex(shape);
+        }
+        note.ShapesVersion = version;
+        note.ShapesOwner = this;
     }
 
     /// <summary>The largest stretch of a settled object's world matrix, worked out again only when its stamp changes.</summary>

@@ -181,6 +181,42 @@ public class CullingTests
         Assert.Equal(expected, Collected(collector, engine.Scene));
     }
 
+    /// <summary>
+    /// A shape that becomes another solid is laid out with that solid's mesh and tested with its reach in the very next
+    /// frame: on its own under the root, walked every frame, or inside a subtree drawn from its note.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShapeThatBecomesAnotherSolidIsDrawnWithItsMeshAndReachAtOnce(bool inStillSubtree)
+    {
+        ShapeRenderer? ahead = null, behind = null;
+        var engine = HeadlessGame.Start(s =>
+        {
+            var holder = inStillSubtree ? s.CreateObject("holder") : null;
+            GameObject Leaf(string name, Vector3 at)
+            {
+                var leaf = holder == null ? s.CreateObject(name) : holder.CreateChild(name);
+                leaf.Transform.Position = at;
+                return leaf;
+            }
+            ahead = Leaf("ahead", new Vector3(0, 0, 5)).AddComponent<ShapeRenderer>(r => r.Material = new Material("ahead", Rgba.White));
+            behind = Leaf("behind", new Vector3(0, 0, -40)).AddComponent<ShapeRenderer>(r => r.Material = new Material("behind", Rgba.White));
+        }).Engine;
+        // A sphere's mesh reaches fifty units, far enough from behind the camera into the view.
+        var collector = new SceneCollector { MeshOf = r => (int)r.Shape };
+        List<(string, int)> Collected()
+        {
+            collector.Collect(engine.Scene, Width, Height, North, r => r.Shape == Shape.Sphere ? 50f : 0.9f);
+            return Enumerable.Range(0, collector.Shapes.Count).Select(i => (collector.Shapes[i].Renderer.Material!.Name, collector.Shapes[i].Mesh)).ToList();
+        }
+        for (var i = 0; i < SceneCollector.NoteAfterFrames + 2; i++) Assert.Equal([("ahead", (int)Shape.Box)], Collected());
+
+        ahead!.Shape = Shape.Cylinder;
+        behind!.Shape = Shape.Sphere;
+        Assert.Equal([("ahead", (int)Shape.Cylinder), ("behind", (int)Shape.Sphere)], Collected());
+    }
+
     /// <summary>The world texts of a still subtree come from its note as they read now, in sight or not.</summary>
     [Fact]
     public void AStillSubtreesTextsAreHandedOnAsTheyReadNowInSightOrNot()
