@@ -34,6 +34,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Curved shapes narrower than this on screen use their coarse mesh.</summary>
     private const float CoarseBelowPixels = 48f;
 
+    /// <summary>
+    /// Shapes whose bounding sphere is narrower than this on screen are left out: they would cover a pixel or none,
+    /// and a view over the whole farm holds thousands of them (a blade of grass, a chicken's eye far away), each one
+    /// more instance for a software rasterizer to take through its vertex stage.
+    /// </summary>
+    internal const float SmallestPixels = 1.5f;
+
     private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<ScreenText> FarthestTextFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
@@ -286,8 +293,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
             var depth = view.Depth(centre);
-            var coarse = _coarseOf[mesh];
-            if (coarse >= 0 && depth > radius && 2f * radius * pixelsPerUnit < CoarseBelowPixels * depth) mesh = coarse;
+            if (depth > radius)
+            {
+                var across = 2f * radius * pixelsPerUnit; // its width on screen, times its depth
+                if (across < SmallestPixels * depth)
+                {
+                    culled++;
+                    continue;
+                }
+                var coarse = _coarseOf[mesh];
+                if (coarse >= 0 && across < CoarseBelowPixels * depth) mesh = coarse;
+            }
             var material = item.Material ?? item.Renderer.Material!;
             var c = material.Color;
             var data = new InstanceData
