@@ -318,7 +318,8 @@ internal static partial class BudgetBench
         var game = Environment.GetEnvironmentVariable("TALVORIN_GAME");
         if (game == null)
         {
-            var published = Path.GetFullPath("publish/talvorin");
+            // Where the README's publish command puts the Linux build.
+            var published = Path.GetFullPath("publish/linux-x64/talvorin");
             game = File.Exists(published) ? published : Path.Combine(AppContext.BaseDirectory, "talvorin.dll");
         }
         Console.WriteLine($"start-up of {game}:");
