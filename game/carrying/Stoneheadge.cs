@@ -1,4 +1,5 @@
 using Talvorin.Platform;
+using Talvorin.Settings;
 using Talvorin.Snake;
 
 namespace Talvorin.Carrying;
@@ -8,6 +9,10 @@ public sealed class Stoneheadge : Behaviour
 {
     [Wired]
     internal Rigidbody? _rigidbody;
+
+    /// <summary>Heard as it is knocked over, when the camera is within <see cref="_hearingRange"/>; none: it falls silently.</summary>
+    internal AudioSource? _fallSound;
+    internal float _hearingRange;
 
     public bool Fallen => _rigidbody is { IsKinematic: false };
 
@@ -23,6 +28,8 @@ public sealed class Stoneheadge : Behaviour
 
     private void LetGo()
     {
-        if (_rigidbody != null) _rigidbody.IsKinematic = false;
+        if (_rigidbody is not { IsKinematic: true }) return; // knocked over once
+        _rigidbody.IsKinematic = false;
+        NearSoundPlayer.PlayIfNear(Scene, _fallSound, Transform.Position, _hearingRange);
     }
 }

@@ -11,10 +11,13 @@ public sealed class NearSoundPlayer : Behaviour
     internal AudioSource? _audio;
     internal float _range;
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => PlayIfNear(Scene, _audio, Transform.Position, _range);
+
+    /// <summary>Plays <paramref name="audio"/> when sounds are on and the camera is within <paramref name="range"/> of <paramref name="at"/>.</summary>
+    public static void PlayIfNear(Scene? scene, AudioSource? audio, Vector3 at, float range)
     {
-        var camera = Camera.Main(Scene);
-        if (_audio == null || camera == null || !Switches.IsOn(LiteralKeys.Sound)) return;
-        if (Vector3.Distance(camera.Transform.Position, Transform.Position) < _range) _audio.Play();
+        var camera = Camera.Main(scene);
+        if (audio == null || camera == null || !Switches.IsOn(LiteralKeys.Sound)) return;
+        if (Vector3.Distance(camera.Transform.Position, at) < range) audio.Play();
     }
 }

@@ -124,6 +124,24 @@ public class PropPlacesTests
         Assert.True(shards.GetComponent<AudioSource>()!.IsPlaying);
     }
 
+    [Fact]
+    public void AColumnKnockedOverInSightOfTheCameraIsHeard()
+    {
+        using var arena = new ArenaFixture(2);
+        var root = arena.World.Locations[2].GameObject;
+        var column = All<Stoneheadge>(root).MinBy(c => Vector3.DistanceSquared(c.Transform.Position, arena.Head.Position))!;
+        var sound = column.GetComponent<AudioSource>()!;
+        Assert.False(sound.IsPlaying);
+        for (var step = 0; step < 900 && !column.Fallen; step++)
+        {
+            // At the column's side, so the body behind the head sweeps into it.
+            var past = column.Transform.Position + Vector3.Normalize(column.Transform.Position - arena.Head.Position) * 3f;
+            arena.Steer(Vector3.Normalize(past - arena.Head.Position));
+        }
+        Assert.True(column.Fallen, "the snake's body never touched the column");
+        Assert.True(sound.IsPlaying);
+    }
+
     /// <summary>The snake at the Roman arena heads for the nearest column still standing, then the nearest whole vase.</summary>
     private static (string Poses, int Fallen, int Broken) PloughTheRomanArena()
     {

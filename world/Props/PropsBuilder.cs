@@ -336,7 +336,18 @@ public sealed class PropsBuilder(Models models, float effectsVolume = 1f)
             // No drag of the game's own: the solver's damping brings it to rest, and it can fall asleep.
             r.AngularDrag = 0f;
         });
-        return column.AddComponent<Stoneheadge>(s => s._rigidbody = body);
+        var fall = column.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = EffectSounds.Clip(SoundEffect.Destruction);
+            a.Volume = effectsVolume;
+            a.Pitch = 0.6f; // a column is heavier than a vase
+        });
+        return column.AddComponent<Stoneheadge>(s =>
+        {
+            s._rigidbody = body;
+            s._fallSound = fall;
+            s._hearingRange = HearingRange;
+        });
     }
 
     /// <summary>The boxes of everything solid or reactive the place has built so far (pens, portals, pads, stalls), but its ground and outer walls.</summary>
