@@ -168,15 +168,8 @@ internal sealed class SceneCollector
         public int StillFrames;
         public long ChangedAtStep; // the fixed step at which a change was last seen
 
-        // The subtree as it stood when it was noted holding still, valid while the stamps stay these.
-        public bool Still;
-        public int StillContent, StillSubtree, StillWorld;
-        public Vector3 StillOrigin;
-        public float StillRadius;
-        public int StillGeneration = -1;
-        public SceneCollector? StillOwner; // whose store holds the items: two collectors may walk one scene
-        public Slot ShapeSlot, ShadowSlot, TextSlot, HiddenSlot;
-        public ShapeGroup[] Groups = []; // the noted shapes in runs of neighbours, each run with the sphere round it
+        // The subtree as it stood when it was noted holding still: read together on every walk past it, so kept together.
+        public HeldStill Held = new() { StillGeneration = -1, Groups = [] };
 
         // The subtree below the object as it stood against the object itself, while nothing under it moved: drawn
         // from there wherever the object goes (a running animal's body and its parts, carried along by its legs).
@@ -187,6 +180,19 @@ internal sealed class SceneCollector
         public int RigidContent, RigidInner;
         public StillShape[] RigidShapes = [];
         public StillShadow[] RigidShadows = [];
+    }
+
+    /// <summary>A subtree as it stood when it was noted holding still, valid while the stamps stay these.</summary>
+    private struct HeldStill
+    {
+        public bool Still;
+        public int StillContent, StillSubtree, StillWorld;
+        public Vector3 StillOrigin;
+        public float StillRadius;
+        public int StillGeneration;
+        public SceneCollector? StillOwner; // whose store holds the items: two collectors may walk one scene
+        public Slot ShapeSlot, ShadowSlot, TextSlot, HiddenSlot;
+        public ShapeGroup[] Groups; // the noted shapes in runs of neighbours, each run with the sphere round it
     }
 
     /// <summary>A run of a still note's shapes, from <paramref name="Start"/> within the note, and a sphere holding them all.</summary>
@@ -334,7 +340,7 @@ internal sealed class SceneCollector
         {
             var subtreeStamp = t.SubtreeStamp;
             var worldStamp = t.WorldStamp;
-            if (note.Still && note.StillOwner == this && note.StillGeneration == _stillGeneration && note.StillContent == version && note.StillSubtree == subtreeStamp && note.StillWorld == worldStamp && StillHidden(note)) return DrawStill(note);
+            if (note.Held.Still && note.Held.StillOwner == this && note.Held.StillGeneration == _stillGeneration && note.Held.StillContent == version && note.Held.StillSubtree == subtreeStamp && note.Held.StillWorld == worldStamp && StillHidden(note)) return DrawStill(note);
             var unchanged = note.SeenContent == version && note.SeenSubtree == subtreeStamp && note.SeenWorld == worldStamp;
             note.StillFrames = unchanged ? note.StillFrames + 1 : 0;
             if (!unchanged) note.ChangedAtStep = _step;
@@ -342,7 +348,7 @@ internal sealed class SceneCollector
             note.SeenContent = version;
             note.SeenSubtree = subtreeStamp;
             note.SeenWorld = worldStamp;
-            note.Still = false;
+            note.Held.Still = false;
         }
 
         if (note.DrawablesVersion != version) FindDrawables(obj, note, version);
@@ -462,20 +468,20 @@ internal sealed class SceneCollector
             _notingDepth--;
             if (!widgets)
             {
-                var fresh = note.StillOwner != this || note.StillGeneration != _stillGeneration;
-                note.ShapeSlot = Keep(_stillShapes, note.ShapeSlot, fresh, _noting.AsSpan()[notedShapes..], ref _unusedShapes);
-                note.Groups = Groups(_noting.AsSpan()[notedShapes..], note.Groups);
-                note.ShadowSlot = Keep(_stillShadows, note.ShadowSlot, fresh, _notingShadows.AsSpan()[notedShadows..], ref _unusedShadows);
-                note.TextSlot = Keep(_stillTexts, note.TextSlot, fresh, _notingTexts.AsSpan()[notedTexts..], ref _unusedTexts);
-                note.HiddenSlot = Keep(_stillHidden, note.HiddenSlot, fresh, _notingHidden.AsSpan()[notedHidden..], ref _unusedHidden);
-                note.StillGeneration = _stillGeneration;
-                note.StillOwner = this;
-                note.StillOrigin = origin;
-                note.StillRadius = radius;
-                note.StillContent = note.SeenContent;
-                note.StillSubtree = note.SeenSubtree;
-                note.StillWorld = note.SeenWorld;
-                note.Still = true;
+                var fresh = note.Held.StillOwner != this || note.Held.StillGeneration != _stillGeneration;
+                note.Held.ShapeSlot = Keep(_stillShapes, note.Held.ShapeSlot, fresh, _noting.AsSpan()[notedShapes..], ref _unusedShapes);
+                note.Held.Groups = Groups(_noting.AsSpan()[notedShapes..], note.Held.Groups);
+                note.Held.ShadowSlot = Keep(_stillShadows, note.Held.ShadowSlot, fresh, _notingShadows.AsSpan()[notedShadows..], ref _unusedShadows);
+                note.Held.TextSlot = Keep(_stillTexts, note.Held.TextSlot, fresh, _notingTexts.AsSpan()[notedTexts..], ref _unusedTexts);
+                note.Held.HiddenSlot = Keep(_stillHidden, note.Held.HiddenSlot, fresh, _notingHidden.AsSpan()[notedHidden..], ref _unusedHidden);
+                note.Held.StillGeneration = _stillGeneration;
+                note.Held.StillOwner = this;
+                note.Held.StillOrigin = origin;
+                note.Held.StillRadius = radius;
+                note.Held.StillContent = note.SeenContent;
+                note.Held.StillSubtree = note.SeenSubtree;
+                note.Held.StillWorld = note.SeenWorld;
+                note.Held.Still = true;
             }
             _noting.Truncate(notedShapes);
             _notingShadows.Truncate(notedShadows);
@@ -597,7 +603,7 @@ internal sealed class SceneCollector
     /// <summary>Whether the widgets hidden when the subtree was noted are hidden still.</summary>
     private bool StillHidden(Note note)
     {
-        foreach (ref readonly var h in _stillHidden.AsSpan().Slice(note.HiddenSlot.Start, note.HiddenSlot.Count))
+        foreach (ref readonly var h in _stillHidden.AsSpan().Slice(note.Held.HiddenSlot.Start, note.Held.HiddenSlot.Count))
         {
             if (h.Widget.Visible) return false;
         }
@@ -607,12 +613,12 @@ internal sealed class SceneCollector
     /// <summary>Draws a subtree from its note of when it held still: one test for the whole, then one per shape unless it lies wholly in view.</summary>
     private Visited DrawStill(Note note)
     {
-        var origin = note.StillOrigin;
-        var reach = note.StillRadius + ReachMargin; // a shape or a shadow may have grown since
-        var shapes = _stillShapes.AsSpan().Slice(note.ShapeSlot.Start, note.ShapeSlot.Count);
-        var shadows = _stillShadows.AsSpan().Slice(note.ShadowSlot.Start, note.ShadowSlot.Count);
-        var texts = _stillTexts.AsSpan().Slice(note.TextSlot.Start, note.TextSlot.Count);
-        var hidden = _stillHidden.AsSpan().Slice(note.HiddenSlot.Start, note.HiddenSlot.Count);
+        var origin = note.Held.StillOrigin;
+        var reach = note.Held.StillRadius + ReachMargin; // a shape or a shadow may have grown since
+        var shapes = _stillShapes.AsSpan().Slice(note.Held.ShapeSlot.Start, note.Held.ShapeSlot.Count);
+        var shadows = _stillShadows.AsSpan().Slice(note.Held.ShadowSlot.Start, note.Held.ShadowSlot.Count);
+        var texts = _stillTexts.AsSpan().Slice(note.Held.TextSlot.Start, note.Held.TextSlot.Count);
+        var hidden = _stillHidden.AsSpan().Slice(note.Held.HiddenSlot.Start, note.Held.HiddenSlot.Count);
         if (_notingDepth > 0)
         {
             foreach (ref readonly var h in hidden) _notingHidden.Add(h);
@@ -629,10 +635,10 @@ internal sealed class SceneCollector
         if (!_view.Intersects(origin, reach))
         {
             SubtreesCulled++;
-            return new Visited(origin, note.StillRadius, hasTexts);
+            return new Visited(origin, note.Held.StillRadius, hasTexts);
         }
         var whole = _view.Contains(origin, reach);
-        foreach (var group in note.Groups)
+        foreach (var group in note.Held.Groups)
         {
             // A run's sphere first, then each shape's: they lie in the note, while a renderer is one more object to fetch.
             var all = whole;
@@ -661,7 +667,7 @@ internal sealed class SceneCollector
             var shadow = shadows[i].Shadow;
             if (shadow.Strength > 0f && shadow.Radius > 0f) Shadows.Add(new ShadowItem(shadows[i].Position, shadow.Radius, shadow.Strength));
         }
-        return new Visited(origin, note.StillRadius, hasTexts);
+        return new Visited(origin, note.Held.StillRadius, hasTexts);
     }
 
     /// <summary>
