@@ -86,6 +86,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private InstanceData[] _upload = new InstanceData[1024];
     private uint _instanceBuffer;
     private int _instanceCapacity;
+    private float _pixelsPerUnit; // on screen per unit at unit depth, for the frame being laid out
+    private int _shadowsDrawn;
     private RenderCounts _counts;
     private readonly Func<ShapeRenderer, float> _meshRadius;
 
@@ -208,7 +210,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var drawCalls = DrawWorld(_collector, view, fog: true);
         drawCalls += DrawMeshes(_collector, view);
         var texts = DrawWorldTexts(view, width, height);
-        _counts = new RenderCounts(_collector.Shapes.Count - culled, culled + _collector.ShapesPassedBy, _collector.Shadows.Count, texts, drawCalls);
+        _counts = new RenderCounts(_collector.Shapes.Count - culled, culled + _collector.ShapesPassedBy, _shadowsDrawn, texts, drawCalls);
     }
 
     /// <summary>
@@ -270,6 +272,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private int BuildInstances(SceneCollector collected, in ViewProjection view, int height)
     {
         var pixelsPerUnit = view.PixelsPerUnitAtUnitDepth * height;
+        _pixelsPerUnit = pixelsPerUnit;
         foreach (var bucket in _buckets) bucket.Clear();
         _transparent.Clear();
         var culled = 0;
@@ -355,7 +358,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < shadowCount; i++)
         {
             ref readonly var s = ref blobs[i];
-            if (!frustum.Intersects(new Vector3(s.Position.X, 0, s.Position.Z), s.Radius)) continue;
+            var ground = new Vector3(s.Position.X, 0, s.Position.Z);
+            if (!frustum.Intersects(ground, s.Radius)) continue;
+            var depth = view.Depth(ground);
+            if (depth > s.Radius && 2f * s.Radius * _pixelsPerUnit < SmallestPixels * depth) continue; // as small shapes are left out
             var lift = MathF.Max(s.Position.Y, 0f);
             var strength = s.Strength / (1f + lift * 0.12f);
             var d = s.Radius * 2f;
@@ -366,6 +372,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             };
         }
         var shadowRun = new Run(_shapeMesh[(int)Shape.Plane] * 2, shadowStart, n - shadowStart);
+        _shadowsDrawn = shadowRun.Count;
 
         var transparentStart = _runs.Count;
         if (_transparent.Count > 0)

@@ -4,7 +4,7 @@ using Talvorin.Tests.Persistence;
 
 namespace Talvorin.Tests.Desktop;
 
-/// <summary>Shapes too small on screen to cover a pixel are left out of the frame; the same shape nearer is drawn.</summary>
+/// <summary>Shapes and shadows too small on screen to cover a pixel are left out of the frame; the same nearer are drawn.</summary>
 public class SmallShapeWindowTests
 {
     [DisplayFact]
@@ -19,6 +19,7 @@ public class SmallShapeWindowTests
                 o.Transform.LocalPosition = new Vector3(0, 0, depth);
                 o.Transform.LocalScale = new Vector3(size);
                 o.AddComponent<ShapeRenderer>(r => { r.Shape = Shape.Box; r.Material = new Material(name, new Rgba(230, 30, 30)); });
+                o.AddComponent<BlobShadow>(b => b.Radius = size * 0.7f);
             }
             // At 1280x720 and 60 degrees a unit at depth 1 is about 620 pixels wide.
             Box("speck far away", 0.05f, 200f); // about a quarter of a pixel
@@ -32,5 +33,6 @@ public class SmallShapeWindowTests
 
         Assert.Equal(2, host.Stats.LastCounts.ShapesDrawn);
         Assert.Equal(1, host.Stats.LastCounts.ShapesCulled);
+        Assert.Equal(2, host.Stats.LastCounts.Shadows);
     }
 }
