@@ -609,72 +609,72 @@ public sealed class Scene
     /// <summary>While set, the time of every hook and of the physics step is summed into it (see <see cref="StepProfile"/>).</summary>
     public StepProfile? Profile { get; set; }
 
+    /// <summary>One engine hook, called through a type argument so that each pass is compiled with its own direct call.</summary>
+    private interface IHook
+    {
+        static abstract void Call(Behaviour b);
+
+        /// <summary>Where a profile sums this hook's time, by behaviour class.</summary>
+        static abstract Dictionary<Type, long> Timed(StepProfile profile);
+    }
+
+    private struct FixedStepHook : IHook
+    {
+        public static void Call(Behaviour b) => b.OnFixedStep();
+
+        public static Dictionary<Type, long> Timed(StepProfile profile) => profile.FixedSteps;
+    }
+
+    private struct FrameHook : IHook
+    {
+        public static void Call(Behaviour b) => b.OnFrame();
+
+        public static Dictionary<Type, long> Timed(StepProfile profile) => profile.Frames;
+    }
+
+    private struct LateFrameHook : IHook
+    {
+        public static void Call(Behaviour b) => b.OnLateFrame();
+
+        public static Dictionary<Type, long> Timed(StepProfile profile) => profile.LateFrames;
+    }
+
+    /// <summary>Calls the hook of every behaviour of <paramref name="list"/> that runs, each timed while a <see cref="Profile"/> is set.</summary>
+    private void RunHook<THook>(List<Behaviour> list, bool held) where THook : struct, IHook
+    {
+        var profile = Profile;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!Runs(b, held)) continue;
+            if (profile == null)
+            {
+                THook.Call(b);
+                continue;
+            }
+            var t0 = profile.Now();
+            THook.Call(b);
+            StepProfile.Add(THook.Timed(profile), b.GetType(), profile.Now() - t0);
+        }
+    }
+
     internal void RunFixedStep(bool held = false)
     {
-        var list = _fixedStep;
-        var count = list.Count;
-        if (Profile is { } profile)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var b = list[i];
-                if (!Runs(b, held)) continue;
-                var t0 = profile.Now();
-                b.OnFixedStep();
-                StepProfile.Add(profile.FixedSteps, b.GetType(), profile.Now() - t0);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var b = list[i];
-                if (Runs(b, held)) b.OnFixedStep();
-            }
-        }
-        DropGone(list, ref _fixedStepDropped);
+        RunHook<FixedStepHook>(_fixedStep, held);
+        DropGone(_fixedStep, ref _fixedStepDropped);
     }
 
     internal void RunFrame(bool held = false)
     {
-        var list = _frame;
-        var count = list.Count;
-        var profile = Profile;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!Runs(b, held)) continue;
-            if (profile == null)
-            {
-                b.OnFrame();
-                continue;
-            }
-            var t0 = profile.Now();
-            b.OnFrame();
-            StepProfile.Add(profile.Frames, b.GetType(), profile.Now() - t0);
-        }
-        DropGone(list, ref _frameDropped);
+        RunHook<FrameHook>(_frame, held);
+        DropGone(_frame, ref _frameDropped);
     }
 
     internal void RunLateFrame(bool held = false)
     {
-        var list = _lateFrame;
-        var count = list.Count;
-        var profile = Profile;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!Runs(b, held)) continue;
-            if (profile == null)
-            {
-                b.OnLateFrame();
-                continue;
-            }
-            var t0 = profile.Now();
-            b.OnLateFrame();
-            StepProfile.Add(profile.LateFrames, b.GetType(), profile.Now() - t0);
-        }
-        DropGone(list, ref _lateFrameDropped);
+        RunHook<LateFrameHook>(_lateFrame, held);
+        DropGone(_lateFrame, ref _lateFrameDropped);
         if (_othersDropped != _goneBehaviours)
         {
             _othersDropped = _goneBehaviours;
