@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Talvorin.Desktop.Hud;
 using Talvorin.Desktop.Text;
@@ -38,9 +37,7 @@ internal static class AdOverlay
         return BannerHeight * WidgetLayout.ScreenScale(width, height);
     }
 
-    /// <summary>The scenes' advertisement showers, each looked up by name once: a search of every object, twice a frame, cost more than walking the scene to draw it.</summary>
-    private static readonly ConditionalWeakTable<Scene, Found> Showers = new();
-
+    /// <summary>The scene's advertisement shower, looked up by name once and kept with the scene: a search of every object, twice a frame, cost more than walking the scene to draw it.</summary>
     private sealed class Found(ADSShower? shower)
     {
         public ADSShower? Shower { get; } = shower;
@@ -49,11 +46,12 @@ internal static class AdOverlay
     /// <summary>The scene's shower, which is built with the scene (a scene without one at its first frame has none).</summary>
     private static ADSShower? ShowerOf(Scene scene)
     {
-        if (Showers.TryGetValue(scene, out var found) && found.Shower is not { IsDestroyed: true }) return found.Shower;
-        var shower = scene.Find("ADSShower")?.GetComponent<ADSShower>();
-        Showers.AddOrUpdate(scene, new Found(shower));
-        return shower;
+        var found = scene.FindService<Found>() ?? Remember(scene);
+        return found.Shower is { IsDestroyed: true } ? null : found.Shower;
     }
+
+    // Apart, so that a steady frame makes no closure: one capturing the scene is made as its method starts.
+    private static Found Remember(Scene scene) => scene.Service(() => new Found(scene.Find("ADSShower")?.GetComponent<ADSShower>()));
 
     private static void DrawPicture(FontAtlas font, AdService service, AdKind kind, int width, int height, float s, double now)
     {
