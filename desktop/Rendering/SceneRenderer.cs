@@ -86,7 +86,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private InstanceData[] _upload = new InstanceData[1024];
     private uint _instanceBuffer;
     private int _instanceCapacity;
-    private float _pixelsPerUnit; // on screen per unit at unit depth, for the frame being laid out
     private int _shadowsDrawn;
     private RenderCounts _counts;
     private readonly Func<ShapeRenderer, float> _meshRadius;
@@ -207,7 +206,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawSky(view, width, height);
         Rlgl.DrawRenderBatchActive();
 
-        var drawCalls = DrawWorld(_collector, view, fog: true);
+        var drawCalls = DrawWorld(_collector, view, height, fog: true);
         drawCalls += DrawMeshes(_collector, view);
         var texts = DrawWorldTexts(view, width, height);
         _counts = new RenderCounts(_collector.Shapes.Count - culled, culled + _collector.ShapesPassedBy, _shadowsDrawn, texts, drawCalls);
@@ -236,7 +235,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var eye = centre + Vector3.Normalize(new Vector3(0, 0.45f, 1f)) * distance;
             var view = ViewProjection.LookAt(eye, centre, IconFieldOfView, 1f, MathF.Max(distance - radius * 2f, 0.01f), distance + radius * 2f);
             BuildInstances(_iconCollector, view, IconSize);
-            DrawWorld(_iconCollector, view, fog: false, shadows: false);
+            DrawWorld(_iconCollector, view, IconSize, fog: false, shadows: false);
         }
         Raylib.EndTextureMode();
         // The mipmaps are made from a copy in memory: the GL driver's own stall a frame (a tenth of a second on software GL).
@@ -272,7 +271,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private int BuildInstances(SceneCollector collected, in ViewProjection view, int height)
     {
         var pixelsPerUnit = view.PixelsPerUnitAtUnitDepth * height;
-        _pixelsPerUnit = pixelsPerUnit;
         foreach (var bucket in _buckets) bucket.Clear();
         _transparent.Clear();
         var culled = 0;
@@ -331,8 +329,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * Stride, true);
     }
 
-    private int DrawWorld(SceneCollector collected, in ViewProjection view, bool fog, bool shadows = true)
+    private int DrawWorld(SceneCollector collected, in ViewProjection view, int height, bool fog, bool shadows = true)
     {
+        var pixelsPerUnit = view.PixelsPerUnitAtUnitDepth * height;
         // Lay every instance out in one upload: opaque runs per mesh, then shadows, then see-through ones far to near.
         _runs.Clear();
         var total = 0;
@@ -361,7 +360,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var ground = new Vector3(s.Position.X, 0, s.Position.Z);
             if (!frustum.Intersects(ground, s.Radius)) continue;
             var depth = view.Depth(ground);
-            if (depth > s.Radius && 2f * s.Radius * _pixelsPerUnit < SmallestPixels * depth) continue; // as small shapes are left out
+            if (depth > s.Radius && 2f * s.Radius * pixelsPerUnit < SmallestPixels * depth) continue; // as small shapes are left out
             var lift = MathF.Max(s.Position.Y, 0f);
             var strength = s.Strength / (1f + lift * 0.12f);
             var d = s.Radius * 2f;
