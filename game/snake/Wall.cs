@@ -78,7 +78,7 @@ public sealed class Wall : Behaviour
     public bool Hold(Vector3 from, Vector3 to, float radius, out Vector3 corrected)
     {
         corrected = to;
-        ref readonly var shape = ref Shape();
+        ref readonly var shape = ref CurrentFootprint();
         if (!shape.Upright) return false;
         var halfLength = shape.HalfLength + radius;
         var halfThickness = shape.HalfThickness + radius;
@@ -122,7 +122,7 @@ public sealed class Wall : Behaviour
     /// when the wall's place in the world or its box changes; a step is held against every wall near it, and
     /// working the pose out through the parents for each of them was most of what a step of a snake cost.
     /// </summary>
-    private ref readonly Footprint Shape()
+    private ref readonly Footprint CurrentFootprint()
     {
         var stamp = Transform.WorldStamp;
         var size = _box?.Size ?? Vector3.One;
@@ -150,7 +150,7 @@ public sealed class Wall : Behaviour
 
     private Footprint _footprint;
 
-    /// <summary>What <see cref="Shape"/> worked out, and the stamp and box it was worked out from.</summary>
+    /// <summary>What <see cref="CurrentFootprint"/> worked out, and the stamp and box it was worked out from.</summary>
     private struct Footprint
     {
         public bool Known;
