@@ -49,7 +49,7 @@ internal static partial class BudgetBench
             var profiles = farms.Select(_ => new StepProfile(Stopwatch.GetTimestamp)).ToArray();
             foreach (var farm in farms)
             {
-                farm.HuntsHomePens = true; // as the constant-density series runs it
+                farm.HuntInHomePens(); // as the constant-density series runs it
                 farm.Warm(600);
                 farm.BeginMeasure();
             }

@@ -118,7 +118,7 @@ internal static partial class BudgetBench
                     // whichever pen was nearest took it through the added ones, where it was caught on their
                     // fences nine times as often and caught a third fewer animals: a cost of the way, not of an animal.
                     farms[k].SellsAtMarket = rising;
-                    farms[k].HuntsHomePens = !rising;
+                    if (!rising) farms[k].HuntInHomePens();
                     farms[k].Warm(600);
                     farms[k].MakeCurrent();
                     coins[k] = Saves.Get.GetInt(Keys.WalletCoin);

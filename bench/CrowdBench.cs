@@ -260,17 +260,13 @@ internal sealed class CrowdedFarm : IDisposable
     public bool SellsAtMarket { get; set; }
 
     /// <summary>
-    /// Whether the snake catches only in the five pens of the farm, whatever was added beside them, starting at the
-    /// chicken pen's gap: it then does the same at every scale, and a step's growth is what the added animals cost.
+    /// From now on the snake catches only in the five pens of the farm, whatever was added beside them, and starts at
+    /// the chicken pen's gap: it then does the same at every scale, and a step's growth is what the added animals cost.
     /// </summary>
-    public bool HuntsHomePens
+    public void HuntInHomePens()
     {
-        get => _huntsHomePens;
-        set
-        {
-            _huntsHomePens = value;
-            if (value) _session.Farm!.Head.Transform.Position = Gap(FarmsBuilder.PenCentre(0), 6f);
-        }
+        _huntsHomePens = true;
+        _session.Farm!.Head.Transform.Position = Gap(FarmsBuilder.PenCentre(0), 6f);
     }
 
     private bool _huntsHomePens;
@@ -479,7 +475,7 @@ internal sealed class CrowdedFarm : IDisposable
     {
         Transform? current = null, target = null;
         var best = float.MaxValue;
-        for (var k = 0; k < _pens.Count && (k < StoredRanges.FarmCount || !HuntsHomePens); k++)
+        for (var k = 0; k < _pens.Count && (k < StoredRanges.FarmCount || !_huntsHomePens); k++)
         {
             var farm = _pens[k];
             if (farm._parent is not { } herd) continue;
