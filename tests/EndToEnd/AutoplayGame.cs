@@ -27,7 +27,7 @@ internal sealed class AutoplayGame : IDisposable
             Seed = seed,
             SimulatedClockStart = clock,
             // A new player's game: with the tutorial chain, which most tests leave out.
-            Tuning = WithTutorial,
+            Tuning = TestTuning.WithTutorial,
             Wiring = WiringMode.Throw,
         });
         _current = _session.Services.Enter();
@@ -53,7 +53,6 @@ internal sealed class AutoplayGame : IDisposable
         Wiring = WiringMode.Throw,
     });
 
-    public static readonly Tuning WithTutorial = TestTuning.Value with { Tutorial = new TutorialTuning(true) };
 
     public Autoplayer Bot { get; }
 

@@ -15,7 +15,6 @@ namespace Talvorin.Tests.Guidance;
 /// <summary>A whole game with the tutorial on, on a store of its own that a restart keeps.</summary>
 internal sealed class TutorialGame : IDisposable
 {
-    public static readonly Tuning WithTutorial = TestTuning.Value with { Tutorial = new TutorialTuning(true) };
 
     public InMemoryKeyValueStore Store { get; } = new();
     public GameSession Session { get; private set; } = null!;
@@ -23,7 +22,7 @@ internal sealed class TutorialGame : IDisposable
     public TutorialGame(Action<InMemoryKeyValueStore>? stored = null, Tuning? tuning = null)
     {
         stored?.Invoke(Store);
-        Open(tuning ?? WithTutorial);
+        Open(tuning ?? TestTuning.WithTutorial);
     }
 
     /// <summary>A new player in the Caveman arena, with more cavemen than the first task asks for.</summary>
@@ -50,7 +49,7 @@ internal sealed class TutorialGame : IDisposable
     public void Restart()
     {
         Session.Dispose();
-        Open(WithTutorial);
+        Open(TestTuning.WithTutorial);
     }
 
     public FarmScene.Built Farm => Session.World!.Farm;

@@ -215,6 +215,11 @@ internal static class TestTuning
     /// <summary>The test tuning; change a part of it with a <c>with</c> expression.</summary>
     public static Tuning Value => Parsed.Value;
 
+    private static readonly Lazy<Tuning> Tutored = new(() => Value with { Tutorial = new Talvorin.World.Guidance.TutorialTuning(true) });
+
+    /// <summary>The test tuning with the tutorial on, as the game's own file has it.</summary>
+    public static Tuning WithTutorial => Tutored.Value;
+
     /// <summary>The test tuning's text with the first <paramref name="from"/> replaced by <paramref name="to"/>.</summary>
     public static string Replace(string from, string to)
     {
