@@ -93,6 +93,11 @@ public class HudFitTests
         {
             Assert.True(names.Contains(expected), $"{expected} is not among {string.Join(", ", names)}");
         }
+        AssertInsideAndApart(elements, width, height);
+    }
+
+    private static void AssertInsideAndApart(List<Element> elements, int width, int height)
+    {
         var window = new ScreenRect(0, 0, width, height);
         foreach (var e in elements) Assert.True(Inside(e.Rect, window, 0.5f), $"{e.Name} at {e.Rect} is not inside the {width}x{height} window");
         for (var i = 0; i < elements.Count; i++)
@@ -104,6 +109,36 @@ public class HudFitTests
                 Assert.False(a.Rect.Overlaps(b.Rect), $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect} in a {width}x{height} window");
             }
         }
+    }
+
+    /// <summary>A new player who has not steered yet is told how to, above the avatar button and the first step's line.</summary>
+    [DisplayTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(540, 960)]
+    public void TheSteeringHintOfANewGameStandsClearOfTheRestOfTheHud(int width, int height)
+    {
+        const int frames = 330; // five and a half seconds at 60 a second: the hint shows after four
+        using var folder = new TempFolder();
+        // The settings menu out, as in the test above: folded away, its buttons lie under one another.
+        var replay = new ReplayInput(InputRecording.Parse("click SettingsMenu/SettingsButton\nsteps 300 0 0\n", "hands-off"));
+        using var session = GameSession.Open(new SessionOptions { Wiring = WiringMode.Throw, Seed = 1, SimulatedClockStart = HeadlessGame.ClockStart, Tuning = TestTuning.WithTutorial, Input = replay });
+        var host = ScreenshotRun.Host(session, folder, width, height, frames);
+        List<Element>? elements = null;
+        host.FrameDrawn += h =>
+        {
+            if (h.FramesRendered == frames) elements = Elements(h.Collected!, h.MessageRect);
+        };
+
+        Assert.Equal(0, host.Run());
+
+        Assert.NotNull(elements);
+        var names = elements.Select(e => e.Name).ToList();
+        foreach (var expected in new[] { "Locations/Location0 Farm/Economy/Tutorial/InstructionPanel/Sign8", "Locations/Location0 Farm/Economy/Tutorial/InstructionPanel/Line", "Locations/Location0 Farm/AvatarSwitch" })
+        {
+            Assert.True(names.Contains(expected), $"{expected} is not among {string.Join(", ", names)}");
+        }
+        AssertInsideAndApart(elements, width, height);
     }
 
     /// <summary>Scenes a player reads at a glance: the farm with the settings menu out, the arena row with a pad to buy, an arena, and the welcome-back window.</summary>

@@ -316,7 +316,8 @@ public static class TutorialBuilder
         {
             l.Anchor = new Vector2(0.5f, 1f);
             l.Pivot = new Vector2(0.5f, 1f);
-            l.Offset = new Vector2(0, -96f);
+            // Above the avatar button's top (132 up), which a portrait window's narrow screen brings under it.
+            l.Offset = new Vector2(0, -140f);
             l.Size = new Vector2(560f, 40f);
             l.FontSize = 26;
             l.Text = "Drag anywhere, or use WASD or a stick, to steer";
